@@ -1,0 +1,285 @@
+namespace TileTable.Platform;
+
+/// <summary>
+/// The engine's single context: scenes, life cycle, timed routines, tweens, input and the frame step.
+/// Hosts (the headless host, the desktop window) call <see cref="Step"/> once per frame.
+///
+/// Order inside one frame step:
+/// 1. time advances; 2. input of the frame is taken; 3. pending scene loads advance;
+/// 4. UI pointer routing (buttons, sliders, scroll views); 5. Start of newly enabled components;
+/// 6. Update; 7. timed routines (next frame, wait seconds, wait until) resume; 8. tweens advance;
+/// 9. LateUpdate; 10. the host draws (<see cref="FrameDrawn"/>); 11. end-of-frame routines resume;
+/// 12. destroyed objects are removed (OnDestroy) and dirty preferences are written.
+/// </summary>
+public static class Runtime
+{
+    internal static SceneManagerCore Scenes = new();
+    internal static CoroutineScheduler Coroutines = new();
+    internal static readonly List<Component> live = new();
+    static readonly List<Component> startQueue = new();
+    static readonly List<Component> awakeQueue = new();
+    static readonly List<object> destroyQueue = new();
+    static int buildDepth;
+    static bool stepping;
+
+    /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
+    public static event Action? FrameDrawn;
+
+    /// <summary>Clears the whole engine state: used by hosts at start and by tests between runs.</summary>
+    public static void Reset(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Scenes = new SceneManagerCore();
+        Coroutines = new CoroutineScheduler();
+        live.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        buildDepth = 0; stepping = false;
+        FrameDrawn = null;
+        Time.Reset(options.Clock);
+        Rng.InitState(options.Seed ?? Environment.TickCount);
+        Input.Reset();
+        TweenEngine.Reset();
+        EventSystem.Reset();
+        Layers.Reset();
+        SortingLayers.Reset();
+        Camera.ResetMain();
+        App.Configure(options);
+        Log.Configure(options);
+        Prefs.Load();
+        Resources.Reset(options.ResourcesPath);
+        Audio.Reset(options.AudioBackend);
+        Scenes.CreateBootScene();
+    }
+
+    // ---- building: defer Awake until a builder has filled the tree ----
+
+    internal readonly struct BuildScope : IDisposable
+    {
+        public void Dispose() => EndBuild();
+    }
+
+    /// <summary>While a build scope is open, Awake/OnEnable of new components wait until it closes,
+    /// so code that builds a tree can set fields before the components see them.</summary>
+    public static IDisposable BeginBuild() { buildDepth++; return new BuildScope(); }
+
+    static void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        FlushAwake();
+    }
+
+    static void FlushAwake()
+    {
+        while (awakeQueue.Count > 0)
+        {
+            var batch = awakeQueue.ToArray();
+            awakeQueue.Clear();
+            foreach (var c in batch) RefreshComponent(c);
+        }
+    }
+
+    internal static void ComponentAdded(Component c)
+    {
+        if (buildDepth > 0) { awakeQueue.Add(c); return; }
+        RefreshComponent(c);
+    }
+
+    /// <summary>Brings a component's Awake/OnEnable/OnDisable state in line with its flags.</summary>
+    internal static void RefreshComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (buildDepth > 0 && !c.awoken) { if (!awakeQueue.Contains(c)) awakeQueue.Add(c); return; }
+        var active = c.GameObject.ActiveInHierarchy;
+        if (!c.awoken)
+        {
+            if (!active) return;
+            c.awoken = true;
+            live.Add(c);
+            Guard(c, c.Awake);
+            if (c.destroyed) return;
+        }
+        var shouldBeOn = active && c.Enabled && !c.GameObject.destroyed;
+        if (shouldBeOn && !c.isOn)
+        {
+            c.isOn = true;
+            Guard(c, c.OnEnable);
+            if (!c.started && c.isOn) startQueue.Add(c);
+        }
+        else if (!shouldBeOn && c.isOn)
+        {
+            c.isOn = false;
+            Guard(c, c.OnDisable);
+        }
+    }
+
+    internal static void RefreshTree(GameObject root)
+    {
+        var active = root.ActiveInHierarchy;
+        if (!active) Coroutines.StopTree(root);
+        // A snapshot: handlers may add or remove objects.
+        var all = new List<Component>();
+        root.Walk(g => all.AddRange(g.components));
+        foreach (var c in all) RefreshComponent(c);
+    }
+
+    static void Guard(Component c, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+    }
+
+    // ---- destruction ----
+
+    internal static void MarkDestroyed(GameObject obj)
+    {
+        obj.Walk(g =>
+        {
+            foreach (var c in g.components) if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+        });
+        Coroutines.StopTree(obj);
+        TweenEngine.KillTree(obj);
+        obj.Walk(g => g.destroyed = true);
+        destroyQueue.Add(obj);
+        if (!stepping) FlushDestroyed();
+    }
+
+    internal static void MarkDestroyed(Component c)
+    {
+        if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+        Coroutines.StopAll(c);
+        c.destroyed = true;
+        destroyQueue.Add(c);
+        if (!stepping) FlushDestroyed();
+    }
+
+    internal static void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is GameObject g)
+                {
+                    g.Walk(n =>
+                    {
+                        foreach (var c in n.components)
+                        {
+                            c.destroyed = true;
+                            if (c.awoken) Guard(c, c.OnDestroy);
+                            live.Remove(c);
+                        }
+                    });
+                    g.DetachFromParent();
+                    g.SetSceneRecursive(null);
+                }
+                else if (item is Component c)
+                {
+                    if (c.awoken) Guard(c, c.OnDestroy);
+                    live.Remove(c);
+                    c.GameObject.components.Remove(c);
+                }
+            }
+        }
+    }
+
+    internal static void DestroySceneObjects(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) MarkDestroyed(root);
+        FlushDestroyed();
+    }
+
+    // ---- the frame ----
+
+    public static bool IsStepping => stepping;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public static void Step(float deltaTime)
+    {
+        stepping = true;
+        try
+        {
+            Time.Advance(deltaTime);
+            Input.BeginFrame();
+            Scenes.StepLoads();
+            EventSystem.Process();
+
+            if (startQueue.Count > 0)
+            {
+                var starting = startQueue.ToArray();
+                startQueue.Clear();
+                foreach (var c in starting)
+                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Guard(c, c.Start); }
+            }
+
+            var snapshot = live.ToArray();
+            foreach (var c in snapshot)
+                if (c.isOn && c.started && c.traits.HasUpdate) Guard(c, c.Update);
+
+            Coroutines.ResumeFrame();
+            TweenEngine.Step(Time.DeltaTime);
+
+            foreach (var c in snapshot)
+                if (c.isOn && c.started && c.traits.HasLateUpdate) Guard(c, c.LateUpdate);
+
+            FrameDrawn?.Invoke();
+            Coroutines.ResumeEndOfFrame();
+            FlushDestroyed();
+            Prefs.FlushIfDirty();
+            Input.EndFrame();
+        }
+        finally { stepping = false; }
+    }
+
+    /// <summary>Time at which something scheduled next happens (a wait ends, a tween ends), or null when
+    /// some routine waits for the next frame or a condition. Used by the headless host's fast clock.</summary>
+    public static double? NextWakeUp()
+    {
+        if (startQueue.Count > 0) return Time.Elapsed;
+        var c = Coroutines.NextWakeUp();
+        if (c is null) return null;
+        var t = TweenEngine.NextWakeUp();
+        if (t is null) return null;
+        var s = Scenes.HasPendingLoad ? (double?)null : double.MaxValue;
+        if (s is null) return null;
+        return Math.Min(c.Value, t.Value);
+    }
+
+    // ---- application notifications ----
+
+    public static void NotifyPause(bool paused)
+    {
+        App.IsPaused = paused;
+        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasPause) Guard(c, () => c.OnApplicationPause(paused));
+        Prefs.Save();
+    }
+
+    public static void NotifyQuit()
+    {
+        App.IsQuitting = true;
+        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasQuit) Guard(c, c.OnApplicationQuit);
+        Prefs.Save();
+        Log.Flush();
+    }
+
+    /// <summary>Every live (awoken, not destroyed) component; for diagnostics and tests.</summary>
+    public static IReadOnlyList<Component> LiveComponents => live;
+}
+
+/// <summary>What a host gives the engine at start.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Persistent data folder; null picks the platform default (see <see cref="App"/>).</summary>
+    public string? DataPath { get; set; }
+    /// <summary>The folder holding "Resources" and "StreamingAssets"; null finds "assets" beside the program.</summary>
+    public string? AssetsPath { get; set; }
+    public string? ResourcesPath { get; set; }
+    public int? Seed { get; set; }
+    public IClock? Clock { get; set; }
+    public IAudioBackend? AudioBackend { get; set; }
+    public ILinkOpener? LinkOpener { get; set; }
+    public Action? QuitHandler { get; set; }
+    /// <summary>Write log lines to standard error (the log file is always written).</summary>
+    public bool LogToStdErr { get; set; } = true;
+    public bool LogToFile { get; set; } = true;
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace TileTable.Platform;
+
+/// <summary>
+/// Position, rotation about the view axis (degrees) and scale of a scene object, relative to its parent.
+/// World values are derived through the parent chain on every read, so they never go stale.
+/// </summary>
+public sealed class Transform
+{
+    public GameObject GameObject { get; }
+    public Vector3 LocalPosition { get; set; }
+    /// <summary>Rotation about the view (z) axis in degrees.</summary>
+    public float LocalRotation { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    public Transform? Parent => GameObject.Parent?.Transform;
+
+    public Vector3 Position
+    {
+        get => Parent is { } p ? p.TransformPoint(LocalPosition) : LocalPosition;
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+    }
+
+    public float Rotation
+    {
+        get => (Parent?.Rotation ?? 0f) + LocalRotation;
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var p = Parent; p != null; p = p.Parent) s *= p.LocalScale;
+            return s;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector3(local.X * LocalScale.X, local.Y * LocalScale.Y, local.Z * LocalScale.Z);
+        var rotated = Rotate(scaled, LocalRotation);
+        var inParent = rotated + LocalPosition;
+        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
+        var unrotated = Rotate(inParent - LocalPosition, -LocalRotation);
+        return new Vector3(
+            LocalScale.X == 0 ? 0 : unrotated.X / LocalScale.X,
+            LocalScale.Y == 0 ? 0 : unrotated.Y / LocalScale.Y,
+            LocalScale.Z == 0 ? 0 : unrotated.Z / LocalScale.Z);
+    }
+
+    static Vector3 Rotate(Vector3 v, float degrees)
+    {
+        if (degrees == 0f) return v;
+        var r = degrees * MathF.PI / 180f;
+        var c = MathF.Cos(r);
+        var s = MathF.Sin(r);
+        return new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+    }
+}

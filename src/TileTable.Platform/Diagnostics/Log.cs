@@ -1,0 +1,91 @@
+using System.Text;
+
+namespace TileTable.Platform;
+
+/// <summary>Message types of the console log, in the order the type filter compares them.</summary>
+public enum LogType { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
+
+/// <summary>One message as it reached the console.</summary>
+public readonly record struct LogMessage(LogType Type, string Text, string? StackTrace, DateTime At);
+
+/// <summary>
+/// The console log. A message is written when <see cref="Enabled"/> is on and its type passes
+/// <see cref="FilterLogType"/>: exceptions always pass, other types pass when their order is at most the filter's
+/// (the default filter, Log, passes everything). Written to standard error and to "log.txt" in the data folder.
+/// </summary>
+public static class Log
+{
+    static readonly object gate = new();
+    static StreamWriter? file;
+    static bool toStdErr = true;
+
+    public static bool Enabled { get; set; } = true;
+    public static LogType FilterLogType { get; set; } = LogType.Log;
+    /// <summary>Raised for every message written (from any thread).</summary>
+    public static event Action<LogMessage>? MessageLogged;
+    /// <summary>The last messages, newest last (for tests and crash reports).</summary>
+    public static readonly List<LogMessage> Recent = new();
+    public const int RecentLimit = 2000;
+
+    internal static void Configure(EngineOptions o)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+            toStdErr = o.LogToStdErr;
+            Enabled = true;
+            FilterLogType = LogType.Log;
+            MessageLogged = null;
+            Recent.Clear();
+            if (o.LogToFile)
+            {
+                try
+                {
+                    var path = Path.Combine(App.PersistentDataPath, "log.txt");
+                    // Keep one previous run's log.
+                    if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+                    file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
+                }
+                catch (Exception e) { Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
+            }
+        }
+    }
+
+    public static bool IsLogTypeAllowed(LogType type) =>
+        Enabled && (type == LogType.Exception || (int)type <= (int)FilterLogType);
+
+    public static void Write(LogType type, string text, object? context = null, string? stack = null)
+    {
+        if (!IsLogTypeAllowed(type)) return;
+        var msg = new LogMessage(type, context is null ? text : $"{text} [{context}]", stack, DateTime.Now);
+        lock (gate)
+        {
+            Recent.Add(msg);
+            if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
+            var line = $"{msg.At:HH:mm:ss.fff} [{type}] {msg.Text}";
+            if (toStdErr) Console.Error.WriteLine(line);
+            if (file != null)
+            {
+                file.WriteLine(line);
+                if (stack != null) file.WriteLine(stack);
+                if (type != LogType.Log) file.Flush();
+            }
+        }
+        MessageLogged?.Invoke(msg);
+    }
+
+    public static void LogInfo(object? message, object? context = null) => Write(LogType.Log, message?.ToString() ?? "Null", context);
+    public static void LogWarning(object? message, object? context = null) => Write(LogType.Warning, message?.ToString() ?? "Null", context);
+    public static void LogError(object? message, object? context = null) => Write(LogType.Error, message?.ToString() ?? "Null", context);
+    public static void LogAssertion(object? message, object? context = null) => Write(LogType.Assert, message?.ToString() ?? "Null", context);
+    public static void LogException(Exception e, object? context = null) =>
+        Write(LogType.Exception, $"{e.GetType().Name}: {e.Message}", context, e.StackTrace);
+    public static void LogFormat(LogType type, object? context, string format, params object?[] args) =>
+        Write(type, args.Length == 0 ? format : string.Format(format, args), context);
+
+    public static void Flush() { lock (gate) file?.Flush(); }
+
+    /// <summary>Messages of one type seen since the last reset (tests).</summary>
+    public static List<LogMessage> Of(LogType type) { lock (gate) return Recent.Where(m => m.Type == type).ToList(); }
+}

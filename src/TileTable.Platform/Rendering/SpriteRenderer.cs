@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace TileTable.Platform;
+
+/// <summary>Something drawn in the scene (not the UI), ordered by sorting layer, then order in layer.</summary>
+public abstract class SceneRenderer : Component
+{
+    string sortingLayerName = "Default";
+    internal int sortingLayerIndex = SortingLayers.IndexOf("Default");
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set { sortingLayerName = value; sortingLayerIndex = SortingLayers.IndexOf(value); }
+    }
+    public int SortingOrder { get; set; }
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Drawn at all: the component is enabled and its object active in the hierarchy.</summary>
+    public bool IsVisible => Enabled && !destroyed && GameObject.ActiveInHierarchy;
+    /// <summary>Key that orders drawing: larger draws later (on top).</summary>
+    public long SortKey => ((long)sortingLayerIndex << 32) + SortingOrder + 0x7FFF_FFFFL;
+}
+
+/// <summary>Draws a sprite centred on its object (pivot at the sprite's centre).</summary>
+public sealed class SpriteRenderer : SceneRenderer
+{
+    public Sprite? Sprite { get; set; }
+    /// <summary>Drawn size in scene units; null uses the sprite's own size.</summary>
+    public Vector2? Size { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    public Vector2 DrawSize => Size ?? Sprite?.Size ?? Vector2.One;
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>Text drawn in the scene at its object's position.</summary>
+public sealed class TextLabel : SceneRenderer
+{
+    public string Text { get; set; } = "";
+    /// <summary>Height of a line in scene units.</summary>
+    public float FontSize { get; set; } = 0.4f;
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public Color OutlineColor { get; set; } = Color.Clear;
+}
+
+/// <summary>A rectangular area that point picking can hit, centred on its object plus <see cref="Offset"/>.</summary>
+public sealed class PickArea : Component
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    public bool Contains(Vector2 world)
+    {
+        var local = Transform.InverseTransformPoint(new Vector3(world, 0));
+        var dx = local.X - Offset.X;
+        var dy = local.Y - Offset.Y;
+        return MathF.Abs(dx) <= Size.X / 2f && MathF.Abs(dy) <= Size.Y / 2f;
+    }
+}
+
+/// <summary>2D point picking over the pick areas of active objects.</summary>
+public static class Picking
+{
+    /// <summary>The top-most object whose enabled pick area contains the point, on the layers of
+    /// <paramref name="layerMask"/>. "Top-most" follows drawing order: the highest sort key among the
+    /// renderers of the object and its children; ties go to the object nearer the camera (smaller z),
+    /// then to the one later in the scene.</summary>
+    public static GameObject? OverlapPoint(Vector2 world, int layerMask = Layers.All)
+    {
+        GameObject? best = null;
+        long bestKey = long.MinValue;
+        float bestZ = float.MaxValue;
+        foreach (var hit in Hits(world, layerMask))
+        {
+            var key = TopSortKey(hit);
+            var z = hit.Transform.Position.Z;
+            if (best == null || key > bestKey || (key == bestKey && z <= bestZ))
+            {
+                best = hit; bestKey = key; bestZ = z;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Every object hit, in scene order.</summary>
+    public static List<GameObject> OverlapPointAll(Vector2 world, int layerMask = Layers.All) => Hits(world, layerMask).ToList();
+
+    static IEnumerable<GameObject> Hits(Vector2 world, int layerMask)
+    {
+        foreach (var root in Runtime.Scenes.AllRoots())
+        {
+            var found = new List<GameObject>();
+            Collect(root, world, layerMask, found);
+            foreach (var f in found) yield return f;
+        }
+    }
+
+    static void Collect(GameObject g, Vector2 world, int mask, List<GameObject> found)
+    {
+        if (!g.ActiveSelf || g.destroyed) return;
+        if ((mask & (1 << g.Layer)) != 0)
+            foreach (var c in g.components)
+                if (c is PickArea p && p.Enabled && !p.destroyed && p.Contains(world)) { found.Add(g); break; }
+        foreach (var ch in g.children) Collect(ch, world, mask, found);
+    }
+
+    static long TopSortKey(GameObject g)
+    {
+        var best = long.MinValue;
+        g.Walk(n =>
+        {
+            if (!n.ActiveInHierarchy) return;
+            foreach (var c in n.components)
+                if (c is SceneRenderer r && r.Enabled && r.SortKey > best) best = r.SortKey;
+        });
+        return best;
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace TileTable.Platform;
+
+/// <summary>File writes that never leave a half-written file: write a temporary file beside the target,
+/// flush it to disk, then move it over the old one.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); } catch { /* best effort */ }
+            throw;
+        }
+    }
+
+    /// <summary>Moves an unreadable file aside as "name.bad" (replacing an older bad copy) so it is never
+    /// overwritten silently; returns the new path, or null when there was nothing to move.</summary>
+    public static string? Quarantine(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var bad = path + ".bad";
+        File.Move(path, bad, overwrite: true);
+        return bad;
+    }
+}

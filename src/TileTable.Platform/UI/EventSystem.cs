@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace TileTable.Platform;
+
+/// <summary>Walks the UI in drawing order: canvases by sorting order (then scene order), each tree parents first.</summary>
+public static class UITree
+{
+    public static List<Canvas> Canvases()
+    {
+        var list = new List<(Canvas c, int seq)>();
+        var seq = 0;
+        foreach (var root in Runtime.Scenes.AllRoots())
+            root.Walk(g => { if (g.ActiveInHierarchy) { var c = g.GetComponent<Canvas>(); if (c != null && c.Enabled && (g.Parent == null || g.Parent.GetComponentInParent<Canvas>() == null)) list.Add((c, seq++)); } });
+        return list.OrderBy(x => x.c.SortingOrder).ThenBy(x => x.seq).Select(x => x.c).ToList();
+    }
+
+    /// <summary>Visits every active UI object in drawing order with the clip rectangle in force (null: none).</summary>
+    public static void Walk(Action<GameObject, RectF?> visit)
+    {
+        foreach (var canvas in Canvases()) WalkNode(canvas.GameObject, null, visit);
+    }
+
+    static void WalkNode(GameObject g, RectF? clip, Action<GameObject, RectF?> visit)
+    {
+        if (!g.ActiveSelf || g.IsDestroyed) return;
+        visit(g, clip);
+        var childClip = clip;
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+            childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
+        for (var i = 0; i < g.ChildCount; i++) WalkNode(g.GetChild(i), childClip, visit);
+    }
+
+    /// <summary>The top-most raycast-target graphic under the point, or null.</summary>
+    public static Graphic? Raycast(Vector2 p)
+    {
+        Graphic? hit = null;
+        Walk((g, clip) =>
+        {
+            foreach (var c in g.Components)
+            {
+                if (c is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
+                if (gr.Color.A <= 0.001f && gr is not Image) continue;
+                if (clip is { } cr && !cr.Contains(p)) continue;
+                if (gr.Rect.Rect.Contains(p)) hit = gr; // later in drawing order wins
+            }
+        });
+        return hit;
+    }
+}
+
+/// <summary>Routes the pointer to the UI before the scene sees it: buttons, sliders, scroll bars, scroll views,
+/// text inputs, hover highlight and the mouse wheel.</summary>
+public static class EventSystem
+{
+    internal static InputField? focused;
+    static Selectable? pressTarget, hovered;
+    static ScrollRect? dragTarget;
+    static bool pressing, dragging;
+    static int pointerId = -1; // -1: mouse
+    static Vector2 pressPos;
+    public const float DragThreshold = 12f;
+
+    internal static void Reset()
+    {
+        focused = null; pressTarget = hovered = null; dragTarget = null;
+        pressing = dragging = false; pointerId = -1;
+    }
+
+    /// <summary>The object the pointer pressed in the UI, if a press is in progress.</summary>
+    public static GameObject? CurrentPress => pressing ? pressTarget?.GameObject : null;
+
+    /// <summary>True when the point lies over a UI element that catches the pointer.</summary>
+    public static bool IsPointerOverUI(Vector2 p) => UITree.Raycast(p) != null;
+
+    internal static void Process()
+    {
+        var touches = Input.RawTouches;
+        bool down, up, held; Vector2 pos; int id;
+        if (touches.Count > 0 || (pressing && pointerId >= 0))
+        {
+            var t = pressing && pointerId >= 0 ? touches.FirstOrDefault(x => x.FingerId == pointerId) : touches[0];
+            if (pressing && pointerId >= 0 && !touches.Any(x => x.FingerId == pointerId)) { t = new Touch(pointerId, pressPos, TouchPhase.Canceled); }
+            id = t.FingerId; pos = t.Position;
+            down = t.Phase == TouchPhase.Began;
+            up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            held = !up;
+        }
+        else
+        {
+            id = -1; pos = Input.MousePosition;
+            down = Input.RawMouseDown; up = Input.RawMouseUp; held = Input.RawMouseHeld;
+            UpdateHover(pos);
+        }
+
+        if (down && !pressing) Press(id, pos);
+        if (pressing && id == pointerId)
+        {
+            if (held && !down) Hold(pos);
+            if (up) Release(pos);
+        }
+        else if (down && up && !pressing) { /* press and release within a frame, nothing hit */ }
+
+        var wheel = Input.MouseScrollDelta;
+        if (wheel != 0)
+        {
+            var hit = UITree.Raycast(Input.MousePosition);
+            hit?.GameObject.GetComponentInParent<ScrollRect>()?.Wheel(wheel);
+        }
+    }
+
+    static void UpdateHover(Vector2 pos)
+    {
+        var hit = UITree.Raycast(pos);
+        var sel = hit?.GameObject.GetComponentInParent<Selectable>();
+        if (sel != hovered)
+        {
+            if (hovered != null) hovered.hovered = false;
+            hovered = sel;
+            if (hovered != null) hovered.hovered = true;
+        }
+    }
+
+    static void Press(int id, Vector2 pos)
+    {
+        var hit = UITree.Raycast(pos);
+        var sel = hit?.GameObject.GetComponentInParent<Selectable>();
+        if (focused != null && sel != focused) focused.EndEdit();
+        if (hit == null) return;
+        pressing = true; dragging = false; pointerId = id; pressPos = pos;
+        if (id < 0) Input.mouseCapturedByUI = true; else Input.touchesCapturedByUI.Add(id);
+        pressTarget = sel is { IsActiveAndEnabled: true } ? sel : null;
+        dragTarget = pressTarget is Slider or Scrollbar ? null : hit.GameObject.GetComponentInParent<ScrollRect>();
+        if (pressTarget != null) { pressTarget.pressed = true; pressTarget.PointerDown(pos); }
+    }
+
+    static void Hold(Vector2 pos)
+    {
+        if (pressTarget is Slider or Scrollbar) { pressTarget.PointerDrag(pos); return; }
+        if (dragTarget == null) return;
+        if (!dragging && Vector2.Distance(pos, pressPos) > DragThreshold)
+        {
+            dragging = true;
+            dragTarget.BeginDrag(pressPos);
+            if (pressTarget != null) { pressTarget.pressed = false; pressTarget = null; }
+        }
+        if (dragging) dragTarget.Drag(pos);
+    }
+
+    static void Release(Vector2 pos)
+    {
+        if (dragging) dragTarget?.EndDrag();
+        else if (pressTarget != null)
+        {
+            var inside = pressTarget.IsActiveAndEnabled && pressTarget.Rect.Rect.Contains(pos);
+            pressTarget.pressed = false;
+            pressTarget.PointerUp(pos, inside);
+        }
+        if (pressTarget != null) pressTarget.pressed = false;
+        pressing = dragging = false; pressTarget = null; dragTarget = null; pointerId = -1;
+    }
+}

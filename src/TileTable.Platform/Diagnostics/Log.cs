@@ -47,7 +47,7 @@ public static class Log
                     if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                     file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
                 }
-                catch (Exception e) { Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
+                catch (Exception e) { System.Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
             }
         }
     }
@@ -55,16 +55,20 @@ public static class Log
     public static bool IsLogTypeAllowed(LogType type) =>
         Enabled && (type == LogType.Exception || (int)type <= (int)FilterLogType);
 
-    public static void Write(LogType type, string text, object? context = null, string? stack = null)
+    /// <summary>The console logger object (switches plus handler), for code that wants the logger interface.</summary>
+    public static ILogger Console { get; } = new ConsoleLogger();
+
+    /// <summary>Writes a message that passes the switches (or, with <paramref name="force"/>, one already checked).</summary>
+    public static void Write(LogType type, string text, object? context = null, string? stack = null, bool force = false)
     {
-        if (!IsLogTypeAllowed(type)) return;
+        if (!force && !IsLogTypeAllowed(type)) return;
         var msg = new LogMessage(type, context is null ? text : $"{text} [{context}]", stack, DateTime.Now);
         lock (gate)
         {
             Recent.Add(msg);
             if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
             var line = $"{msg.At:HH:mm:ss.fff} [{type}] {msg.Text}";
-            if (toStdErr) Console.Error.WriteLine(line);
+            if (toStdErr) System.Console.Error.WriteLine(line);
             if (file != null)
             {
                 file.WriteLine(line);

@@ -1,0 +1,2 @@
+namespace TileTable.AssetGen;
+public static class Checks { public static void Run(string res, Output o) { } }

@@ -1,5 +1,4 @@
 namespace TileTable.AssetGen;
-public static class ItemArt { public static void Generate(Output o) { } }
 public static class UiArt { public static void Generate(Output o) { } }
 public static class Sounds { public static void Generate(Output o) { } }
 public static class Readme { public static void Write(string r, Output o) { } }

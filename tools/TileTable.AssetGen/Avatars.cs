@@ -80,7 +80,7 @@ public static class Avatars
             using var bp = new SKPath(); bp.MoveTo(ex - 12, hy - 10); bp.QuadTo(ex, hy - 17, ex + 12, hy - 10); c.DrawPath(bp, brow);
             if (female) { using var lash = Gfx.Stroke(Gfx.Hex("#2A1A12"), 2.5f); c.DrawLine(ex + 10, hy + 1, ex + 15, hy - 3, lash); c.DrawLine(ex - 10, hy + 1, ex - 15, hy - 3, lash); }
         }
-        using (var nose = Gfx.Stroke(Gfx.Shade(skin, -0.28f), 3.5f)) { using var np = new SKPath(); np.MoveTo(cx - 3, hy + 18); np.QuadTo(cx + 6, hy + 28, cx - 4, hy + 31); c.DrawPath(np, nose); }
+        using (var nose = Gfx.Stroke(Gfx.Shade(skin, -0.28f), 3.5f)) { using var np = new SKPath(); np.MoveTo(cx - 6, hy + 28); np.QuadTo(cx, hy + 33, cx + 6, hy + 28); c.DrawPath(np, nose); }
         using (var mouth = Gfx.Fill(female ? Gfx.Hex("#C8475A") : Gfx.Hex("#9C3B35")))
         {
             using var mp = new SKPath(); mp.MoveTo(cx - 18, hy + 40); mp.QuadTo(cx, hy + 46, cx + 18, hy + 40); mp.QuadTo(cx, hy + 62, cx - 18, hy + 40); mp.Close();
@@ -90,8 +90,8 @@ public static class Avatars
         if (p.Extra == 5) using (var fr = Gfx.Fill(Gfx.Shade(skin, -0.3f).WithAlpha(150))) foreach (var (fx, fy) in new[] { (-34, 24), (-28, 30), (-38, 31), (34, 24), (28, 30), (38, 31) }) c.DrawCircle(cx + fx, hy + fy, 1.8f, fr);
         if (p.Extra == 2) using (var beard = Gfx.Fill(hair.WithAlpha(235)))
         {
-            using var bp = new SKPath(); bp.MoveTo(cx - 56, hy + 10); bp.QuadTo(cx - 50, hy + 80, cx, hy + 80); bp.QuadTo(cx + 50, hy + 80, cx + 56, hy + 10);
-            bp.LineTo(cx + 44, hy + 20); bp.QuadTo(cx + 30, hy + 36, cx, hy + 34); bp.QuadTo(cx - 30, hy + 36, cx - 44, hy + 20); bp.Close();
+            using var bp = new SKPath(); bp.MoveTo(cx - 55, hy + 14); bp.QuadTo(cx - 48, hy + 78, cx, hy + 78); bp.QuadTo(cx + 48, hy + 78, cx + 55, hy + 14);
+            bp.LineTo(cx + 46, hy + 26); bp.QuadTo(cx + 30, hy + 40, cx, hy + 37); bp.QuadTo(cx - 30, hy + 40, cx - 46, hy + 26); bp.Close();
             c.DrawPath(bp, beard);
             using var m = Gfx.Fill(Hairs[p.Hair == 5 ? 5 : p.Hair]); using var mouth = Gfx.Fill(Gfx.Hex("#9C3B35")); c.DrawOval(new SKRect(cx - 12, hy + 42, cx + 12, hy + 54), mouth);
         }
@@ -124,7 +124,7 @@ public static class Avatars
                     path.QuadTo(cx + 46, hy - 40, cx, hy - 44); path.QuadTo(cx - 40, hy - 40, cx - 58, hy); break;
                 case 4: // spiky
                     path.MoveTo(cx - 58, hy);
-                    for (int k = 0; k <= 8; k++) { float x = cx - 58 + k * 14.5f; path.LineTo(x, hy - 60 - (k % 2 == 0 ? 22 : 0) + Math.Abs(k - 4) * 4); }
+                    for (int k = 0; k <= 12; k++) { float x = cx - 58 + k * 9.67f; path.LineTo(x, hy - 58 - (k % 2 == 1 ? 12 : 0) + Math.Abs(k - 6) * 3.5f); }
                     path.LineTo(cx + 58, hy); path.QuadTo(cx, hy - 50, cx - 58, hy); break;
                 case 10: case 11: case 14: // fringe over long hair / bob / ponytail
                     path.MoveTo(cx - 60, hy + 10); path.QuadTo(cx - 66, hy - 72, cx, hy - 72); path.QuadTo(cx + 66, hy - 72, cx + 60, hy + 10);

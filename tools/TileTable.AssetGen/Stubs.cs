@@ -1,4 +1,3 @@
 namespace TileTable.AssetGen;
-public static class UiArt { public static void Generate(Output o) { } }
 public static class Sounds { public static void Generate(Output o) { } }
 public static class Readme { public static void Write(string r, Output o) { } }

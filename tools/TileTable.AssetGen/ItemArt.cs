@@ -41,7 +41,7 @@ public static class ItemArt
             (Gfx.Hex("#B98AE0"), Gfx.Hex("#4E2370"), Gfx.Hex("#2C1042")),
         };
         var (ca, cb, ce) = cols[i];
-        float mid = (RO + RI) / 2, w = RO - RI;
+        float mid = (RO + RI) / 2;
         using var ring = new SKPath { FillType = SKPathFillType.EvenOdd };
         ring.AddCircle(FC, FC, RO - 1); ring.AddCircle(FC, FC, RI);
         if (i == 6)
@@ -207,7 +207,7 @@ public static class ItemArt
         if (i == 1 || i == 0 || i == 2)
             using (var st = Gfx.Stroke(new SKColor(255, 255, 255, 20), 6)) c.DrawRoundRect(new SKRect(60, 50, 1860, 1030), 60, 60, st);
         // felt / wood texture from a small repeating noise tile keeps the PNG light
-        using (var n = new SKPaint { Shader = Gfx.NoiseShader(96, (ulong)(10 + i), 16, SKColors.White) }) c.DrawRect(0, 0, 1920, 1080, n);
+        using (var n = new SKPaint { Shader = Gfx.NoiseShader(96, (ulong)(10 + i), 5, SKColors.White) }) c.DrawRect(0, 0, 1920, 1080, n);
         using (var v = Gfx.Radial(960, 540, 1250, new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 110))) c.DrawRect(0, 0, 1920, 1080, v);
     });
 

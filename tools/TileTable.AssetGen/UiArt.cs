@@ -280,7 +280,7 @@ public static class UiArt
     {
         // three little tiles leaning on each other, then the name
         c.Save(); c.Translate(cx, cy); c.Scale(scale);
-        float tx = -250;
+        float tx = -318;
         int[] nums = { 7, 8, 9 };
         for (int k = 0; k < 3; k++)
         {
@@ -292,20 +292,20 @@ public static class UiArt
             using (var t = Gfx.Fill(Pal.TileTints[k])) Gfx.TextCentred(c, nums[k].ToString(), 0, -4, Gfx.Bold, 46, t);
             c.Restore();
         }
-        using var path = Gfx.TextPath("TileTable", 60, 0, Gfx.Bold, 96);
+        using var path = Gfx.TextPath("TileTable", 50, 0, Gfx.Bold, 96);
         using (var shadow = Gfx.Stroke(new SKColor(60, 25, 5, 160), 18)) { c.Save(); c.Translate(0, 6); c.DrawPath(path, shadow); c.Restore(); }
         using (var edge = Gfx.Stroke(Gfx.Hex("#6A3A12"), 14)) c.DrawPath(path, edge);
         using (var fill = Gfx.Linear(0, -45, 0, 45, Gfx.Hex("#FFF2B0"), Pal.Gold, Gfx.Hex("#E08A12"))) c.DrawPath(path, fill);
         c.Restore();
     }
 
-    static SKBitmap Logo(int w, int h) => Gfx.Draw(w, h, c => DrawLogo(c, w / 2f + 10, h / 2f, 0.95f));
+    static SKBitmap Logo(int w, int h) => Gfx.Draw(w, h, c => DrawLogo(c, w / 2f + 24, h / 2f, 0.8f));
 
     static SKBitmap Loading() => Gfx.Draw(1920, 1080, c =>
     {
         using (var g = Gfx.Radial(960, 460, 1200, Gfx.Hex("#2F8F60"), Gfx.Hex("#123E2A"))) c.DrawRect(0, 0, 1920, 1080, g);
         ScatterTiles(c, 77, 26, 0.16f);
-        using (var n = new SKPaint { Shader = Gfx.NoiseShader(96, 5, 12, SKColors.White) }) c.DrawRect(0, 0, 1920, 1080, n);
+        using (var n = new SKPaint { Shader = Gfx.NoiseShader(96, 5, 4, SKColors.White) }) c.DrawRect(0, 0, 1920, 1080, n);
         using (var glow = Gfx.Radial(960, 440, 520, new SKColor(255, 230, 160, 90), new SKColor(255, 230, 160, 0))) c.DrawCircle(960, 440, 520, glow);
         DrawLogo(c, 980, 430, 2.2f);
         using var bar = Gfx.Fill(new SKColor(0, 0, 0, 70)); c.DrawRoundRect(new SKRect(660, 760, 1260, 790), 15, 15, bar);
@@ -338,23 +338,23 @@ public static class UiArt
             }
         DrawLogo(c, 1020, 190, 1.6f);
         // a rack with a winning hand
-        using (var rack = ItemArt.Board(0, 1100, 168)) c.DrawBitmap(rack, 410, 700);
+        using (var rack = ItemArt.Board(0, 1300, 200)) c.DrawBitmap(rack, 310, 640);
         int[][] hand = { new[] { 3, 4, 5 }, new[] { 9, 9, 9 }, new[] { 11, 12, 13 } };
         int[] colors = { 1, 0, 3, 2 };
-        float x = 460;
+        float x = 420;
         for (int s = 0; s < 3; s++)
         {
             for (int k = 0; k < 3; k++)
             {
                 int col = s == 1 ? k : colors[s];
-                var r = new SKRect(x, 610, x + 80, 770);
+                var r = new SKRect(x, 650, x + 62, 733);
                 using (var sh = Gfx.Shadow(new SKColor(0, 0, 0, 90), 4)) Gfx.RRect(c, new SKRect(r.Left, r.Top + 5, r.Right, r.Bottom + 5), 12, sh);
                 using (var b = Gfx.Fill(Gfx.Hex("#E9D3A8"))) Gfx.RRect(c, r, 12, b);
                 using (var f = Gfx.Fill(Pal.Cream)) Gfx.RRect(c, new SKRect(r.Left, r.Top, r.Right, r.Bottom - 8), 12, f);
-                using (var t = Gfx.Fill(Pal.TileTints[col])) Gfx.TextCentred(c, hand[s][k].ToString(), r.MidX, r.Top + 62, Gfx.Bold, hand[s][k] > 9 ? 46 : 60, t);
-                x += 88;
+                using (var t = Gfx.Fill(Pal.TileTints[col])) Gfx.TextCentred(c, hand[s][k].ToString(), r.MidX, r.Top + 36, Gfx.Bold, hand[s][k] > 9 ? 34 : 44, t);
+                x += 68;
             }
-            x += 40;
+            x += 50;
         }
         DrawCoin(c, 1600, 520, 90); DrawCoin(c, 1720, 640, 60); DrawCoin(c, 1500, 680, 50);
         using (var pill = Gfx.Fill(Pal.Green)) c.DrawRoundRect(new SKRect(660, 920, 1260, 1030), 55, 55, pill);

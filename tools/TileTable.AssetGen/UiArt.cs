@@ -356,7 +356,7 @@ public static class UiArt
             }
             x += 50;
         }
-        DrawCoin(c, 1600, 520, 90); DrawCoin(c, 1720, 640, 60); DrawCoin(c, 1500, 680, 50);
+        DrawCoin(c, 1600, 520, 90); DrawCoin(c, 1720, 640, 60); DrawCoin(c, 1790, 860, 50);
         using (var pill = Gfx.Fill(Pal.Green)) c.DrawRoundRect(new SKRect(660, 920, 1260, 1030), 55, 55, pill);
         using (var pe = Gfx.Stroke(Pal.GreenDark, 6)) c.DrawRoundRect(new SKRect(660, 920, 1260, 1030), 55, 55, pe);
         using (var play = new SKPath()) { play.MoveTo(930, 945); play.LineTo(1000, 975); play.LineTo(930, 1005); play.Close(); using var w = Gfx.Fill(SKColors.White); c.DrawPath(play, w); }

@@ -30,7 +30,7 @@ public static class Sounds
 
         o.Group = "Audio: music (loops seamlessly)";
         Save(o, "Audio/music/0", Music0(), "calm C-major track, 80 bpm, 16 bars", music: true);
-        Save(o, "Audio/music/1", Music1(), "calm waltz-like track, 72 bpm, 12 bars of 4", music: true);
+        Save(o, "Audio/music/1", Music1(), "calm seventh-chord track, 72 bpm, 12 bars", music: true);
     }
 
     delegate float[] Maker(Rng rng, int variant);

@@ -181,12 +181,13 @@ public static class RenderQueue
 
     static void AddSliced(List<DrawCommand> output, Image img, Texture tex, (int X, int Y, int W, int H) src, RectF rect, Color tint, RectF? clip)
     {
-        var b = img.Sprite!.Border;
+        var b = img.Border ?? img.Sprite!.Border;
         float bl = b.X, bt = b.Y, br = b.Z, bb = b.W;
         if (bl + bt + br + bb <= 0) bl = bt = br = bb = Math.Min(img.SliceBorder, Math.Min(src.W, src.H) / 3f);
-        // Destination borders shrink when the rectangle is smaller than the borders.
-        var sx = Math.Min(1f, rect.W / Math.Max(1f, bl + br));
-        var sy = Math.Min(1f, rect.H / Math.Max(1f, bt + bb));
+        // Destination borders follow the border scale and shrink when the rectangle is smaller than the borders.
+        var k = img.BorderScale;
+        var sx = Math.Min(k, rect.W / Math.Max(1f, bl + br));
+        var sy = Math.Min(k, rect.H / Math.Max(1f, bt + bb));
         float dl = bl * sx, dr = br * sx, dt = bt * sy, db = bb * sy;
         float[] srcX = { src.X, src.X + bl, src.X + src.W - br, src.X + src.W };
         float[] srcY = { src.Y, src.Y + bt, src.Y + src.H - bb, src.Y + src.H };

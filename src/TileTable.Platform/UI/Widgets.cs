@@ -72,6 +72,10 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
     /// <summary>Border in pixels for sliced drawing when the sprite has none.</summary>
     public float SliceBorder { get; set; } = 24f;
+    /// <summary>Sliced borders in picture pixels (left, top, right, bottom), overriding the sprite's.</summary>
+    public Vector4? Border { get; set; }
+    /// <summary>How many screen pixels one picture pixel of a border takes (smaller borders on small boxes).</summary>
+    public float BorderScale { get; set; } = 1f;
 }
 
 public enum TextOverflow { Wrap, Overflow, Shrink }

@@ -104,11 +104,11 @@ public static class Input
 
     internal static void EndFrame() { }
 
-    // ---- raw state (UI routing) ----
-    internal static bool RawMouseDown => mouseDownFrame;
-    internal static bool RawMouseUp => mouseUpFrame;
-    internal static bool RawMouseHeld => mouseHeld;
-    internal static IReadOnlyList<Touch> RawTouches => frameTouches;
+    // ---- raw state: what the pointer did, whether or not the UI took it (UI code such as scroll strips) ----
+    public static bool RawMouseDown => mouseDownFrame;
+    public static bool RawMouseUp => mouseUpFrame;
+    public static bool RawMouseHeld => mouseHeld;
+    public static IReadOnlyList<Touch> RawTouches => frameTouches;
 
     // ---- scene-facing queries ----
     public static Vector2 MousePosition => mousePos;

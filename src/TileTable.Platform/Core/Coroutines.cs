@@ -155,10 +155,20 @@ internal sealed class CoroutineScheduler
         catch (Exception e) { Log.LogException(e, co.owner?.GameObject); return onError; }
     }
 
+    Coroutine[] buffer = new Coroutine[64];
+
+    Span<Coroutine> Snapshot()
+    {
+        var n = running.Count;
+        if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
+        running.CopyTo(buffer);
+        return buffer.AsSpan(0, n);
+    }
+
     public void ResumeFrame()
     {
         if (running.Count == 0) return;
-        foreach (var co in running.ToArray())
+        foreach (var co in Snapshot())
         {
             if (!co.IsRunning || !Ready(co)) continue;
             co.waiting = null;
@@ -169,7 +179,7 @@ internal sealed class CoroutineScheduler
     public void ResumeEndOfFrame()
     {
         if (running.Count == 0) return;
-        foreach (var co in running.ToArray())
+        foreach (var co in Snapshot())
         {
             if (!co.IsRunning || !co.endOfFrame || Time.FrameCount < co.readyFrame) continue;
             co.endOfFrame = false;

@@ -21,6 +21,7 @@ public static class Runtime
     static readonly List<object> destroyQueue = new();
     static int buildDepth;
     static bool stepping;
+    static Component[] frameBuffer = new Component[256];
 
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
@@ -127,6 +128,12 @@ public static class Runtime
         catch (Exception e) { Log.LogException(e, c.GameObject); }
     }
 
+    static void RunUpdate(Component c, bool late)
+    {
+        try { if (late) c.LateUpdate(); else c.Update(); }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+    }
+
     // ---- destruction ----
 
     internal static void MarkDestroyed(GameObject obj)
@@ -212,15 +219,25 @@ public static class Runtime
                     if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Guard(c, c.Start); }
             }
 
-            var snapshot = live.ToArray();
-            foreach (var c in snapshot)
-                if (c.isOn && c.started && c.traits.HasUpdate) Guard(c, c.Update);
+            // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
+            var n = live.Count;
+            if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
+            live.CopyTo(frameBuffer);
+            for (var i = 0; i < n; i++)
+            {
+                var c = frameBuffer[i];
+                if (c.isOn && c.started && c.traits.HasUpdate) RunUpdate(c, false);
+            }
 
             Coroutines.ResumeFrame();
             TweenEngine.Step(Time.DeltaTime);
 
-            foreach (var c in snapshot)
-                if (c.isOn && c.started && c.traits.HasLateUpdate) Guard(c, c.LateUpdate);
+            for (var i = 0; i < n; i++)
+            {
+                var c = frameBuffer[i];
+                if (c.isOn && c.started && c.traits.HasLateUpdate) RunUpdate(c, true);
+            }
+            Array.Clear(frameBuffer, 0, n);
 
             FrameDrawn?.Invoke();
             Coroutines.ResumeEndOfFrame();

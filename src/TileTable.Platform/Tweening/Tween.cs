@@ -229,16 +229,24 @@ public static class TweenEngine
 
     public static T Add<T>(T t) where T : Tween { running.Add(t); return t; }
 
+    static Tween[] buffer = new Tween[64];
+    static readonly Predicate<Tween> Finished = t => !t.IsActive;
+
     internal static void Step(float dt)
     {
-        if (running.Count == 0) return;
-        foreach (var t in running.ToArray())
+        var n = running.Count;
+        if (n == 0) return;
+        if (buffer.Length < n) buffer = new Tween[Math.Max(n, buffer.Length * 2)];
+        running.CopyTo(buffer);
+        for (var i = 0; i < n; i++)
         {
+            var t = buffer[i];
             if (!t.IsActive) continue;
             if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
             t.Advance(dt);
         }
-        running.RemoveAll(t => !t.IsActive);
+        Array.Clear(buffer, 0, n);
+        running.RemoveAll(Finished);
     }
 
     internal static void KillTree(GameObject root)

@@ -112,7 +112,25 @@ public abstract class Selectable : Component
     public bool IsHovered => hovered;
     public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
+    /// <summary>When set, the control plays the states "Normal", "Highlighted", "Pressed" and "Disabled" on it
+    /// as its look changes (behaviours on those states hear of it).</summary>
+    public StateAnimator? Animator { get; set; }
+    string? shownState;
+
+    /// <summary>The state name the control's look is in now.</summary>
+    public string VisualState => !interactable ? "Disabled" : pressed ? "Pressed" : hovered ? "Highlighted" : "Normal";
+
     protected internal override void Awake() { TargetGraphic ??= GameObject.GetComponent<Graphic>(); }
+
+    protected internal override void LateUpdate()
+    {
+        if (Animator == null) return;
+        var state = VisualState;
+        if (state == shownState) return;
+        shownState = state;
+        if (Animator.GetState(state) != null) Animator.Play(state);
+    }
+
     internal virtual void PointerDown(Vector2 p) { }
     internal virtual void PointerDrag(Vector2 p) { }
     internal virtual void PointerUp(Vector2 p, bool inside) { }

@@ -1,0 +1,41 @@
+namespace Data;
+
+/// <summary>Every key the game uses in the preferences store, with the values the first run writes.
+/// A key never written reads 0, 0.0 or "".</summary>
+public static class PrefKeys
+{
+    /// <summary>Data layout version; 1 or less makes the first-run set-up run.</summary>
+    public const string Version = "version";
+    /// <summary>Non-zero once the consent screen was left.</summary>
+    public const string FirstTime = "FirstTime";
+    /// <summary>1 consent given, 0 declined.</summary>
+    public const string Consent = "Consent";
+    /// <summary>"tr-TR" or "en-US".</summary>
+    public const string Localization = "localization";
+    /// <summary>Animation time at the table: 1, 0.5 or 0.25.</summary>
+    public const string AnimTime = "animTime";
+    public const string MusicOn = "musicOn";
+    public const string EffectsOn = "effectsOn";
+    public const string AvatarsOn = "avatarsOn";
+    public const string NotificationsOn = "notificationsOn";
+    public const string AnimationsOn = "animationsOn";
+    /// <summary>The room of the next round.</summary>
+    public const string RoomChoise = "RoomChoise";
+    /// <summary>Non-zero: never ask for a rating again.</summary>
+    public const string DontRate = "DontRate";
+    public const string LastWins = "LastWins";
+    public const string LastLoses = "LastLoses";
+
+    /// <summary>Last stake slider position of a room: "room" + room + "sliderpref", e.g. "room2sliderpref".</summary>
+    public static string RoomSliderPref(int room) => "room" + room.ToString(System.Globalization.CultureInfo.InvariantCulture) + "sliderpref";
+
+    /// <summary>The version the first-run set-up stores when it is done.</summary>
+    public const int CurrentVersion = 2;
+    public const string DefaultLocalization = "tr-TR";
+    public const float DefaultAnimTime = 1f;
+    public const int DefaultMusicOn = 1;
+    public const int DefaultEffectsOn = 1;
+    public const int DefaultAvatarsOn = 1;
+    public const int DefaultNotificationsOn = 1;
+    public const int DefaultAnimationsOn = 1;
+}

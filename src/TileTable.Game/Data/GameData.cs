@@ -155,6 +155,12 @@ public static partial class GameData
             Log.LogError($"No {typeof(T).Name} in memory; {path} was left as it was.");
             return;
         }
+        // Only the first-run set-up creates the folder; without it there is nothing of ours to update.
+        if (!Directory.Exists(FirstTimeDataOperations.DataFolder))
+        {
+            Log.LogError($"The data folder {FirstTimeDataOperations.DataFolder} does not exist; {fileName} was not written.");
+            return;
+        }
         var text = SerializationHandler.SerializeObject(data);
         if (text == null)
         {

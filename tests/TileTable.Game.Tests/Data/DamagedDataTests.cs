@@ -77,6 +77,18 @@ public class DamagedDataTests : DataTestBase
     }
 
     [Fact]
+    public void SaveCreatesNoDataFolder()
+    {
+        Directory.Delete(DataFolder, recursive: true);
+
+        Assert.Equal(0, GameData.GetPlayerChosenItem(ItemType.avatar));
+        GameData.Save();
+
+        Assert.False(Directory.Exists(DataFolder));
+        Assert.True(Logged(LogType.Error, "does not exist"));
+    }
+
+    [Fact]
     public void NullObjectIsNeverWritten()
     {
         var before = File.ReadAllText(DataFile("generaldata.json"));

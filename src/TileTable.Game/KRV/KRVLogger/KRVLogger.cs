@@ -7,8 +7,8 @@ namespace KRV.KRVLogger;
 /// <summary>
 /// The one logging entry point. Every message travels on a channel ("" is always heard); the channels and the
 /// console's switches come from the "KRVLoggerSettings" resource. The first use of any member sets the library up.
-/// Pass the channel by name (<c>channel: "saveload"</c>): with a text message and a text channel the forms with
-/// and without a tag would otherwise read alike.
+/// Two texts, <c>Log("Saving", "saveload")</c>, are a message and its channel; a tag on the default channel needs
+/// the channel written out: <c>Log("Tag", "message", "")</c>.
 /// </summary>
 public static class KRVLogger
 {

@@ -1,5 +1,6 @@
 using KRV.KRVLogger.Inner;
 using Newtonsoft.Json;
+using System.Runtime.CompilerServices;
 using TileTable.Platform;
 
 namespace KRV.KRVLogger;
@@ -31,6 +32,8 @@ public static class KRVLogger
 
     public static bool IsLogTypeAllowed(LogType logType) => Sink.IsLogTypeAllowed(logType);
 
+    // Without the priority Log(LogType.Warning, "text") would read as a message of Warning on channel "text".
+    [OverloadResolutionPriority(1)]
     public static void Log(LogType logType, object? message, string channel = "") => Backend.Log(logType, message, channel);
     public static void Log(LogType logType, object? message, object? context, string channel = "") => Backend.Log(logType, message, context, channel);
     public static void Log(LogType logType, string tag, object? message, string channel = "") => Backend.Log(logType, tag, message, channel);

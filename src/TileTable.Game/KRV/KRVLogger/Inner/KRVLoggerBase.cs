@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileTable.Platform;
 
 namespace KRV.KRVLogger.Inner;
@@ -12,6 +13,7 @@ public abstract class KRVLoggerBase : Component
     /// <summary>Runs when the back end is attached: it lives as long as the process.</summary>
     protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
 
+    [OverloadResolutionPriority(1)] // Log(LogType.Warning, "text") is a typed message, not a message on channel "text"
     public abstract void Log(LogType logType, object? message, string channel = "");
     public abstract void Log(LogType logType, object? message, object? context, string channel = "");
     public abstract void Log(LogType logType, string tag, object? message, string channel = "");

@@ -1,0 +1,139 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using TileTable.Platform;
+
+namespace TileTable.Game;
+
+/// <summary>
+/// The texts of the chosen language, read from "Localization/&lt;culture&gt;/general.json" in the read-only asset
+/// folder, looked up by key with an optional case change that follows that language's rules.
+/// Case modes: 0 unchanged, 1 upper, 2 lower, 3 title case.
+/// </summary>
+public static class LocalizationManager
+{
+    /// <summary>One language table: key to text.</summary>
+    public class LocalizationData
+    {
+        public Dictionary<string, string> items = new();
+    }
+
+    public const string MissingTextKey = "missingTextString";
+    public const string DefaultLanguage = "tr-TR";
+
+    public static LocalizationData? localizationData;
+    public static TextInfo? currentTextInfo;
+
+    // The engine's surviving scene when the table was loaded: a new one means the engine was reset (tests).
+    static Scene? loadedIn;
+    static bool reportedEmpty;
+
+    /// <summary>The culture code of the table in use ("" before the first load).</summary>
+    public static string CurrentLanguage { get; private set; } = "";
+
+    public static string TablePath(string lang) =>
+        Path.Combine(App.StreamingAssetsPath, "Localization", lang, "general.json");
+
+    /// <summary>Loads the table of <paramref name="lang"/> and makes it current. An unknown culture is logged and
+    /// raised as "Culture info fault"; a missing or damaged table is logged and leaves no table.</summary>
+    public static void LoadLocalizedText(string lang)
+    {
+        lang ??= "";
+        loadedIn = SceneManager.PersistentScene;
+        reportedEmpty = false;
+        // A code is letters, digits and dashes only, so a stored value can never point the reader elsewhere.
+        localizationData = IsCultureCode(lang) ? LoadDict(TablePath(lang)) : null;
+        if (!IsCultureCode(lang)) Log.LogError($"Language code '{lang}' is not a culture code; no table loaded");
+        CurrentLanguage = lang;
+        try
+        {
+            currentTextInfo = CultureInfo.GetCultureInfo(lang, predefinedOnly: true).TextInfo;
+        }
+        catch (Exception e)
+        {
+            Log.LogError($"Culture '{lang}' is not known: {e.Message}");
+            currentTextInfo = null;
+            throw new CultureNotFoundException("Culture info fault", e);
+        }
+    }
+
+    static bool IsCultureCode(string lang) =>
+        lang.Length is > 0 and <= 16 && lang.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
+
+    /// <summary>Reads and parses one table file; any failure is logged and gives null.</summary>
+    public static LocalizationData? LoadDict(string filePath)
+    {
+        try
+        {
+            string text;
+            if (filePath.Contains("://"))
+            {
+                // Only installed files are read: a link is followed when it names a local file.
+                var uri = new Uri(filePath);
+                if (!uri.IsFile) throw new NotSupportedException($"tables are read from installed files only, not '{uri.Scheme}' links");
+                text = File.ReadAllText(uri.LocalPath);
+            }
+            else text = File.ReadAllText(filePath);
+            var data = JsonConvert.DeserializeObject<LocalizationData>(text) ?? throw new JsonException("the table is empty");
+            data.items ??= new Dictionary<string, string>();
+            return data;
+        }
+        catch (Exception e)
+        {
+            Log.LogError($"Language table '{filePath}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The text of <paramref name="key"/>, or of "missingTextString" when the key is absent, in case mode
+    /// <paramref name="mode"/>. Without a table (or without "missingTextString") the key itself is shown.</summary>
+    public static string GetLocalizedText(string key, int mode = 0)
+    {
+        EnsureLoaded();
+        var items = localizationData?.items;
+        string text;
+        if (items != null && key != null && items.TryGetValue(key, out var found)) text = found;
+        else if (items != null && items.TryGetValue(MissingTextKey, out var missing)) text = missing;
+        else
+        {
+            if (!reportedEmpty) Log.LogWarning($"No language table answers '{key}' ({CurrentLanguage}); showing keys");
+            reportedEmpty = true;
+            text = key ?? "";
+        }
+        return ApplyCase(text, mode);
+    }
+
+    public static string ApplyCase(string text, int mode)
+    {
+        var info = currentTextInfo ?? CultureInfo.InvariantCulture.TextInfo;
+        return mode switch
+        {
+            1 => info.ToUpper(text),
+            2 => info.ToLower(text),
+            3 => info.ToTitleCase(text),
+            _ => text,
+        };
+    }
+
+    /// <summary>First use: the language stored under "localization"; a missing or unusable code falls back to Turkish.</summary>
+    static void EnsureLoaded()
+    {
+        if (loadedIn == SceneManager.PersistentScene) return;
+        var lang = Prefs.GetString("localization");
+        if (!IsCultureCode(lang) || !File.Exists(TablePath(lang)))
+        {
+            if (lang != "") Log.LogWarning($"Stored language '{lang}' has no table; using {DefaultLanguage}");
+            lang = DefaultLanguage;
+        }
+        try { LoadLocalizedText(lang); }
+        catch (CultureNotFoundException) { /* logged; lookups still answer from the table */ }
+    }
+
+    internal static void ResetForTests()
+    {
+        localizationData = null;
+        currentTextInfo = null;
+        loadedIn = null;
+        reportedEmpty = false;
+        CurrentLanguage = "";
+    }
+}

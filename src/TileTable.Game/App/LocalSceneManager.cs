@@ -1,0 +1,97 @@
+using System.Collections;
+using TileTable.Platform;
+
+namespace TileTable.Game;
+
+/// <summary>
+/// The scene flow. Every change of scene goes through it: the loading screen goes up, the scene loads, its texts
+/// are filled in the chosen language, the loading screen comes down; for the table the first round is dealt one
+/// frame later. Lives for the whole run on the object "LocalSceneManager".
+/// </summary>
+public sealed class LocalSceneManager : Component
+{
+    public const string ObjectName = "LocalSceneManager";
+    public const string Consent = "Consent";
+    public const string MainMenu = "MainMenu";
+    public const string InGame = "InGame";
+    /// <summary>How long the boot shows the loading screen before the first scene.</summary>
+    public const float BootWait = 0.5f;
+
+    public static LocalSceneManager? instance;
+
+    public GameObject loadingScreenCanvas = null!;
+
+    /// <summary>True while a load routine runs (from the loading screen going up until it comes down).</summary>
+    public bool IsLoading { get; private set; }
+
+    public static void ResetStatics() => instance = null;
+
+    protected override void Awake()
+    {
+        if (instance == null || !Lasting.IsLive(instance)) instance = this;
+        else if (instance != this) GameObject.Destroy(GameObject);
+
+        GameObject.DontDestroyOnLoad(GameObject);
+        if (loadingScreenCanvas != null) GameObject.DontDestroyOnLoad(loadingScreenCanvas);
+        SetUpLogging();
+        StartCoroutine(StartRoutine());
+    }
+
+    IEnumerator StartRoutine()
+    {
+        yield return new WaitForSeconds(BootWait);
+        if (Prefs.GetInt("FirstTime") != 0) LoadMainMenu();
+        else LoadConsent();
+    }
+
+    public void LoadConsent() => StartCoroutine(LoadRoutine(Consent));
+
+    public void LoadMainMenu() => StartCoroutine(LoadRoutine(MainMenu));
+
+    public void LoadInGame() => StartCoroutine(LoadInGameRoutine());
+
+    IEnumerator LoadInGameRoutine()
+    {
+        yield return LoadRoutine(InGame);
+        // The table's own start-up runs in the frame after the load; deal after it.
+        yield return null;
+        StartRound();
+    }
+
+    IEnumerator LoadRoutine(string sceneName)
+    {
+        IsLoading = true;
+        FillLoadingScreenTexts();
+        if (loadingScreenCanvas != null) loadingScreenCanvas.SetActive(true);
+
+        yield return AsyncLoadingScreenManager.LoadScene(sceneName);
+
+        var handlerName = sceneName + "LocalizationHandler";
+        if (!FillSceneTexts(handlerName))
+            Log.LogError($"Scene '{sceneName}' has no {handlerName}; its texts keep their designed values");
+
+        FillLoadingScreenTexts();
+        if (loadingScreenCanvas != null) loadingScreenCanvas.SetActive(false);
+        IsLoading = false;
+    }
+
+    static void StartRound()
+    {
+        var manager = TileTable.Platform.GameObject.Find("GameManager");
+        var round = manager?.GetComponent<IRoundStarter>();
+        if (round == null)
+        {
+            Log.LogError("The table has no GameManager with a round controller; no round starts");
+            return;
+        }
+        round.NewRound();
+    }
+
+    // ---- pieces filled in by the logging and localization services ----
+
+    static void SetUpLogging() { }
+
+    void FillLoadingScreenTexts() { }
+
+    static bool FillSceneTexts(string handlerName) => TileTable.Platform.GameObject.Find(handlerName) != null;
+}

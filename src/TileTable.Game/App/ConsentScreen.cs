@@ -1,3 +1,4 @@
+using Data;
 using TileTable.Platform;
 
 namespace TileTable.Game;
@@ -7,13 +8,13 @@ public sealed class ConsentScreen : Component
 {
     public void AcceptClicked()
     {
-        Prefs.SetInt("Consent", 1);
+        Prefs.SetInt(PrefKeys.Consent, 1);
         ChangeScene();
     }
 
     public void DeclineClicked()
     {
-        Prefs.SetInt("Consent", 0);
+        Prefs.SetInt(PrefKeys.Consent, 0);
         ChangeScene();
     }
 
@@ -30,7 +31,7 @@ public sealed class ConsentScreen : Component
 
     public void ChangeScene()
     {
-        Prefs.SetInt("FirstTime", 1);
+        Prefs.SetInt(PrefKeys.FirstTime, 1);
         Prefs.Save();
         var flow = LocalSceneManager.instance;
         if (flow == null || !flow.IsAlive)

@@ -1,3 +1,4 @@
+using Data;
 using System.Collections;
 using TileTable.Platform;
 
@@ -40,7 +41,7 @@ public sealed class LocalSceneManager : Component
     IEnumerator StartRoutine()
     {
         yield return new WaitForSeconds(BootWait);
-        if (Prefs.GetInt("FirstTime") != 0) LoadMainMenu();
+        if (Prefs.GetInt(PrefKeys.FirstTime) != 0) LoadMainMenu();
         else LoadConsent();
     }
 

@@ -15,6 +15,7 @@ public static class BootScene
     /// <summary>Builds the lasting objects into the current scene; their start-up runs as each is created.</summary>
     public static void Build()
     {
+        new GameObject(VersionManager.ObjectName).AddComponent<VersionManager>();
         new GameObject(AdmobController.ObjectName).AddComponent<AdmobController>();
         BuildSceneFlow();
     }

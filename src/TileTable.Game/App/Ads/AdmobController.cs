@@ -1,3 +1,4 @@
+using Data;
 using TileTable.Platform;
 
 namespace TileTable.Game;
@@ -95,7 +96,7 @@ public sealed class AdmobController : Component
     }
 
     // Prefs belong to the main thread; loads may be asked for from a report, so they use the value read here.
-    void ReadConsent() => nonPersonalized = Prefs.GetInt("Consent") == 0;
+    void ReadConsent() => nonPersonalized = Prefs.GetInt(PrefKeys.Consent) == 0;
 
     AdRequest Request() => new(nonPersonalized);
 

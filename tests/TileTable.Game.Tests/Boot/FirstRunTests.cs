@@ -1,0 +1,54 @@
+using Data;
+using TileTable.Platform;
+
+namespace TileTable.Game.Tests.Boot;
+
+public class FirstRunTests : IDisposable
+{
+    readonly BootFixture game = new();
+    public void Dispose() => game.Dispose();
+
+    static readonly string[] DataFiles = { "playerdata.json", "itemdata.json", "generaldata.json" };
+    string DataFile(string name) => Path.Combine(game.DataDir, "Data", name);
+
+    [Fact]
+    public void FreshDataFolderGetsTheDataFilesAndDefaultPreferencesBeforeAnythingElseStarts()
+    {
+        game.Start();
+        // Written while the boot scene was being built, before the first frame.
+        Assert.All(DataFiles, f => Assert.True(File.Exists(DataFile(f)), f));
+        Assert.Equal(2, Prefs.GetInt("version"));
+        Assert.Equal("tr-TR", Prefs.GetString("localization"));
+        Assert.Equal(1f, Prefs.GetFloat("animTime"));
+        foreach (var key in new[] { "musicOn", "effectsOn", "avatarsOn", "notificationsOn", "animationsOn" })
+            Assert.Equal(1, Prefs.GetInt(key));
+        Assert.False(Prefs.HasKey("FirstTime"));
+        Assert.False(Prefs.HasKey("Consent"));
+        game.Host.Frame();
+        Assert.Null(GameObject.Find(Game.VersionManager.ObjectName, includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void StoredVersionDecidesWhetherTheDataFilesAreMadeAgain(int version, bool recreated)
+    {
+        game.Start();
+        game.Stop();
+        var edited = "{\"edited\":true}";
+        File.WriteAllText(DataFile("playerdata.json"), edited);
+        game.Start(() =>
+        {
+            Prefs.SetInt(PrefKeys.Version, version);
+            Prefs.SetString(PrefKeys.Localization, "en-US");
+            Prefs.SetInt(PrefKeys.FirstTime, 1);
+        });
+        var text = File.ReadAllText(DataFile("playerdata.json"));
+        if (recreated) Assert.Equal(Resources.Load<TextAsset>("GameData/playerdata")!.Text, text);
+        else Assert.Equal(edited, text);
+        Assert.Equal(recreated ? "tr-TR" : "en-US", Prefs.GetString(PrefKeys.Localization));
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.Version));
+        // The consent already given is not asked again.
+        game.RunUntilShown("MainMenu", 1);
+    }
+}

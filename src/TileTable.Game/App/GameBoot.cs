@@ -3,13 +3,16 @@ using TileTable.Platform;
 
 namespace TileTable.Game;
 
-/// <summary>Starts the game on a fresh engine: registers the scenes this part of the game owns and builds the
-/// boot scene's lasting objects.</summary>
+/// <summary>Starts the game on a fresh engine: registers the scenes this part of the game owns and loads the
+/// boot scene, whose lasting objects take it from there.</summary>
 public static class GameBoot
 {
+    public const string BootSceneName = "Boot";
+
     public static void Start()
     {
         SceneManager.Register(ConsentScene.Name, ConsentScene.Build);
-        BootScene.Build();
+        SceneManager.Register(BootSceneName, _ => BootScene.Build());
+        SceneManager.LoadScene(BootSceneName);
     }
 }

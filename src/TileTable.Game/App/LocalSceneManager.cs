@@ -80,12 +80,16 @@ public sealed class LocalSceneManager : Component
     {
         var manager = TileTable.Platform.GameObject.Find("GameManager");
         var round = manager?.GetComponent<IRoundStarter>();
-        if (round == null)
+        if (round != null) { round.NewRound(); return; }
+        // A round controller that does not name the interface is still dealt through its public NewRound().
+        foreach (var c in manager?.Components ?? Array.Empty<Component>())
         {
-            Log.LogError("The table has no GameManager with a round controller; no round starts");
+            var newRound = c.GetType().GetMethod("NewRound", Type.EmptyTypes);
+            if (newRound == null || newRound.IsStatic) continue;
+            newRound.Invoke(c, null);
             return;
         }
-        round.NewRound();
+        Log.LogError("The table has no GameManager with a round controller; no round starts");
     }
 
     // ---- pieces filled in by the logging and localization services ----

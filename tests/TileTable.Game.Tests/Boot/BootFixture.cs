@@ -86,3 +86,10 @@ public sealed class BootFixture : IDisposable
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch { /* temp folder */ }
     }
 }
+
+/// <summary>A round controller that only has a public NewRound(), as the table's may.</summary>
+public sealed class PlainRound : Component
+{
+    public int Dealt;
+    public void NewRound() => Dealt++;
+}

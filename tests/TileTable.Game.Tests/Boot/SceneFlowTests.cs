@@ -71,6 +71,25 @@ public class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void RoundControllerWithoutTheInterfaceIsDealtToo()
+    {
+        game.Start(() =>
+        {
+            Prefs.SetInt("FirstTime", 1);
+            SceneManager.Register("InGame", _ =>
+            {
+                new GameObject("GameManager").AddComponent<PlainRound>();
+                new GameObject("InGameLocalizationHandler");
+            });
+        });
+        game.RunUntilShown("MainMenu");
+        game.Flow.LoadInGame();
+        game.RunUntilShown("InGame");
+        game.Host.RunFrames(3);
+        Assert.Equal(1, game.Find("GameManager").GetComponent<PlainRound>()!.Dealt);
+    }
+
+    [Fact]
     public void SceneWithoutItsLocalizationHandlerStillTakesTheLoadingScreenDown()
     {
         game.Start(() =>

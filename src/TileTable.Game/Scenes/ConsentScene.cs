@@ -25,7 +25,7 @@ public static class ConsentScene
 
         var message = UiKit.Label(panel, "Text_consentmessage",
             "TileTable is free and supported by ads. Do you agree to see ads personalised to your interests? Your choice does not change the game.",
-            0, -90, 1000, 240, 40, Palette.Ink);
+            0, -115, 1000, 240, 40, Palette.Ink);
         message.Overflow = TextOverflow.Wrap;
 
         var decline = UiKit.Button(panel, "DeclineButton", "Decline", -220, 120, 380, 120, ButtonStyle.Blue, screen.DeclineClicked);
@@ -40,7 +40,7 @@ public static class ConsentScene
         linkButton.OnClick.AddListener(screen.PrivacyPolicyClicked);
         var linkText = UiKit.Label(link, "Text_privacypolicy", "Privacy Policy", 0, 0, 520, 60, 36, Palette.Blue, bold: true);
         linkButton.TargetGraphic = linkText;
-        var underline = UiKit.Image(link, "Underline", null, 0, 26, 260, 3);
+        var underline = UiKit.Image(link, "Underline", null, 0, 22, 240, 3);
         underline.Color = Palette.Blue;
 
         new GameObject("ConsentLocalizationHandler", canvas);

@@ -21,6 +21,7 @@ public sealed class LocalSceneManager : Component
     public static LocalSceneManager? instance;
 
     public GameObject loadingScreenCanvas = null!;
+    public SceneLocalizationHandler? loadingScreenLocalizationManager;
 
     /// <summary>True while a load routine runs (from the loading screen going up until it comes down).</summary>
     public bool IsLoading { get; private set; }
@@ -34,7 +35,8 @@ public sealed class LocalSceneManager : Component
 
         GameObject.DontDestroyOnLoad(GameObject);
         if (loadingScreenCanvas != null) GameObject.DontDestroyOnLoad(loadingScreenCanvas);
-        SetUpLogging();
+        if (loadingScreenLocalizationManager != null) GameObject.DontDestroyOnLoad(loadingScreenLocalizationManager.GameObject);
+        KRV.KRVLogger.KRVLogger.Initialize();
         StartCoroutine(StartRoutine());
     }
 
@@ -92,11 +94,16 @@ public sealed class LocalSceneManager : Component
         Log.LogError("The table has no GameManager with a round controller; no round starts");
     }
 
-    // ---- pieces filled in by the logging and localization services ----
+    void FillLoadingScreenTexts()
+    {
+        if (loadingScreenLocalizationManager != null && loadingScreenLocalizationManager.IsAlive) loadingScreenLocalizationManager.Load();
+    }
 
-    static void SetUpLogging() { }
-
-    void FillLoadingScreenTexts() { }
-
-    static bool FillSceneTexts(string handlerName) => TileTable.Platform.GameObject.Find(handlerName) != null;
+    static bool FillSceneTexts(string handlerName)
+    {
+        var handler = TileTable.Platform.GameObject.Find(handlerName)?.GetComponent<SceneLocalizationHandler>();
+        if (handler == null) return false;
+        handler.Load();
+        return true;
+    }
 }

@@ -16,19 +16,25 @@ public static class BootScene
     public static void Build()
     {
         new GameObject(VersionManager.ObjectName).AddComponent<VersionManager>();
+        var audio = new GameObject("AudioController").AddComponent<AudioController>();
+        AudioController.LoadClipLists(audio);
         new GameObject(AdmobController.ObjectName).AddComponent<AdmobController>();
         BuildSceneFlow();
     }
 
-    /// <summary>"LocalSceneManager" with the loading screen under it, which is up from the first frame.</summary>
+    /// <summary>"LocalSceneManager" with the loading screen under it, which is up from the first frame. Its
+    /// text filler (the one the settings refill after a change of language) fills the loading screen's texts.</summary>
     public static LocalSceneManager BuildSceneFlow()
     {
         using (Runtime.BeginBuild())
         {
             var root = new GameObject(LocalSceneManager.ObjectName);
             var canvas = BuildLoadingScreen(root);
+            var texts = root.AddComponent<SceneLocalizationHandler>();
+            texts.AddAllUnder(canvas);
             var flow = root.AddComponent<LocalSceneManager>();
             flow.loadingScreenCanvas = canvas;
+            flow.loadingScreenLocalizationManager = texts;
             return flow;
         }
     }

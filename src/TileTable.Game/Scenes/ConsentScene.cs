@@ -40,9 +40,9 @@ public static class ConsentScene
         linkButton.OnClick.AddListener(screen.PrivacyPolicyClicked);
         var linkText = UiKit.Label(link, "Text_privacypolicy", "Privacy Policy", 0, 0, 520, 60, 36, Palette.Blue, bold: true);
         linkButton.TargetGraphic = linkText;
-        var underline = UiKit.Image(link, "Underline", null, 0, 22, 240, 3);
+        var underline = UiKit.Image(link, "Underline", null, 0, 24, 330, 3);
         underline.Color = Palette.Blue;
 
-        new GameObject("ConsentLocalizationHandler", canvas);
+        new GameObject("ConsentLocalizationHandler", canvas).AddComponent<SceneLocalizationHandler>().AddAllUnder(canvas);
     }
 }

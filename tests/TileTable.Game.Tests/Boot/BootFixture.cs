@@ -24,6 +24,8 @@ public sealed class BootFixture : IDisposable
     public readonly ManualAdScheduler AdClock = new();
     /// <summary>(frame, visible) each time the loading screen's visibility changed.</summary>
     public readonly List<(int Frame, bool Visible)> LoadingSeen = new();
+    /// <summary>The stand-in menu's text when the loading screen last came down.</summary>
+    public string? TextsWhenHidden;
 
     public BootFixture(string? dataDir = null)
     {
@@ -36,25 +38,32 @@ public sealed class BootFixture : IDisposable
         Host = HeadlessHost.CreateTemp(seed: 3, dataDir: DataDir);
         AdmobController.ResetStatics();
         LocalSceneManager.ResetStatics();
+        LocalizationManager.ResetForTests();
+        AudioController.ResetForTests();
+        KRV.KRVLogger.KRVLogger.ResetForTests();
         RecordingRound.Calls.Clear();
         AdmobController.ServiceFactory = s => new HouseAdService(s.houseAd, AdClock, seed: 1);
         SceneManager.Register("MainMenu", _ =>
         {
             var c = UiKit.Canvas("MainMenuCanvas");
-            UiKit.Label(c, "Text_play", "designed", 0, 0, 400, 80);
-            new GameObject("MainMenuLocalizationHandler", c);
+            UiKit.Label(c, "Text_loading", "designed", 0, 0, 400, 80);
+            new GameObject("MainMenuLocalizationHandler", c).AddComponent<SceneLocalizationHandler>().AddAllUnder(c);
         });
         SceneManager.Register("InGame", _ =>
         {
             new GameObject("GameManager").AddComponent<RecordingRound>();
-            new GameObject("InGameLocalizationHandler");
+            new GameObject("InGameLocalizationHandler").AddComponent<SceneLocalizationHandler>();
         });
         beforeBoot?.Invoke();
         GameBoot.Start();
         Runtime.FrameDrawn += () =>
         {
             var visible = LoadingVisible;
-            if (LoadingSeen.Count == 0 || LoadingSeen[^1].Visible != visible) LoadingSeen.Add((Time.FrameCount, visible));
+            if (LoadingSeen.Count == 0 || LoadingSeen[^1].Visible != visible)
+            {
+                LoadingSeen.Add((Time.FrameCount, visible));
+                if (!visible) TextsWhenHidden = GameObject.Find("Text_loading")?.GetComponent<Text>()?.Value;
+            }
         };
     }
 

@@ -22,6 +22,8 @@ public class SceneFlowTests : IDisposable
         Assert.InRange(Time.Elapsed, 0.5, 0.6);
         Assert.False(game.LoadingVisible);
         Assert.False(Prefs.HasKey("FirstTime"));
+        foreach (var key in new[] { "consenttitle", "consentmessage", "accept", "decline", "privacypolicy" })
+            Assert.Equal(LocalizationManager.GetLocalizedText(key, 0), game.Find("Text_" + key).GetComponent<Text>()!.Value);
 
         game.Host.Click(game.Find(button));
         game.RunUntilShown("MainMenu");
@@ -42,6 +44,9 @@ public class SceneFlowTests : IDisposable
         game.Start(() => Prefs.SetInt("FirstTime", 1));
         game.RunUntilShown("MainMenu");
         Assert.Equal(new[] { true, false }, game.LoadingSeen.Select(s => s.Visible));
+        // The menu's texts were already in the chosen language when the loading screen came down.
+        Assert.Equal(LocalizationManager.GetLocalizedText("loading", 0), game.TextsWhenHidden);
+        Assert.NotEqual("designed", game.TextsWhenHidden);
 
         game.LoadingSeen.Clear();
         var asked = Time.FrameCount;

@@ -41,19 +41,21 @@ public class Tile : Component
         return color is >= 0 and <= 3 && int.TryParse(name.AsSpan(2), out number) && number is >= 1 and <= 13;
     }
 
-    SpriteRenderer Layer(int index) => GameObject.GetChild(index).GetComponent<SpriteRenderer>()!;
+    SpriteRenderer? Layer(int index) =>
+        GameObject.ChildCount > index ? GameObject.GetChild(index).GetComponent<SpriteRenderer>() : null;
 
     protected override void Awake()
     {
         // A tile built by hand (not from the template) finds its layers by position.
-        background ??= Layer(0);
-        middleground ??= Layer(1);
-        foreground ??= Layer(2);
+        background ??= Layer(0)!;
+        middleground ??= Layer(1)!;
+        foreground ??= Layer(2)!;
     }
 
     void EnsureLayers()
     {
         if (background == null) Awake();
+        if (background == null) throw new InvalidOperationException($"Tile '{Name}' has no picture layers");
     }
 
     public void GenerateTile(bool isFalseJoker, int number, int color, Sprite? foregroundSprite, Sprite? middlegroundSprite, Sprite? backgroundSprite)

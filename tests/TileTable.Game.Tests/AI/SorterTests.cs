@@ -173,6 +173,22 @@ public sealed class SorterTests : IDisposable
     }
 
     [Fact]
+    public void JokerLeavesTheArrangementWhenItsSetLosesTheLastCheck()
+    {
+        // Found in the dealt-hand corpus. The double orange 8 / black 8 takes the first copies, which
+        // the group of 8s holds; the joker completes it, and the free orange 8 is then used to extend
+        // orange 5, 6, J. The last check finds no free copy for the shared orange 8 and drops the
+        // shorter set, joker and all. Kept as the arrangement rules give it.
+        var hand = Hand("o8 k8 o6 o2 r5 b8 k10 r8 J:o11 o2 o8 o5 J:o11 k8 o6");
+        var h = new Sorter(false).SortHand(hand);
+        Assert.Equal(new[] { "b8 r8 o8 k8", "o5 o6 J o8" }, Describe(h.sortedTiles));
+        Assert.Empty(h.doubleTiles);
+        Assert.Equal("r5 o2 o2 o6 k8 k10", Describe(h.freeTiles));
+        Assert.DoesNotContain(hand[8], h.sortedTiles.SelectMany(s => s).Select(t => t.gameObject));
+        Assert.Equal(6, h.totalFreesCount);
+    }
+
+    [Fact]
     public void PairsPipelineWhenTheOwnerDeclaredPairs()
     {
         var manager = new GameObject("GameManager").AddComponent<Ingame.IngameManager>();

@@ -1,5 +1,5 @@
 using Ingame.AI;
-using TileTable.Game.Scenes;
+using Scenes;
 using TileTable.Platform;
 
 namespace Ingame;

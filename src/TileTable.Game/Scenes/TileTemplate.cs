@@ -2,7 +2,7 @@ using System.Numerics;
 using Ingame;
 using TileTable.Platform;
 
-namespace TileTable.Game.Scenes;
+namespace Scenes;
 
 /// <summary>The tile template "Prefabs/Tile": the Tile component, body / face plate / glyph as
 /// children 0, 1, 2, a pick area of the tile's size and the tag "Tile".</summary>

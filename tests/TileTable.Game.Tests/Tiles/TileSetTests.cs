@@ -1,6 +1,6 @@
 using System.Numerics;
 using Ingame;
-using TileTable.Game.Scenes;
+using Scenes;
 using TileTable.Platform;
 
 namespace TileTable.Game.Tests.Tiles;

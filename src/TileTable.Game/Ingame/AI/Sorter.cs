@@ -1,9 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TileTable.Platform;
-
-[assembly: InternalsVisibleTo("TileTable.Game.Tests")]
-[assembly: InternalsVisibleTo("TileTable.Benchmarks")]
 
 namespace Ingame.AI;
 

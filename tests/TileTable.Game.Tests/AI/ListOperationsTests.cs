@@ -72,7 +72,7 @@ public sealed class ListOperationsTests : IDisposable
         ListOperations.PrintList(new List<Item?> { a, null, b }, "m");
         ListOperations.PrintList(new List<Item?> { a, null }, "tail");
         ListOperations.PrintList(new List<Item>(), "empty");
-        ListOperations.PrintList(new List<List<int>?> { new() { 1, 2 }, null, new() }, "nested");
+        ListOperations.PrintList(new List<List<int>> { new() { 1, 2 }, null!, new() }, "nested");
         var texts = Log.Recent.Select(m => m.Text).ToList();
         Assert.Equal(new[]
         {

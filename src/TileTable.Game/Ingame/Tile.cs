@@ -1,0 +1,146 @@
+using System.Numerics;
+using TileTable.Platform;
+
+namespace Ingame;
+
+/// <summary>One physical tile: its face (number, colour), its joker flags and its three picture layers
+/// (children 0, 1, 2: body, face plate, glyph).</summary>
+public class Tile : Component
+{
+    public const string FalseJokerName = "FalseJoker";
+    public const string SortingLayer = "Tile";
+    public const string HighSortingLayer = "HighTile";
+
+    public SpriteRenderer background = null!;
+    public SpriteRenderer middleground = null!;
+    public SpriteRenderer foreground = null!;
+    public int number;
+    public int color;
+    public bool isFalseJoker;
+    public bool isJoker;
+
+    /// <summary>Glyph tints by colour: blue, red, orange, black.</summary>
+    public static readonly Color[] Tints =
+    {
+        Color.FromBytes(1, 72, 202),
+        Color.FromBytes(234, 25, 5),
+        Color.FromBytes(255, 150, 0),
+        Color.FromBytes(29, 29, 29),
+    };
+
+    /// <summary>"A_1" … "D_13": colour letter, underscore, number.</summary>
+    public static string NameOf(int color, int number) => (char)('A' + color) + "_" + number;
+
+    /// <summary>Reads colour and number back from a tile name; false for "FalseJoker" or a name that is
+    /// not a tile's.</summary>
+    public static bool TryParseName(string name, out int color, out int number)
+    {
+        color = 0; number = 0;
+        if (name.Length < 3 || name[1] != '_') return false;
+        color = name[0] - 65;
+        return color is >= 0 and <= 3 && int.TryParse(name.AsSpan(2), out number) && number is >= 1 and <= 13;
+    }
+
+    SpriteRenderer? Layer(int index) =>
+        GameObject.ChildCount > index ? GameObject.GetChild(index).GetComponent<SpriteRenderer>() : null;
+
+    protected override void Awake()
+    {
+        // A tile built by hand (not from the template) finds its layers by position.
+        background ??= Layer(0)!;
+        middleground ??= Layer(1)!;
+        foreground ??= Layer(2)!;
+    }
+
+    void EnsureLayers()
+    {
+        if (background == null) Awake();
+        if (background == null) throw new InvalidOperationException($"Tile '{Name}' has no picture layers");
+    }
+
+    public void GenerateTile(bool isFalseJoker, int number, int color, Sprite? foregroundSprite, Sprite? middlegroundSprite, Sprite? backgroundSprite)
+    {
+        EnsureLayers();
+        this.number = number;
+        this.color = color;
+        this.isFalseJoker = isFalseJoker;
+        isJoker = false;
+        background.Sprite = backgroundSprite;
+        middleground.Sprite = middlegroundSprite;
+        foreground.Sprite = foregroundSprite;
+        if (isFalseJoker)
+        {
+            GameObject.Name = FalseJokerName;
+        }
+        else
+        {
+            GameObject.Name = NameOf(color, number);
+            foreground.Color = Tints[color];
+        }
+        // Shown again by the first NewRound.
+        foreground.Enabled = false;
+        middleground.Enabled = false;
+    }
+
+    public void FlipFore() => SetFace(true);
+    public void FlipBack() => SetFace(false);
+
+    void SetFace(bool up)
+    {
+        GameObject.GetChild(1).SetActive(up);
+        GameObject.GetChild(2).SetActive(up);
+    }
+
+    /// <summary>A real joker shows only its body, even face up.</summary>
+    public void Joker()
+    {
+        EnsureLayers();
+        isJoker = true;
+        middleground.Enabled = false;
+        foreground.Enabled = false;
+    }
+
+    public void NewRound()
+    {
+        EnsureLayers();
+        SetPick(false);
+        if (GameObject.Parent != null) Transform.Position = GameObject.Parent.Transform.Position;
+        FlipBack();
+        isJoker = false;
+        middleground.Enabled = true;
+        foreground.Enabled = true;
+        GameObject.SetActive(true);
+    }
+
+    public void StartAtHand(Vector3 destination)
+    {
+        Transform.Position = destination;
+        SetPick(true);
+        FlipFore();
+    }
+
+    void SetPick(bool on)
+    {
+        var pick = GetComponent<PickArea>();
+        if (pick != null) pick.Enabled = on;
+    }
+
+    public void SetOrder(int i)
+    {
+        EnsureLayers();
+        background.SortingOrder = i;
+        middleground.SortingOrder = i + 1;
+        foreground.SortingOrder = i + 2;
+    }
+
+    public void Highlight() => SetSortingLayer(HighSortingLayer);
+    public void Lowlight() => SetSortingLayer(SortingLayer);
+
+    void SetSortingLayer(string layer)
+    {
+        EnsureLayers();
+        background.SortingLayerName = layer;
+        middleground.SortingLayerName = layer;
+        foreground.SortingLayerName = layer;
+    }
+}

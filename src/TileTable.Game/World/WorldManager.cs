@@ -124,7 +124,8 @@ public class WorldManager : Component
         top = Math.Min(top, computers.Count - 1);
         // A population smaller than the window draws from all of it.
         var low = Math.Max(0, top - OpponentWindow);
-        for (var k = 0; k < 2 * count; k++)
+        // Two draws per wanted player, duplicates skipped; never more than asked for.
+        for (var k = 0; k < 2 * count && result.Count < count; k++)
         {
             var pick = computers[Rng.Range(low, top + 1)];
             if (!result.Contains(pick)) result.Add(pick);

@@ -1,3 +1,4 @@
+using Data;
 using TileTable.Platform;
 
 namespace World;
@@ -8,14 +9,13 @@ internal static class WorldServices
 {
     internal const string SaveLoadChannel = "saveload";
 
-    // Until the catalogue is available the simulated players wear design 0.
-    internal static int FrameCount() => 1;
-    internal static int CharmCount() => 1;
+    internal static int FrameCount() => GameData.GetItemAmounts(ItemType.frame);
+    internal static int CharmCount() => GameData.GetItemAmounts(ItemType.charm);
 
     /// <summary>An even avatar index 0 to 10 for a male player, an odd one 1 to 11 for a female one.</summary>
     internal static int AvatarIndex(bool male) => Rng.Range(0, 6) * 2 + (male ? 0 : 1);
 
-    internal static void SaveData() { }
+    internal static void SaveData() => GameData.Save();
 
     internal static void LogSaveLoad(string message) => Log.LogInfo(message);
 }

@@ -1,3 +1,4 @@
+using Data;
 using TileTable.Platform;
 using World;
 
@@ -14,11 +15,13 @@ public abstract class WorldFixture : IDisposable
     {
         Host = HeadlessHost.CreateTemp(seed: 7, clock: Clock);
         WorldManager.Reset();
+        GameData.Reset();
     }
 
     public void Dispose()
     {
         WorldManager.Reset();
+        GameData.Reset();
         Host.Dispose();
     }
 

@@ -129,6 +129,23 @@ public class WorldManagerTests : WorldFixture
     }
 
     [Fact]
+    public void The_data_files_are_saved_with_the_world_only_when_their_folder_exists()
+    {
+        StartWorld();
+        var folder = Path.Combine(App.PersistentDataPath, "Data");
+        Host.Pause();
+        Assert.False(Directory.Exists(folder));
+
+        Directory.CreateDirectory(folder);
+        Host.Resume();
+        Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
+
+        File.Delete(Path.Combine(folder, "playerdata.json"));
+        Host.Quit();
+        Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
+    }
+
+    [Fact]
     public void Deleting_the_save_brings_a_fresh_world_at_the_next_start()
     {
         var wm = StartWorld();

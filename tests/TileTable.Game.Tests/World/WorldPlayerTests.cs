@@ -1,12 +1,10 @@
-using TileTable.Platform;
+using Data;
 using World;
 
 namespace TileTable.Game.Tests.World;
 
-public class WorldPlayerTests
+public class WorldPlayerTests : WorldFixture
 {
-    public WorldPlayerTests() => Rng.InitState(3);
-
     static WorldComputer Computer(int level = 1)
     {
         var c = new WorldComputer("Test", true);
@@ -181,6 +179,8 @@ public class WorldPlayerTests
             Assert.InRange(c.ties, 0, 4);
             Assert.Equal(male ? 0 : 1, c.avatarChoise % 2);
             Assert.InRange(c.avatarChoise, 0, 11);
+            Assert.InRange(c.frameChoise, 0, GameData.GetItemAmounts(ItemType.frame) - 1);
+            Assert.InRange(c.charmChoise, 0, GameData.GetItemAmounts(ItemType.charm) - 1);
             Assert.Equal(0, c.rating % c.level);
             Assert.InRange(c.rating / c.level, -10, 9);
             Assert.InRange(c.coinChoise, 100, 999);

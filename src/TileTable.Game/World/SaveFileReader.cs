@@ -11,6 +11,8 @@ internal static class SaveFileReader
     {
         var root = NrbfDecoder.Decode(stream, leaveOpen: true);
         var record = Expect(root, SaveLayout.SaveObjectName);
+        // Without its time a save would age the world from year 1 at load.
+        if (!record.HasMember("saveTime")) throw new InvalidDataException("The save holds no save time");
         var save = new SaveObject(DateTime.MinValue, null!, null!);
         Fill(record, save, SaveLayout.SaveObjectMembers);
         if (save.human == null) throw new InvalidDataException("The save holds no owner record");

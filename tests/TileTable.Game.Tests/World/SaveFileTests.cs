@@ -128,7 +128,7 @@ public class SaveFileTests : WorldFixture
         return SaveFileWriter.Write(save);
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "truncated", "random", "empty", "foreign root", "foreign owner", "unknown member type", "text" };
+    public static TheoryData<string> DamagedFiles => new() { "truncated", "random", "empty", "foreign root", "foreign owner", "unknown member type", "no save time", "text" };
 
     static byte[] Damaged(string kind)
     {
@@ -141,6 +141,7 @@ public class SaveFileTests : WorldFixture
             case "foreign root": return Replace(good, "World.SaveObject", "World.SaveObjecX");
             case "foreign owner": return Replace(good, "World.WorldHuman", "World.WorldHumaX", last: true);
             case "unknown member type": return UnknownPrimitive(good);
+            case "no save time": return Replace(good, "saveTime", "saveTimX");
             default: return Encoding.UTF8.GetBytes("{\"human\": {}}");
         }
     }

@@ -1,3 +1,4 @@
+using KRV.KRVLogger;
 using TileTable.Platform;
 using World;
 
@@ -24,7 +25,7 @@ public static class GameInfo
     static void Compute()
     {
         var owner = WorldManager.human;
-        if (owner == null) Log.LogWarning("The economy tables were asked for before the world exists; using level 1");
+        if (owner == null) KRVLogger.Log(LogType.Warning, "The economy tables were asked for before the world exists; using level 1");
         Compute(owner?.level ?? 1);
     }
 

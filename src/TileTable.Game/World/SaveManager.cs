@@ -23,7 +23,7 @@ public class SaveManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.LogError($"Could not write the world save {SavePath}: {e.Message}");
+            WorldServices.LogError($"Could not write the world save {SavePath}: {e.Message}");
             return false;
         }
     }
@@ -44,15 +44,15 @@ public class SaveManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.LogError($"The world save {path} cannot be read ({e.GetType().Name}: {e.Message}); starting a new world");
+            WorldServices.LogError($"The world save {path} cannot be read ({e.GetType().Name}: {e.Message}); starting a new world");
             try
             {
                 var bad = AtomicFile.Quarantine(path);
-                Log.LogWarning($"The unreadable world save was kept as {bad}");
+                WorldServices.LogWarning($"The unreadable world save was kept as {bad}");
             }
             catch (Exception q) when (q is IOException or UnauthorizedAccessException)
             {
-                Log.LogError($"Could not keep the unreadable world save aside: {q.Message}");
+                WorldServices.LogError($"Could not keep the unreadable world save aside: {q.Message}");
             }
             return null;
         }
@@ -67,7 +67,7 @@ public class SaveManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.LogError($"Could not delete the world save {SavePath}: {e.Message}");
+            WorldServices.LogError($"Could not delete the world save {SavePath}: {e.Message}");
         }
     }
 

@@ -59,7 +59,7 @@ public class WorldManager : Component
         var text = Resources.Load<TextAsset>(path)?.Text;
         if (text == null)
         {
-            Log.LogError($"The name list {path} is missing; the population will be smaller");
+            WorldServices.LogError($"The name list {path} is missing; the population will be smaller");
             yield break;
         }
         foreach (var piece in text.Split('\n'))

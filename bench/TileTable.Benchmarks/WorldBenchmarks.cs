@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using TileTable.Platform;
+using World;
+
+/// <summary>Saving and loading a world of 240 players, and a year of day ageing.</summary>
+[MemoryDiagnoser]
+public class WorldBenchmarks
+{
+    HeadlessHost host = null!;
+    SaveObject save = null!;
+    byte[] file = null!;
+    readonly SaveManager saveManager = new();
+    List<WorldComputer> population = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = HeadlessHost.CreateTemp(seed: 11, clock: new ManualClock(new DateTime(2025, 3, 15, 10, 0, 0)));
+        WorldManager.Reset();
+        population = new List<WorldComputer>();
+        for (var i = 0; i < 240; i++) population.Add(new WorldComputer("Oyuncu " + i, i % 2 == 0));
+        save = new SaveObject(new WorldHuman(), population);
+        file = SaveFileWriter.Write(save);
+        File.WriteAllBytes(SaveManager.SavePath, file);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public byte[] Encode240() => SaveFileWriter.Write(save);
+
+    [Benchmark]
+    public SaveObject Decode240() => SaveFileReader.Read(new MemoryStream(file, writable: false));
+
+    [Benchmark]
+    public bool SaveToDisk240() => saveManager.SaveGame(save);
+
+    [Benchmark]
+    public SaveObject? LoadFromDisk240() => saveManager.LoadGame();
+
+    [Benchmark]
+    public long Age365Days()
+    {
+        // A fresh copy each run, so every run ages the same world.
+        var copy = SaveFileReader.Read(new MemoryStream(file, writable: false)).computers;
+        for (var day = 0; day < 365; day++)
+            foreach (var c in copy) c.DayPassed();
+        return copy[0].coin;
+    }
+}

@@ -1,0 +1,56 @@
+using KRV.KRVLogger;
+using TileTable.Platform;
+using World;
+
+namespace Data;
+
+/// <summary>The economy tables shared by the menus and the table: room stakes, keep-playing stages and the
+/// level-dependent rewards. Worked out once from the owner's level at first use and kept for the run, so a
+/// level gained later in the run changes nothing until the next start.</summary>
+public static class GameInfo
+{
+    public static List<int> minimumEntryFees;
+    public static List<int> maximumEntryFees;
+    public static List<int> keepPlayingTimeValues;
+    public static List<int> keepPlayingCoinValues;
+    public static List<int> dailyRewards;
+    public static int watchandearnreward;
+    public static int keepPlayingTime;
+
+    static GameInfo() => Compute();
+
+    /// <summary>Works the tables out again from the owner's current level (tests start each run afresh).</summary>
+    internal static void Reset() => Compute();
+
+    static void Compute()
+    {
+        var owner = WorldManager.human;
+        if (owner == null) KRVLogger.Log(LogType.Warning, "The economy tables were asked for before the world exists; using level 1");
+        Compute(owner?.level ?? 1);
+    }
+
+    internal static void Compute(int level)
+    {
+        float l = level;
+        float root = MathF.Sqrt(l);
+
+        float f1 = root * 5f;
+        float f2 = f1 * l;
+        float f3 = f2 + 50f;
+        var f = (int)f3 / 50 * 50;
+
+        float h1 = root * 10f;
+        float h2 = h1 * l;
+        var h = (int)h2 / 50 * 50;
+        if (h <= 250) h = 250;
+        if (h >= 5000) h = 5000;
+
+        minimumEntryFees = new List<int> { 100, 500, 2000, 5000 };
+        maximumEntryFees = new List<int> { 500, 2000, 5000, 10000 };
+        keepPlayingTimeValues = new List<int> { 300, 900, 1800, 3600 };
+        keepPlayingCoinValues = new List<int> { f, 2 * f, 3 * f, 4 * f };
+        dailyRewards = new List<int> { h, 2 * h, 3 * h, 4 * h, 6 * h };
+        watchandearnreward = 3 * h;
+        keepPlayingTime = 0;
+    }
+}

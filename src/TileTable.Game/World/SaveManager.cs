@@ -1,0 +1,75 @@
+using System.Globalization;
+using TileTable.Platform;
+
+namespace World;
+
+/// <summary>Reads, writes and deletes the world save "vorel.krv" in the data folder.</summary>
+public class SaveManager
+{
+    internal const string FileName = "/vorel.krv";
+    const string TimeFormat = "dd/MM/yyyy HH:mm:ss";
+
+    public static string SavePath => App.PersistentDataPath + FileName;
+
+    /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted
+    /// write leaves the previous save as it was. Returns false (and logs) when the disk refused.</summary>
+    public bool SaveGame(SaveObject saveFile)
+    {
+        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
+        try
+        {
+            AtomicFile.WriteAllBytes(SavePath, SaveFileWriter.Write(saveFile));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WorldServices.LogError($"Could not write the world save {SavePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The saved world, or null when there is none or it cannot be read. An unreadable file is
+    /// kept beside the save as "vorel.krv.bad" so the next save does not overwrite it.</summary>
+    public SaveObject? LoadGame()
+    {
+        var path = SavePath;
+        if (!File.Exists(path)) return null;
+        try
+        {
+            SaveObject save;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+                save = SaveFileReader.Read(stream);
+            WorldServices.LogSaveLoad("Loading Progress at " + Format(save.saveTime));
+            return save;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            WorldServices.LogError($"The world save {path} cannot be read ({e.GetType().Name}: {e.Message}); starting a new world");
+            try
+            {
+                var bad = AtomicFile.Quarantine(path);
+                WorldServices.LogWarning($"The unreadable world save was kept as {bad}");
+            }
+            catch (Exception q) when (q is IOException or UnauthorizedAccessException)
+            {
+                WorldServices.LogError($"Could not keep the unreadable world save aside: {q.Message}");
+            }
+            return null;
+        }
+    }
+
+    public void DeleteSave()
+    {
+        WorldServices.LogSaveLoad("Deletin Progress");
+        try
+        {
+            if (File.Exists(SavePath)) File.Delete(SavePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WorldServices.LogError($"Could not delete the world save {SavePath}: {e.Message}");
+        }
+    }
+
+    static string Format(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
+}

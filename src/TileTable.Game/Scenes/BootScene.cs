@@ -16,6 +16,8 @@ public static class BootScene
     public static void Build()
     {
         new GameObject(VersionManager.ObjectName).AddComponent<VersionManager>();
+        // The population's first creation reads the item catalogue, so the world comes after the data files.
+        new GameObject("WorldManager").AddComponent<World.WorldManager>();
         var audio = new GameObject("AudioController").AddComponent<AudioController>();
         AudioController.LoadClipLists(audio);
         new GameObject(AdmobController.ObjectName).AddComponent<AdmobController>();

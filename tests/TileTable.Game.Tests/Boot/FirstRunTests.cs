@@ -51,4 +51,15 @@ public class FirstRunTests : IDisposable
         // The consent already given is not asked again.
         game.RunUntilShown("MainMenu", 1);
     }
+
+    [Fact]
+    public void TheBootBuildsThePopulationAfterTheDataFilesAndQuittingWritesTheWorldSave()
+    {
+        game.Start();
+        Assert.NotNull(global::World.WorldManager.instance);
+        Assert.NotNull(global::World.WorldManager.human);
+        Assert.NotEmpty(global::World.WorldManager.instance!.computers);
+        game.Host.Quit();
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "vorel.krv")));
+    }
 }

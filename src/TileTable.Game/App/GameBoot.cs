@@ -12,6 +12,7 @@ public static class GameBoot
     public static void Start()
     {
         SceneManager.Register(ConsentScene.Name, ConsentScene.Build);
+        MainMenuScene.Register();
         SceneManager.Register(BootSceneName, _ => BootScene.Build());
         SceneManager.LoadScene(BootSceneName);
     }

@@ -1,0 +1,241 @@
+using Data;
+using TileTable.Game;
+using TileTable.Platform;
+using World;
+
+namespace MainMenu;
+
+/// <summary>
+/// The hub of the menu scene, on the object "MainMenuHandler": the owner's portrait, level and coins, the room
+/// buttons, the rewarded advertisements, the collect-coins and level-up panels and the exit dialog. Everything it
+/// shows is read again from the owner's world record whenever the menu scene starts.
+/// </summary>
+public class MainScreenHandler : Component
+{
+    public const string ObjectName = "MainMenuHandler";
+
+    public GameObject mainCanvas = null!;
+    // Opened by the navigation buttons; null until their panels exist.
+    public GameObject? settingsCanvas, profileCanvas, storeCanvas, leaderboardsCanvas;
+    public GameObject coinSelectCanvas = null!;
+    public CoinSelect coinSelectScript = null!;
+    public GameObject exitCanvas = null!;
+    public GameObject lowCoinCanvas = null!;
+    public Button lowCoinButton = null!;
+    public GameObject collectCoinCanvas = null!;
+    public Button collectCoinButton = null!;
+    public Text collectCoinText = null!;
+    public Image avatar = null!, frame = null!, charm = null!;
+    public Text levelText = null!, coinText = null!;
+    public List<Button> roomButtons = new();
+    /// <summary>The stake range written on each room's picture.</summary>
+    public List<Text> roomStakeTexts = new();
+    public Button watchAndEarnButton = null!;
+    public GameObject levelUpCanvas = null!;
+    public GameObject? levelUpParent, levelUpBg;
+    public Text levelUplvlText = null!;
+    public BackgroundAnimations? backgroundAnimations;
+    public WorldHuman human = null!;
+
+    /// <summary>The store's buy-confirmation panel, handed over at start.</summary>
+    public GameObject? viewBuyCanvas;
+
+    protected override void OnEnable()
+    {
+        AdmobController.EnableButtons += EnableButtonsHandler;
+        AdmobController.DisableButtons += DisableButtonsHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        AdmobController.EnableButtons -= EnableButtonsHandler;
+        AdmobController.DisableButtons -= DisableButtonsHandler;
+    }
+
+    protected override void Start()
+    {
+        human = WorldManager.human;
+        if (human == null)
+        {
+            // Without the owner's record there is nothing to play with; keep the rooms shut rather than fail.
+            Log.LogError("The menu started without the owner's world record; rooms stay closed");
+            foreach (var b in roomButtons) b.Interactable = false;
+            return;
+        }
+        PlayerChangedItem();
+        levelText.Value = Decimal(human.level);
+        if (human.levelIncrease > 0)
+        {
+            levelUplvlText.Value = Decimal(human.level);
+            levelUpCanvas.SetActive(true);
+        }
+        ChangeCoin(0);
+        for (var i = 0; i < roomStakeTexts.Count && i < GameInfo.minimumEntryFees.Count; i++)
+            roomStakeTexts[i].Value = Decimal(GameInfo.minimumEntryFees[i]) + " - " + Decimal(GameInfo.maximumEntryFees[i]);
+
+        // A rewarded advertisement may have loaded while another scene was up.
+        var ads = AdmobController._instance;
+        var ready = ads != null && Lasting.IsLive(ads) && ads.HasRewarded;
+        watchAndEarnButton.Interactable = ready;
+        lowCoinButton.Interactable = ready;
+
+        viewBuyCanvas = GameObject.Find("ViewBuyCanvas", includeInactive: true);
+        if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
+        else
+        {
+            viewBuyCanvas.Find("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
+            viewBuyCanvas.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) EscapePressed();
+    }
+
+    /// <summary>Escape closes the top panel, or asks whether to quit when none is open.</summary>
+    void EscapePressed()
+    {
+        if (exitCanvas.ActiveSelf) ExitCanvasReturnClicked();
+        else if (collectCoinCanvas.ActiveSelf) collectCoinButton.Click();
+        else if (levelUpCanvas.ActiveSelf) CloseLevelUpCanvas();
+        else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
+        else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
+        else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else OpenExitCanvas();
+    }
+
+    static string Decimal(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void ChangeCoin(int coindifference)
+    {
+        human.coin = human.coin + coindifference;
+        coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
+        ControlRooms();
+    }
+
+    public void OpenCollectCoinCanvas(int coin)
+    {
+        AudioController.PlayCollectCoinCanvasClip();
+        ChangeCoin(coin);
+        collectCoinButton.OnClick.AddListener(() => CollectCoinClicked(coin));
+        collectCoinText.Value = NumberOperators.GetShortenedNotation(coin);
+        collectCoinCanvas.SetActive(true);
+    }
+
+    public void CollectCoinClicked(int coin)
+    {
+        collectCoinButton.OnClick.RemoveAllListeners();
+        collectCoinCanvas.SetActive(false);
+    }
+
+    public void ControlRooms()
+    {
+        var fees = GameInfo.minimumEntryFees;
+        for (var i = 1; i < roomButtons.Count && i < fees.Count; i++)
+            roomButtons[i].Interactable = human.coin >= fees[i];
+    }
+
+    public void PressRoom(int roomID)
+    {
+        if (human == null) return;
+        AudioController.PlayButtonClickClip();
+        if (human.coin < GameInfo.minimumEntryFees[0])
+        {
+            lowCoinCanvas.SetActive(true);
+            return;
+        }
+        coinSelectCanvas.SetActive(true);
+        coinSelectScript.OpenCoinSelect(roomID);
+    }
+
+    public void PlayerChangedItem()
+    {
+        SetPicture(avatar, "Items/avatar/avatar" + GameData.GetPlayerChosenItem(ItemType.avatar));
+        SetPicture(frame, "Items/frame/frame" + GameData.GetPlayerChosenItem(ItemType.frame));
+        SetPicture(charm, "Items/charm/charm" + GameData.GetPlayerChosenItem(ItemType.charm));
+        backgroundAnimations?.TileChanged(GameData.GetPlayerChosenItem(ItemType.tile));
+    }
+
+    static void SetPicture(Image image, string path)
+    {
+        var sprite = Resources.Load<Sprite>(path);
+        if (sprite != null) image.Sprite = sprite; // a missing picture is logged by the loader
+    }
+
+    public void OpenSettings() => OpenPanel(settingsCanvas);
+    public void OpenProfile() => OpenPanel(profileCanvas);
+    public void OpenStore() => OpenPanel(storeCanvas);
+    public void OpenLeaderboards() => OpenPanel(leaderboardsCanvas);
+
+    void OpenPanel(GameObject? panel)
+    {
+        if (panel == null) return;
+        panel.SetActive(true);
+        mainCanvas.SetActive(false);
+    }
+
+    public void OpenExitCanvas() => exitCanvas.SetActive(true);
+
+    public void ExitCanvasReturnClicked() => exitCanvas.SetActive(false);
+
+    public void ExitCanvasExitClicked()
+    {
+        var world = WorldManager.instance;
+        if (world != null && world.IsAlive) world.SaveProgress();
+        App.Quit();
+    }
+
+    public void CloseLowCoin() => lowCoinCanvas.SetActive(false);
+
+    public void CloseBuyCanvas() => viewBuyCanvas?.SetActive(false);
+
+    /// <summary>End of the level-up announcement: the new level counts as shown.</summary>
+    public void LevelUp()
+    {
+        if (human == null) return;
+        human.shownLevel = human.level;
+        human.levelIncrease = 0;
+        levelText.Value = Decimal(human.level);
+        levelUpCanvas.SetActive(false);
+    }
+
+    public void CloseLevelUpCanvas()
+    {
+        human.levelIncrease = 0;
+        levelUpCanvas.SetActive(false);
+    }
+
+    public void WatchRewardBasedAd()
+    {
+        var ads = AdmobController._instance;
+        if (ads == null || !Lasting.IsLive(ads)) return;
+        ads.ShowRewarded(() => OpenCollectCoinCanvas(GameInfo.watchandearnreward));
+    }
+
+    public void WatchRewardBasedAdForGame()
+    {
+        watchAndEarnButton.Interactable = false;
+        lowCoinButton.Interactable = false;
+        var ads = AdmobController._instance;
+        if (ads == null || !Lasting.IsLive(ads)) return;
+        ads.ShowRewarded(() =>
+        {
+            human.coin = human.coin + GameInfo.watchandearnreward;
+            coinSelectScript.LowCoin();
+        });
+    }
+
+    public void EnableButtonsHandler()
+    {
+        lowCoinButton.Interactable = true;
+        watchAndEarnButton.Interactable = true;
+    }
+
+    public void DisableButtonsHandler()
+    {
+        StopAllCoroutines();
+        lowCoinButton.Interactable = false;
+        watchAndEarnButton.Interactable = false;
+    }
+}

@@ -1,0 +1,225 @@
+using MainMenu;
+using TileTable.Game;
+using TileTable.Platform;
+using World;
+
+namespace Scenes;
+
+/// <summary>
+/// Builds the menu scene "MainMenu": the floating-tile backdrop, the main screen with the owner's portrait, level
+/// and coins, the strip of rooms, and the panels over it (stake, low coins, collect coins, level up, statistics,
+/// exit, and the store's empty buy panel). Text element names carry their localization keys.
+/// </summary>
+public static partial class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>Localization keys of the rooms' names, by room.</summary>
+    public static readonly string[] RoomNameKeys = { "roompark", "roomcafe", "roomnightcity", "roompalace" };
+
+    /// <summary>Registers the menu unless a menu was registered before the start, which is then kept.</summary>
+    public static void Register()
+    {
+        if (!SceneManager.IsRegistered(Name)) SceneManager.Register(Name, Build);
+    }
+
+    public static void Build(Scene scene)
+    {
+        // The menu needs the owner's record; a run that reached it without the world starts the world here.
+        if (WorldManager.instance == null || !Lasting.IsLive(WorldManager.instance))
+            new GameObject("WorldManager").AddComponent<WorldManager>();
+
+        var handler = new GameObject(MainScreenHandler.ObjectName).AddComponent<MainScreenHandler>();
+
+        var backdrop = UiKit.Canvas("BackgroundCanvas", sortingOrder: 0);
+        handler.backgroundAnimations = BuildBackdrop(backdrop);
+
+        var main = UiKit.Canvas("MainCanvas", sortingOrder: 10);
+        handler.mainCanvas = main;
+        BuildTopBar(main, handler);
+        BuildRooms(main, handler);
+        var statistics = BuildStatistics();
+        BuildBottomBar(main, statistics);
+
+        var coinSelect = BuildCoinSelect(handler);
+        var lowCoin = BuildLowCoin(handler);
+        var collect = BuildCollectCoins(handler);
+        var levelUp = BuildLevelUp(handler);
+        var exit = BuildExit(handler);
+        var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
+        viewBuy.SetActive(false);
+
+        var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
+        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy }) texts.AddAllUnder(c);
+    }
+
+    // ---- backdrop
+
+    // Where the decorative tiles float (canvas offsets) and how they lean; a fixed scatter that leaves the middle
+    // of the screen calm.
+    static readonly (float X, float Y, float Turn)[] FloatingTiles =
+    {
+        (-860, -300, -14), (-700, 60, 9), (-880, 380, 22), (-560, -380, 31), (-520, 300, -25), (-330, 430, 12),
+        (-250, -330, -7), (120, 440, -18), (300, -380, 17), (420, 330, 28), (600, -260, -30), (690, 120, 6),
+        (870, -380, 14), (860, 360, -11), (-40, -420, 40), (-120, 300, -36),
+    };
+
+    static BackgroundAnimations BuildBackdrop(GameObject canvas)
+    {
+        UiKit.Image(canvas, "Background", "Items/background/background0", 0, 0, 1920, 1080);
+        var vignette = UiKit.Image(canvas, "Vignette", null, 0, 0, 1920, 1080);
+        vignette.Color = new Color(0.05f, 0.1f, 0.06f, 0.25f);
+        var tiles = UiKit.Fill(canvas, "BackgroundAnimations");
+        foreach (var (x, y, turn) in FloatingTiles)
+        {
+            var tile = UiKit.Node(tiles, "FloatingTile", x, y, 112, 154);
+            tile.Transform.LocalRotation = turn;
+            tile.AddComponent<FloatingAnimationUI>();
+            // Body and face plate are faint too, so the tiles stay a texture behind the rooms.
+            UiKit.Image(tile, "Back", null, 0, 0, 112, 154).Color = new Color(1, 1, 1, 0.22f);
+            UiKit.Image(tile, "Middle", null, 0, 0, 112, 154).Color = new Color(1, 1, 1, 0.22f);
+            UiKit.Image(tile, "Face", null, 0, 0, 112, 154);
+        }
+        return tiles.AddComponent<BackgroundAnimations>();
+    }
+
+    // ---- top bar: portrait, level, coins, title, watch and earn, exit
+
+    static void BuildTopBar(GameObject main, MainScreenHandler handler)
+    {
+        var bar = UiKit.Panel(main, "TopBar", 0, -492, 1980, 172, dark: true);
+        bar.RaycastTarget = false;
+
+        var portrait = UiKit.Portrait(main, "Portrait", -852, -466, 150);
+        handler.avatar = portrait.Find("Avatar")!.GetComponent<Image>()!;
+        handler.frame = portrait.Find("Frame")!.GetComponent<Image>()!;
+        handler.charm = portrait.Find("Charm")!.GetComponent<Image>()!;
+
+        var star = UiKit.Image(main, "LevelStar", "UI/Icons/LevelStar", -718, -474, 104, 104);
+        star.PreserveAspect = true;
+        handler.levelText = UiKit.Label(star.GameObject, "LevelText", "1", 0, 4, 80, 60, 38, Palette.Cream, bold: true);
+        handler.levelText.OutlineColor = Palette.WoodDark;
+        UiKit.Label(main, "Text_level", "Level", -718, -410, 160, 34, 24, Palette.Ivory, bold: true);
+
+        var coins = UiKit.Inset(main, "CoinBox", -470, -472, 300, 78);
+        UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96).PreserveAspect = true;
+        handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
+        UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+
+        var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);
+        title.GameObject.Name = "Text_rooms";
+
+        handler.watchAndEarnButton = UiKit.Button(main, "WatchAndEarnButton", "Watch & Earn", 560, -474, 360, 96,
+            ButtonStyle.Gold, handler.WatchRewardBasedAd, 34);
+        Label(handler.watchAndEarnButton).GameObject.Name = "Text_watchandearn";
+        Label(handler.watchAndEarnButton).Rect.Set(26, -3, 280, 80);
+        UiKit.Image(handler.watchAndEarnButton.GameObject, "Coin", "UI/Icons/Coin", -150, -2, 58, 58).PreserveAspect = true;
+
+        UiKit.IconButton(main, "ExitButton", "UI/Icons/Exit", 862, -474, 104, handler.OpenExitCanvas);
+    }
+
+    static Text Label(Button b) => b.GameObject.Find("Text")?.GetComponent<Text>()
+        ?? b.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+
+    // ---- the strip of rooms
+
+    const float CardW = 420, CardH = 560, StripH = 800, CardGap = 120, CardLift = -34;
+
+    static void BuildRooms(GameObject main, MainScreenHandler handler)
+    {
+        var strip = UiKit.ScrollView(main, "Rooms", 0, 44, 1920, StripH, vertical: false, spacing: CardGap);
+        strip.Inertia = false; // the strip settles on a room itself
+        var layout = strip.Content.GameObject.GetComponent<LayoutGroup>()!;
+        layout.PaddingStart = layout.PaddingEnd = (1920 - CardW) / 2f;
+
+        // The bar shows where the strip is; a short, soft one under the rooms.
+        var bar = strip.HorizontalScrollbar!;
+        bar.Rect.Set(0, StripH / 2f + 6, 520, 14);
+        var barImage = bar.GameObject.GetComponent<Image>()!;
+        barImage.Sprite = UiKit.Sprite("UI/Slider/SliderBar");
+        barImage.Type = ImageType.Sliced;
+        barImage.Border = new System.Numerics.Vector4(18, 0, 18, 0);
+        barImage.BorderScale = 14f / 36f;
+        barImage.Color = new Color(1, 1, 1, 0.7f);
+        var handle = bar.HandleRect!.GameObject.GetComponent<Image>()!;
+        handle.Sprite = UiKit.Sprite("UI/Slider/SliderFill");
+        handle.Type = ImageType.Sliced;
+        handle.Border = new System.Numerics.Vector4(18, 0, 18, 0);
+        handle.BorderScale = 14f / 36f;
+        handle.Color = Color.White;
+
+        var rooms = strip.GameObject.AddComponent<Rooms>();
+        rooms.scrollBar = bar;
+        var pictures = new Image[4];
+        var objects = new Transform[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var room = i;
+            var slot = new GameObject("Room" + i, strip.Content.GameObject);
+            slot.AddComponent<RectTransform>().Set(0, 0, CardW, StripH);
+
+            var card = UiKit.Node(slot, "RoomCard" + i, 0, CardLift, CardW, CardH);
+            var shadow = UiKit.Image(card, "Shadow", "UI/Panels/Dim", 0, 14, CardW + 10, CardH + 6);
+            shadow.Color = new Color(0, 0, 0, 0.28f);
+            var picture = UiKit.Image(card, "Picture", "MainMenu/Rooms/room" + i, 0, 0, CardW, CardH, raycast: true);
+            var tap = picture.GameObject.AddComponent<Button>();
+            tap.TargetGraphic = picture;
+            // The card's look is its tint by distance; the button adds no tint of its own.
+            tap.HighlightedColor = tap.PressedColor = tap.DisabledColor = Color.White;
+            tap.OnClick.AddListener(() => rooms.BlackButton(room));
+
+            var name = UiKit.Label(card, "Text_" + RoomNameKeys[i], RoomNameKeys[i], 0, 176, CardW - 40, 60, 46, Palette.Cream, bold: true);
+            name.ShadowColor = new Color(0, 0, 0, 0.5f);
+            var stake = UiKit.Node(card, "Stake", 0, 230, 320, 44);
+            UiKit.Image(stake, "Coin", "UI/Icons/Coin", -118, 0, 40, 40).PreserveAspect = true;
+            var range = UiKit.Label(stake, "StakeRange", "", 18, 0, 240, 44, 32, Palette.Gold, bold: true);
+            range.ShadowColor = new Color(0, 0, 0, 0.5f);
+            handler.roomStakeTexts.Add(range);
+
+            var play = UiKit.Button(card, "PlayButton", "Play", 0, 314, 270, 96, ButtonStyle.Green, () => handler.PressRoom(room), 42);
+            Label(play).GameObject.Name = "Text_play_U";
+            handler.roomButtons.Add(play);
+
+            pictures[i] = picture;
+            objects[i] = card.Transform;
+        }
+        (rooms.blackButton0, rooms.blackButton1, rooms.blackButton2, rooms.blackButton3) = (pictures[0], pictures[1], pictures[2], pictures[3]);
+        (rooms.blackButtonObject0, rooms.blackButtonObject1, rooms.blackButtonObject2, rooms.blackButtonObject3) = (objects[0], objects[1], objects[2], objects[3]);
+
+        // The strip is drawn as if room 1 were current; the first frame corrects it when it starts elsewhere.
+        for (var i = 0; i < 4; i++)
+        {
+            var d = Math.Abs(i - rooms.currentPart);
+            pictures[i].Color = new Color(1, 1, 1, d == 0 ? 1f : d == 1 ? 150f / 255f : d == 2 ? 100f / 255f : 50f / 255f);
+            objects[i].LocalScale = System.Numerics.Vector3.One * (d == 0 ? Rooms.CurrentScale : 1f);
+        }
+    }
+
+    // ---- bottom bar
+
+    static void BuildBottomBar(GameObject main, GameObject statistics)
+    {
+        var stats = BottomButton(main, "StatisticsButton", "statistics", -760, 492, 320, 80);
+        stats.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); statistics.SetActive(true); });
+    }
+
+    /// <summary>A cream pill whose label takes the menu's button colours as its look changes.</summary>
+    static Button BottomButton(GameObject parent, string name, string key, float x, float y, float w, float h)
+    {
+        var img = UiKit.Image(parent, name, "UI/Panels/Panel", x, y, w, h, raycast: true);
+        img.Type = ImageType.Sliced;
+        img.Border = new System.Numerics.Vector4(48, 48, 48, 48);
+        img.BorderScale = h / 120f;
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        UiKit.Label(img.GameObject, "Text_" + key, key, 0, -2, w - 40, h - 16, h * 0.42f, ButtomButton.normalColor, bold: true);
+        var animator = img.GameObject.AddComponent<StateAnimator>();
+        foreach (var state in ButtomButton.States)
+        {
+            animator.AddState(state);
+            animator.AddBehaviour<ButtomButton>(state);
+        }
+        b.Animator = animator;
+        return b;
+    }
+}

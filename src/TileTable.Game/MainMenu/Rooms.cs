@@ -34,6 +34,15 @@ public class Rooms : Component
         return scrollBarMidValues.Count;
     }
 
+    // The strip opens on the room of the last round, so the owner comes back to where they played.
+    protected override void Start()
+    {
+        var room = Math.Clamp(Prefs.GetInt(Data.PrefKeys.RoomChoise), 0, scrollBarExactValues.Count - 1);
+        var strip = GetComponent<ScrollRect>();
+        if (strip != null) strip.HorizontalNormalizedPosition = scrollBarExactValues[room];
+        else scrollBar.Value = scrollBarExactValues[room];
+    }
+
     protected override void Update()
     {
         var p = scrollBar.Value;

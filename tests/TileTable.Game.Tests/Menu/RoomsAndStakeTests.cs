@@ -1,0 +1,186 @@
+using System.Numerics;
+using Data;
+using MainMenu;
+using TileTable.Platform;
+
+namespace TileTable.Game.Tests.Menu;
+
+public class RoomsAndStakeTests : IDisposable
+{
+    readonly MenuGame game = new();
+    public void Dispose() => game.Dispose();
+
+    static readonly float[] Rest = { 0f, 0.3351801f, 0.6669933f, 1.0f };
+
+    [Theory]
+    [InlineData(0, 0, 100)]
+    [InlineData(0, 15, 490)] // 400 / 15 truncates to 26 a step
+    [InlineData(1, 0, 500)]
+    [InlineData(1, 1, 600)]
+    [InlineData(1, 7, 1200)]
+    [InlineData(1, 15, 2000)]
+    [InlineData(2, 15, 5000)]
+    [InlineData(3, 15, 9995)]
+    public void EachSliderStepAddsTheRoomsStepToItsLowestStake(int room, int step, int stake)
+    {
+        var menu = game.Menu(h => h.coin = 1_000_000);
+        menu.PressRoom(room);
+        var select = game.CoinSelect;
+        select.coinSlider.Value = step;
+        Assert.Equal(stake, select.coin);
+        Assert.Equal(NumberOperators.GetShortenedNotation(stake), select.coinText.Value);
+        Assert.Equal(GameInfo.minimumEntryFees[room].ToString(), select.lowestCoinText.Value);
+        Assert.Equal(GameInfo.maximumEntryFees[room].ToString(), select.highestCoinText.Value);
+        Assert.True(select.okButton.Interactable);
+    }
+
+    [Fact]
+    public void StoredStakeTheOwnerCannotPayFallsToTheHighestAffordableStep()
+    {
+        Prefs.SetFloat(PrefKeys.RoomSliderPref(1), 15);
+        var menu = game.Menu(h => h.coin = 1234);
+        game.Host.Click(game.Rooms.blackButton1.GameObject);
+        game.Host.RunSeconds(0.6);
+        game.Host.Click(menu.roomButtons[1].GameObject);
+        var select = game.CoinSelect;
+        Assert.True(menu.coinSelectCanvas.ActiveSelf);
+        Assert.Equal(7, select.coinSlider.Value);
+        Assert.Equal(1200, select.coin);
+        Assert.Equal("1" + LocalizationManager.GetLocalizedText("numberseperator", 0) + "2 K", select.coinText.Value);
+        Assert.True(select.okButton.Interactable);
+        Assert.False(select.notEnoughCoins!.ActiveSelf);
+
+        // One step more is more than the owner has.
+        select.coinSlider.Value = 8;
+        Assert.Equal(1300, select.coin);
+        Assert.False(select.okButton.Interactable);
+        Assert.True(select.notEnoughCoins.ActiveSelf);
+
+        game.Host.Click(MenuGame.Find("CoinSelectCanvas").Find("Panel/CloseButton")!);
+        Assert.False(menu.coinSelectCanvas.ActiveSelf);
+        Assert.Equal(15, Prefs.GetFloat(PrefKeys.RoomSliderPref(1))); // written only when a round starts
+    }
+
+    [Fact]
+    public void StartingFromRoomTwoStoresTheRoomTheSliderAndTheStakeAndLoadsTheTable()
+    {
+        var menu = game.Menu(h => h.coin = 100_000);
+        menu.PressRoom(2);
+        game.CoinSelect.coinSlider.Value = 5;
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+
+        Assert.Equal(2, Prefs.GetInt("RoomChoise"));
+        Assert.Equal(5f, Prefs.GetFloat("room2sliderpref"));
+        Assert.Equal(3000, game.Human.coinChoise);
+        Assert.Equal(2, game.Human.currentRoom);
+        Assert.False(menu.mainCanvas.ActiveSelf);
+        Assert.False(menu.coinSelectCanvas.ActiveSelf);
+        game.WaitForScene("InGame");
+        Assert.Equal(1, MenuGame.Find("GameManager").GetComponent<TableStandIn>()!.Dealt);
+
+        // Back at the menu the strip opens on room 2 and the panel on the stored step.
+        menu = game.Menu();
+        Assert.Equal(Rest[2], game.Rooms.scrollBar.Value, 3);
+        Assert.Equal(2, game.Rooms.currentPart);
+        menu.PressRoom(2);
+        Assert.Equal(5, game.CoinSelect.coinSlider.Value);
+    }
+
+    [Fact]
+    public void LowCoinAdvertisementStartsARoomZeroRoundWithTheWatchReward()
+    {
+        var menu = game.Menu(h => h.coin = 40);
+        game.AdvertisementsLoad();
+        game.Host.Click(menu.roomButtons[0].GameObject);
+        Assert.True(menu.lowCoinCanvas.ActiveSelf);
+
+        game.Host.Click(menu.lowCoinButton.GameObject);
+        Assert.False(menu.lowCoinButton.Interactable);
+        Assert.False(menu.watchAndEarnButton.Interactable);
+        game.WatchAdvertisement();
+
+        Assert.Equal(790, game.Human.coin);
+        Assert.Equal(750, game.Human.coinChoise); // above room 0's highest stake
+        Assert.Equal(0, Prefs.GetInt("RoomChoise"));
+        Assert.Equal(0, game.Human.currentRoom);
+        Assert.False(menu.mainCanvas.ActiveSelf);
+        game.WaitForScene("InGame");
+    }
+
+    /// <summary>Presses and releases the pointer where no control is, which ends a drag of the strip.</summary>
+    void Release()
+    {
+        game.Host.Click(MenuGame.EmptySpot);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2)]
+    [InlineData(0.49f, 1)]
+    [InlineData(0.1f, 0)]
+    [InlineData(0.84f, 3)]
+    public void ReleasedStripSettlesOnTheNearestRoom(float at, int room)
+    {
+        game.Menu();
+        var rooms = game.Rooms;
+        rooms.scrollBar.Value = at;
+        Release();
+        game.Host.RunSeconds(0.6);
+        Assert.Equal(Rest[room], rooms.scrollBar.Value, 4);
+        Assert.Equal(room, rooms.currentPart);
+        Assert.Equal(Rest[room], MenuGame.Find("Rooms").GetComponent<ScrollRect>()!.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void DraggedStripHighlightsTheRoomInTheMiddle()
+    {
+        game.Menu();
+        var rooms = game.Rooms;
+        Assert.Equal(0, rooms.currentPart);
+        game.Host.Drag(new Vector2(1300, 500), new Vector2(620, 500), frames: 8);
+        game.Host.RunSeconds(0.6);
+        Assert.Equal(Rest[1], rooms.scrollBar.Value, 4);
+        Assert.Equal(1, rooms.currentPart);
+        var pictures = new[] { rooms.blackButton0, rooms.blackButton1, rooms.blackButton2, rooms.blackButton3 };
+        Assert.Equal(new[] { 150 / 255f, 1f, 150 / 255f, 100 / 255f }, pictures.Select(p => p.Color.A));
+        Assert.Equal(1.2f, rooms.blackButtonObject1.LocalScale.X, 3);
+        Assert.Equal(1f, rooms.blackButtonObject0.LocalScale.X, 3);
+        // The middle room's picture sits in the middle of the screen.
+        Assert.InRange(rooms.blackButton1.Rect.Rect.Center.X, 950, 970);
+    }
+
+    [Fact]
+    public void TouchDuringASnapHoldsTheStripAndTheNextReleaseSnapsAgain()
+    {
+        game.Menu();
+        var rooms = game.Rooms;
+        rooms.scrollBar.Value = 0.5f;
+        Release();
+        game.Host.RunSeconds(0.15);
+        var held = rooms.scrollBar.Value;
+        Assert.InRange(held, 0.5f, Rest[2] - 0.01f);
+
+        game.Host.Touch(0, MenuGame.EmptySpot, TouchPhase.Began);
+        game.Host.Frame();
+        held = rooms.scrollBar.Value;
+        game.Host.RunSeconds(0.6);
+        Assert.Equal(held, rooms.scrollBar.Value);
+
+        game.Host.Touch(0, MenuGame.EmptySpot, TouchPhase.Ended);
+        game.Host.Frame();
+        game.Host.RunSeconds(0.6);
+        Assert.Equal(Rest[2], rooms.scrollBar.Value, 4);
+    }
+
+    [Fact]
+    public void TappingARoomPictureBringsItToTheMiddleWithoutACompetingSnap()
+    {
+        game.Menu();
+        var rooms = game.Rooms;
+        game.Host.Click(rooms.blackButton1.GameObject); // the neighbour, to the right of the middle
+        Assert.True(rooms.button);
+        game.Host.RunSeconds(0.6);
+        Assert.False(rooms.button);
+        Assert.Equal(Rest[1], rooms.scrollBar.Value, 4);
+        Assert.Equal(1, rooms.currentPart);
+    }
+}

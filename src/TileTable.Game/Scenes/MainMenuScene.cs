@@ -1,7 +1,6 @@
 using MainMenu;
 using TileTable.Game;
 using TileTable.Platform;
-using World;
 
 namespace Scenes;
 
@@ -25,10 +24,6 @@ public static partial class MainMenuScene
 
     public static void Build(Scene scene)
     {
-        // The menu needs the owner's record; a run that reached it without the world starts the world here.
-        if (WorldManager.instance == null || !Lasting.IsLive(WorldManager.instance))
-            new GameObject("WorldManager").AddComponent<WorldManager>();
-
         var handler = new GameObject(MainScreenHandler.ObjectName).AddComponent<MainScreenHandler>();
 
         var backdrop = UiKit.Canvas("BackgroundCanvas", sortingOrder: 0);

@@ -85,7 +85,7 @@ public static partial class MainMenuScene
         var bar = UiKit.Panel(main, "TopBar", 0, -492, 1980, 172, dark: true);
         bar.RaycastTarget = false;
 
-        var portrait = UiKit.Portrait(main, "Portrait", -852, -466, 150);
+        var portrait = UiKit.Portrait(main, "Portrait", -852, -462, 140);
         handler.avatar = portrait.Find("Avatar")!.GetComponent<Image>()!;
         handler.frame = portrait.Find("Frame")!.GetComponent<Image>()!;
         handler.charm = portrait.Find("Charm")!.GetComponent<Image>()!;
@@ -129,7 +129,7 @@ public static partial class MainMenuScene
 
         // The bar shows where the strip is; a short, soft one under the rooms.
         var bar = strip.HorizontalScrollbar!;
-        bar.Rect.Set(0, StripH / 2f + 6, 520, 14);
+        bar.Rect.Set(0, StripH / 2f + 22, 520, 14);
         var barImage = bar.GameObject.GetComponent<Image>()!;
         barImage.Sprite = UiKit.Sprite("UI/Slider/SliderBar");
         barImage.Type = ImageType.Sliced;
@@ -154,8 +154,9 @@ public static partial class MainMenuScene
             slot.AddComponent<RectTransform>().Set(0, 0, CardW, StripH);
 
             var card = UiKit.Node(slot, "RoomCard" + i, 0, CardLift, CardW, CardH);
-            var shadow = UiKit.Image(card, "Shadow", "UI/Panels/Dim", 0, 14, CardW + 10, CardH + 6);
-            shadow.Color = new Color(0, 0, 0, 0.28f);
+            // A dark copy of the picture under it, so a room tinted by its distance darkens instead of
+            // letting the backdrop show through.
+            UiKit.Image(card, "Backing", "MainMenu/Rooms/room" + i, 0, 0, CardW, CardH).Color = new Color(0.04f, 0.09f, 0.06f, 1f);
             var picture = UiKit.Image(card, "Picture", "MainMenu/Rooms/room" + i, 0, 0, CardW, CardH, raycast: true);
             var tap = picture.GameObject.AddComponent<Button>();
             tap.TargetGraphic = picture;

@@ -25,6 +25,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly InputFeeder input = new();
     readonly List<DrawCommand> frame = new();
     readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
+    readonly Stopwatch running = Stopwatch.StartNew();
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
@@ -95,7 +96,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
         Runtime.Step(dt);
         Audio.Backend.Update(Audio.Sources);
-        if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && (DateTime.Now - processStart).TotalSeconds >= s)
+        if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
             RequestQuit();
         base.Update(gameTime);
     }

@@ -4,7 +4,8 @@ using TileTable.Platform;
 namespace TileTable.Desktop;
 
 /// <summary>Sound through MonoGame's OpenAL device. If the device cannot be opened (no hardware, no driver,
-/// any failure on first use) it says so once in the log and behaves as <see cref="SilentAudioBackend"/>.</summary>
+/// any failure on first use) it says so once in the log and behaves as <see cref="SilentAudioBackend"/>.
+/// The device may be opened on a worker thread (<see cref="Probe"/>) while the window opens.</summary>
 public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
 {
     const int MaxOneShots = 24;
@@ -21,23 +22,38 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the device now (the host calls this at start), so the fallback is decided up front.</summary>
     public bool Probe()
     {
-        if (deviceOk.HasValue) return deviceOk.Value;
-        try
+        lock (probeGate)
         {
-            // Creating a tiny effect opens the OpenAL device.
-            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
-            _ = SoundEffect.MasterVolume;
-            deviceOk = true;
+            if (deviceOk.HasValue) return deviceOk.Value;
+            try
+            {
+                // Creating a tiny effect opens the OpenAL device.
+                using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+                _ = SoundEffect.MasterVolume;
+                deviceOk = true;
+            }
+            catch (Exception e) { Fail(e, log: false); probeFailure = e; }
+            return deviceOk == true;
         }
-        catch (Exception e) { Fail(e); }
-        return deviceOk == true;
     }
 
-    void Fail(Exception e)
+    readonly object probeGate = new();
+    Exception? probeFailure;
+
+    /// <summary>Logs a failed <see cref="Probe"/> once the log is set up (the probe may run before that).</summary>
+    public void ReportProbe()
+    {
+        if (probeFailure is { } e) Log.LogWarning(NoDeviceMessage(e));
+        probeFailure = null;
+    }
+
+    static string NoDeviceMessage(Exception e) => $"No audio device could be opened ({e.GetType().Name}: {e.Message}); the game runs silent.";
+
+    void Fail(Exception e, bool log = true)
     {
         if (deviceOk == false) return;
         deviceOk = false;
-        Log.LogWarning($"No audio device could be opened ({e.GetType().Name}: {e.Message}); the game runs silent.");
+        if (log) Log.LogWarning(NoDeviceMessage(e));
         foreach (var v in voices.Values) SafeDispose(v);
         voices.Clear();
         foreach (var o in oneShots) SafeDispose(o.inst);

@@ -24,12 +24,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly DesktopAudioBackend audio = new();
     readonly InputFeeder input = new();
     readonly List<DrawCommand> frame = new();
+    readonly DecodedPictures decoded = new();
+    readonly Task startup;
     readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
     readonly Stopwatch running = Stopwatch.StartNew();
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
-    bool engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
+    bool startCollected, engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
     XColor[]? capture;
     int captureW, captureH;
 
@@ -56,30 +58,47 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
-        Window.TextInput += (_, e) => InputFeeder.FeedText(e.Character);
+        Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
+        startup = Task.Run(StartEngine);
     }
 
     protected override void Initialize()
     {
         base.Initialize();
         if (graphics.IsFullScreen) GoFullScreen(true);
-        var hasAudio = audio.Probe();
+        startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
+        renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded);
+        engineStarted = true;
+    }
+
+    /// <summary>Everything that needs no graphics device runs on a worker while the window and its GL context
+    /// are made: the engine, the fonts, the first scene, and decoding the pictures the first frame shows.
+    /// The main thread touches no engine state until <see cref="Initialize"/> has waited for it.</summary>
+    void StartEngine()
+    {
+        var device = Task.Run(audio.Probe); // opening OpenAL takes a while; nothing needs it before the first frame
         Runtime.Reset(new EngineOptions
         {
             DataPath = cmd.DataDir,
-            AudioBackend = hasAudio ? audio : audio.Fallback,
+            AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
         });
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;
-        renderer = new FrameRenderer(GraphicsDevice, fonts);
         Runtime.FrameDrawn += () => { RenderQueue.Collect(frame); background = Camera.Main.BackgroundColor; };
         Log.LogInfo($"TileTable {App.Version}: data in {App.PersistentDataPath}");
-        engineStarted = true;
         start();
+        RenderQueue.Collect(frame);
+        var first = new List<TileTable.Platform.Texture>();
+        foreach (var c in frame) if (c.Texture != null && !first.Contains(c.Texture)) first.Add(c.Texture);
+        frame.Clear();
+        decoded.Decode(first);
+        fonts.WarmUp();
+        device.Wait();
+        audio.ReportProbe();
     }
 
     Letterbox CurrentLetterbox()
@@ -91,6 +110,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!engineStarted) return;
+        if (FramesDrawn == 1 && !startCollected)
+        {
+            // Start-up leaves large short-lived buffers (decoded pictures, font files); give them back once,
+            // right after the first frame is on screen, instead of holding them until the heap next fills.
+            startCollected = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
         HandleWindowKeys();
         input.Feed(CurrentLetterbox(), IsActive);
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);

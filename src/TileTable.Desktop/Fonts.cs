@@ -37,5 +37,14 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         return new Vector2(w, lines.Length * font.LineHeight);
     }
 
+    /// <summary>Measures a line with both faces, so the glyph loading and layout code is compiled (and the
+    /// glyph metrics cached) before the first frame; can run before there is a graphics device.</summary>
+    public void WarmUp()
+    {
+        const string sample = "Yükleniyor… Çiçek ğüşıöİ 0123456789";
+        Measure(sample, 32, false);
+        Measure(sample, 32, true);
+    }
+
     public void Dispose() { regular.Dispose(); bold.Dispose(); }
 }

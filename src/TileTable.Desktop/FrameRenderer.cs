@@ -19,12 +19,12 @@ public sealed class FrameRenderer : IDisposable
     readonly Texture2D white;
     static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
-    public FrameRenderer(GraphicsDevice device, Fonts fonts)
+    public FrameRenderer(GraphicsDevice device, Fonts fonts, DecodedPictures? decoded = null)
     {
         this.device = device;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
-        textures = new TextureCache(device);
+        textures = new TextureCache(device, decoded);
         layouts = new TextLayoutCache(fonts);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });

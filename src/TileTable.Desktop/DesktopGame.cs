@@ -69,6 +69,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         if (graphics.IsFullScreen) GoFullScreen(true);
         startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
+        SdlMouseButtons.Install();
         renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded);
         engineStarted = true;
     }

@@ -52,19 +52,37 @@ public sealed class InputFeeder
         }
     }
 
+    readonly List<(bool down, int x, int y)> buttonEvents = new();
+
     void FeedMouse(Letterbox lb, bool windowActive)
     {
         var m = Mouse.GetState();
         var p = lb.ToVirtual(new NVec(m.X, m.Y));
-        if (p != lastMouse) { Input.FeedMouseMove(p); lastMouse = p; }
-        // The system turns touches into mouse presses as well; while fingers are down those would count twice.
-        var down = m.LeftButton == ButtonState.Pressed;
-        var touching = touchQuietFrames < 2;
-        if (down != mouseHeld && (!touching || !down))
+        if (SdlMouseButtons.Installed)
         {
-            mouseHeld = down;
-            Input.FeedMouseButton(down, p);
+            // Every press and release in order, however quick, at the place it happened.
+            SdlMouseButtons.Drain(buttonEvents);
+            foreach (var (down, x, y) in buttonEvents)
+            {
+                if (down == mouseHeld) continue;
+                mouseHeld = down;
+                var at = lb.ToVirtual(new NVec(x, y));
+                if (at != lastMouse) { Input.FeedMouseMove(at); lastMouse = at; }
+                Input.FeedMouseButton(down, at);
+            }
         }
+        else
+        {
+            // The system turns touches into mouse presses as well; while fingers are down those would count twice.
+            var down = m.LeftButton == ButtonState.Pressed;
+            var touching = touchQuietFrames < 2;
+            if (down != mouseHeld && (!touching || !down))
+            {
+                mouseHeld = down;
+                Input.FeedMouseButton(down, p);
+            }
+        }
+        if (p != lastMouse) { Input.FeedMouseMove(p); lastMouse = p; }
         if (!wheelKnown) { lastWheel = m.ScrollWheelValue; wheelKnown = true; }
         var wheel = m.ScrollWheelValue - lastWheel;
         lastWheel = m.ScrollWheelValue;

@@ -157,6 +157,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (quitNotified || !engineStarted) return;
         quitNotified = true;
+        Log.LogInfo("Quitting: the game is told first, so it can save");
         Runtime.NotifyQuit();
     }
 

@@ -105,7 +105,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(png), "no capture written: " + stderr.Result);
         Assert.Equal((1280, 720), Texture.ReadPngSize(png));
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the quit path did not save the preferences");
-        Assert.Contains("First frame drawn", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains("First frame drawn", log);
+        Assert.Contains("Quitting: the game is told first", log);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp")); // atomic writes leave nothing behind
     }
 }

@@ -14,11 +14,11 @@ public sealed class DecodedPictures
     /// <summary>Decodes and premultiplies the pictures' files; safe to call from any thread.</summary>
     public void Decode(IEnumerable<Texture> textures)
     {
-        foreach (var t in textures)
+        Parallel.ForEach(textures, t =>
         {
-            if (t.FilePath == null || ready.ContainsKey(t.Key)) continue;
+            if (t.FilePath == null || ready.ContainsKey(t.Key)) return;
             if (TextureCache.DecodeFile(t.FilePath) is { } d) ready[t.Key] = d;
-        }
+        });
     }
 
     public bool TryTake(string key, out (byte[] rgba, int w, int h) d) => ready.TryRemove(key, out d);

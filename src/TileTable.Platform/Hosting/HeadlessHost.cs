@@ -47,7 +47,12 @@ public sealed class HeadlessHost : IDisposable
             if (next is { } t)
             {
                 var gap = t - Time.Elapsed;
-                if (gap > dt) dt = (float)Math.Min(gap, MaxJump);
+                if (gap > dt)
+                {
+                    dt = (float)Math.Min(gap, MaxJump);
+                    // Single precision may land just short of the wake-up, which would cost an extra frame.
+                    if (gap <= MaxJump && Time.Elapsed + dt < t) dt = MathF.BitIncrement(dt);
+                }
             }
         }
         Runtime.Step(dt);

@@ -10,6 +10,14 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        var copy = bytes.ToArray();
+        Write(path, fs => fs.Write(copy));
+    }
+
+    /// <summary>Writes through <paramref name="write"/> (a serializer streaming its output); when it throws, the old
+    /// file stays as it was, the temporary file is removed and the exception goes on to the caller.</summary>
+    public static void Write(string path, Action<Stream> write)
+    {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
@@ -18,7 +26,7 @@ public static class AtomicFile
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                write(fs);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);

@@ -60,6 +60,7 @@ public class Tween
     internal Action<float>? onUpdate;
     internal Func<float>? computeDuration; // speed-based: distance / speed, known once started
     internal Action? capture;
+    internal Action? increment; // incremental loops: shift start and end by one change
     internal Action<float>? apply; // eased progress 0..1 (can overshoot for Back/Elastic)
     internal bool inSequence;
     public GameObject? Target { get; internal set; }
@@ -152,7 +153,7 @@ public class Tween
                 return rest;
             }
             elapsed = 0f;
-            if (loopType == LoopType.Incremental) capture?.Invoke();
+            if (loopType == LoopType.Incremental) (increment ?? capture)?.Invoke();
             dt = rest;
             if (dt <= 0f) { Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 1f : 0f); return 0f; }
         }
@@ -296,6 +297,7 @@ public static class TweenEngine
         float from = 0;
         var t = new Tween { duration = duration };
         t.capture = () => from = getter();
+        t.increment = () => { var d = to - from; from = to; to += d; };
         t.apply = e => setter(from + (to - from) * e);
         return Add(t);
     }
@@ -305,6 +307,7 @@ public static class TweenEngine
         Vector3 from = default;
         var t = new Tween { duration = duration };
         t.capture = () => from = getter();
+        t.increment = () => { var d = to - from; from = to; to += d; };
         t.apply = e => setter(from + (to - from) * e);
         return Add(t);
     }
@@ -314,6 +317,7 @@ public static class TweenEngine
         Color from = default;
         var t = new Tween { duration = duration };
         t.capture = () => from = getter();
+        t.increment = () => { var f = from; from = to; to = new Color(2 * to.R - f.R, 2 * to.G - f.G, 2 * to.B - f.B, 2 * to.A - f.A); };
         t.apply = e => setter(new Color(from.R + (to.R - from.R) * e, from.G + (to.G - from.G) * e, from.B + (to.B - from.B) * e, from.A + (to.A - from.A) * e));
         return Add(t);
     }
@@ -322,6 +326,7 @@ public static class TweenEngine
     public static Tween Value(float from, float to, float duration, Action<float> setter)
     {
         var t = new Tween { duration = duration, ease = Ease.Linear };
+        t.increment = () => { var d = to - from; from = to; to += d; };
         t.apply = e => setter(from + (to - from) * e);
         return Add(t);
     }

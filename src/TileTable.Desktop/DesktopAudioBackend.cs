@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework.Audio;
+using TileTable.Platform;
+
+namespace TileTable.Desktop;
+
+/// <summary>Sound through MonoGame's OpenAL device. If the device cannot be opened (no hardware, no driver,
+/// any failure on first use) it says so once in the log and behaves as <see cref="SilentAudioBackend"/>.
+/// The device may be opened on a worker thread (<see cref="Probe"/>) while the window opens.</summary>
+public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
+{
+    const int MaxOneShots = 24;
+    readonly Dictionary<string, SoundEffect?> clips = new();
+    readonly Dictionary<AudioSource, SoundEffectInstance> voices = new();
+    readonly List<(AudioSource source, SoundEffectInstance inst, float scale)> oneShots = new();
+    readonly SilentAudioBackend silent = new();
+    bool? deviceOk;
+
+    /// <summary>False once the backend fell back to silence.</summary>
+    public bool HasDevice => deviceOk != false;
+    public SilentAudioBackend Fallback => silent;
+
+    /// <summary>Opens the device now (the host calls this at start), so the fallback is decided up front.</summary>
+    public bool Probe()
+    {
+        lock (probeGate)
+        {
+            if (deviceOk.HasValue) return deviceOk.Value;
+            try
+            {
+                // Creating a tiny effect opens the OpenAL device.
+                using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+                _ = SoundEffect.MasterVolume;
+                deviceOk = true;
+            }
+            catch (Exception e) { Fail(e, log: false); probeFailure = e; }
+            return deviceOk == true;
+        }
+    }
+
+    readonly object probeGate = new();
+    Exception? probeFailure;
+
+    /// <summary>Logs a failed <see cref="Probe"/> once the log is set up (the probe may run before that).</summary>
+    public void ReportProbe()
+    {
+        if (probeFailure is { } e) Log.LogWarning(NoDeviceMessage(e));
+        probeFailure = null;
+    }
+
+    static string NoDeviceMessage(Exception e) => $"No audio device could be opened ({e.GetType().Name}: {e.Message}); the game runs silent.";
+
+    void Fail(Exception e, bool log = true)
+    {
+        if (deviceOk == false) return;
+        deviceOk = false;
+        if (log) Log.LogWarning(NoDeviceMessage(e));
+        foreach (var v in voices.Values) SafeDispose(v);
+        voices.Clear();
+        foreach (var o in oneShots) SafeDispose(o.inst);
+        oneShots.Clear();
+    }
+
+    static void SafeDispose(SoundEffectInstance i) { try { i.Stop(); i.Dispose(); } catch { /* device gone */ } }
+
+    SoundEffect? Clip(AudioClip clip)
+    {
+        var key = clip.FilePath ?? clip.Name;
+        if (clips.TryGetValue(key, out var fx)) return fx;
+        fx = null;
+        if (clip.FilePath == null) Log.LogWarning($"Sound '{clip.Name}' has no file; it is not played");
+        else
+        {
+            try { fx = SoundEffect.FromFile(clip.FilePath); }
+            catch (NoAudioHardwareException) { throw; }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or NotSupportedException or UnauthorizedAccessException)
+            {
+                Log.LogWarning($"Sound '{clip.Name}' ({clip.FilePath}) could not be loaded: {e.Message}; it is not played");
+            }
+        }
+        clips[key] = fx;
+        return fx;
+    }
+
+    static float Loudness(AudioSource s, float scale = 1f) => s.Mute ? 0f : Math.Clamp(s.Volume * scale, 0f, 1f);
+
+    public void Play(AudioSource source, AudioClip clip, bool loop)
+    {
+        silent.Play(source, clip, loop);
+        if (!Probe()) return;
+        try
+        {
+            Stop(source);
+            var fx = Clip(clip);
+            if (fx == null) return;
+            var inst = fx.CreateInstance();
+            inst.IsLooped = loop;
+            inst.Volume = Loudness(source);
+            inst.Play();
+            voices[source] = inst;
+        }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        silent.Stop(source);
+        if (voices.Remove(source, out var inst)) SafeDispose(inst);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        silent.PlayOneShot(source, clip, volume);
+        if (!Probe()) return;
+        try
+        {
+            var fx = Clip(clip);
+            if (fx == null) return;
+            Reap();
+            if (oneShots.Count >= MaxOneShots) { SafeDispose(oneShots[0].inst); oneShots.RemoveAt(0); }
+            var inst = fx.CreateInstance();
+            inst.Volume = Loudness(source, volume);
+            inst.Play();
+            oneShots.Add((source, inst, volume));
+        }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public bool IsPlaying(AudioSource source)
+    {
+        if (deviceOk != true) return silent.IsPlaying(source);
+        try { return voices.TryGetValue(source, out var inst) && inst.State == SoundState.Playing; }
+        catch (Exception e) { Fail(e); return silent.IsPlaying(source); }
+    }
+
+    public void Update(IReadOnlyList<AudioSource> sources)
+    {
+        if (deviceOk != true) return;
+        try
+        {
+            foreach (var (source, inst) in voices)
+            {
+                var v = Loudness(source);
+                if (inst.Volume != v) inst.Volume = v;
+            }
+            Reap();
+            foreach (var (source, inst, scale) in oneShots)
+            {
+                var v = Loudness(source, scale);
+                if (inst.Volume != v) inst.Volume = v;
+            }
+        }
+        catch (Exception e) { Fail(e); }
+    }
+
+    // Finished one-shots, and those of sources that went away, are released.
+    void Reap()
+    {
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var (source, inst, _) = oneShots[i];
+            if (inst.State == SoundState.Stopped || !source.IsAlive || !source.GameObject.ActiveInHierarchy)
+            {
+                SafeDispose(inst);
+                oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) SafeDispose(v);
+        voices.Clear();
+        foreach (var o in oneShots) SafeDispose(o.inst);
+        oneShots.Clear();
+        foreach (var c in clips.Values) { try { c?.Dispose(); } catch { /* device gone */ } }
+        clips.Clear();
+    }
+}

@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using TileTable.Platform;
+using XColor = Microsoft.Xna.Framework.Color;
+using Color = TileTable.Platform.Color;
+
+namespace TileTable.Desktop;
+
+/// <summary>
+/// The window: opens at 1280 × 720 (resizable, letterboxed to 16:9, F11 or Alt+Enter for full screen), feeds
+/// the engine its input, steps a frame per tick, draws what the frame collected and maps window events to
+/// the engine's pause, resume and quit notifications.
+/// </summary>
+public sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    public const int StartWidth = 1280, StartHeight = 720;
+    const float LongestStep = 0.1f;
+
+    readonly CommandLine cmd;
+    readonly Action start;
+    readonly GraphicsDeviceManager graphics;
+    readonly DesktopAudioBackend audio = new();
+    readonly InputFeeder input = new();
+    readonly List<DrawCommand> frame = new();
+    readonly DecodedPictures decoded = new();
+    readonly Task startup;
+    readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
+    readonly Stopwatch running = Stopwatch.StartNew();
+    Fonts? fonts;
+    FrameRenderer? renderer;
+    Color background;
+    bool startCollected, engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
+    XColor[]? capture;
+    int captureW, captureH;
+
+    public int ExitCode { get; private set; }
+    public long FramesDrawn { get; private set; }
+    /// <summary>Milliseconds from process start to the first frame on screen.</summary>
+    public double? FirstFrameMs { get; private set; }
+
+    /// <param name="start">What runs once the engine is set up; the game's own entry point unless a test gives a scene.</param>
+    public DesktopGame(CommandLine cmd, Action? start = null)
+    {
+        this.cmd = cmd;
+        this.start = start ?? TileTable.Game.GameEntry.Start;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = StartWidth,
+            PreferredBackBufferHeight = StartHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            IsFullScreen = cmd.FullScreen == true,
+        };
+        IsFixedTimeStep = false; // paced by VSync; the engine takes the real frame time
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "TileTable";
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+        startup = Task.Run(StartEngine);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (graphics.IsFullScreen) GoFullScreen(true);
+        startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
+        SdlMouseButtons.Install();
+        renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded);
+        engineStarted = true;
+    }
+
+    /// <summary>Everything that needs no graphics device runs on a worker while the window and its GL context
+    /// are made: the engine, the fonts, the first scene, and decoding the pictures the first frame shows.
+    /// The main thread touches no engine state until <see cref="Initialize"/> has waited for it.</summary>
+    void StartEngine()
+    {
+        var device = Task.Run(audio.Probe); // opening OpenAL takes a while; nothing needs it before the first frame
+        Runtime.Reset(new EngineOptions
+        {
+            DataPath = cmd.DataDir,
+            AudioBackend = audio, // behaves silently by itself when no device opens
+            LinkOpener = new SystemLinkOpener(),
+            QuitHandler = RequestQuit,
+        });
+        fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
+        RenderQueue.Measurer = fonts;
+        Runtime.FrameDrawn += () => { RenderQueue.Collect(frame); background = Camera.Main.BackgroundColor; };
+        Log.LogInfo($"TileTable {App.Version}: data in {App.PersistentDataPath}");
+        start();
+        RenderQueue.Collect(frame);
+        var first = new List<TileTable.Platform.Texture>();
+        foreach (var c in frame) if (c.Texture != null && !first.Contains(c.Texture)) first.Add(c.Texture);
+        frame.Clear();
+        decoded.Decode(first);
+        fonts.WarmUp();
+        device.Wait();
+        audio.ReportProbe();
+    }
+
+    Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!engineStarted) return;
+        if (FramesDrawn == 1 && !startCollected)
+        {
+            // Start-up leaves large short-lived buffers (decoded pictures, font files); give them back once,
+            // right after the first frame is on screen, instead of holding them until the heap next fills.
+            startCollected = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
+        HandleWindowKeys();
+        input.Feed(CurrentLetterbox(), IsActive);
+        var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
+        Runtime.Step(dt);
+        Audio.Backend.Update(Audio.Sources);
+        if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
+            RequestQuit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (renderer == null) return;
+        var lb = CurrentLetterbox();
+        renderer.Draw(frame, background, lb);
+        if (cmd.CapturePath != null) ReadBack(lb);
+        FramesDrawn++;
+        if (FirstFrameMs == null)
+        {
+            FirstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+            Log.LogInfo($"First frame drawn {FirstFrameMs:0} ms after process start");
+        }
+        base.Draw(gameTime);
+    }
+
+    // ---- quitting ----
+
+    /// <summary>The one way out: the game hears the quit notification (and saves), then the window closes.</summary>
+    public void RequestQuit()
+    {
+        NotifyQuitOnce();
+        Exit();
+    }
+
+    void NotifyQuitOnce()
+    {
+        if (quitNotified || !engineStarted) return;
+        quitNotified = true;
+        Log.LogInfo("Quitting: the game is told first, so it can save");
+        Runtime.NotifyQuit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        NotifyQuitOnce(); // the window's close button comes here directly
+        WriteCapture();
+        base.OnExiting(sender, args);
+    }
+
+    void SetPaused(bool p)
+    {
+        if (!engineStarted || p == paused || quitNotified) return;
+        paused = p;
+        Runtime.NotifyPause(p);
+    }
+
+    // ---- window ----
+
+    void HandleWindowKeys()
+    {
+        var k = Keyboard.GetState();
+        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
+        var altEnter = alt && k.IsKeyDown(Keys.Enter);
+        var f11 = k.IsKeyDown(Keys.F11);
+        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
+        altEnterHeld = altEnter; f11Held = f11;
+    }
+
+    void GoFullScreen(bool on)
+    {
+        resizing = true;
+        try
+        {
+            if (on)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = StartWidth;
+                graphics.PreferredBackBufferHeight = StartHeight;
+            }
+            graphics.IsFullScreen = on;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+    }
+
+    void FollowWindowSize()
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally { resizing = false; }
+    }
+
+    // ---- frame capture ----
+
+    void ReadBack(Letterbox lb)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        captureW = pp.BackBufferWidth; captureH = pp.BackBufferHeight;
+        if (capture == null || capture.Length != captureW * captureH) capture = new XColor[captureW * captureH];
+        GraphicsDevice.GetBackBufferData(capture);
+    }
+
+    /// <summary>The last frame read back (when capturing), as RGBA pixels, top row first.</summary>
+    public (XColor[] pixels, int width, int height)? LastCapture => capture == null ? null : (capture, captureW, captureH);
+
+    void WriteCapture()
+    {
+        if (cmd.CapturePath == null || capture == null) return;
+        try
+        {
+            // Drawn pixels are opaque; the PNG keeps them so.
+            for (var i = 0; i < capture.Length; i++) capture[i].A = 255;
+            using var tex = new Texture2D(GraphicsDevice, captureW, captureH, false, SurfaceFormat.Color);
+            tex.SetData(capture);
+            using var ms = new MemoryStream();
+            tex.SaveAsPng(ms, captureW, captureH);
+            AtomicFile.WriteAllBytes(cmd.CapturePath, ms.ToArray());
+            Log.LogInfo($"Captured the last frame ({captureW}×{captureH}) to {Path.GetFullPath(cmd.CapturePath)}");
+        }
+        catch (Exception e)
+        {
+            ExitCode = 1;
+            Log.LogError($"Could not write the frame capture to {cmd.CapturePath}: {e.Message}");
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            fonts?.Dispose();
+            audio.Dispose();
+            Log.Flush();
+        }
+        base.Dispose(disposing);
+    }
+}

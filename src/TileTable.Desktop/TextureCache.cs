@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using Microsoft.Xna.Framework.Graphics;
+using TileTable.Platform;
+using Texture = TileTable.Platform.Texture;
+
+namespace TileTable.Desktop;
+
+/// <summary>Pictures decoded ahead of their first draw (on a worker thread while the window opens).</summary>
+public sealed class DecodedPictures
+{
+    readonly ConcurrentDictionary<string, (byte[] rgba, int w, int h)> ready = new();
+
+    /// <summary>Decodes and premultiplies the pictures' files; safe to call from any thread.</summary>
+    public void Decode(IEnumerable<Texture> textures)
+    {
+        Parallel.ForEach(textures, t =>
+        {
+            if (t.FilePath == null || ready.ContainsKey(t.Key)) return;
+            if (TextureCache.DecodeFile(t.FilePath) is { } d) ready[t.Key] = d;
+        });
+    }
+
+    public bool TryTake(string key, out (byte[] rgba, int w, int h) d) => ready.TryRemove(key, out d);
+}
+
+/// <summary>Uploads pictures on first use and keeps them by <see cref="Texture.Key"/>. Pixels are
+/// premultiplied by alpha on load, matching the premultiplied blend used for every draw (fonts included).</summary>
+public sealed class TextureCache : IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly DecodedPictures? decoded;
+    readonly Dictionary<string, Texture2D?> cache = new();
+
+    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null) { this.device = device; this.decoded = decoded; }
+
+    public int Count => cache.Count;
+
+    /// <summary>The uploaded picture, or null (logged once) when it cannot be read.</summary>
+    public Texture2D? Get(Texture t)
+    {
+        if (cache.TryGetValue(t.Key, out var tex)) return tex;
+        tex = Load(t);
+        cache[t.Key] = tex;
+        return tex;
+    }
+
+    /// <summary>RGBA premultiplied pixels of a PNG file, or null when our decoder does not take it.</summary>
+    internal static (byte[] rgba, int w, int h)? DecodeFile(string path)
+    {
+        try
+        {
+            if (PngDecoder.TryDecode(File.ReadAllBytes(path)) is not { } d) return null;
+            Premultiply(d.rgba, d.width * d.height * 4);
+            return d;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    Texture2D Upload(byte[] rgba, int w, int h)
+    {
+        var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
+        tex.SetData(rgba, 0, w * h * 4);
+        return tex;
+    }
+
+    Texture2D? Load(Texture t)
+    {
+        try
+        {
+            if (t.Pixels != null)
+            {
+                var px = (byte[])t.Pixels.Clone();
+                Premultiply(px, px.Length);
+                return Upload(px, t.Width, t.Height);
+            }
+            if (t.FilePath != null)
+            {
+                if (decoded != null && decoded.TryTake(t.Key, out var ready)) return Upload(ready.rgba, ready.w, ready.h);
+                if (DecodeFile(t.FilePath) is { } d) return Upload(d.rgba, d.w, d.h);
+                // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame.
+                using var fs = File.OpenRead(t.FilePath);
+                return Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
+            }
+            Log.LogWarning($"Picture '{t.Key}' has neither a file nor pixels; it is not drawn");
+        }
+        catch (Exception e)
+        {
+            Log.LogWarning($"Picture '{t.Key}' ({t.FilePath}) could not be loaded: {e.Message}; it is not drawn");
+        }
+        return null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Premultiply(byte[] rgba, int count)
+    {
+        for (var i = 0; i + 3 < count; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in cache.Values) t?.Dispose();
+        cache.Clear();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using TileTable.Platform;
+using Color = TileTable.Platform.Color;
+
+namespace TileTable.Desktop.Tests;
+
+[Collection("display")]
+public sealed class WindowSmokeTests : IDisposable
+{
+    readonly DisplayFixture display;
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tiletable-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests(DisplayFixture display) { this.display = display; Directory.CreateDirectory(dir); }
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { /* temp */ } }
+
+    static readonly Color Backdrop = Color.FromBytes(20, 30, 120);
+    const string Turkish = "Çiçek ğüşıöİ";
+    // Where the text goes, in virtual pixels.
+    static readonly RectF TextBox = new(960, 440, 900, 200);
+
+    static void BuildScene()
+    {
+        SceneManager.Register("Smoke", _ =>
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            cam.BackgroundColor = Backdrop;
+            var tile = new GameObject("Tile");
+            tile.Transform.Position = new Vector3(-5, 0, 0);
+            tile.Transform.LocalScale = new Vector3(3, 3, 1);
+            var sr = tile.AddComponent<SpriteRenderer>();
+            sr.Sprite = Resources.Load<SpriteAtlas>("Items/tile/tile0")!.GetSprite("background");
+            sr.SortingLayerName = "Tile";
+
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<RectTransform>().Stretch();
+            canvas.AddComponent<Canvas>();
+            var label = new GameObject("Label", canvas);
+            label.AddComponent<RectTransform>().Set(TextBox.Center.X - 960, TextBox.Center.Y - 540, TextBox.W, TextBox.H);
+            var text = label.AddComponent<Text>();
+            text.Value = Turkish;
+            text.FontSize = 96;
+            text.Color = Color.White;
+        });
+        SceneManager.LoadScene("Smoke");
+    }
+
+    [SkippableFact]
+    public void WindowDrawsSpriteAndTurkishText()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var cmd = CommandLine.Parse(new[] { "--data-dir", dir, "--windowed", "--exit-after", "1", "--capture", Path.Combine(dir, "a.png") });
+        using var game = new DesktopGame(cmd, BuildScene);
+        game.Run();
+
+        Assert.True(game.FramesDrawn > 1);
+        var (px, w, h) = game.LastCapture ?? throw new Xunit.Sdk.XunitException("no frame was read back");
+        var lb = Letterbox.For(w, h);
+        var bg = Backdrop.ToBytes();
+        bool IsBackdrop(int x, int y) { var c = px[y * w + x]; return Near(c.R, bg.r) && Near(c.G, bg.g) && Near(c.B, bg.b); }
+
+        var differing = 0;
+        for (var y = 0; y < h; y += 2) for (var x = 0; x < w; x += 2) if (!IsBackdrop(x, y)) differing++;
+        Assert.True(differing > 1000, $"only {differing} sampled pixels differ from the backdrop");
+        Assert.True(IsBackdrop(2, 2), "the corner should show the camera's backdrop, not a bar or garbage");
+
+        // The tile body is a light, warm ivory at its centre.
+        var centre = lb.ToWindow(Camera.Main.WorldToScreenPoint(new Vector3(-5, 0, 0)));
+        var tc = px[(int)centre.Y * w + (int)centre.X];
+        Assert.True(tc.R > 180 && tc.G > 160 && tc.R >= tc.B, $"tile centre is {tc}");
+
+        // The text box has white ink.
+        var box = lb.ToWindowRect(TextBox);
+        var ink = 0;
+        for (var y = box.Y; y < box.Y + box.H; y++)
+        for (var x = box.X; x < box.X + box.W; x++)
+        {
+            var c = px[y * w + x];
+            if (c.R > 200 && c.G > 200 && c.B > 200) ink++;
+        }
+        Assert.True(ink > 300, $"text box has only {ink} inked pixels");
+    }
+
+    static bool Near(byte a, byte b) => Math.Abs(a - b) <= 3;
+
+    [SkippableFact]
+    public void ExecutableQuitsThroughTheQuitPathAndWritesTheCapture()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var dll = typeof(DesktopGame).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        var png = Path.Combine(dir, "f.png");
+        foreach (var a in new[] { dll, "--data-dir", dir, "--exit-after", "2", "--capture", png }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the game did not exit within 60 s"); }
+
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+        Assert.True(File.Exists(png), "no capture written: " + stderr.Result);
+        Assert.Equal((1280, 720), Texture.ReadPngSize(png));
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the quit path did not save the preferences");
+        var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
+        Assert.Contains("First frame drawn", log);
+        Assert.Contains("Quitting: the game is told first", log);
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp")); // atomic writes leave nothing behind
+    }
+}

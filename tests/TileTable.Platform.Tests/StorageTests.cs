@@ -1,0 +1,98 @@
+using TileTable.Platform;
+
+namespace TileTable.Platform.Tests;
+
+public class StorageTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tiletable-storage-" + Guid.NewGuid().ToString("N"));
+    HeadlessHost? host;
+
+    HeadlessHost Start() { host?.Dispose(); return host = HeadlessHost.CreateTemp(seed: 2, dataDir: dir); }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        try { Directory.Delete(dir, true); } catch { /* temp */ }
+    }
+
+    [Fact]
+    public void NeverWrittenKeysReadZeroAndEmpty()
+    {
+        Start();
+        Assert.Equal(0, Prefs.GetInt("coins"));
+        Assert.Equal(0f, Prefs.GetFloat("volume"));
+        Assert.Equal("", Prefs.GetString("name"));
+        Assert.False(Prefs.HasKey("coins"));
+        // A key of another kind reads as never written for this kind.
+        Prefs.SetString("mixed", "7");
+        Assert.Equal(0, Prefs.GetInt("mixed"));
+    }
+
+    [Fact]
+    public void PreferencesSurviveARestartOfTheHost()
+    {
+        var h = Start();
+        Prefs.SetInt("coins", 1_250_000);
+        Prefs.SetFloat("volume", 0.35f);
+        Prefs.SetString("name", "Şükrü İğdır \"quoted\"\n");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        h.Frame(); // written at the end of the frame
+
+        Start();
+        Assert.Equal(1_250_000, Prefs.GetInt("coins"));
+        Assert.Equal(0.35f, Prefs.GetFloat("volume"));
+        Assert.Equal("Şükrü İğdır \"quoted\"\n", Prefs.GetString("name"));
+        Assert.False(Prefs.HasKey("gone"));
+
+        // Changes made just before quitting are saved by the quit notification.
+        Prefs.SetInt("coins", 5);
+        host!.Quit();
+        Start();
+        Assert.Equal(5, Prefs.GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void AFailedWriteLeavesTheOldFileIntact()
+    {
+        Start();
+        var path = Path.Combine(dir, "Data", "save.bin");
+        AtomicFile.WriteAllText(path, "old and whole");
+        Assert.Throws<InvalidOperationException>(() => AtomicFile.Write(path, s =>
+        {
+            s.Write("half a new fi"u8);
+            throw new InvalidOperationException("serializer failed midway");
+        }));
+        Assert.Equal("old and whole", File.ReadAllText(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+
+        AtomicFile.WriteAllText(path, "new");
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Theory]
+    [InlineData("{ this is not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void DamagedPreferencesAreKeptAsideAndTheStoreStartsEmpty(string damaged)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, Prefs.FileName);
+        File.WriteAllText(path, damaged);
+        Start();
+
+        Assert.Equal(0, Prefs.GetInt("coins"));
+        Assert.Empty(Prefs.Keys);
+        Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+        Assert.Contains(Log.Recent, m => m.Type == LogType.Error && m.Text.Contains("prefs.json.bad"));
+
+        // Saving again writes a good file and keeps the bad copy.
+        Prefs.SetInt("coins", 3);
+        host!.Frame();
+        Start();
+        Assert.Equal(3, Prefs.GetInt("coins"));
+        Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+    }
+}

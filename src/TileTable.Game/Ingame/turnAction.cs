@@ -1,0 +1,10 @@
+namespace Ingame;
+
+/// <summary>What a computer seat does with its move.</summary>
+public enum turnAction
+{
+    GET_TILE_FROM_DISCARD = 0,
+    GET_TILE_FROM_STACK = 1,
+    WIN = 2,
+    DISCARD = 3,
+}

@@ -27,8 +27,10 @@ public partial class IngameManager
     /// <summary>The table is left at the next continue.</summary>
     public bool shouldLeave;
 
-    /// <summary>Rounds settled at this table visit, by outcome; read by the simulation.</summary>
-    internal int roundsWon, roundsLost, roundsTied;
+    public enum RoundOutcome { Won, Lost, Tied }
+
+    /// <summary>Raised when a round is settled; the simulation and the soak test count rounds by it.</summary>
+    internal static event Action<RoundOutcome>? RoundSettled;
 
     public void HumanWon(GameObject winningTile)
     {
@@ -45,8 +47,7 @@ public partial class IngameManager
         winCanvasPot.SetActive(!joker);
         if (joker) winCanvasBrokenPotText.Value = "+" + TableLinks.Shorten(potHandler.BreakPot(owner));
         else winCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
-        roundsWon++;
-        Settled();
+        Settled(RoundOutcome.Won);
         StartCoroutine(NextRoundTimer(winCanvasTimerText));
     }
 
@@ -77,8 +78,7 @@ public partial class IngameManager
             loseCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
             loseCanvasPot2Text.Value = loseCanvasPotText.Value;
         }
-        roundsLost++;
-        Settled();
+        Settled(RoundOutcome.Lost);
         StartCoroutine(NextRoundTimer(loseCanvasTimerText));
     }
 
@@ -99,17 +99,17 @@ public partial class IngameManager
         mainObjects.SetActive(false);
         tieCanvas.SetActive(true);
         blocker.SetActive(true);
-        roundsTied++;
-        Settled();
+        Settled(RoundOutcome.Tied);
         StartCoroutine(NextRoundTimer(tieCanvasTimerText));
     }
 
     /// <summary>A settled round reaches the disk at once: on the desktop a pause may never come before the
     /// window is closed or the process killed.</summary>
-    void Settled()
+    void Settled(RoundOutcome outcome)
     {
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
         TableLinks.SaveProgress();
+        RoundSettled?.Invoke(outcome);
     }
 
     public IEnumerator NextRoundTimer(Text timerText)

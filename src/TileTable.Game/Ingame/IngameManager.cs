@@ -45,6 +45,8 @@ public partial class IngameManager : Component
 
     /// <summary>Tiles lying on the discard piles, for the bookkeeping of the 106.</summary>
     internal readonly List<GameObject> pileTiles = new();
+    /// <summary>The owner's finishing tile once put down, until the next deal.</summary>
+    internal GameObject? finishingTile;
     readonly Dictionary<GameObject, Tween> moveTweens = new();
     readonly Dictionary<GameObject, Tween> scaleTweens = new();
     bool setUp;
@@ -167,6 +169,7 @@ public partial class IngameManager : Component
         moveTweens.Clear();
         scaleTweens.Clear();
         pileTiles.Clear();
+        finishingTile = null;
 
         phase = phases.WAIT;
 
@@ -371,7 +374,7 @@ public partial class IngameManager : Component
         phase = phases.WAIT;
         mainObjects.SetActive(false);
         blocker.SetActive(true);
-        if (playerID == 0) HumanWon(winningTile);
+        if (playerID == 0) { finishingTile = winningTile; HumanWon(winningTile); }
         else AIWon(playerID, winningTile);
     }
 

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the table code names its phases in lower case
 namespace Ingame;
 
 /// <summary>State of the table's turn cycle.</summary>

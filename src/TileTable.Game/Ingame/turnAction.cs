@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // named as the rest of the table code names it
 namespace Ingame;
 
 /// <summary>What a computer seat does with its move.</summary>

@@ -7,7 +7,7 @@ namespace Ingame;
 
 /// <summary>The round controller of the table: seats, stack, discard piles, the turn cycle and the
 /// owner's moves. Lives on the object "GameManager" of the "InGame" scene.</summary>
-public partial class IngameManager : Component
+public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 {
     public const int Seats = 4;
     public const int PickedOrder = 400;

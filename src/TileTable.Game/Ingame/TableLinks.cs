@@ -1,4 +1,7 @@
 using System.Globalization;
+using Data;
+using KRV.KRVLogger;
+using TileTable.Game;
 using TileTable.Platform;
 using World;
 
@@ -8,71 +11,105 @@ namespace Ingame;
 /// flow), kept in one place.</summary>
 internal static class TableLinks
 {
+    public const string StartingHandChannel = "startinghand";
+
     // ---- world
 
-    /// <summary>Stands in for the world's owner record where no world manager runs.</summary>
+    /// <summary>Set by tests and the simulation to play without a world manager.</summary>
     internal static WorldHuman? HumanOverride;
     internal static Func<int, List<WorldComputer>>? OpponentsOverride;
 
-    internal static WorldHuman? Human => HumanOverride;
+    internal static WorldHuman? Human => HumanOverride ?? WorldManager.human;
 
-    internal static List<WorldComputer> GetOpponents(int count) =>
-        OpponentsOverride?.Invoke(count) ?? new List<WorldComputer>();
+    internal static List<WorldComputer> GetOpponents(int count)
+    {
+        if (OpponentsOverride != null) return OpponentsOverride(count);
+        var world = WorldManager.instance;
+        return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
+    }
 
     /// <summary>World and data files to disk, as on a pause.</summary>
-    internal static void SaveProgress() { }
+    internal static void SaveProgress()
+    {
+        var world = WorldManager.instance;
+        if (HumanOverride != null || world == null || !world.IsAlive) return;
+        try
+        {
+            world.SaveProgress();
+            if (Directory.Exists(App.PersistentDataPath + "/Data")) GameData.Save();
+        }
+        catch (Exception e) { Log.LogWarning("Saving after the round failed: " + e.Message); }
+    }
 
     // ---- data
 
-    internal static int ChosenItem(string kind) => 0;
+    internal static int ChosenItem(string kind)
+    {
+        try { return Math.Max(0, GameData.GetPlayerChosenItem(kind)); }
+        catch (Exception e) { Log.LogWarning($"No chosen {kind} ({e.Message}); using design 0."); return 0; }
+    }
 
-    internal static float InterstitialChance() => ParseChance(null);
+    internal static float InterstitialChance() => ParseChance(GameData.GetData("endgameInterstitialAdChance"));
 
     internal static float ParseChance(string? text)
     {
         if (string.IsNullOrEmpty(text)) return 0f;
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0f) return v;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && !float.IsNaN(v)) return v;
         Log.LogWarning($"endgameInterstitialAdChance '{text}' is not a number; no advertisement after rounds.");
         return 0f;
     }
 
     // ---- texts
 
-    internal static string Text(string key) => key == "nextroundtimer" ? "{0}" : key;
-    internal static string Shorten(long number) => number.ToString(CultureInfo.InvariantCulture);
+    internal static string Text(string key) => LocalizationManager.GetLocalizedText(key, 0);
+    internal static string Shorten(long number) => NumberOperators.GetShortenedNotation(number);
 
-    internal static bool StartingHandLogOn => false;
-    internal static void LogStartingHand(string message) { }
+    internal static bool StartingHandLogOn
+    {
+        get
+        {
+            var i = KRVLogger.channels.IndexOf(StartingHandChannel);
+            return i >= 0 && i < KRVLogger.activeChannels.Count && KRVLogger.activeChannels[i];
+        }
+    }
+
+    internal static void LogStartingHand(string message) => KRVLogger.Log(message, StartingHandChannel);
 
     // ---- sounds
 
-    internal static void PlayShuffle() { }
-    internal static void PlayDiscard() { }
-    internal static void PlayPutToBoard() { }
-    internal static void PlayDragAtBoard() { }
-    internal static void PlayPutToMiddle() { }
-    internal static void PlayWin() { }
-    internal static void PlayLose() { }
-    internal static void PlayButtonClick() { }
-    internal static void PlayKeepPlayingCanClick() { }
-    internal static void PlayKeepPlayingClicking() { }
-    internal static void MusicOn() { }
-    internal static void MusicOff() { }
-    internal static void EffectsOn() { }
-    internal static void EffectsOff() { }
+    internal static void PlayShuffle() => AudioController.PlayShuffleClip();
+    internal static void PlayDiscard() => AudioController.PlayDiscardClip();
+    internal static void PlayPutToBoard() => AudioController.PlayPutToBoardClip();
+    internal static void PlayDragAtBoard() => AudioController.PlayDragAtBoardClip();
+    internal static void PlayPutToMiddle() => AudioController.PlayPutToMiddleClip();
+    internal static void PlayWin() => AudioController.PlayWinClip();
+    internal static void PlayLose() => AudioController.PlayLoseClip();
+    internal static void PlayButtonClick() => AudioController.PlayButtonClickClip();
+    internal static void PlayKeepPlayingCanClick() => AudioController.PlayKeepPlayingCanClickClip();
+    internal static void PlayKeepPlayingClicking() => AudioController.PlayKeepPlayingClickingClip();
+    internal static void MusicOn() => AudioController.MusicOn();
+    internal static void MusicOff() => AudioController.MusicOff();
+    internal static void EffectsOn() => AudioController.EffectsOn();
+    internal static void EffectsOff() => AudioController.EffectsOff();
 
     // ---- advertising and scene flow
 
-    internal static void ShowInter() { }
+    internal static void ShowInter()
+    {
+        var ads = AdmobController._instance;
+        if (ads != null && ads.IsAlive) ads.ShowInter(() => { });
+    }
 
     internal static void LoadMainMenu()
     {
-        if (SceneManager.IsRegistered("MainMenu")) SceneManager.LoadSceneAsync("MainMenu");
+        var flow = LocalSceneManager.instance;
+        if (flow != null && flow.IsAlive) flow.LoadMainMenu();
+        else if (SceneManager.IsRegistered("MainMenu")) SceneManager.LoadSceneAsync("MainMenu");
     }
 
     // ---- economy tables
 
-    internal static readonly List<int> KeepPlayingTimes = new() { 300, 900, 1800, 3600 };
-    internal static List<int> KeepPlayingCoins() => new() { 50, 100, 150, 200 };
-    internal static int keepPlayingTime;
+    internal static List<int> KeepPlayingTimes => GameInfo.keepPlayingTimeValues;
+    internal static List<int> KeepPlayingCoins() => GameInfo.keepPlayingCoinValues;
+    internal static int keepPlayingTime { get => GameInfo.keepPlayingTime; set => GameInfo.keepPlayingTime = value; }
 }

@@ -26,7 +26,7 @@ public static class InGameScene
 
     public static void Register()
     {
-        if (!Resources.HasTemplate(TileTable.Game.Scenes.TileTemplate.Path)) TileTable.Game.Scenes.TileTemplate.Register();
+        if (!Resources.HasTemplate(TileTemplate.Path)) TileTemplate.Register();
         SceneManager.Register(Name, _ => Build());
     }
 
@@ -53,6 +53,11 @@ public static class InGameScene
         BuildTable(gm);
         TableHud.Build(gm, pot, hi);
         TableResults.Build(gm, hi);
+
+        // Every text named "Something_key" is filled in the chosen language.
+        var texts = new GameObject("InGameLocalizationHandler").AddComponent<TileTable.Game.SceneLocalizationHandler>();
+        foreach (var root in SceneManager.ActiveScene.RootObjects.ToList())
+            if (root != texts.GameObject) texts.AddAllUnder(root);
     }
 
     static SpriteRenderer Sprite(GameObject g, string layer, int order, Vector2? size = null, string? path = null)

@@ -3,6 +3,7 @@ using Ingame;
 using Scenes;
 using TileTable.Platform;
 using World;
+using TileTable.Game;
 
 namespace TileTable.Game.Tests.Table;
 
@@ -27,6 +28,9 @@ sealed class TableFixture : IDisposable
         for (var i = 0; i < 12; i++) Pool.Add(new WorldComputer("Player" + i, i % 2 == 0));
         TableLinks.HumanOverride = Owner;
         TableLinks.OpponentsOverride = count => Pool.Where(p => !Gm.opponents.Contains(p)).Take(count).ToList();
+        var audio = new GameObject("AudioController").AddComponent<AudioController>();
+        AudioController.LoadClipLists(audio);
+        Host.Frame();
         InGameScene.Register();
         SceneManager.LoadScene(InGameScene.Name);
         Gm = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
@@ -35,6 +39,9 @@ sealed class TableFixture : IDisposable
     }
 
     public Human Human => Gm.human;
+
+    /// <summary>Effect plays so far (clips are named by their variant number only).</summary>
+    public int Plays(string list) => ((SilentAudioBackend)TileTable.Platform.Audio.Backend).History.Count(h => h.oneShot && h.clip.Contains(list));
     public Computer Seat(int i) => (Computer)Gm.players[i];
 
     public static Vector2 At(GameObject g) => new(g.Transform.Position.X, g.Transform.Position.Y);

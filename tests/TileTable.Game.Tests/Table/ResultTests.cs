@@ -121,10 +121,7 @@ public class ResultTests : IDisposable
         Assert.Equal(1, t.Plays("") - before); // the put-to-board sound alone
 
         // Make it whole and finish; then watch the countdown.
-        var d12 = t.Gm.allTiles.First(g => g.Name == "D_12" && !g.GetComponent<Tile>()!.isJoker && g != t.Gm.indicator && !t.Human.hand.Contains(g));
-        t.Human.hand.Add(d12);
-        t.Human.hand.Remove(t.Human.tilesOnBot[3]!); t.Human.tilesOnBot[3] = null; // split the set off
-        t.Human.tilesOnBot = new List<GameObject?> { t.Human.tilesOnBot[0], t.Human.tilesOnBot[1], d12, null, t.Human.tilesOnBot[4], t.Human.tilesOnBot[5], t.Human.tilesOnBot[6], null, null, null, fin };
+        fin = Rig(t, Runs, Runs2, "B9");
         Assert.True(t.Gm.TestEnding(fin));
         t.Drag(TableFixture.At(fin), TableFixture.At(t.Gm.endArea));
         Assert.True(t.Gm.winCanvas.ActiveSelf);

@@ -211,6 +211,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     /// <summary>Steps 7 to 10 of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
     partial void DealToSeats()
     {
+        // A controller without its seats (set up outside the table scene) has nowhere to deal.
+        if (players.Count < Seats) return;
         for (var k = 0; k < 15; k++)
         {
             var t = currentTiles[0];

@@ -108,8 +108,13 @@ public static class EventSystem
         }
     }
 
+    static Vector2 lastHoverPos = new(float.NaN, float.NaN);
+    static int lastHoverFrame = -1000;
+
     static void UpdateHover(Vector2 pos)
     {
+        if (pos == lastHoverPos && Time.FrameCount - lastHoverFrame < 10) return;
+        lastHoverPos = pos; lastHoverFrame = Time.FrameCount;
         var hit = UITree.Raycast(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (sel != hovered)

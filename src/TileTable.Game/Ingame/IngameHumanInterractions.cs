@@ -1,0 +1,129 @@
+using TileTable.Platform;
+
+namespace Ingame;
+
+/// <summary>The table's buttons: sort, pairs, leaving, continuing, sound switches, and the desktop keys
+/// (S sorts, Escape closes the open panel or toggles the leave-to-menu panel).</summary>
+public class IngameHumanInterractions : Component
+{
+    public IngameManager gameManager = null!;
+    public GameObject LeaveToMenuCanvas = null!;
+    public GameObject doubleCanvas = null!;
+    public Button doubleButton = null!;
+    public GameObject musicOnButton = null!, musicOffButton = null!;
+    public GameObject effectsOnButton = null!, effectsOffButton = null!;
+
+    protected override void Start()
+    {
+        var music = Prefs.GetInt("musicOn") == 1;
+        musicOnButton.SetActive(music);
+        musicOffButton.SetActive(!music);
+        var effects = Prefs.GetInt("effectsOn") == 1;
+        effectsOnButton.SetActive(effects);
+        effectsOffButton.SetActive(!effects);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.S) && gameManager.clicked == null) Sort();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (doubleCanvas.ActiveSelf) CloseDoubleCanvas();
+            else ExitButtonClicked();
+        }
+    }
+
+    public void Sort()
+    {
+        TableLinks.PlayButtonClick();
+        gameManager.human.Sort();
+    }
+
+    public void MainMenu()
+    {
+        TableLinks.PlayButtonClick();
+        TableLinks.LoadMainMenu();
+    }
+
+    public void ContinuePlaying()
+    {
+        TableLinks.PlayButtonClick();
+        gameManager.ContinuePlaying();
+    }
+
+    public void OpenLeaveToMenuCanvas()
+    {
+        TableLinks.PlayButtonClick();
+        LeaveToMenuCanvas.SetActive(true);
+    }
+
+    public void CloseLeaveToMenuCanvas()
+    {
+        TableLinks.PlayButtonClick();
+        LeaveToMenuCanvas.SetActive(false);
+    }
+
+    public void ExitButtonClicked()
+    {
+        TableLinks.PlayButtonClick();
+        LeaveToMenuCanvas.SetActive(!LeaveToMenuCanvas.ActiveSelf);
+    }
+
+    public void EmojisButton() => TableLinks.PlayButtonClick();
+
+    public void DoubleButton()
+    {
+        TableLinks.PlayButtonClick();
+        doubleCanvas.SetActive(true);
+    }
+
+    public void ChangeToDouble()
+    {
+        TableLinks.PlayButtonClick();
+        gameManager.isDouble = true;
+        doubleButton.Interactable = false;
+        CloseDoubleCanvas();
+    }
+
+    public void CloseDoubleCanvas()
+    {
+        TableLinks.PlayButtonClick();
+        doubleCanvas.SetActive(false);
+    }
+
+    public void ResetDoubleButton() => doubleButton.Interactable = true;
+
+    public void MusicOnButtonClicked()
+    {
+        Prefs.SetInt("musicOn", 0);
+        musicOffButton.SetActive(true);
+        musicOnButton.SetActive(false);
+        TableLinks.MusicOff();
+    }
+
+    public void MusicOffButtonClicked()
+    {
+        Prefs.SetInt("musicOn", 1);
+        musicOnButton.SetActive(true);
+        musicOffButton.SetActive(false);
+        TableLinks.MusicOn();
+        TableLinks.PlayButtonClick();
+    }
+
+    public void EffectsOnButtonClicked()
+    {
+        Prefs.SetInt("effectsOn", 0);
+        effectsOffButton.SetActive(true);
+        effectsOnButton.SetActive(false);
+        TableLinks.EffectsOff();
+    }
+
+    public void EffectsOffButtonClicked()
+    {
+        Prefs.SetInt("effectsOn", 1);
+        effectsOnButton.SetActive(true);
+        effectsOffButton.SetActive(false);
+        TableLinks.EffectsOn();
+        TableLinks.PlayButtonClick();
+    }
+}

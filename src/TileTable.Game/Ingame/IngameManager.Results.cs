@@ -1,0 +1,233 @@
+using System.Collections;
+using TileTable.Platform;
+using World;
+
+namespace Ingame;
+
+/// <summary>The end of a round: settling with the owner's record, the three result screens, the countdown
+/// and the next round.</summary>
+public partial class IngameManager
+{
+    public GameObject winCanvas = null!, winCanvasPot = null!, winCanvasBrokenPot = null!, winCanvasPortrait = null!, winCanvasHumanHand = null!;
+    public Image winCanvasBoardImage = null!;
+    public Text winCanvasTimerText = null!, winCanvasExpText = null!, winCanvasCoinText = null!, winCanvasPotText = null!, winCanvasBrokenPotText = null!;
+
+    public GameObject loseCanvas = null!, loseCanvasPot = null!, loseCanvasBrokenPot = null!, loseCanvasPortrait = null!, loseCanvasHumanHand = null!, loseCanvasWinningHand = null!;
+    public Image loseCanvasWinningBoardImage = null!, loseCanvasHumanBoardImage = null!;
+    public Text loseCanvasTimerText = null!, loseCanvasExpText = null!, loseCanvasPotText = null!, loseCanvasPot2Text = null!, loseCanvasBrokenPotText = null!;
+    public Button loseCanvasContinueButton = null!;
+
+    public GameObject tieCanvas = null!, tieCanvasPortrait = null!, tieCanvasHumanHand = null!;
+    public Text tieCanvasExpText = null!, tieCanvasPotText = null!, tieCanvasCoinText = null!, tieCanvasTimerText = null!;
+    public Image tieCanvasBoardImage = null!;
+    public Button tieCanvasContinueButton = null!;
+
+    /// <summary>The localized countdown pattern; argument 0 is the seconds left.</summary>
+    public string timerTextPreText = "{0}";
+    /// <summary>The table is left at the next continue.</summary>
+    public bool shouldLeave;
+
+    public enum RoundOutcome { Won, Lost, Tied }
+
+    /// <summary>Raised when a round is settled; the simulation and the soak test count rounds by it.</summary>
+    internal static event Action<RoundOutcome>? RoundSettled;
+
+    public void HumanWon(GameObject winningTile)
+    {
+        winCanvas.SetActive(true);
+        phase = phases.WAIT;
+        var owner = TableLinks.Human!;
+        PutTilesToUI(players[0], winCanvasHumanHand, winningTile);
+        SetUIPortrait(owner, winCanvasPortrait);
+        owner.Win();
+        winCanvasExpText.Value = "+" + owner.lastExpGain;
+        winCanvasCoinText.Value = "+" + TableLinks.Shorten(3L * owner.coinChoise);
+        var joker = winningTile.GetComponent<Tile>()!.isJoker;
+        winCanvasBrokenPot.SetActive(joker);
+        winCanvasPot.SetActive(!joker);
+        if (joker) winCanvasBrokenPotText.Value = "+" + TableLinks.Shorten(potHandler.BreakPot(owner));
+        else winCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
+        Settled(RoundOutcome.Won);
+        StartCoroutine(NextRoundTimer(winCanvasTimerText));
+    }
+
+    public void AIWon(int id, GameObject winningTile)
+    {
+        loseCanvas.SetActive(true);
+        phase = phases.WAIT;
+        var winner = players[id];
+        var tile = winningTile.GetComponent<Tile>()!;
+        if (Rng.Range(0, 100) <= 1)
+        {
+            jokersSeen += CountJokers(players[0].hand) + CountJokers(winner.hand);
+            if (jokersSeen <= 1) tile.Joker();
+        }
+        PutTilesToUI(players[0], loseCanvasHumanHand, null);
+        PutTilesToUI(winner, loseCanvasWinningHand, winningTile);
+        var opponent = id - 1 < opponents.Count ? opponents[id - 1] : null;
+        if (opponent != null) SetUIPortrait(opponent, loseCanvasPortrait);
+        var owner = TableLinks.Human!;
+        owner.Lose();
+        loseCanvasExpText.Value = "+" + owner.lastExpGain;
+        var joker = tile.isJoker;
+        loseCanvasBrokenPot.SetActive(joker);
+        loseCanvasPot.SetActive(!joker);
+        if (joker && opponent != null) loseCanvasBrokenPotText.Value = TableLinks.Shorten(potHandler.BreakPot(opponent));
+        else
+        {
+            loseCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
+            loseCanvasPot2Text.Value = loseCanvasPotText.Value;
+        }
+        Settled(RoundOutcome.Lost);
+        StartCoroutine(NextRoundTimer(loseCanvasTimerText));
+    }
+
+    static int CountJokers(List<GameObject> hand) => hand.Count(t => t.GetComponent<Tile>()!.isJoker);
+
+    public void Tie()
+    {
+        tiedLastRound = true;
+        var owner = TableLinks.Human!;
+        owner.Tie();
+        phase = phases.WAIT;
+        tieCanvasContinueButton.Interactable = owner.CanPlay();
+        tieCanvasExpText.Value = "+" + owner.lastExpGain;
+        tieCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
+        tieCanvasCoinText.Value = "+" + TableLinks.Shorten(owner.lastCoinGain);
+        SetUIPortrait(owner, tieCanvasPortrait);
+        PutTilesToUI(players[0], tieCanvasHumanHand, null);
+        mainObjects.SetActive(false);
+        tieCanvas.SetActive(true);
+        blocker.SetActive(true);
+        Settled(RoundOutcome.Tied);
+        StartCoroutine(NextRoundTimer(tieCanvasTimerText));
+    }
+
+    /// <summary>A settled round reaches the disk at once: on the desktop a pause may never come before the
+    /// window is closed or the process killed.</summary>
+    void Settled(RoundOutcome outcome)
+    {
+        walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
+        TableLinks.SaveProgress();
+        RoundSettled?.Invoke(outcome);
+    }
+
+    public IEnumerator NextRoundTimer(Text timerText)
+    {
+        var owner = TableLinks.Human;
+        if (potHandler.GetPotCoin() != 0 && owner != null && owner.coin < owner.coinChoise)
+        {
+            shouldLeave = true;
+            tieCanvasContinueButton.Interactable = false;
+            loseCanvasContinueButton.Interactable = false;
+        }
+        if (Rng.Range(0f, 1f) < TableLinks.InterstitialChance()) TableLinks.ShowInter();
+        var t = 10;
+        while (true)
+        {
+            timerText.Value = FormatTimer(t);
+            yield return new WaitForSeconds(1f);
+            if (t == 0) { ContinuePlaying(); yield break; }
+            t--;
+        }
+    }
+
+    string FormatTimer(int seconds)
+    {
+        try { return string.Format(timerTextPreText, seconds); }
+        catch (FormatException) { return seconds.ToString(); }
+    }
+
+    public void ContinuePlaying()
+    {
+        if (shouldLeave) { TableLinks.LoadMainMenu(); return; }
+        NewRound();
+        blocker.SetActive(false);
+        tieCanvas.SetActive(false);
+        winCanvas.SetActive(false);
+        loseCanvas.SetActive(false);
+        phase = phases.TURN;
+    }
+
+    public void KeepPlayingCoin() => walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
+
+    // ---- the screens' contents
+
+    public void PutTilesToUI(Player player, GameObject parent, GameObject? winningTile)
+    {
+        PutTilesToPart(parent.GetChild(1), player.tilesOnTop);
+        PutTilesToPart(parent.GetChild(2), player.tilesOnBot);
+        if (winningTile == null) { ClearPictures(parent.GetChild(3)); return; }
+        var display = parent.GetChild(3);
+        var tile = winningTile.GetComponent<Tile>()!;
+        var atlas = Resources.Load<SpriteAtlas>(tileChoise);
+        var body = Picture(display, 0);
+        body.Sprite = atlas?.GetSprite("background") ?? tile.background.Sprite;
+        body.Color = Color.White;
+        if (tile.isJoker)
+        {
+            Picture(display, 1).Color = Color.Clear;
+            Picture(display, 2).Color = Color.Clear;
+        }
+        else
+        {
+            var plate = Picture(display, 1);
+            plate.Sprite = atlas?.GetSprite("middleground") ?? tile.middleground.Sprite;
+            plate.Color = Color.White;
+            var glyph = Picture(display, 2);
+            glyph.Sprite = tile.foreground.Sprite;
+            glyph.Color = tile.foreground.Color;
+        }
+    }
+
+    public void PutTilesToPart(GameObject place, List<GameObject?> tileList)
+    {
+        ClearPictures(place);
+        for (var i = 0; i < Player.RowSlots && i < tileList.Count && i < place.ChildCount; i++)
+        {
+            var go = tileList[i];
+            if (go == null) continue;
+            var tile = go.GetComponent<Tile>()!;
+            var slot = place.GetChild(i);
+            var body = Picture(slot, 0);
+            body.Sprite = tile.background.Sprite;
+            body.Color = Color.White;
+            if (tile.isJoker) continue;
+            var plate = Picture(slot, 1);
+            plate.Sprite = tile.middleground.Sprite;
+            plate.Color = Color.White;
+            var glyph = Picture(slot, 2);
+            glyph.Sprite = tile.foreground.Sprite;
+            glyph.Color = tile.foreground.Color;
+        }
+    }
+
+    static Image Picture(GameObject display, int index) => display.GetChild(index).GetComponent<Image>()!;
+
+    static void ClearPictures(GameObject place)
+    {
+        foreach (var img in place.GetComponentsInChildren<Image>(includeInactive: true))
+            if (img.GameObject != place) img.Color = Color.Clear;
+    }
+
+    public void SetUIPortrait(WorldPlayer player, GameObject portrait)
+    {
+        int avatar, frame, charm;
+        if (player is WorldHuman)
+        {
+            avatar = TableLinks.ChosenItem("avatar");
+            frame = TableLinks.ChosenItem("frame");
+            charm = TableLinks.ChosenItem("charm");
+        }
+        else
+        {
+            avatar = player.avatarChoise;
+            frame = player.frameChoise;
+            charm = player.charmChoise;
+        }
+        portrait.GetChild(1).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/frame/frame" + frame);
+        portrait.GetChild(0).GetChild(0).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/avatar/avatar" + avatar);
+        portrait.GetChild(2).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/charm/charm" + charm);
+        portrait.GetChild(3).GetChild(0).GetComponent<Text>()!.Value = player.level.ToString();
+    }
+}

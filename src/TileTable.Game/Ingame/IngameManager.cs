@@ -1,0 +1,423 @@
+using System.Numerics;
+using System.Text;
+using TileTable.Platform;
+using World;
+
+namespace Ingame;
+
+/// <summary>The round controller of the table: seats, stack, discard piles, the turn cycle and the
+/// owner's moves. Lives on the object "GameManager" of the "InGame" scene.</summary>
+public partial class IngameManager : Component, TileTable.Game.IRoundStarter
+{
+    public const int Seats = 4;
+    public const int PickedOrder = 400;
+
+    public List<Player> players = new();
+    /// <summary>Where each seat's tiles go, by seat.</summary>
+    public List<GameObject> playerPositions = new();
+    /// <summary>The simulated players at seats 1 to 3 (entry k at seat k + 1).</summary>
+    public List<WorldComputer> opponents = new();
+    public int starter;
+    public int currentPlayer;
+    public phases phase = phases.WAIT;
+    public List<GameObject> discardPiles = new();
+    /// <summary>Entry i: the tile seat i may take, the last discard of seat (i + 3) mod 4.</summary>
+    public GameObject?[] discards = new GameObject?[Seats];
+    public GameObject discard0Glow = null!, discard3Glow = null!, stackGlow = null!;
+    public GameObject endArea = null!;
+    public int jokersSeen;
+    public bool tiedLastRound;
+    public int roomChoise;
+    public float animTime = 1f;
+    public int sortingOrder;
+    public GameObject? clicked;
+    public TextLabel remainingTilesMesh = null!;
+    public SceneRenderer remainingTilesMeshRenderer = null!;
+    public SpriteRenderer tilesLeftSprite = null!;
+    public GameObject blocker = null!, mainObjects = null!;
+    public Text betText = null!, walletText = null!;
+    public List<SpriteRenderer> playerAvatars = new(), playerFrames = new(), playerCharms = new();
+    public List<TextLabel> playersLevelTextMesh = new(), playersNameTextMesh = new();
+    public List<SceneRenderer> playersLevelMeshRenderer = new();
+    public SpriteRenderer gameBackgroundImage = null!, boardSpriteRenderer = null!;
+    public IngameHumanInterractions humanInterractions = null!;
+    public PotHandler potHandler = null!;
+
+    /// <summary>Tiles lying on the discard piles, for the bookkeeping of the 106.</summary>
+    internal readonly List<GameObject> pileTiles = new();
+    /// <summary>The owner's finishing tile once put down, until the next deal.</summary>
+    internal GameObject? finishingTile;
+    readonly Dictionary<GameObject, Tween> moveTweens = new();
+    readonly Dictionary<GameObject, Tween> scaleTweens = new();
+    bool setUp;
+
+    public Human human => (Human)players[0];
+    float OwnerMoveSeconds => animTime * 0.2f;
+
+    protected override void Start() => SetUp();
+
+    /// <summary>The table's set-up when the scene starts; runs once.</summary>
+    public void SetUp()
+    {
+        if (setUp) return;
+        setUp = true;
+
+        roomChoise = Prefs.GetInt("RoomChoise");
+        if (roomChoise is < 0 or > 3)
+        {
+            Log.LogWarning($"RoomChoise {roomChoise} is not a room; playing in room 0.");
+            roomChoise = 0;
+        }
+
+        var background = TableLinks.ChosenItem("background");
+        gameBackgroundImage.Sprite = Resources.Load<Sprite>("Items/background/background" + background)
+            ?? Resources.Load<Sprite>("Items/background/background0");
+        var board = Resources.Load<Sprite>("Items/board/board" + TableLinks.ChosenItem("board"))
+            ?? Resources.Load<Sprite>("Items/board/board0");
+        boardSpriteRenderer.Sprite = board;
+        foreach (var img in new[] { winCanvasBoardImage, loseCanvasWinningBoardImage, loseCanvasHumanBoardImage, tieCanvasBoardImage })
+            if (img != null) img.Sprite = board;
+        tileChoise = "Items/tile/tile" + TableLinks.ChosenItem("tile");
+
+        animTime = Prefs.GetFloat("animTime");
+        if (!(animTime > 0f) || animTime > 10f)
+        {
+            // A speed that was never written (or is damaged) would make every move instant or endless.
+            if (Prefs.HasKey("animTime")) Log.LogWarning($"animTime {animTime} is not a speed; using 1.");
+            animTime = 1f;
+        }
+
+        CreateTiles();
+
+        players = new List<Player> { new Human() };
+        for (var i = 1; i < Seats; i++) players.Add(new Computer());
+        for (var i = 0; i < Seats; i++)
+        {
+            players[i].Initialize(this, i, playerPositions[i].Transform.Position, animTime);
+            playersLevelMeshRenderer[i].SortingOrder = 4;
+        }
+
+        remainingTilesMeshRenderer.SortingLayerName = "Middle";
+        remainingTilesMeshRenderer.SortingOrder = 2;
+
+        timerTextPreText = TableLinks.Text("nextroundtimer");
+
+        var owner = TableLinks.Human;
+        SetSeatVisuals(0, TableLinks.ChosenItem("avatar"), TableLinks.ChosenItem("frame"), TableLinks.ChosenItem("charm"), owner?.level ?? 1, null);
+        betText.Value = TableLinks.Shorten(owner?.coinChoise ?? 0);
+
+        starter = Rng.Range(0, Seats);
+    }
+
+    void SetSeatVisuals(int seat, int avatar, int frame, int charm, int level, string? name)
+    {
+        playerAvatars[seat].Sprite = Resources.Load<Sprite>("Items/avatar/avatar" + avatar);
+        playerFrames[seat].Sprite = Resources.Load<Sprite>("Items/frame/frame" + frame);
+        playerCharms[seat].Sprite = Resources.Load<Sprite>("Items/charm/charm" + charm);
+        playersLevelTextMesh[seat].Text = level.ToString();
+        if (name != null) playersNameTextMesh[seat].Text = name;
+    }
+
+    protected override void Update()
+    {
+        PhaseStep();
+        HumanInterractions();
+    }
+
+    // ---------------------------------------------------------------- round start
+
+    public void NewRound()
+    {
+        SetUp();
+        var owner = TableLinks.Human;
+
+        for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = true;
+
+        if (!tiedLastRound && roomChoise is 0 or 1 && owner != null)
+        {
+            var plays = owner.roomPlays[roomChoise];
+            if (plays == 0 || (float)owner.roomWins[roomChoise] / plays < 0.4f)
+                for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
+        }
+
+        owner?.Play();
+
+        mainObjects.SetActive(true);
+        foreach (var p in players) p.Reset();
+
+        isDouble = false;
+        humanInterractions.ResetDoubleButton();
+
+        TurnOverOpponents();
+        for (var i = 0; i < opponents.Count && i < Seats - 1; i++)
+        {
+            var o = opponents[i];
+            SetSeatVisuals(i + 1, o.avatarChoise, o.frameChoise, o.charmChoise, o.level, o.playerName);
+        }
+
+        starter = (starter + 1) % Seats;
+        currentPlayer = starter;
+
+        discards = new GameObject?[Seats];
+        jokersSeen = 0;
+        tiedLastRound = false;
+
+        StopAllCoroutines();
+        clicked = null;
+        // Moves still under way belong to the last round.
+        foreach (var t in allTiles) { TweenEngine.Kill(t); t.Transform.LocalScale = Vector3.One; t.Transform.LocalRotation = 0f; }
+        moveTweens.Clear();
+        scaleTweens.Clear();
+        pileTiles.Clear();
+        finishingTile = null;
+
+        phase = phases.WAIT;
+
+        potHandler.AddCoinToPot((int)(owner?.coinChoise * 0.4f ?? 0f));
+
+        walletText.Value = TableLinks.Shorten(owner?.coin ?? 0);
+
+        DealTiles();
+        StartRound();
+    }
+
+    void TurnOverOpponents()
+    {
+        var leaving = new List<int>();
+        for (var i = 0; i < opponents.Count; i++) if (Rng.Range(0, 100) <= 24) leaving.Add(i);
+        for (var k = leaving.Count - 1; k >= 0; k--) opponents.RemoveAt(leaving[k]);
+
+        // The world may have fewer players than asked for; give up after a few empty answers.
+        for (var attempts = 0; opponents.Count < Seats - 1 && attempts < 20; attempts++)
+        {
+            var found = TableLinks.GetOpponents(Seats - 1 - opponents.Count);
+            foreach (var o in found)
+            {
+                if (opponents.Count >= Seats - 1) break;
+                if (o != null && !opponents.Contains(o)) opponents.Add(o);
+            }
+        }
+        if (opponents.Count < Seats - 1) Log.LogWarning($"Only {opponents.Count} opponents could be found for the table.");
+    }
+
+    public void StartRound()
+    {
+        phase = phases.TURN;
+        discard0Glow.SetActive(false);
+        foreach (var p in players) p.StartRound();
+        TableLinks.PlayShuffle();
+    }
+
+    /// <summary>Steps 7 to 10 of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
+    partial void DealToSeats()
+    {
+        // A controller without its seats (set up outside the table scene) has nowhere to deal.
+        if (players.Count < Seats) return;
+        for (var k = 0; k < 15; k++)
+        {
+            var t = currentTiles[0];
+            players[starter].GetTileFast(t);
+            t.GetComponent<Tile>()!.FlipFore();
+            currentTiles.RemoveAt(0);
+        }
+        for (var i = 1; i < Seats; i++)
+        {
+            var seat = players[(starter + i) % Seats];
+            for (var k = 0; k < 14; k++)
+            {
+                seat.GetTileFast(currentTiles[0]);
+                currentTiles.RemoveAt(0);
+            }
+        }
+
+        indicator?.GetComponent<Tile>()!.FlipFore();
+        human.Sort();
+
+        ShowStackCount();
+
+        if (TableLinks.StartingHandLogOn)
+            for (var i = 0; i < Seats; i++)
+            {
+                TableLinks.LogStartingHand("Player " + i);
+                var sb = new StringBuilder("[");
+                var hand = players[i].hand;
+                for (var k = 0; k < hand.Count; k++)
+                {
+                    if (k > 0) sb.Append(", ");
+                    sb.Append('(').Append(hand[k].Name).Append(' ').Append(InstanceIds.Of(hand[k])).Append(')');
+                }
+                TableLinks.LogStartingHand(sb.Append(']').ToString());
+            }
+    }
+
+    void ShowStackCount()
+    {
+        remainingTilesMesh.Text = currentTiles.Count.ToString();
+        var any = currentTiles.Count > 0;
+        remainingTilesMesh.GameObject.SetActive(any);
+        tilesLeftSprite.GameObject.SetActive(any);
+    }
+
+    // ---------------------------------------------------------------- the turn cycle
+
+    void PhaseStep()
+    {
+        switch (phase)
+        {
+            case phases.TURN:
+                if (currentTiles.Count == 0) Tie();
+                else if (currentPlayer != 0) phase = phases.COMPUTER_TURN;
+                else
+                {
+                    phase = phases.HUMAN_TURN_FIRST;
+                    stackGlow.SetActive(true);
+                    if (discards[0] != null) discard3Glow.SetActive(true);
+                }
+                break;
+            case phases.COMPUTER_TURN:
+                phase = phases.WAIT;
+                var seat = (Computer)players[currentPlayer];
+                StartCoroutine(seat.Turn(discards[currentPlayer]));
+                break;
+            case phases.HUMAN_TURN_FIRST:
+                if (players[0].hand.Count == 15) EnterDiscardStep();
+                break;
+        }
+    }
+
+    /// <summary>The owner holds 15 tiles: discard or finish.</summary>
+    void EnterDiscardStep()
+    {
+        phase = phases.HUMAN_TURN_SECOND;
+        endArea.SetActive(true);
+        discard0Glow.SetActive(true);
+        discard3Glow.SetActive(false);
+        stackGlow.SetActive(false);
+    }
+
+    public void ComputerTurnAction(turnAction action, GameObject? tile) => StartCoroutine(ComputerMove(action, tile));
+
+    System.Collections.IEnumerator ComputerMove(turnAction action, GameObject? tile)
+    {
+        var seat = (Computer)players[currentPlayer];
+        switch (action)
+        {
+            case turnAction.GET_TILE_FROM_DISCARD:
+            {
+                TableLinks.PlayPutToBoard();
+                var taken = discards[currentPlayer]!;
+                pileTiles.Remove(taken);
+                yield return seat.TakeTile(taken);
+                phase = phases.COMPUTER_TURN;
+                break;
+            }
+            case turnAction.GET_TILE_FROM_STACK:
+            {
+                TableLinks.PlayPutToBoard();
+                var drawn = currentTiles[0];
+                currentTiles.RemoveAt(0);
+                ShowStackCount();
+                yield return seat.TakeTile(drawn);
+                phase = phases.COMPUTER_TURN;
+                break;
+            }
+            case turnAction.WIN:
+                PlayerWon(currentPlayer, tile!);
+                TableLinks.PlayPutToMiddle();
+                TableLinks.PlayLose();
+                break;
+            case turnAction.DISCARD:
+            {
+                NewDiscard(tile!);
+                tile!.GetComponent<Tile>()!.FlipFore();
+                pileTiles.Add(tile);
+                var slide = SlideTileTo(tile, discardPiles[currentPlayer].Transform.Position, 20f / animTime);
+                var next = (currentPlayer + 1) % Seats;
+                currentPlayer = next;
+                SetPick(discards[next], false);
+                tile.GetComponent<Tile>()!.SetOrder(sortingOrder);
+                sortingOrder += 2;
+                discards[next] = tile;
+                if (next == 0) SetPick(tile, true);
+                yield return slide;
+                TableLinks.PlayDiscard();
+                phase = phases.TURN;
+                break;
+            }
+        }
+    }
+
+    public System.Collections.IEnumerator HumanDiscard(GameObject tile)
+    {
+        phase = phases.WAIT;
+        NewDiscard(tile);
+        human.RemoveTile(tile);
+        pileTiles.Add(tile);
+        MoveTileTo(tile, discardPiles[currentPlayer].Transform.Position, OwnerMoveSeconds);
+        var next = (currentPlayer + 1) % Seats;
+        currentPlayer = next;
+        discards[next] = tile;
+        tile.GetComponent<Tile>()!.SetOrder(sortingOrder);
+        sortingOrder += 2;
+        SetPick(tile, false);
+        discard0Glow.SetActive(false);
+        endArea.SetActive(false);
+        yield return new WaitForSeconds(OwnerMoveSeconds);
+        phase = phases.TURN;
+    }
+
+    public void NewDiscard(GameObject tile)
+    {
+        if (tile.GetComponent<Tile>()!.isJoker) jokersSeen++;
+    }
+
+    public void PlayerWon(int playerID, GameObject winningTile)
+    {
+        phase = phases.WAIT;
+        mainObjects.SetActive(false);
+        blocker.SetActive(true);
+        if (playerID == 0) { finishingTile = winningTile; HumanWon(winningTile); }
+        else AIWon(playerID, winningTile);
+    }
+
+    public System.Collections.IEnumerator SetOrder(GameObject tile, int order)
+    {
+        yield return new WaitForSeconds(OwnerMoveSeconds);
+        tile.GetComponent<Tile>()!.SetOrder(order);
+    }
+
+    // ---------------------------------------------------------------- tile moves
+
+    static void SetPick(GameObject? tile, bool on)
+    {
+        var pick = tile?.GetComponent<PickArea>();
+        if (pick != null) pick.Enabled = on;
+    }
+
+    /// <summary>Moves a tile over a time, replacing a move of it still under way.</summary>
+    internal Tween MoveTileTo(GameObject tile, Vector3 to, float seconds)
+    {
+        if (moveTweens.TryGetValue(tile, out var old) && old.IsActive) old.Kill();
+        to.Z = tile.Transform.Position.Z;
+        var t = tile.Transform.MoveTo(to, seconds).SetEase(Ease.OutQuad);
+        moveTweens[tile] = t;
+        return t;
+    }
+
+    internal void ScaleTile(GameObject tile, float to, float seconds)
+    {
+        if (scaleTweens.TryGetValue(tile, out var old) && old.IsActive) old.Kill();
+        scaleTweens[tile] = tile.Transform.ScaleTo(to, seconds);
+    }
+
+    /// <summary>Slides a tile at a speed; the routine ends when it arrives.</summary>
+    internal System.Collections.IEnumerator SlideTileTo(GameObject tile, Vector3 to, float unitsPerSecond)
+    {
+        if (moveTweens.TryGetValue(tile, out var old) && old.IsActive) old.Kill();
+        to.Z = tile.Transform.Position.Z;
+        var t = tile.Transform.MoveAtSpeed(to, unitsPerSecond).SetEase(Ease.Linear);
+        moveTweens[tile] = t;
+        // Timed waits rather than a per-frame check, so a fast clock can jump to the arrival.
+        while (t.IsActive) yield return new WaitForSeconds(Math.Max(t.Duration - t.Elapsed, 0.0001f));
+    }
+}

@@ -1,0 +1,44 @@
+using TileTable.Platform;
+using World;
+
+namespace Ingame;
+
+/// <summary>The table's pot: grows by a share of the stake every round and goes whole to whoever finishes
+/// with a joker. Lives for one table visit.</summary>
+public class PotHandler : Component
+{
+    public int potCoin;
+    public Text potText = null!;
+    bool started;
+
+    protected override void Start() => Open();
+
+    /// <summary>The pot a table opens with: 1 to 9 round shares.</summary>
+    public void Open()
+    {
+        if (started) return;
+        started = true;
+        var stake = TableLinks.Human?.coinChoise ?? 0;
+        potCoin = Rng.Range(1, 10) * (int)(stake * 0.4f);
+        Show();
+    }
+
+    public void AddCoinToPot(int coin)
+    {
+        Open();
+        potCoin += coin;
+        Show();
+    }
+
+    public int BreakPot(WorldPlayer player)
+    {
+        var value = potCoin;
+        player.BreakPot(value);
+        AddCoinToPot(-value);
+        return value;
+    }
+
+    public int GetPotCoin() => potCoin;
+
+    void Show() { if (potText != null) potText.Value = TableLinks.Shorten(potCoin); }
+}

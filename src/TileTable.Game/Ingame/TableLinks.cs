@@ -1,0 +1,115 @@
+using System.Globalization;
+using Data;
+using KRV.KRVLogger;
+using TileTable.Game;
+using TileTable.Platform;
+using World;
+
+namespace Ingame;
+
+/// <summary>The table's calls into the rest of the game (world, data, texts, sounds, advertising, scene
+/// flow), kept in one place.</summary>
+internal static class TableLinks
+{
+    public const string StartingHandChannel = "startinghand";
+
+    // ---- world
+
+    /// <summary>Set by tests and the simulation to play without a world manager.</summary>
+    internal static WorldHuman? HumanOverride;
+    internal static Func<int, List<WorldComputer>>? OpponentsOverride;
+
+    internal static WorldHuman? Human => HumanOverride ?? WorldManager.human;
+
+    internal static List<WorldComputer> GetOpponents(int count)
+    {
+        if (OpponentsOverride != null) return OpponentsOverride(count);
+        var world = WorldManager.instance;
+        return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
+    }
+
+    /// <summary>World and data files to disk, as on a pause.</summary>
+    internal static void SaveProgress()
+    {
+        var world = WorldManager.instance;
+        if (HumanOverride != null || world == null || !world.IsAlive) return;
+        try
+        {
+            world.SaveProgress();
+            if (Directory.Exists(App.PersistentDataPath + "/Data")) GameData.Save();
+        }
+        catch (Exception e) { Log.LogWarning("Saving after the round failed: " + e.Message); }
+    }
+
+    // ---- data
+
+    internal static int ChosenItem(string kind)
+    {
+        try { return Math.Max(0, GameData.GetPlayerChosenItem(kind)); }
+        catch (Exception e) { Log.LogWarning($"No chosen {kind} ({e.Message}); using design 0."); return 0; }
+    }
+
+    internal static float InterstitialChance() => ParseChance(GameData.GetData("endgameInterstitialAdChance"));
+
+    internal static float ParseChance(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0f;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && !float.IsNaN(v)) return v;
+        Log.LogWarning($"endgameInterstitialAdChance '{text}' is not a number; no advertisement after rounds.");
+        return 0f;
+    }
+
+    // ---- texts
+
+    internal static string Text(string key) => LocalizationManager.GetLocalizedText(key, 0);
+    internal static string Shorten(long number) => NumberOperators.GetShortenedNotation(number);
+
+    internal static bool StartingHandLogOn
+    {
+        get
+        {
+            var i = KRVLogger.channels.IndexOf(StartingHandChannel);
+            return i >= 0 && i < KRVLogger.activeChannels.Count && KRVLogger.activeChannels[i];
+        }
+    }
+
+    internal static void LogStartingHand(string message) => KRVLogger.Log(message, StartingHandChannel);
+
+    // ---- sounds
+
+    internal static void PlayShuffle() => AudioController.PlayShuffleClip();
+    internal static void PlayDiscard() => AudioController.PlayDiscardClip();
+    internal static void PlayPutToBoard() => AudioController.PlayPutToBoardClip();
+    internal static void PlayDragAtBoard() => AudioController.PlayDragAtBoardClip();
+    internal static void PlayPutToMiddle() => AudioController.PlayPutToMiddleClip();
+    internal static void PlayWin() => AudioController.PlayWinClip();
+    internal static void PlayLose() => AudioController.PlayLoseClip();
+    internal static void PlayButtonClick() => AudioController.PlayButtonClickClip();
+    internal static void PlayKeepPlayingCanClick() => AudioController.PlayKeepPlayingCanClickClip();
+    internal static void PlayKeepPlayingClicking() => AudioController.PlayKeepPlayingClickingClip();
+    internal static void MusicOn() => AudioController.MusicOn();
+    internal static void MusicOff() => AudioController.MusicOff();
+    internal static void EffectsOn() => AudioController.EffectsOn();
+    internal static void EffectsOff() => AudioController.EffectsOff();
+
+    // ---- advertising and scene flow
+
+    internal static void ShowInter()
+    {
+        var ads = AdmobController._instance;
+        if (ads != null && ads.IsAlive) ads.ShowInter(() => { });
+    }
+
+    internal static void LoadMainMenu()
+    {
+        var flow = LocalSceneManager.instance;
+        if (flow != null && flow.IsAlive) flow.LoadMainMenu();
+        else if (SceneManager.IsRegistered("MainMenu")) SceneManager.LoadSceneAsync("MainMenu");
+    }
+
+    // ---- economy tables
+
+    internal static List<int> KeepPlayingTimes => GameInfo.keepPlayingTimeValues;
+    internal static List<int> KeepPlayingCoins() => GameInfo.keepPlayingCoinValues;
+    internal static int keepPlayingTime { get => GameInfo.keepPlayingTime; set => GameInfo.keepPlayingTime = value; }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Ingame;
+using TileTable.Platform;
+
+namespace Scenes;
+
+/// <summary>The table's interface: stake, wallet and pot, the buttons, the keep-playing bonus, the blocker
+/// and the two dialogs.</summary>
+public static class TableHud
+{
+    public static void Build(IngameManager gm, PotHandler pot, IngameHumanInterractions hi)
+    {
+        var canvas = UiKit.Canvas("TableCanvas", 0);
+
+        // Top left: stake, wallet and pot on a wooden plate.
+        var plate = UiKit.Panel(canvas, "Purse", -960 + 290, -540 + 70, 560, 120, dark: true).GameObject;
+        plate.GetComponent<Image>()!.RaycastTarget = false;
+        Amount(plate, "Bet", "bet", "Bet", "UI/Icons/Coin", -180, out var bet);
+        Amount(plate, "Wallet", "wallet", "Wallet", "UI/Icons/Coin", 0, out var wallet);
+        Amount(plate, "Pot", "pot", "Pot", "UI/Icons/Pot", 180, out var potText);
+        gm.betText = bet;
+        gm.walletText = wallet;
+        pot.potText = potText;
+
+        // Top right: leave, music, effects.
+        const float top = -540 + 70, size = 96;
+        var exit = UiKit.IconButton(canvas, "ExitButton", "UI/Icons/Exit", 960 - 70, top, size, hi.ExitButtonClicked);
+        var musicOn = UiKit.IconButton(canvas, "MusicOnButton", "UI/Icons/MusicOn", 960 - 180, top, size, hi.MusicOnButtonClicked);
+        var musicOff = UiKit.IconButton(canvas, "MusicOffButton", "UI/Icons/MusicOff", 960 - 180, top, size, hi.MusicOffButtonClicked);
+        var fxOn = UiKit.IconButton(canvas, "EffectsOnButton", "UI/Icons/SoundOn", 960 - 290, top, size, hi.EffectsOnButtonClicked);
+        var fxOff = UiKit.IconButton(canvas, "EffectsOffButton", "UI/Icons/SoundOff", 960 - 290, top, size, hi.EffectsOffButtonClicked);
+        UiKit.IconButton(canvas, "EmojisButton", "UI/Icons/Emoji", 960 - 400, top, size, hi.EmojisButton);
+        hi.musicOnButton = musicOn.GameObject;
+        hi.musicOffButton = musicOff.GameObject;
+        hi.effectsOnButton = fxOn.GameObject;
+        hi.effectsOffButton = fxOff.GameObject;
+        musicOff.GameObject.SetActive(false);
+        fxOff.GameObject.SetActive(false);
+        _ = exit;
+
+        // Right of the rack: sort and pairs.
+        var sort = UiKit.IconButton(canvas, "SortButton", "UI/Icons/Sort", 835, 305, 110, hi.Sort);
+        Caption(sort.GameObject, "Text_sort", "Sort");
+        var pairs = UiKit.IconButton(canvas, "DoubleButton", "UI/Icons/Pairs", 835, 455, 110, hi.DoubleButton);
+        Caption(pairs.GameObject, "Text_pairs", "Go for Pairs");
+        hi.doubleButton = pairs;
+
+        BuildKeepPlaying(canvas, gm);
+
+        // Blocks the table while a result is up.
+        var blockCanvas = UiKit.Canvas("BlockerCanvas", 5);
+        var blocker = UiKit.Fill(blockCanvas, "Blocker");
+        var bi = blocker.AddComponent<Image>();
+        bi.Color = Color.Clear;
+        bi.RaycastTarget = true;
+        blocker.SetActive(false);
+        gm.blocker = blocker;
+
+        var dialogs = UiKit.Canvas("DialogCanvas", 20);
+        hi.LeaveToMenuCanvas = Dialog(dialogs, "LeaveToMenuCanvas", "leavetitle", "Leave the table?", "leavemessage",
+            "If you leave now, this round's stake is lost.", ("leave", "Leave Table", ButtonStyle.Red, hi.MainMenu), ("cancel", "Cancel", ButtonStyle.Grey, hi.CloseLeaveToMenuCanvas));
+        hi.doubleCanvas = Dialog(dialogs, "DoubleCanvas", "pairstitle", "Play for pairs?", "pairsmessage",
+            "You will only be able to finish this hand with pairs.", ("yes", "Yes", ButtonStyle.Green, hi.ChangeToDouble), ("no", "No", ButtonStyle.Grey, hi.CloseDoubleCanvas));
+    }
+
+    static void Amount(GameObject plate, string name, string key, string caption, string icon, float x, out Text value)
+    {
+        var node = UiKit.Node(plate, name, x, 0, 170, 100);
+        UiKit.Image(node, "Icon", icon, -62, 8, 52, 52).PreserveAspect = true;
+        UiKit.Label(node, "Text_" + key, caption, 18, -24, 120, 30, 22, Palette.Ivory, align: TextAnchor.MiddleLeft);
+        value = UiKit.Label(node, "Value", "0", 18, 14, 124, 40, 32, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
+    }
+
+    static void Caption(GameObject button, string name, string text)
+    {
+        var t = UiKit.Label(button, name, text, 0, 72, 200, 34, 24, Palette.Cream, bold: true);
+        t.ShadowColor = new Color(0, 0, 0, 0.6f);
+    }
+
+    static void BuildKeepPlaying(GameObject canvas, IngameManager gm)
+    {
+        var root = UiKit.Node(canvas, "KeepPlaying", -835, 130, 210, 150);
+        var handler = root.AddComponent<KeepPlayingHandler>();
+        handler.ingameManager = gm;
+
+        var waiting = UiKit.Panel(root, "Unclickable", 0, 0, 210, 150, dark: true).GameObject;
+        waiting.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Label(waiting, "Text_keepplayingwait", "Next bonus in", 0, -44, 180, 30, 20, Palette.Ivory);
+        handler.remainingTimeText = UiKit.Label(waiting, "Time", "05:00", 0, -8, 180, 40, 34, Palette.Cream, bold: true);
+
+        var ready = UiKit.Button(root, "Clickable", "", 0, 0, 210, 150, ButtonStyle.Gold, handler.PickKeepPlayingBonues);
+        ready.GameObject.Find("Text")!.GetComponent<Text>()!.Value = "";
+        UiKit.Label(ready.GameObject, "Text_collect", "Collect", 0, -30, 180, 36, 28, Palette.Ink, bold: true);
+        ready.GameObject.SetActive(false);
+
+        var amount = UiKit.Node(root, "Amount", 0, 40, 200, 44);
+        UiKit.Image(amount, "Coin", "UI/Icons/Coin", -50, 0, 38, 38).PreserveAspect = true;
+        handler.coinAmount1 = UiKit.Label(amount, "Value", "0", 20, 0, 110, 40, 30, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
+
+        handler.ClickableKeepPlayingObject = ready.GameObject;
+        handler.UnclickableKeepPlayingObject = waiting;
+    }
+
+    static GameObject Dialog(GameObject canvas, string name, string titleKey, string title, string messageKey, string message,
+        (string key, string text, ButtonStyle style, Action action) yes, (string key, string text, ButtonStyle style, Action action) no)
+    {
+        var root = UiKit.Fill(canvas, name);
+        UiKit.Dim(root);
+        var panel = UiKit.Panel(root, "Panel", 0, 0, 820, 460).GameObject;
+        var header = UiKit.Header(panel, "Header", title, 0, -190, 620);
+        header.GameObject.Name = "Text_" + titleKey;
+        UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink);
+        var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action);
+        b1.GameObject.Find("Text")!.Name = "Text_" + yes.key;
+        var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action);
+        b2.GameObject.Find("Text")!.Name = "Text_" + no.key;
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -13,6 +13,8 @@ public static class GameBoot
     {
         SceneManager.Register(ConsentScene.Name, ConsentScene.Build);
         MainMenuScene.Register();
+        // Tests may bring their own table; the game's is registered otherwise.
+        if (!SceneManager.IsRegistered(InGameScene.Name)) InGameScene.Register();
         SceneManager.Register(BootSceneName, _ => BootScene.Build());
         SceneManager.LoadScene(BootSceneName);
     }

@@ -60,6 +60,7 @@ public sealed class InputFeeder
         var p = lb.ToVirtual(new NVec(m.X, m.Y));
         if (SdlMouseButtons.Installed)
         {
+            if (SdlMouseButtons.LastMotion is { } moved) p = lb.ToVirtual(new NVec(moved.x, moved.y));
             // Every press and release in order, however quick, at the place it happened.
             SdlMouseButtons.Drain(buttonEvents);
             foreach (var (down, x, y) in buttonEvents)

@@ -11,7 +11,7 @@ namespace TileTable.Desktop;
 /// </summary>
 public static class SdlMouseButtons
 {
-    const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, TouchMouseId = 0xFFFFFFFF;
+    const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, TouchMouseId = 0xFFFFFFFF;
     const byte LeftButton = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -53,6 +53,12 @@ public static class SdlMouseButtons
 
     static int OnEvent(IntPtr userdata, IntPtr ev)
     {
+        // SDL_MouseMotionEvent has x and y at the same offsets as the button event.
+        if ((uint)Marshal.ReadInt32(ev, 0) == MouseMotion && (uint)Marshal.ReadInt32(ev, 12) != TouchMouseId)
+        {
+            lock (pending) lastMotion = (Marshal.ReadInt32(ev, 20), Marshal.ReadInt32(ev, 24));
+            return 1;
+        }
         // SDL_MouseButtonEvent: type, timestamp, windowID, which (uint32 each), button, state, clicks, pad (bytes), x, y.
         var type = (uint)Marshal.ReadInt32(ev, 0);
         if (type is MouseButtonDown or MouseButtonUp && (uint)Marshal.ReadInt32(ev, 12) != TouchMouseId && Marshal.ReadByte(ev, 16) == LeftButton)
@@ -61,6 +67,12 @@ public static class SdlMouseButtons
     }
 
     /// <summary>Moves the presses and releases since the last call into <paramref name="into"/>, in order.</summary>
+    static (int x, int y)? lastMotion;
+
+    /// <summary>Where the pointer last moved, from SDL's own motion events. Polled mouse state can stand still
+    /// while a button is held (the pointer is grabbed), so a drag follows these instead.</summary>
+    public static (int x, int y)? LastMotion { get { lock (pending) return lastMotion; } }
+
     public static void Drain(List<(bool down, int x, int y)> into)
     {
         into.Clear();

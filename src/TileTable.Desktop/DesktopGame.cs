@@ -61,6 +61,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
+        // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
+        Task.Run(TileTable.Game.GameEntry.WarmUp);
         startup = Task.Run(StartEngine);
     }
 
@@ -80,6 +82,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void StartEngine()
     {
         var device = Task.Run(audio.Probe); // opening OpenAL takes a while; nothing needs it before the first frame
+        var early = Task.Run(() => decoded.DecodeResources(TileTable.Game.GameEntry.FirstPictures));
         Runtime.Reset(new EngineOptions
         {
             DataPath = cmd.DataDir,
@@ -96,6 +99,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var first = new List<TileTable.Platform.Texture>();
         foreach (var c in frame) if (c.Texture != null && !first.Contains(c.Texture)) first.Add(c.Texture);
         frame.Clear();
+        early.Wait();
         decoded.Decode(first);
         fonts.WarmUp();
         device.Wait();

@@ -21,6 +21,15 @@ public sealed class DecodedPictures
         });
     }
 
+    /// <summary>Decodes resource pictures by path before the engine knows them (the game names the pictures its
+    /// first screen shows, and the biggest of them is worth starting on at once).</summary>
+    public void DecodeResources(IEnumerable<string> paths)
+    {
+        var root = Path.Combine(App.FindAssetsFolder(), "Resources");
+        Decode(paths.Select(p => new Texture(p, Path.Combine(root, p.Replace('/', Path.DirectorySeparatorChar) + ".png"), 0, 0))
+            .Where(t => File.Exists(t.FilePath)));
+    }
+
     public bool TryTake(string key, out (byte[] rgba, int w, int h) d) => ready.TryRemove(key, out d);
 }
 

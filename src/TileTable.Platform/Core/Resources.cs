@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
 
 namespace TileTable.Platform;
 
@@ -108,13 +108,14 @@ public static class Resources
         if (t == null) return null;
         try
         {
-            var o = JObject.Parse(File.ReadAllText(meta));
-            var ppu = o["ppu"]?.Value<float>() ?? 100f;
+            using var doc = JsonDocument.Parse(File.ReadAllText(meta));
+            var o = doc.RootElement;
+            var ppu = o.TryGetProperty("ppu", out var p) ? p.GetSingle() : 100f;
             var map = new Dictionary<string, Sprite>();
-            foreach (var (name, r) in (JObject)o["regions"]!)
+            foreach (var r in o.GetProperty("regions").EnumerateObject())
             {
-                var a = (JArray)r!;
-                map[name] = new Sprite(name, t, (a[0].Value<int>(), a[1].Value<int>(), a[2].Value<int>(), a[3].Value<int>()), ppu);
+                var a = r.Value;
+                map[r.Name] = new Sprite(r.Name, t, (a[0].GetInt32(), a[1].GetInt32(), a[2].GetInt32(), a[3].GetInt32()), ppu);
             }
             return new SpriteAtlas(path, map);
         }

@@ -1,5 +1,5 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace TileTable.Platform;
 
@@ -15,6 +15,7 @@ public static class Prefs
     static bool dirty;
 
     static string FilePath => Path.Combine(App.PersistentDataPath, FileName);
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -36,20 +37,20 @@ public static class Prefs
     public static void Save()
     {
         if (!dirty && File.Exists(FilePath)) return;
-        var root = new JObject();
+        var root = new JsonObject();
         foreach (var (k, v) in values)
         {
             root[k] = v switch
             {
-                int i => new JObject { ["int"] = i },
-                float f => new JObject { ["float"] = f },
-                string s => new JObject { ["string"] = s },
+                int i => new JsonObject { ["int"] = i },
+                float f => new JsonObject { ["float"] = f },
+                string s => new JsonObject { ["string"] = s },
                 _ => null,
             };
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(Indented));
             dirty = false;
         }
         catch (Exception e) { Log.LogError($"Preferences could not be written to {FilePath}: {e.Message}"); }
@@ -64,13 +65,14 @@ public static class Prefs
         if (!File.Exists(path)) return;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(path));
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (k, token) in root)
             {
-                if (token is not JObject o) continue;
-                if (o["int"] is JValue iv) values[k] = iv.Value<int>();
-                else if (o["float"] is JValue fv) values[k] = fv.Value<float>();
-                else if (o["string"] is JValue sv) values[k] = sv.Value<string>() ?? "";
+                if (token is not JsonObject o) continue;
+                if (o["int"] is JsonValue iv) values[k] = iv.GetValue<int>();
+                else if (o["float"] is JsonValue fv) values[k] = fv.GetValue<float>();
+                else if (o["string"] is JsonValue sv) values[k] = sv.GetValue<string>() ?? "";
             }
         }
         catch (Exception e)

@@ -24,7 +24,7 @@ public sealed class FrameRenderer : IDisposable
         this.device = device;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
-        textures = new TextureCache(device, decoded);
+        textures = new TextureCache(device, decoded, TileTable.Game.GameEntry.FirstPictures);
         layouts = new TextLayoutCache(fonts);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
@@ -61,6 +61,7 @@ public sealed class FrameRenderer : IDisposable
             else if (c.Text is { Length: > 0 }) DrawText(c, lb);
         }
         batch.End();
+        textures.EndFrame();
     }
 
     // Commands inside an empty clip rectangle draw nothing.

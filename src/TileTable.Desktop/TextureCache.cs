@@ -40,18 +40,43 @@ public sealed class TextureCache : IDisposable
     readonly GraphicsDevice device;
     readonly DecodedPictures? decoded;
     readonly Dictionary<string, Texture2D?> cache = new();
+    readonly Dictionary<string, int> lastUsed = new();
+    readonly HashSet<string> kept;
+    int frame;
 
-    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null) { this.device = device; this.decoded = decoded; }
+    /// <param name="kept">Pictures never let go (those every scene change shows again, such as the loading screen).</param>
+    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, IEnumerable<string>? kept = null)
+    {
+        this.device = device; this.decoded = decoded; this.kept = new HashSet<string>(kept ?? Array.Empty<string>());
+    }
 
     public int Count => cache.Count;
 
     /// <summary>The uploaded picture, or null (logged once) when it cannot be read.</summary>
     public Texture2D? Get(Texture t)
     {
+        lastUsed[t.Key] = frame;
         if (cache.TryGetValue(t.Key, out var tex)) return tex;
         tex = Load(t);
         cache[t.Key] = tex;
         return tex;
+    }
+
+    /// <summary>Counts drawn frames; every few seconds, pictures not drawn for a while are given back to the
+    /// driver, so a scene left behind (the menu while at the table) does not hold its pictures.</summary>
+    public void EndFrame(int unusedFrames = 600, int every = 300)
+    {
+        frame++;
+        if (frame % every != 0) return;
+        List<string>? stale = null;
+        foreach (var (key, used) in lastUsed)
+            if (frame - used > unusedFrames && !kept.Contains(key)) (stale ??= new()).Add(key);
+        if (stale == null) return;
+        foreach (var key in stale)
+        {
+            if (cache.Remove(key, out var tex)) tex?.Dispose();
+            lastUsed.Remove(key);
+        }
     }
 
     /// <summary>RGBA premultiplied pixels of a PNG file, or null when our decoder does not take it.</summary>

@@ -25,7 +25,7 @@ public static class Simulation
 
     public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0)
     {
-        using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir, configure: o => o.LogToStdErr = false);
+        using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
         host.FastClock = true;
         return Run(host, rounds, maxFrames);
     }

@@ -12,7 +12,7 @@ public class TableBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = HeadlessHost.CreateTemp(seed: 1, configure: o => o.LogToStdErr = false);
+        host = HeadlessHost.CreateTemp(seed: 1, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
         host.FastClock = true;
         Simulation.Run(host, 3); // deal once and warm up
     }

@@ -10,6 +10,9 @@ public sealed class CommandLine
     public double? ExitAfterSeconds { get; private set; }
     public string? CapturePath { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
+    public int? SimulateRounds { get; private set; }
+    public int? Seed { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
     public string? Error { get; private set; }
 
@@ -20,6 +23,10 @@ public sealed class CommandLine
         "  --fullscreen           open full screen (F11 or Alt+Enter toggles)\n" +
         "  --exit-after SECONDS   quit after SECONDS through the normal quit path (the game saves)\n" +
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
+        "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
+        "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
+        "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
+        "  --seed S               the simulation's random seed (default 1)\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -50,10 +57,26 @@ public sealed class CommandLine
                     else c.Error = $"--exit-after wants a number of seconds, not '{v}'";
                     break;
                 }
-                // Later: "--simulate ROUNDS [--seed S]" runs rounds headless (no window) and is parsed here.
+                case "--simulate":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) c.SimulateRounds = n;
+                    else c.Error = $"--simulate wants a positive number of rounds, not '{v}'";
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) c.Seed = s;
+                    else c.Error = $"--seed wants a whole number, not '{v}'";
+                    break;
+                }
                 default: c.Error = $"unknown option '{a}'"; break;
             }
         }
+        if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
         return c;
     }
 }

@@ -15,8 +15,9 @@ public static class Program
             return 2;
         }
 
-        // Headless modes go here, before any window opens: "--simulate ROUNDS [--seed S]" will run the
-        // table through HeadlessHost and return its exit code.
+        // Headless, before any window opens: the table in the headless host on its fast clock.
+        if (cmd.SimulateRounds is { } rounds)
+            return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
 
         try
         {

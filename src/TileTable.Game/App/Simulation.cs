@@ -1,31 +1,58 @@
 using System.Diagnostics;
+using System.Globalization;
 using Ingame;
-using Scenes;
 using TileTable.Platform;
 
 namespace TileTable.Game;
 
-/// <summary>Plays rounds at the real table without a window: the headless host on its fast clock, the owner's
-/// seat driven by the autopilot through injected pointer input, rounds carried on through the countdown.
-/// Every frame the table's invariants are checked and logged errors counted as violations.</summary>
+/// <summary>Plays rounds at the real table without a window: the headless host on its fast clock, the world
+/// as the boot makes it, the owner's seat driven by the autopilot through injected pointer input, rounds
+/// carried on through the countdown. Every frame the table's invariants are checked and logged errors
+/// counted as violations. When the owner cannot pay the stake, coins are given through the owner's record
+/// (the watch-and-earn reward) and counted.</summary>
 public static class Simulation
 {
     public sealed record Result(int Rounds, int Wins, int Losses, int Ties, double RoundsPerSecond, int Violations, IReadOnlyList<string> Problems)
     {
-        public string Line => $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}";
+        /// <summary>Times coins were given to the owner to pay the stake.</summary>
+        public int TopUps { get; init; }
+        public long Frames { get; init; }
+        public double Seconds { get; init; }
+
+        public string Line => string.Create(CultureInfo.InvariantCulture,
+            $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
     }
 
     public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0)
     {
-        using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir, configure: o => o.LogToStdErr = false);
+        using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
         host.FastClock = true;
         return Run(host, rounds, maxFrames);
+    }
+
+    /// <summary>The command line's "--simulate": runs, writes a few facts and then the result line last, and
+    /// returns the exit code (0 only without violations).</summary>
+    public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output)
+    {
+        Result r;
+        try { r = Run(rounds, seed, dataDir); }
+        catch (Exception e)
+        {
+            output.WriteLine($"simulation failed: {e}");
+            output.WriteLine(new Result(0, 0, 0, 0, 0, 1, Array.Empty<string>()).Line);
+            return 1;
+        }
+        foreach (var p in r.Problems) output.WriteLine("violation: " + p);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} owner_top_ups={r.TopUps}"));
+        output.WriteLine(r.Line);
+        return r.Violations == 0 ? 0 : 1;
     }
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own).</summary>
     public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0)
     {
-        int wins = 0, losses = 0, ties = 0, violations = 0;
+        int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
         var problems = new List<string>();
         void Problem(string p) { violations++; if (problems.Count < 20) problems.Add(p); }
         void OnSettled(IngameManager.RoundOutcome o)
@@ -33,15 +60,28 @@ public static class Simulation
             if (o == IngameManager.RoundOutcome.Won) wins++;
             else if (o == IngameManager.RoundOutcome.Lost) losses++;
             else ties++;
+            // Before the countdown looks whether the owner can go on.
+            topUps += TableEntry.TopUp();
         }
         void OnLog(LogMessage m) { if (m.Type is LogType.Error or LogType.Exception or LogType.Assert) Problem("log: " + m.Text); }
 
+        IngameManager? table = null;
+        void OnFrame()
+        {
+            // Every frame, after the frame's moves: the table of this engine, found again once it is left.
+            if (table == null || !table.IsAlive) table = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+            if (table != null && TableInvariants.Check(table) is { } broken) Problem($"frame {Time.FrameCount}: {broken}");
+        }
+
         IngameManager.RoundSettled += OnSettled;
         Log.MessageLogged += OnLog;
+        Runtime.FrameDrawn += OnFrame;
+        var startFrame = Time.FrameCount;
         var clock = Stopwatch.StartNew();
         try
         {
             TableEntry.Enter();
+            topUps += TableEntry.TopUp();
             var pilot = new Autopilot(host);
             var frames = 0;
             var limit = maxFrames > 0 ? maxFrames : rounds * 5000 + 1000;
@@ -54,8 +94,6 @@ public static class Simulation
                     TableEntry.Enter();
                 }
                 pilot.Step();
-                var gm = pilot.Table;
-                if (gm != null && TableInvariants.Check(gm) is { } broken) Problem($"frame {Time.FrameCount}: {broken}");
             }
             if (wins + losses + ties < rounds) Problem($"only {wins + losses + ties} of {rounds} rounds finished in {limit} steps");
         }
@@ -63,9 +101,13 @@ public static class Simulation
         {
             IngameManager.RoundSettled -= OnSettled;
             Log.MessageLogged -= OnLog;
+            Runtime.FrameDrawn -= OnFrame;
         }
         var seconds = Math.Max(clock.Elapsed.TotalSeconds, 1e-6);
         var n = wins + losses + ties;
-        return new Result(n, wins, losses, ties, n / seconds, violations, problems);
+        return new Result(n, wins, losses, ties, n / seconds, violations, problems)
+        {
+            TopUps = topUps, Frames = Time.FrameCount - startFrame, Seconds = seconds,
+        };
     }
 }

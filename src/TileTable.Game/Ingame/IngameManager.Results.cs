@@ -147,6 +147,7 @@ public partial class IngameManager
         winCanvas.SetActive(false);
         loseCanvas.SetActive(false);
         phase = phases.TURN;
+        WantFrame();
     }
 
     public void KeepPlayingCoin() => walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);

@@ -121,6 +121,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     protected override void Update()
     {
         PhaseStep();
+        if (PhaseStepDue) WantFrame();
         HumanInterractions();
     }
 
@@ -163,6 +164,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         tiedLastRound = false;
 
         StopAllCoroutines();
+        frameWanted = false;
         clicked = null;
         // Moves still under way belong to the last round.
         foreach (var t in allTiles) { TweenEngine.Kill(t); t.Transform.LocalScale = Vector3.One; t.Transform.LocalRotation = 0f; }
@@ -206,6 +208,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         discard0Glow.SetActive(false);
         foreach (var p in players) p.StartRound();
         TableLinks.PlayShuffle();
+        WantFrame();
     }
 
     /// <summary>Steps 7 to 10 of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
@@ -260,6 +263,26 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- the turn cycle
 
+    bool frameWanted;
+
+    /// <summary>The phase machine moves on in Update, one step a frame. A step that is due asks for the next
+    /// frame, so a fast clock does not jump past it to the next timed wake-up.</summary>
+    void WantFrame()
+    {
+        if (frameWanted || !GameObject.ActiveInHierarchy) return;
+        frameWanted = true;
+        StartCoroutine(NextFrame());
+    }
+
+    System.Collections.IEnumerator NextFrame()
+    {
+        yield return null;
+        frameWanted = false;
+    }
+
+    bool PhaseStepDue => phase is phases.TURN or phases.COMPUTER_TURN
+        || (phase == phases.HUMAN_TURN_FIRST && players.Count > 0 && players[0].hand.Count == 15);
+
     void PhaseStep()
     {
         switch (phase)
@@ -309,6 +332,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 pileTiles.Remove(taken);
                 yield return seat.TakeTile(taken);
                 phase = phases.COMPUTER_TURN;
+                WantFrame();
                 break;
             }
             case turnAction.GET_TILE_FROM_STACK:
@@ -319,6 +343,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 ShowStackCount();
                 yield return seat.TakeTile(drawn);
                 phase = phases.COMPUTER_TURN;
+                WantFrame();
                 break;
             }
             case turnAction.WIN:
@@ -342,6 +367,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 yield return slide;
                 TableLinks.PlayDiscard();
                 phase = phases.TURN;
+                WantFrame();
                 break;
             }
         }
@@ -364,6 +390,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         endArea.SetActive(false);
         yield return new WaitForSeconds(OwnerMoveSeconds);
         phase = phases.TURN;
+        WantFrame();
     }
 
     public void NewDiscard(GameObject tile)
@@ -415,9 +442,13 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     {
         if (moveTweens.TryGetValue(tile, out var old) && old.IsActive) old.Kill();
         to.Z = tile.Transform.Position.Z;
+        var seconds = unitsPerSecond > 0f ? Vector3.Distance(tile.Transform.Position, to) / unitsPerSecond : 0f;
         var t = tile.Transform.MoveAtSpeed(to, unitsPerSecond).SetEase(Ease.Linear);
         moveTweens[tile] = t;
-        // Timed waits rather than a per-frame check, so a fast clock can jump to the arrival.
-        while (t.IsActive) yield return new WaitForSeconds(Math.Max(t.Duration - t.Elapsed, 0.0001f));
+        // One timed wait for the whole way, so a fast clock jumps straight to the arrival. Routines run before
+        // tweens in a frame: the wait ends a hair early and the arrival is completed here, in the same frame
+        // the slide would have ended in, instead of a frame later.
+        if (seconds > 0f) yield return new WaitForSeconds(seconds * (1f - 1e-5f));
+        if (t.IsActive) t.Complete();
     }
 }

@@ -64,8 +64,14 @@ public class KeepPlayingHandler : Component
         StartCoroutine(Tick(afterPick: false));
     }
 
-    /// <summary>Counts a second at a time until the stage is reached, then offers the bonus and ends; picking
-    /// it starts the count again. (Ending instead of polling lets a fast clock skip the wait.)</summary>
+    // The seconds at the table are read off the clock (see Count) rather than counted by a routine waking
+    // every second, so a fast clock skips straight to the stage.
+    bool counting;
+    int counted;
+    double countFrom;
+
+    /// <summary>Waits until the stage is reached, then offers the bonus and ends; picking it starts the wait
+    /// again. The time shown and stored moves on a whole second at a time, as the clock passes each one.</summary>
     IEnumerator Tick(bool afterPick)
     {
         if (afterPick)
@@ -74,14 +80,38 @@ public class KeepPlayingHandler : Component
             yield return new WaitForSeconds(1f);
             keepPlayingTime += 1;
         }
-        while (keepPlayingTime < TimeValues[stage])
+        var left = TimeValues[stage] - keepPlayingTime;
+        if (left > 0)
         {
-            yield return new WaitForSeconds(1f);
-            keepPlayingTime += 1;
+            counting = true;
+            counted = 0;
+            countFrom = Time.Elapsed;
+            yield return new WaitForSeconds(left);
+            Count();
+            counting = false;
         }
         TableLinks.PlayKeepPlayingCanClick();
         ClickableKeepPlayingObject.SetActive(true);
         UnclickableKeepPlayingObject.SetActive(false);
+    }
+
+    /// <summary>Adds the whole seconds the clock has passed since the wait began and that were not added yet,
+    /// up to the stage.</summary>
+    void Count()
+    {
+        if (!counting) return;
+        var whole = (int)Math.Floor(Time.Elapsed - countFrom + 1e-9);
+        var add = Math.Min(whole - counted, TimeValues[stage] - keepPlayingTime);
+        counted = whole;
+        if (add > 0) keepPlayingTime += add;
+    }
+
+    protected override void Update() => Count();
+
+    protected override void OnDisable()
+    {
+        Count();
+        counting = false;
     }
 
     public void PickKeepPlayingBonues()
@@ -95,6 +125,7 @@ public class KeepPlayingHandler : Component
         TableLinks.PlayKeepPlayingClicking();
         ingameManager.KeepPlayingCoin();
         StopAllCoroutines();
+        counting = false;
         StartCoroutine(Tick(afterPick: true));
     }
 }

@@ -3,41 +3,70 @@ using TileTable.Platform;
 namespace Ingame;
 
 /// <summary>What must hold at the table on every frame: each of the 106 tiles in exactly one place (stack,
-/// a seat's hand, a discard pile, the indicator, or put down as the finishing tile) and no negative coins.</summary>
+/// a seat's hand, a discard pile, the indicator, or put down as the finishing tile) and no negative coins.
+/// Checked every frame, so it counts into a reused array rather than building sets.</summary>
 public static class TableInvariants
 {
     public const int TileCount = 106;
 
+    static List<GameObject>? indexed;
+    static readonly Dictionary<GameObject, int> slotOf = new(ReferenceEqualityComparer.Instance);
+    static readonly int[] seen = new int[TileCount];
+    static readonly string?[] seenWhere = new string?[TileCount];
+    static int generation;
+
     /// <summary>A description of the first broken rule, or null when all hold.</summary>
     public static string? Check(IngameManager gm)
     {
-        if (gm.allTiles.Count != TileCount) return $"{gm.allTiles.Count} tiles exist";
+        var all = gm.allTiles;
+        if (all.Count != TileCount) return $"{all.Count} tiles exist";
         if (gm.players.Count == 0 || gm.indicator == null) return null; // before the first deal
-        var places = new Dictionary<GameObject, int>(TileCount);
-        string? twice = null;
+        if (!ReferenceEquals(indexed, all) || slotOf.Count != TileCount || !slotOf.TryGetValue(all[0], out var first) || first != 0)
+        {
+            slotOf.Clear();
+            for (var i = 0; i < all.Count; i++) slotOf[all[i]] = i;
+            indexed = all;
+            Array.Clear(seen);
+            generation = 0;
+        }
+        if (++generation == int.MaxValue) { Array.Clear(seen); generation = 1; }
+
+        string? broken = null;
+        var placed = 0;
         void Count(GameObject? t, string where)
         {
-            if (t == null) return;
-            places.TryGetValue(t, out var n);
-            places[t] = n + 1;
-            if (n > 0) twice ??= $"{t.Name} is in two places (second: {where})";
+            if (t == null || broken != null) return;
+            if (!slotOf.TryGetValue(t, out var i)) { broken = $"{t.Name} is not one of the table's tiles (in {where})"; return; }
+            if (seen[i] == generation) { broken = $"{t.Name} is in two places (second: {where})"; return; }
+            seen[i] = generation;
+            placed++;
         }
         foreach (var t in gm.currentTiles) Count(t, "stack");
-        for (var i = 0; i < gm.players.Count; i++)
-            foreach (var t in gm.players[i].hand) Count(t, "seat " + i);
+        for (var s = 0; s < gm.players.Count; s++)
+            foreach (var t in gm.players[s].hand) Count(t, SeatName(s));
         foreach (var t in gm.pileTiles) Count(t, "pile");
         Count(gm.indicator, "indicator");
         Count(gm.finishingTile, "finish");
-        if (twice != null) return twice;
-        if (places.Count != TileCount)
+        if (broken != null) return broken;
+        if (placed != TileCount)
         {
-            var missing = gm.allTiles.FirstOrDefault(t => !places.ContainsKey(t));
-            return $"{TileCount - places.Count} tiles are nowhere (first: {missing?.Name})";
+            GameObject? missing = null;
+            for (var i = 0; i < all.Count && missing == null; i++) if (seen[i] != generation) missing = all[i];
+            return $"{TileCount - placed} tiles are nowhere (first: {missing?.Name})";
         }
         var owner = TableLinks.Human;
         if (owner != null && owner.coin < 0) return $"the owner has {owner.coin} coins";
-        var rack = gm.players[0].tilesOnTop.Concat(gm.players[0].tilesOnBot).Where(t => t != null).ToList();
-        if (gm.phase != phases.WAIT && rack.Count != gm.players[0].hand.Count) return $"the owner's rack shows {rack.Count} tiles of {gm.players[0].hand.Count}";
+        if (gm.phase != phases.WAIT)
+        {
+            var me = gm.players[0];
+            var rack = 0;
+            foreach (var t in me.tilesOnTop) if (t != null) rack++;
+            foreach (var t in me.tilesOnBot) if (t != null) rack++;
+            if (rack != me.hand.Count) return $"the owner's rack shows {rack} tiles of {me.hand.Count}";
+        }
         return null;
     }
+
+    static readonly string[] SeatNames = { "seat 0", "seat 1", "seat 2", "seat 3" };
+    static string SeatName(int s) => s < SeatNames.Length ? SeatNames[s] : "seat " + s;
 }

@@ -41,8 +41,11 @@ public static class Runtime
         TweenEngine.Reset();
         EventSystem.Reset();
         Layers.Reset();
+        PickArea.On.Clear();
+        Canvas.On.Clear();
         SortingLayers.Reset();
         Camera.ResetMain();
+        AtomicFile.Durable = options.DurableWrites;
         App.Configure(options);
         Log.Configure(options);
         Prefs.Load();
@@ -299,4 +302,8 @@ public sealed class EngineOptions
     /// <summary>Write log lines to standard error (the log file is always written).</summary>
     public bool LogToStdErr { get; set; } = true;
     public bool LogToFile { get; set; } = true;
+    /// <summary>Atomic writes wait until the file is on the disk before replacing the old one (the default), so a
+    /// power cut cannot leave an empty file. A throw-away run (the headless simulation) may turn it off: the
+    /// files are still written whole and moved into place, only not waited for.</summary>
+    public bool DurableWrites { get; set; } = true;
 }

@@ -52,6 +52,12 @@ public sealed class PickArea : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
+    /// <summary>The pick areas that are on, so picking need not walk the scene.</summary>
+    internal static readonly OnList<PickArea> On = new();
+
+    protected internal override void OnEnable() => On.Add(this);
+    protected internal override void OnDisable() => On.Remove(this);
+
     public bool Contains(Vector2 world)
     {
         var local = Transform.InverseTransformPoint(new Vector3(world, 0));
@@ -73,11 +79,14 @@ public static class Picking
         GameObject? best = null;
         long bestKey = long.MinValue;
         float bestZ = float.MaxValue;
-        foreach (var hit in Hits(world, layerMask))
+        var on = PickArea.On;
+        for (var i = 0; i < on.Count; i++)
         {
+            var hit = Candidate(on[i], world, layerMask);
+            if (hit == null || hit == best) continue;
             var key = TopSortKey(hit);
             var z = hit.Transform.Position.Z;
-            if (best == null || key > bestKey || (key == bestKey && z <= bestZ))
+            if (best == null || key > bestKey || (key == bestKey && (z < bestZ || (z == bestZ && SceneOrder.Compare(hit, best) > 0))))
             {
                 best = hit; bestKey = key; bestZ = z;
             }
@@ -86,36 +95,36 @@ public static class Picking
     }
 
     /// <summary>Every object hit, in scene order.</summary>
-    public static List<GameObject> OverlapPointAll(Vector2 world, int layerMask = Layers.All) => Hits(world, layerMask).ToList();
-
-    static IEnumerable<GameObject> Hits(Vector2 world, int layerMask)
+    public static List<GameObject> OverlapPointAll(Vector2 world, int layerMask = Layers.All)
     {
-        foreach (var root in Runtime.Scenes.AllRoots())
-        {
-            var found = new List<GameObject>();
-            Collect(root, world, layerMask, found);
-            foreach (var f in found) yield return f;
-        }
+        var found = new List<GameObject>();
+        for (var i = 0; i < PickArea.On.Count; i++)
+            if (Candidate(PickArea.On[i], world, layerMask) is { } g && !found.Contains(g)) found.Add(g);
+        found.Sort(SceneOrder.Compare);
+        return found;
     }
 
-    static void Collect(GameObject g, Vector2 world, int mask, List<GameObject> found)
+    /// <summary>The area's object when the area can be hit at the point: on, in a shown scene, on a masked layer.</summary>
+    static GameObject? Candidate(PickArea p, Vector2 world, int mask)
     {
-        if (!g.ActiveSelf || g.destroyed) return;
-        if ((mask & (1 << g.Layer)) != 0)
-            foreach (var c in g.components)
-                if (c is PickArea p && p.Enabled && !p.destroyed && p.Contains(world)) { found.Add(g); break; }
-        foreach (var ch in g.children) Collect(ch, world, mask, found);
+        var g = p.GameObject;
+        if (p.destroyed || !p.Enabled || g.destroyed || (mask & (1 << g.Layer)) == 0) return null;
+        if (!SceneOrder.Shown(g) || !g.ActiveInHierarchy || !p.Contains(world)) return null;
+        return g;
     }
 
     static long TopSortKey(GameObject g)
     {
         var best = long.MinValue;
-        g.Walk(n =>
-        {
-            if (!n.ActiveInHierarchy) return;
-            foreach (var c in n.components)
-                if (c is SceneRenderer r && r.Enabled && r.SortKey > best) best = r.SortKey;
-        });
+        if (g.ActiveInHierarchy) TopSortKey(g, ref best);
         return best;
+    }
+
+    static void TopSortKey(GameObject n, ref long best)
+    {
+        if (!n.ActiveSelf) return;
+        foreach (var c in n.components)
+            if (c is SceneRenderer r && r.Enabled && r.SortKey > best) best = r.SortKey;
+        foreach (var ch in n.children) TopSortKey(ch, ref best);
     }
 }

@@ -6,10 +6,15 @@ namespace TileTable.Platform;
 /// flush it to disk, then move it over the old one.</summary>
 public static class AtomicFile
 {
+    /// <summary>Whether each write waits for the disk before the move (see <see cref="EngineOptions.DurableWrites"/>).</summary>
+    internal static bool Durable = true;
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        // A file that already holds these bytes is left alone: rewriting it would only cost a move and a flush.
+        if (SameContent(path, bytes)) return;
         var copy = bytes.ToArray();
         Write(path, fs => fs.Write(copy));
     }
@@ -27,7 +32,7 @@ public static class AtomicFile
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(fs);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: Durable);
             }
             File.Move(temp, full, overwrite: true);
         }
@@ -36,6 +41,25 @@ public static class AtomicFile
             try { if (File.Exists(temp)) File.Delete(temp); } catch { /* best effort */ }
             throw;
         }
+    }
+
+    static bool SameContent(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            if (fs.Length != bytes.Length) return false;
+            var buffer = new byte[Math.Min(bytes.Length, 64 * 1024)];
+            var at = 0;
+            while (at < bytes.Length)
+            {
+                var n = fs.Read(buffer, 0, Math.Min(buffer.Length, bytes.Length - at));
+                if (n <= 0 || !bytes.Slice(at, n).SequenceEqual(buffer.AsSpan(0, n))) return false;
+                at += n;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Moves an unreadable file aside as "name.bad" (replacing an older bad copy) so it is never

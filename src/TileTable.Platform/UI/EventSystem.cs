@@ -5,13 +5,27 @@ namespace TileTable.Platform;
 /// <summary>Walks the UI in drawing order: canvases by sorting order (then scene order), each tree parents first.</summary>
 public static class UITree
 {
+    /// <summary>The top-level canvases that are on, by sorting order, then scene order.</summary>
     public static List<Canvas> Canvases()
     {
-        var list = new List<(Canvas c, int seq)>();
-        var seq = 0;
-        foreach (var root in Runtime.Scenes.AllRoots())
-            root.Walk(g => { if (g.ActiveInHierarchy) { var c = g.GetComponent<Canvas>(); if (c != null && c.Enabled && (g.Parent == null || g.Parent.GetComponentInParent<Canvas>() == null)) list.Add((c, seq++)); } });
-        return list.OrderBy(x => x.c.SortingOrder).ThenBy(x => x.seq).Select(x => x.c).ToList();
+        var found = new List<(Canvas c, List<int> path)>();
+        var on = Canvas.On;
+        for (var i = 0; i < on.Count; i++)
+        {
+            var c = on[i];
+            var g = c.GameObject;
+            if (!c.Enabled || c.destroyed || !g.ActiveInHierarchy || !SceneOrder.Shown(g)) continue;
+            // The first canvas component of its object only, and none inside another canvas.
+            if (g.GetComponent<Canvas>() != c) continue;
+            if (g.Parent != null && g.Parent.GetComponentInParent<Canvas>() != null) continue;
+            var path = new List<int>();
+            SceneOrder.PathOf(g, path);
+            found.Add((c, path));
+        }
+        found.Sort((a, b) => a.c.SortingOrder != b.c.SortingOrder ? a.c.SortingOrder.CompareTo(b.c.SortingOrder) : SceneOrder.Compare(a.path, b.path));
+        var list = new List<Canvas>(found.Count);
+        foreach (var (c, _) in found) list.Add(c);
+        return list;
     }
 
     /// <summary>Visits every active UI object in drawing order with the clip rectangle in force (null: none).</summary>

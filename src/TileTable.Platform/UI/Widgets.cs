@@ -41,6 +41,12 @@ public sealed class UIEvent<T>
 public sealed class Canvas : Component
 {
     public int SortingOrder { get; set; }
+
+    /// <summary>The canvases that are on, so the UI is found without walking the scene.</summary>
+    internal static readonly OnList<Canvas> On = new();
+    protected internal override void OnEnable() => On.Add(this);
+    protected internal override void OnDisable() => On.Remove(this);
+
     protected internal override void Awake()
     {
         var rt = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();

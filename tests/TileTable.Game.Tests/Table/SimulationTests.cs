@@ -1,0 +1,43 @@
+using Ingame;
+using TileTable.Platform;
+using World;
+
+namespace TileTable.Game.Tests.Table;
+
+public class SimulationTests
+{
+    [Fact]
+    public void The_simulate_command_plays_in_the_booted_world_prints_its_line_last_and_exits_0()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiletable-sim-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            var code = Simulation.RunCommand(3, 5, dir, output);
+            var lines = output.ToString().TrimEnd().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+            Assert.True(code == 0, output.ToString());
+            Assert.Matches(@"^rounds=3 wins=\d+ losses=\d+ ties=\d+ rounds_per_s=\d+(\.\d)? violations=0$", lines[^1]);
+            // The world of a real first start: its data files, its population and its owner, saved after each round.
+            Assert.True(File.Exists(Path.Combine(dir, "Data", "itemdata.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "vorel.krv")));
+            Assert.Null(TableLinks.HumanOverride);
+            Assert.True(WorldManager.instance.computers.Count > 12);
+            Assert.Equal(3, WorldManager.human.plays);
+            Assert.Equal(Data.GameInfo.minimumEntryFees[0], WorldManager.human.coinChoise);
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
+    [Fact]
+    public void An_owner_who_cannot_pay_the_stake_is_given_coins_and_it_is_counted()
+    {
+        using var host = HeadlessHost.CreateTemp(seed: 3);
+        host.FastClock = true;
+        var r = Simulation.Run(host, 1);
+        Assert.Equal(0, r.Violations);
+        WorldManager.human.coin = 10;
+        Assert.Equal(1, TableEntry.TopUp());
+        Assert.True(WorldManager.human.coin >= WorldManager.human.coinChoise);
+        Assert.Equal(0, TableEntry.TopUp());
+    }
+}

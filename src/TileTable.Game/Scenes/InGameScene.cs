@@ -124,6 +124,7 @@ public static class InGameScene
         end.Layer = Layers.NameToLayer("DiscardOrEnd");
         Sprite(end, "Default", 1, new Vector2(1.15f, 1.5f), "Table/FinishArea");
         end.AddComponent<PickArea>().Size = new Vector2(1.4f, 1.6f);
+        Label(end, "Label_finishhere", EndAreaPoint + new Vector3(0, -0.95f, 0), "Place here to finish", 0.22f, Palette.Cream, "Default", 2, bold: false);
         end.SetActive(false);
         gm.endArea = end;
 
@@ -137,17 +138,21 @@ public static class InGameScene
         gm.tilesLeftSprite = Sprite(stackArea, "Middle", 0, new Vector2(1.0f, 1.25f), "Table/Stack");
         stackArea.AddComponent<PickArea>().Size = new Vector2(1.0f, 1.25f);
         gm.tileParent = Point("Tiles", main, StackPoint);
-        var counterBadge = Point("TilesLeft", main, StackPoint + new Vector3(0, 0.95f, 0));
-        gm.remainingTilesMesh = Label(counterBadge, "Count", counterBadge.Transform.Position, "0", 0.34f, Palette.Cream, "Middle", 2);
+        // The stack counter: the same tile badge as the opponents' counts; it hides with the count.
+        var counterAt = StackPoint + new Vector3(0, 0.9f, 0);
+        var counterBadge = Point("TilesLeft", main, counterAt);
+        gm.remainingTilesMesh = Label(counterBadge, "Count", counterAt + new Vector3(0.15f, -0.01f, 0), "0", 0.28f, Palette.Cream, "Middle", 2);
+        Badge(gm.remainingTilesMesh.GameObject, counterAt, new Vector2(0.95f, 0.46f), "Middle", -3);
+        Sprite(Point("Tiles", gm.remainingTilesMesh.GameObject, counterAt + new Vector3(-0.22f, 0, 0)), "Middle", -1, new Vector2(0.26f, 0.33f), "Table/Stack");
         gm.remainingTilesMeshRenderer = gm.remainingTilesMesh;
 
         gm.indicatorPosition = Point("Indicator", main, IndicatorPoint);
-        Label(main, "Label_indicator", IndicatorPoint + new Vector3(0, 0.85f, 0), "Indicator", 0.24f, Palette.Cream, "Default", 1, bold: false);
+        Label(main, "Label_indicator", IndicatorPoint + new Vector3(0, 0.9f, 0), "Indicator", 0.24f, Palette.Cream, "Default", 1, bold: false);
 
         // Seats: the computers' tiles lie under their portraits.
         for (var i = 0; i < IngameManager.Seats; i++)
         {
-            var at = i == 0 ? new Vector3(-8.35f, -3.75f, 0f) : SeatPoints[i];
+            var at = PortraitPoint(i);
             var seat = Point("Player" + i, main, SeatPoints[i]);
             gm.playerPositions.Add(seat);
             var portrait = Point("Portrait" + i, main, at);
@@ -167,6 +172,70 @@ public static class InGameScene
             var nameText = Label(portrait, "Name", at + new Vector3(0, -1.0f, 0), i == 0 ? OwnerName() : "", 0.3f, Palette.Cream, "Overlay", 5);
             gm.playersNameTextMesh.Add(nameText);
         }
+
+        BuildSeatMarkers(gm, main);
+    }
+
+    /// <summary>Where each seat's portrait sits.</summary>
+    public static Vector3 PortraitPoint(int seat) => seat == 0 ? new Vector3(-8.35f, -3.75f, 0f) : SeatPoints[seat];
+
+    /// <summary>The turn ring on every portrait, the owner's "your turn" badge, the opponents' tile counts
+    /// and the names under their discard piles.</summary>
+    static void BuildSeatMarkers(IngameManager gm, GameObject main)
+    {
+        var markers = Point("SeatMarkers", main, Vector3.Zero);
+        var turn = markers.AddComponent<TableTurnIndicator>();
+        turn.gameManager = gm;
+        var counts = markers.AddComponent<TableSeatCounts>();
+        counts.gameManager = gm;
+        counts.counts.Add(null!);
+        counts.pileNames.Add(null!);
+
+        for (var i = 0; i < IngameManager.Seats; i++)
+        {
+            var ring = Point("TurnRing" + i, markers, PortraitPoint(i));
+            var sr = Sprite(ring, "Foreground", 9, new Vector2(2.1f, 2.1f));
+            sr.Sprite = TableArt.Ring;
+            sr.Color = Palette.Highlight;
+            sr.Enabled = false;
+            turn.rings.Add(sr);
+            if (i == 0) continue;
+
+            // Beside the portrait, towards the middle of the table.
+            var toMiddle = i == 2 ? new Vector3(1.5f, -0.15f, 0) : new Vector3(i == 1 ? -1.45f : 1.45f, 0, 0);
+            var at = PortraitPoint(i) + toMiddle;
+            var badge = Point("TileCount" + i, markers, at);
+            Badge(badge, at, new Vector2(0.95f, 0.46f), "Foreground", 1);
+            var icon = Point("Tiles", badge, at + new Vector3(-0.22f, 0, 0));
+            Sprite(icon, "Foreground", 3, new Vector2(0.26f, 0.33f), "Table/Stack");
+            counts.counts.Add(Label(badge, "Count", at + new Vector3(0.15f, -0.01f, 0), "", 0.26f, Palette.Cream, "Foreground", 4));
+
+            var pileName = Label(markers, "PileOwner" + i, PilePoints[i] + new Vector3(0, -0.85f, 0), "", 0.24f, Palette.Cream.WithAlpha(0.85f), "Default", 1, bold: false);
+            counts.pileNames.Add(pileName);
+        }
+
+        var badgeAt = BoardCentre + new Vector3(0, BoardSize.Y / 2f + 0.5f, 0);
+        var yourTurn = Point("YourTurn", markers, badgeAt);
+        Badge(yourTurn, badgeAt, new Vector2(4.6f, 0.8f), "Middle", 3);
+        Label(yourTurn, "Label_yourturn", badgeAt + new Vector3(0, 0.13f, 0), "Your turn", 0.3f, Palette.Highlight, "Middle", 6);
+        turn.drawHint = Label(yourTurn, "Label_yourturndraw", badgeAt + new Vector3(0, -0.19f, 0), "Draw from the stack or take the discard", 0.19f, Palette.Cream, "Middle", 6, bold: false);
+        turn.discardHint = Label(yourTurn, "Label_yourturndiscard", badgeAt + new Vector3(0, -0.19f, 0), "Discard a tile, or finish in the middle", 0.19f, Palette.Cream, "Middle", 6, bold: false);
+        yourTurn.SetActive(false);
+        turn.yourTurn = yourTurn;
+    }
+
+    /// <summary>A dark rounded plate with a gold rim.</summary>
+    static void Badge(GameObject parent, Vector3 at, Vector2 size, string layer, int order)
+    {
+        var rim = Point("Rim", parent, at);
+        var r = Sprite(rim, layer, order, size);
+        r.Sprite = TableArt.Plate(size.X, size.Y);
+        r.Color = Palette.GoldDark;
+        var fill = Point("Fill", parent, at);
+        var inner = size - new Vector2(0.06f, 0.06f);
+        var f = Sprite(fill, layer, order + 1, inner);
+        f.Sprite = TableArt.Plate(inner.X, inner.Y);
+        f.Color = new Color(0.16f, 0.09f, 0.04f, 0.9f);
     }
 
     static string OwnerName() => TableLinks.Human?.playerName is { Length: > 0 } n ? n : "Sen";

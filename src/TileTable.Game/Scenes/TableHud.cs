@@ -12,12 +12,12 @@ public static class TableHud
     {
         var canvas = UiKit.Canvas("TableCanvas", 0);
 
-        // Top left: stake, wallet and pot on a wooden plate.
-        var plate = UiKit.Panel(canvas, "Purse", -960 + 290, -540 + 70, 560, 120, dark: true).GameObject;
+        // Top left: stake, wallet and pot on a wooden plate, each an icon with its caption and amount beside it.
+        var plate = UiKit.Panel(canvas, "Purse", -960 + 320, -540 + 70, 620, 120, dark: true).GameObject;
         plate.GetComponent<Image>()!.RaycastTarget = false;
-        Amount(plate, "Bet", "bet", "Bet", "UI/Icons/Coin", -180, out var bet);
+        Amount(plate, "Bet", "bet", "Bet", "UI/Icons/Coin", -195, out var bet);
         Amount(plate, "Wallet", "wallet", "Wallet", "UI/Icons/Coin", 0, out var wallet);
-        Amount(plate, "Pot", "pot", "Pot", "UI/Icons/Pot", 180, out var potText);
+        Amount(plate, "Pot", "pot", "Pot", "UI/Icons/Pot", 195, out var potText);
         gm.betText = bet;
         gm.walletText = wallet;
         pot.potText = potText;
@@ -38,10 +38,10 @@ public static class TableHud
         fxOff.GameObject.SetActive(false);
         _ = exit;
 
-        // Right of the rack: sort and pairs.
-        var sort = UiKit.IconButton(canvas, "SortButton", "UI/Icons/Sort", 835, 305, 110, hi.Sort);
+        // Right of the rack: sort and pairs, each with its caption under it, inside the screen.
+        var sort = UiKit.IconButton(canvas, "SortButton", "UI/Icons/Sort", 835, 255, 100, hi.Sort);
         Caption(sort.GameObject, "Text_sort", "Sort");
-        var pairs = UiKit.IconButton(canvas, "DoubleButton", "UI/Icons/Pairs", 835, 455, 110, hi.DoubleButton);
+        var pairs = UiKit.IconButton(canvas, "DoubleButton", "UI/Icons/Pairs", 835, 410, 100, hi.DoubleButton);
         Caption(pairs.GameObject, "Text_pairs", "Go for Pairs");
         hi.doubleButton = pairs;
 
@@ -65,21 +65,23 @@ public static class TableHud
 
     static void Amount(GameObject plate, string name, string key, string caption, string icon, float x, out Text value)
     {
-        var node = UiKit.Node(plate, name, x, 0, 170, 100);
-        UiKit.Image(node, "Icon", icon, -62, 8, 52, 52).PreserveAspect = true;
-        UiKit.Label(node, "Text_" + key, caption, 18, -24, 120, 30, 22, Palette.Ivory, align: TextAnchor.MiddleLeft);
-        value = UiKit.Label(node, "Value", "0", 18, 14, 124, 40, 32, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
+        // Icon on the left; caption and amount start after it with a gap, both aligned on one edge.
+        var node = UiKit.Node(plate, name, x, 0, 185, 100);
+        UiKit.Image(node, "Icon", icon, -62, 2, 56, 56).PreserveAspect = true;
+        const float textLeft = -24, textWidth = 116;
+        UiKit.Label(node, "Text_" + key, caption, textLeft + textWidth / 2, -20, textWidth, 28, 21, Palette.Ivory, align: TextAnchor.MiddleLeft);
+        value = UiKit.Label(node, "Value", "0", textLeft + textWidth / 2, 16, textWidth, 40, 32, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
     }
 
     static void Caption(GameObject button, string name, string text)
     {
-        var t = UiKit.Label(button, name, text, 0, 72, 200, 34, 24, Palette.Cream, bold: true);
+        var t = UiKit.Label(button, name, text, 0, 66, 220, 32, 24, Palette.Cream, bold: true);
         t.ShadowColor = new Color(0, 0, 0, 0.6f);
     }
 
     static void BuildKeepPlaying(GameObject canvas, IngameManager gm)
     {
-        var root = UiKit.Node(canvas, "KeepPlaying", -835, 130, 210, 150);
+        var root = UiKit.Node(canvas, "KeepPlaying", -835, 150, 210, 150);
         var handler = root.AddComponent<KeepPlayingHandler>();
         handler.ingameManager = gm;
 
@@ -94,8 +96,12 @@ public static class TableHud
         ready.GameObject.SetActive(false);
 
         var amount = UiKit.Node(root, "Amount", 0, 40, 200, 44);
-        UiKit.Image(amount, "Coin", "UI/Icons/Coin", -50, 0, 38, 38).PreserveAspect = true;
-        handler.coinAmount1 = UiKit.Label(amount, "Value", "0", 20, 0, 110, 40, 30, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
+        // A dark plate under the amount keeps the gold figure readable on the gold "collect" button too.
+        var plate = UiKit.Panel(amount, "Plate", 0, 0, 150, 46, dark: true);
+        plate.RaycastTarget = false;
+        plate.BorderScale = 0.45f;
+        UiKit.Image(amount, "Coin", "UI/Icons/Coin", -42, 0, 38, 38).PreserveAspect = true;
+        handler.coinAmount1 = UiKit.Label(amount, "Value", "0", -12 + 55, 0, 110, 40, 30, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
 
         handler.ClickableKeepPlayingObject = ready.GameObject;
         handler.UnclickableKeepPlayingObject = waiting;
@@ -110,9 +116,9 @@ public static class TableHud
         var header = UiKit.Header(panel, "Header", title, 0, -190, 620);
         header.GameObject.Name = "Text_" + titleKey;
         UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink);
-        var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action);
+        var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action, fontSize: 38);
         b1.GameObject.Find("Text")!.Name = "Text_" + yes.key;
-        var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action);
+        var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action, fontSize: 38);
         b2.GameObject.Find("Text")!.Name = "Text_" + no.key;
         root.SetActive(false);
         return root;

@@ -9,7 +9,15 @@ namespace Scenes;
 /// glyph pictures.</summary>
 public static class TableResults
 {
-    const float SlotW = 62, TileW = 54, TileH = 74;
+    // A hand display is the rack at 62 canvas pixels per scene unit: the same board, shelves and tile size
+    // as on the table, so the tiles sit on the board's two shelves.
+    const float Unit = 62;
+    const float SlotW = Unit * InGameScene.SlotSpacing, TileW = Unit * 0.8f, TileH = Unit * 1.1f;
+    const float PanelW = 1400, HandX = 140, BoxW = 300;
+    static float BoardW => Unit * InGameScene.BoardSize.X;
+    static float BoardH => Unit * InGameScene.BoardSize.Y;
+    /// <summary>The board's centre from the hand display's centre; the finishing tile sits right of it.</summary>
+    const float BoardX = -55;
 
     public static void Build(IngameManager gm, IngameHumanInterractions hi)
     {
@@ -31,46 +39,52 @@ public static class TableResults
 
     static void BuildWin(IngameManager gm, IngameHumanInterractions hi, GameObject canvas)
     {
-        gm.winCanvas = Screen(canvas, "WinCanvas", 1320, 760, "youwon", "You Won!", out var panel);
-        gm.winCanvasPortrait = Portrait(panel, "Portrait", -480, -150, 210);
-        gm.winCanvasHumanHand = HandDisplay(panel, "HumanHand", 150, -150, out gm.winCanvasBoardImage);
-        gm.winCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -480, 60);
-        gm.winCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", -100, 60);
-        gm.winCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 300, 60, out gm.winCanvasPotText);
-        gm.winCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 300, 60, out gm.winCanvasBrokenPotText);
+        gm.winCanvas = Screen(canvas, "WinCanvas", PanelW, 760, "youwon", "You Won!", out var panel);
+        gm.winCanvasPortrait = Portrait(panel, "Portrait", -520, -150, 210);
+        gm.winCanvasHumanHand = HandDisplay(panel, "HumanHand", HandX, -150, out gm.winCanvasBoardImage);
+        gm.winCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -400, 60);
+        gm.winCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 60);
+        gm.winCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 400, 60, out gm.winCanvasPotText);
+        gm.winCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 400, 60, out gm.winCanvasBrokenPotText);
         gm.winCanvasTimerText = Timer(panel, 185);
         Buttons(panel, hi, 290, out _);
     }
 
     static void BuildLose(IngameManager gm, IngameHumanInterractions hi, GameObject canvas)
     {
-        gm.loseCanvas = Screen(canvas, "LoseCanvas", 1400, 900, "youlost", "You Lost", out var panel);
-        gm.loseCanvasPortrait = Portrait(panel, "Portrait", -530, -230, 200);
-        UiKit.Label(panel, "Text_winninghand", "Winning Hand", 150, -340, 500, 36, 28, Palette.Ink, bold: true);
-        gm.loseCanvasWinningHand = HandDisplay(panel, "WinningHand", 150, -225, out gm.loseCanvasWinningBoardImage);
-        UiKit.Label(panel, "Text_yourhand", "Your Hand", 150, -90, 500, 36, 28, Palette.Ink, bold: true);
-        gm.loseCanvasHumanHand = HandDisplay(panel, "HumanHand", 150, 25, out gm.loseCanvasHumanBoardImage);
-        gm.loseCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -530, 25);
-        gm.loseCanvasPot = PotBox(panel, "Pot", "pot", "Pot", -530, 175, out gm.loseCanvasPotText);
-        gm.loseCanvasPot2Text = UiKit.Label(gm.loseCanvasPot, "Value2", "0", 0, 58, 200, 30, 22, Palette.Grey);
-        gm.loseCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", -530, 175, out gm.loseCanvasBrokenPotText);
-        gm.loseCanvasTimerText = Timer(panel, 225);
-        Buttons(panel, hi, 340, out gm.loseCanvasContinueButton);
+        gm.loseCanvas = Screen(canvas, "LoseCanvas", PanelW, 940, "youlost", "You Lost", out var panel);
+        // The winner's portrait, level with the two hands.
+        gm.loseCanvasPortrait = Portrait(panel, "Portrait", -520, -118, 210);
+        HandCaption(panel, "Text_winninghand", "Winning Hand", -345);
+        gm.loseCanvasWinningHand = HandDisplay(panel, "WinningHand", HandX, -235, out gm.loseCanvasWinningBoardImage);
+        HandCaption(panel, "Text_yourhand", "Your Hand", -110);
+        gm.loseCanvasHumanHand = HandDisplay(panel, "HumanHand", HandX, 0, out gm.loseCanvasHumanBoardImage);
+        gm.loseCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -200, 160);
+        gm.loseCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 200, 160, out gm.loseCanvasPotText);
+        // The second pot text is the value's drop shadow.
+        gm.loseCanvasPot2Text = UiKit.Label(gm.loseCanvasPot, "Value2", "0", 22, 19, 220, 48, 40, Palette.Ink.WithAlpha(0.22f), bold: true);
+        gm.loseCanvasPot2Text.GameObject.SetSiblingIndex(gm.loseCanvasPotText.GameObject.GetSiblingIndex());
+        gm.loseCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 200, 160, out gm.loseCanvasBrokenPotText);
+        gm.loseCanvasTimerText = Timer(panel, 270);
+        Buttons(panel, hi, 370, out gm.loseCanvasContinueButton);
     }
 
     static void BuildTie(IngameManager gm, IngameHumanInterractions hi, GameObject canvas)
     {
-        gm.tieCanvas = Screen(canvas, "TieCanvas", 1320, 760, "tie", "Draw", out var panel);
+        gm.tieCanvas = Screen(canvas, "TieCanvas", PanelW, 760, "tie", "Draw", out var panel);
         UiKit.Label(panel, "Text_tiemessage", "The tiles ran out and nobody won.", 0, -250, 1000, 40, 30, Palette.Ink);
-        gm.tieCanvasPortrait = Portrait(panel, "Portrait", -480, -110, 190);
-        gm.tieCanvasHumanHand = HandDisplay(panel, "HumanHand", 150, -110, out gm.tieCanvasBoardImage);
-        gm.tieCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -480, 85);
-        gm.tieCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", -100, 85);
-        var pot = PotBox(panel, "Pot", "pot", "Pot", 300, 85, out gm.tieCanvasPotText);
-        _ = pot;
+        gm.tieCanvasPortrait = Portrait(panel, "Portrait", -520, -110, 190);
+        gm.tieCanvasHumanHand = HandDisplay(panel, "HumanHand", HandX, -110, out gm.tieCanvasBoardImage);
+        gm.tieCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -400, 85);
+        gm.tieCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 85);
+        PotBox(panel, "Pot", "pot", "Pot", 400, 85, out gm.tieCanvasPotText);
         gm.tieCanvasTimerText = Timer(panel, 195);
         Buttons(panel, hi, 290, out gm.tieCanvasContinueButton);
     }
+
+    /// <summary>A caption centred over a hand display's board.</summary>
+    static void HandCaption(GameObject panel, string name, string text, float y) =>
+        UiKit.Label(panel, name, text, HandX + BoardX, y, 500, 36, 28, Palette.Ink, bold: true);
 
     public static GameObject Portrait(GameObject parent, string name, float x, float y, float size)
     {
@@ -87,16 +101,16 @@ public static class TableResults
 
     public static GameObject HandDisplay(GameObject parent, string name, float x, float y, out Image board)
     {
-        var w = SlotW * Player.RowSlots + 60;
-        var root = UiKit.Node(parent, name, x, y, w + 120, 200);
-        board = UiKit.Image(root, "Board", null, -60, 0, w, w * 260f / 1700f);
+        var root = UiKit.Node(parent, name, x, y, BoardW + 2 * -BoardX + 40, BoardH);
+        board = UiKit.Image(root, "Board", null, BoardX, 0, BoardW, BoardH);
         for (var r = 0; r < 2; r++)
         {
-            var row = UiKit.Node(root, r == 0 ? "Top" : "Bottom", -60, r == 0 ? -26 : 36, SlotW * Player.RowSlots, TileH);
+            var row = UiKit.Node(root, r == 0 ? "Top" : "Bottom", BoardX, (r == 0 ? -1 : 1) * Unit * InGameScene.RowOffset, SlotW * Player.RowSlots, TileH);
             for (var i = 0; i < Player.RowSlots; i++) TileDisplay(row, "Slot" + i, (i - 5) * SlotW, 0);
         }
-        var finish = TileDisplay(root, "Finishing", w / 2f + 10, 5);
-        finish.GetComponent<RectTransform>()!.Set(w / 2f + 10, 5, TileW * 1.25f, TileH * 1.25f);
+        // The finishing tile, a little larger, right of the board.
+        var finish = TileDisplay(root, "Finishing", BoardX + BoardW / 2f + 62, 0);
+        finish.GetComponent<RectTransform>()!.Set(BoardX + BoardW / 2f + 62, 0, TileW * 1.25f, TileH * 1.25f);
         foreach (var img in finish.GetComponentsInChildren<Image>(true)) img.Rect.Stretch();
         return root;
     }
@@ -115,17 +129,17 @@ public static class TableResults
 
     static Text Gain(GameObject parent, string name, string key, string caption, string? icon, float x, float y)
     {
-        var node = UiKit.Inset(parent, name, x, y, 300, 110).GameObject;
-        UiKit.Label(node, "Text_" + key, caption, 0, -28, 260, 34, 24, Palette.Ink);
+        var node = UiKit.Inset(parent, name, x, y, BoxW, 110).GameObject;
+        UiKit.Label(node, "Text_" + key, caption, 0, -28, BoxW - 40, 34, 24, Palette.Ink);
         if (icon != null) UiKit.Image(node, "Icon", icon, -100, 16, 44, 44).PreserveAspect = true;
         return UiKit.Label(node, "Value", "+0", icon != null ? 20 : 0, 16, 220, 48, 40, Palette.GoldDark, bold: true);
     }
 
     static GameObject PotBox(GameObject parent, string name, string key, string caption, float x, float y, out Text value)
     {
-        var node = UiKit.Inset(parent, name, x, y, 320, 110).GameObject;
-        UiKit.Label(node, "Text_" + key, caption, 20, -28, 240, 34, 24, Palette.Ink);
-        UiKit.Image(node, "Icon", "UI/Icons/Pot", -115, 4, 72, 72).PreserveAspect = true;
+        var node = UiKit.Inset(parent, name, x, y, BoxW, 110).GameObject;
+        UiKit.Label(node, "Text_" + key, caption, 20, -28, BoxW - 80, 34, 24, Palette.Ink);
+        UiKit.Image(node, "Icon", "UI/Icons/Pot", -100, 4, 68, 68).PreserveAspect = true;
         value = UiKit.Label(node, "Value", "0", 20, 16, 220, 48, 40, Palette.GoldDark, bold: true);
         return node;
     }

@@ -30,6 +30,8 @@ public class TableTurnIndicator : Component
     {
         pulse?.Kill();
         pulse = null;
+        shownSeat = -1;
+        foreach (var r in rings) r.Enabled = false;
     }
 
     protected override void LateUpdate() => Refresh();

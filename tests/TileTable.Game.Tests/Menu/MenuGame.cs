@@ -21,18 +21,20 @@ public sealed class MenuGame : IDisposable
     public readonly HeadlessHost Host;
     public readonly ManualAdScheduler AdClock = new();
 
-    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null)
+    /// <param name="realTable">Play at the real table scene instead of the stand-in.</param>
+    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false)
     {
         Host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir);
         ResetStatics();
         AdmobController.ServiceFactory = s => new HouseAdService(
             new HouseAdOptions { initDelay = 0, loadDelay = 0, failureRate = 0, countdownSeconds = 5 }, AdClock, seed: 1);
         if (consentGiven) Prefs.SetInt(PrefKeys.FirstTime, 1);
-        SceneManager.Register("InGame", _ =>
-        {
-            new GameObject("GameManager").AddComponent<TableStandIn>();
-            new GameObject("InGameLocalizationHandler").AddComponent<SceneLocalizationHandler>();
-        });
+        if (!realTable)
+            SceneManager.Register("InGame", _ =>
+            {
+                new GameObject("GameManager").AddComponent<TableStandIn>();
+                new GameObject("InGameLocalizationHandler").AddComponent<SceneLocalizationHandler>();
+            });
         GameBoot.Start();
         if (consentGiven) WaitForScene("MainMenu");
     }

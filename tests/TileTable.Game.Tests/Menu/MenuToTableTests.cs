@@ -1,18 +1,25 @@
 using Data;
+using Ingame;
 using TileTable.Platform;
 using World;
 
 namespace TileTable.Game.Tests.Menu;
 
-/// <summary>A newcomer's road from the first start to the table and back.</summary>
+/// <summary>A newcomer's road from the first start to the table, through one round, and back.</summary>
 public class MenuToTableTests : IDisposable
 {
-    readonly MenuGame game = new(seed: 21, consentGiven: false);
-    public void Dispose() => game.Dispose();
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
 
-    [Fact]
-    public void FreshStartPassesConsentChoosesRoomZeroAndAStakeReachesTheTableAndComesBack()
+    // Seed 8 deals a hand the owner finishes, seed 21 one that runs the stack out. Room 0 protects a newcomer:
+    // the computers may not finish, so these are the two ways the first round can end. (A change in how the
+    // game draws its random numbers may swap them; then pick seeds that give each outcome again.)
+    [Theory]
+    [InlineData(8, IngameManager.RoundOutcome.Won)]
+    [InlineData(21, IngameManager.RoundOutcome.Tied)]
+    public void FreshStartPassesConsentPlaysOneRoundInRoomZeroAndComesBackWithTheRoundSettled(int seed, IngameManager.RoundOutcome expectedOutcome)
     {
+        game = new MenuGame(seed: seed, consentGiven: false, realTable: true);
         game.WaitForScene("Consent");
         game.Host.Click(MenuGame.Find("AcceptButton"));
         game.WaitForScene("MainMenu");
@@ -27,21 +34,75 @@ public class MenuToTableTests : IDisposable
         var select = game.CoinSelect;
         Assert.Equal(100, select.coin);
         select.coinSlider.Value = 3;
-        Assert.Equal(178, select.coin);
+        const int stake = 178;
+        Assert.Equal(stake, select.coin);
         game.Host.Click(select.okButton.GameObject);
 
+        // The real table: dealt, the stake charged and the round counted as played (and, until settled, lost).
         game.WaitForScene("InGame");
-        Assert.Equal(1, MenuGame.Find("GameManager").GetComponent<TableStandIn>()!.Dealt);
-        Assert.Equal(178, game.Human.coinChoise);
-        Assert.Equal(0, game.Human.currentRoom);
+        var owner = game.Human;
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        Assert.True(game.Host.RunUntil(() => table.players.Count == 4 && table.human.hand.Count >= 14, 5), "no deal");
+        Assert.Equal(stake, owner.coinChoise);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.RoomChoise));
+        Assert.Equal(450 - stake, owner.coin);
+        Assert.Equal((1, 0, 1, 0), (owner.plays, owner.wins, owner.loses, owner.ties));
+        Assert.Equal("272", table.walletText.Value);
+        Assert.Equal("178", table.betText.Value);
 
-        game.Flow.LoadMainMenu();
+        // One round, the owner's seat played through injected pointer input.
+        IngameManager.RoundOutcome? outcome = null;
+        void Settled(IngameManager.RoundOutcome o) => outcome ??= o;
+        IngameManager.RoundSettled += Settled;
+        var pilot = new Autopilot(game.Host);
+        var ownerMoves = 0;
+        long bonus = 0;
+        var keepPlaying = GameObject.FindObjectOfType<KeepPlayingHandler>(includeInactive: true)!;
+        try
+        {
+            var started = Time.Elapsed;
+            while (outcome == null && Time.Elapsed - started < 3600)
+            {
+                var offered = keepPlaying.IsCollectable ? keepPlaying.Amount : 0;
+                var before = table.human.hand.Count;
+                var ownersTurn = table.phase is phases.HUMAN_TURN_FIRST or phases.HUMAN_TURN_SECOND;
+                pilot.Step();
+                if (offered > 0 && !keepPlaying.IsCollectable) bonus += offered;
+                if (ownersTurn && table.human.hand.Count != before) ownerMoves++;
+            }
+        }
+        finally { IngameManager.RoundSettled -= Settled; }
+        Assert.True(outcome == expectedOutcome, $"seed {seed} ended the round {outcome?.ToString() ?? "never"}, not {expectedOutcome}");
+        Assert.True(ownerMoves >= 2, $"the owner made {ownerMoves} moves");
+
+        var screen = outcome switch
+        {
+            IngameManager.RoundOutcome.Won => table.winCanvas,
+            IngameManager.RoundOutcome.Tied => table.tieCanvas,
+            _ => throw new Xunit.Sdk.XunitException("a computer won in room 0"),
+        };
+        Assert.True(screen.ActiveSelf);
+        var expected = 450 - stake + bonus + (outcome == IngameManager.RoundOutcome.Won ? 3L * stake + owner.potCoinsEarned : (stake / 4) * 3L);
+        Assert.Equal(expected, owner.coin);
+        Assert.Equal(outcome == IngameManager.RoundOutcome.Won ? (1, 1, 0, 0) : (1, 0, 0, 1), (owner.plays, owner.wins, owner.loses, owner.ties));
+        Assert.Equal(outcome == IngameManager.RoundOutcome.Won ? 1 : 0, owner.roomWins[0]);
+        Assert.Equal(1, owner.roomPlays[0]);
+        Assert.Equal(0, owner.roomLoses[0]);
+
+        // Back to the menu from the result screen; an advertisement after the round is closed first.
+        if (HouseAdOverlay.Current != null)
+        {
+            Assert.True(game.Host.RunUntil(() => HouseAdOverlay.Current is not { Remaining: > 0 }, 30));
+            if (HouseAdOverlay.Current != null) game.WatchAdvertisement();
+        }
+        game.Host.Click(screen.Find("Panel/MenuButton")!);
         game.WaitForScene("MainMenu");
-        Assert.Equal("450", game.Handler.coinText.Value);
+        Assert.Equal(NumberOperators.GetShortenedNotation(expected), game.Handler.coinText.Value);
 
         game.Host.Quit();
         Assert.True(File.Exists(SaveManager.SavePath));
-        Assert.Equal(178, new SaveManager().LoadGame()!.human.coinChoise);
+        var saved = new SaveManager().LoadGame()!.human;
+        Assert.Equal((expected, stake, 1), (saved.coin, saved.coinChoise, saved.plays));
+        Assert.Equal((owner.wins, owner.loses, owner.ties), (saved.wins, saved.loses, saved.ties));
     }
 }

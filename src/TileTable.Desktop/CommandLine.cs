@@ -21,7 +21,7 @@ public sealed class CommandLine
         "  --data-dir DIR         keep saves, preferences and the log in DIR\n" +
         "  --windowed             open in a window (the default)\n" +
         "  --fullscreen           open full screen (F11 or Alt+Enter toggles)\n" +
-        "  --exit-after SECONDS   quit after SECONDS through the normal quit path (the game saves)\n" +
+        "  --exit-after SECONDS   quit SECONDS after the first frame, through the normal quit path (the game saves)\n" +
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +

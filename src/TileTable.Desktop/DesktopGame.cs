@@ -27,7 +27,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly DecodedPictures decoded = new();
     readonly Task startup;
     readonly DateTime processStart = Process.GetCurrentProcess().StartTime;
-    readonly Stopwatch running = Stopwatch.StartNew();
+    // --exit-after counts from the first drawn frame, so a slow start (a loaded machine) still shows the game for that long.
+    readonly Stopwatch running = new();
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
@@ -143,6 +144,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
+            running.Start();
             Log.LogInfo($"First frame drawn {FirstFrameMs:0} ms after process start");
         }
         base.Draw(gameTime);

@@ -164,7 +164,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         tiedLastRound = false;
 
         StopAllCoroutines();
-        frameWanted = false;
+        frameWantedAt = -1;
         clicked = null;
         // Moves still under way belong to the last round.
         foreach (var t in allTiles) { TweenEngine.Kill(t); t.Transform.LocalScale = Vector3.One; t.Transform.LocalRotation = 0f; }
@@ -263,21 +263,22 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- the turn cycle
 
-    bool frameWanted;
+    int frameWantedAt = -1;
 
     /// <summary>The phase machine moves on in Update, one step a frame. A step that is due asks for the next
-    /// frame, so a fast clock does not jump past it to the next timed wake-up.</summary>
+    /// frame, so a fast clock does not jump past it to the next timed wake-up. The request of one frame is
+    /// made once; a request from the next frame's Update needs its own, as the earlier one is only used up
+    /// when routines resume, after Update.</summary>
     void WantFrame()
     {
-        if (frameWanted || !GameObject.ActiveInHierarchy) return;
-        frameWanted = true;
+        if (frameWantedAt == Time.FrameCount || !GameObject.ActiveInHierarchy) return;
+        frameWantedAt = Time.FrameCount;
         StartCoroutine(NextFrame());
     }
 
-    System.Collections.IEnumerator NextFrame()
+    static System.Collections.IEnumerator NextFrame()
     {
         yield return null;
-        frameWanted = false;
     }
 
     bool PhaseStepDue => phase is phases.TURN or phases.COMPUTER_TURN

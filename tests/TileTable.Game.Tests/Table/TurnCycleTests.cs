@@ -96,6 +96,37 @@ public class TurnCycleTests : IDisposable
     }
 
     [Fact]
+    public void On_the_fast_clock_every_due_phase_step_gets_a_plain_frame()
+    {
+        // A step that leads to another due step (TURN to COMPUTER_TURN, then the seat's turn starting) must not
+        // let the clock jump to the next timed wake-up in between: that would start the turn seconds late.
+        t = new TableFixture(seed: 26);
+        t.Host.FastClock = true;
+        var pilot = new Autopilot(t.Host);
+        var due = false;
+        var late = new List<string>();
+        void OnFrame()
+        {
+            if (due && Time.DeltaTime > t.Host.Step * 1.01f) late.Add($"frame {Time.FrameCount}: {Time.DeltaTime:0.000} s");
+            due = t.Gm.phase is phases.TURN or phases.COMPUTER_TURN;
+        }
+        Runtime.FrameDrawn += OnFrame;
+        var start = Time.Elapsed;
+        var turns = 0;
+        var seat = t.Gm.currentPlayer;
+        for (var frames = 0; turns < 12 && frames < 5000; frames++)
+        {
+            pilot.Step();
+            if (t.Gm.currentPlayer != seat) { seat = t.Gm.currentPlayer; turns++; }
+        }
+        Runtime.FrameDrawn -= OnFrame;
+        Assert.Equal(12, turns);
+        Assert.Empty(late);
+        // Twelve turns of at most two thinking delays of a second and two short slides each.
+        Assert.InRange(Time.Elapsed - start, 6, 12 * 3.5);
+    }
+
+    [Fact]
     public void Keep_playing_stages_come_at_300_900_1800_and_3600_seconds_and_the_last_returns_every_1800()
     {
         t = new TableFixture(seed: 25);

@@ -266,7 +266,9 @@ public static class TweenEngine
         foreach (var t in running)
         {
             if (!t.IsActive) continue;
-            if (!t.started && t.delay <= 0) return null;
+            // A speed-based tween learns its length only when it starts, on its first step; any other tween's
+            // end is known already, and its first step can come as late as that.
+            if (!t.started && t.delay <= 0 && t.computeDuration != null) return null;
             best = Math.Min(best, t.EndTime(now));
         }
         return best;

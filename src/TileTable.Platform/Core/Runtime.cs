@@ -16,6 +16,9 @@ public static class Runtime
     internal static SceneManagerCore Scenes = new();
     internal static CoroutineScheduler Coroutines = new();
     internal static readonly List<Component> live = new();
+    // The live components that have an Update or a LateUpdate, in the order of live: most components (pictures,
+    // texts, pick areas, tiles) have neither, and the frame need not look at them.
+    static readonly List<Component> updaters = new();
     static readonly List<Component> startQueue = new();
     static readonly List<Component> awakeQueue = new();
     static readonly List<object> destroyQueue = new();
@@ -32,7 +35,7 @@ public static class Runtime
         options ??= new EngineOptions();
         Scenes = new SceneManagerCore();
         Coroutines = new CoroutineScheduler();
-        live.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        live.Clear(); updaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
         buildDepth = 0; stepping = false;
         FrameDrawn = null;
         Time.Reset(options.Clock);
@@ -98,6 +101,7 @@ public static class Runtime
             if (!active) return;
             c.awoken = true;
             live.Add(c);
+            if (Updates(c)) updaters.Add(c);
             Guard(c, c.Awake);
             if (c.destroyed) return;
         }
@@ -177,7 +181,7 @@ public static class Runtime
                         {
                             c.destroyed = true;
                             if (c.awoken) Guard(c, c.OnDestroy);
-                            live.Remove(c);
+                            Forget(c);
                         }
                     });
                     g.DetachFromParent();
@@ -186,11 +190,20 @@ public static class Runtime
                 else if (item is Component c)
                 {
                     if (c.awoken) Guard(c, c.OnDestroy);
-                    live.Remove(c);
+                    Forget(c);
                     c.GameObject.components.Remove(c);
                 }
             }
         }
+    }
+
+    static bool Updates(Component c) => c.traits.HasUpdate || c.traits.HasLateUpdate;
+
+    static void Forget(Component c)
+    {
+        if (!c.awoken) return;
+        live.Remove(c);
+        if (Updates(c)) updaters.Remove(c);
     }
 
     internal static void DestroySceneObjects(Scene scene)
@@ -223,9 +236,9 @@ public static class Runtime
             }
 
             // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
-            var n = live.Count;
+            var n = updaters.Count;
             if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
-            live.CopyTo(frameBuffer);
+            updaters.CopyTo(frameBuffer);
             for (var i = 0; i < n; i++)
             {
                 var c = frameBuffer[i];

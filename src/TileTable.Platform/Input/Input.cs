@@ -55,12 +55,13 @@ public static class Input
         mouseDownFrame = mouseUpFrame = false;
         downFrame.Clear(); upFrame.Clear(); frameText.Clear();
         // Touches that ended last frame go away; the rest become stationary until moved.
-        foreach (var id in touches.Keys.ToList())
-        {
-            var t = touches[id];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) { touches.Remove(id); touchesCapturedByUI.Remove(id); }
-            else touches[id] = (t.pos, TouchPhase.Stationary);
-        }
+        if (touches.Count > 0)
+            foreach (var id in touches.Keys.ToList())
+            {
+                var t = touches[id];
+                if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) { touches.Remove(id); touchesCapturedByUI.Remove(id); }
+                else touches[id] = (t.pos, TouchPhase.Stationary);
+            }
         if (!mouseHeld) mouseCapturedByUI = false;
 
         for (var i = 0; i < queue.Count; i++)
@@ -99,7 +100,8 @@ public static class Input
         scroll = scrollQueued;
         scrollQueued = 0;
         frameTouches.Clear();
-        foreach (var (fid, t) in touches.OrderBy(kv => kv.Key)) frameTouches.Add(new Touch(fid, t.pos, t.phase));
+        if (touches.Count > 0)
+            foreach (var (fid, t) in touches.OrderBy(kv => kv.Key)) frameTouches.Add(new Touch(fid, t.pos, t.phase));
     }
 
     internal static void EndFrame() { }
@@ -120,8 +122,8 @@ public static class Input
     /// <summary>The primary button is held, whether or not the UI took the press.</summary>
     public static bool AnyPointerHeld => mouseHeld || frameTouches.Any(t => t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled));
 
-    public static int TouchCount => VisibleTouches().Count();
-    public static Touch GetTouch(int index) => VisibleTouches().ElementAt(index);
+    public static int TouchCount => touchesCapturedByUI.Count == 0 ? frameTouches.Count : VisibleTouches().Count();
+    public static Touch GetTouch(int index) => touchesCapturedByUI.Count == 0 ? frameTouches[index] : VisibleTouches().ElementAt(index);
     public static IEnumerable<Touch> Touches => VisibleTouches();
     static IEnumerable<Touch> VisibleTouches() => frameTouches.Where(t => !touchesCapturedByUI.Contains(t.FingerId));
     /// <summary>Touches on screen including those the UI took.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TileTable.Platform;
 
 namespace Ingame;
@@ -10,10 +11,39 @@ public static class TableInvariants
     public const int TileCount = 106;
 
     static List<GameObject>? indexed;
-    static readonly Dictionary<GameObject, int> slotOf = new(ReferenceEqualityComparer.Instance);
+    // The tiles' places in allTiles by object identity: an open-addressed table, as the check runs every frame.
+    const int Buckets = 256;
+    static readonly GameObject?[] keys = new GameObject?[Buckets];
+    static readonly int[] values = new int[Buckets];
     static readonly int[] seen = new int[TileCount];
-    static readonly string?[] seenWhere = new string?[TileCount];
     static int generation;
+
+    static void Index(List<GameObject> all)
+    {
+        Array.Clear(keys);
+        for (var i = 0; i < all.Count; i++)
+        {
+            var h = RuntimeHelpers.GetHashCode(all[i]) & (Buckets - 1);
+            while (keys[h] != null && !ReferenceEquals(keys[h], all[i])) h = (h + 1) & (Buckets - 1);
+            keys[h] = all[i];
+            values[h] = i;
+        }
+        indexed = all;
+        Array.Clear(seen);
+        generation = 0;
+    }
+
+    static int IndexOf(GameObject t)
+    {
+        var h = RuntimeHelpers.GetHashCode(t) & (Buckets - 1);
+        while (true)
+        {
+            var k = keys[h];
+            if (k == null) return -1;
+            if (ReferenceEquals(k, t)) return values[h];
+            h = (h + 1) & (Buckets - 1);
+        }
+    }
 
     /// <summary>A description of the first broken rule, or null when all hold.</summary>
     public static string? Check(IngameManager gm)
@@ -21,14 +51,8 @@ public static class TableInvariants
         var all = gm.allTiles;
         if (all.Count != TileCount) return $"{all.Count} tiles exist";
         if (gm.players.Count == 0 || gm.indicator == null) return null; // before the first deal
-        if (!ReferenceEquals(indexed, all) || slotOf.Count != TileCount || !slotOf.TryGetValue(all[0], out var first) || first != 0)
-        {
-            slotOf.Clear();
-            for (var i = 0; i < all.Count; i++) slotOf[all[i]] = i;
-            indexed = all;
-            Array.Clear(seen);
-            generation = 0;
-        }
+        // The same list may have been refilled with other tiles: the first one tells.
+        if (!ReferenceEquals(indexed, all) || IndexOf(all[0]) != 0) Index(all);
         if (++generation == int.MaxValue) { Array.Clear(seen); generation = 1; }
 
         string? broken = null;
@@ -36,7 +60,8 @@ public static class TableInvariants
         void Count(GameObject? t, string where)
         {
             if (t == null || broken != null) return;
-            if (!slotOf.TryGetValue(t, out var i)) { broken = $"{t.Name} is not one of the table's tiles (in {where})"; return; }
+            var i = IndexOf(t);
+            if (i < 0) { broken = $"{t.Name} is not one of the table's tiles (in {where})"; return; }
             if (seen[i] == generation) { broken = $"{t.Name} is in two places (second: {where})"; return; }
             seen[i] = generation;
             placed++;

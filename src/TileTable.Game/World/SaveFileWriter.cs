@@ -24,23 +24,40 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
+    readonly MemoryStream ms = new(64 * 1024);
     readonly BinaryWriter w;
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Queue<object> pending = new();
     readonly Dictionary<string, int> layouts = new();
     int nextId = LibraryId + 1;
 
-    SaveFileWriter(BinaryWriter w) => this.w = w;
+    SaveFileWriter() => w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true);
 
-    public static byte[] Write(SaveObject save)
+    // One writer per thread, kept with its buffer and tables: the world is saved after every round.
+    [ThreadStatic] static SaveFileWriter? cached;
+
+    public static byte[] Write(SaveObject save) => Encode(save).ToArray();
+
+    /// <summary>The save's bytes in this thread's reused buffer, valid until its next call on this thread.</summary>
+    internal static ReadOnlySpan<byte> Encode(SaveObject save)
     {
-        using var ms = new MemoryStream(64 * 1024);
-        using (var bw = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true))
+        var writer = cached ??= new SaveFileWriter();
+        writer.ms.SetLength(0);
+        writer.ids.Clear();
+        writer.pending.Clear();
+        writer.layouts.Clear();
+        writer.nextId = LibraryId + 1;
+        try
         {
-            var writer = new SaveFileWriter(bw);
             writer.WriteGraph(save);
+            writer.w.Flush();
         }
-        return ms.ToArray();
+        catch
+        {
+            cached = null; // a half-written graph leaves nothing behind for the next call
+            throw;
+        }
+        return writer.ms.GetBuffer().AsSpan(0, (int)writer.ms.Length);
     }
 
     void WriteGraph(SaveObject save)

@@ -18,7 +18,7 @@ public class SaveManager
         WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
         try
         {
-            AtomicFile.WriteAllBytes(SavePath, SaveFileWriter.Write(saveFile));
+            AtomicFile.WriteAllBytes(SavePath, SaveFileWriter.Encode(saveFile));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -123,10 +123,25 @@ public static class Runtime
     {
         var active = root.ActiveInHierarchy;
         if (!active) Coroutines.StopTree(root);
-        // A snapshot: handlers may add or remove objects.
-        var all = new List<Component>();
-        root.Walk(g => all.AddRange(g.components));
-        foreach (var c in all) RefreshComponent(c);
+        // A snapshot: handlers may add or remove objects. Nested calls (a handler switching objects) take
+        // the buffer's tail.
+        var from = treeBuffer.Count;
+        Collect(root, treeBuffer);
+        var end = treeBuffer.Count;
+        try
+        {
+            for (var i = from; i < end; i++) RefreshComponent(treeBuffer[i]);
+        }
+        finally { treeBuffer.RemoveRange(from, treeBuffer.Count - from); }
+    }
+
+    static readonly List<Component> treeBuffer = new();
+
+    static void Collect(GameObject g, List<Component> into)
+    {
+        into.AddRange(g.components);
+        var children = g.children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     static void Guard(Component c, Action call)

@@ -15,18 +15,41 @@ public static class AtomicFile
     {
         // A file that already holds these bytes is left alone: rewriting it would only cost a move and a flush.
         if (SameContent(path, bytes)) return;
-        var copy = bytes.ToArray();
-        Write(path, fs => fs.Write(copy));
+        var temp = BeginWrite(path, out var full);
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: Durable);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            Discard(temp);
+            throw;
+        }
+    }
+
+    static string BeginWrite(string path, out string full)
+    {
+        full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    }
+
+    static void Discard(string temp)
+    {
+        try { if (File.Exists(temp)) File.Delete(temp); } catch { /* best effort */ }
     }
 
     /// <summary>Writes through <paramref name="write"/> (a serializer streaming its output); when it throws, the old
     /// file stays as it was, the temporary file is removed and the exception goes on to the caller.</summary>
     public static void Write(string path, Action<Stream> write)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = BeginWrite(path, out var full);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -38,7 +61,7 @@ public static class AtomicFile
         }
         catch
         {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch { /* best effort */ }
+            Discard(temp);
             throw;
         }
     }
@@ -49,15 +72,19 @@ public static class AtomicFile
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             if (fs.Length != bytes.Length) return false;
-            var buffer = new byte[Math.Min(bytes.Length, 64 * 1024)];
-            var at = 0;
-            while (at < bytes.Length)
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(bytes.Length, 64 * 1024));
+            try
             {
-                var n = fs.Read(buffer, 0, Math.Min(buffer.Length, bytes.Length - at));
-                if (n <= 0 || !bytes.Slice(at, n).SequenceEqual(buffer.AsSpan(0, n))) return false;
-                at += n;
+                var at = 0;
+                while (at < bytes.Length)
+                {
+                    var n = fs.Read(buffer, 0, Math.Min(buffer.Length, bytes.Length - at));
+                    if (n <= 0 || !bytes.Slice(at, n).SequenceEqual(buffer.AsSpan(0, n))) return false;
+                    at += n;
+                }
+                return true;
             }
-            return true;
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }

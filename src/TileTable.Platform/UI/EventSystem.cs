@@ -47,18 +47,27 @@ public static class UITree
     /// <summary>The top-most raycast-target graphic under the point, or null.</summary>
     public static Graphic? Raycast(Vector2 p)
     {
+        // The walk of Walk without a delegate: the hover check raycasts often.
         Graphic? hit = null;
-        Walk((g, clip) =>
-        {
-            foreach (var c in g.Components)
-            {
-                if (c is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
-                if (gr.Color.A <= 0.001f && gr is not Image) continue;
-                if (clip is { } cr && !cr.Contains(p)) continue;
-                if (gr.Rect.Rect.Contains(p)) hit = gr; // later in drawing order wins
-            }
-        });
+        foreach (var canvas in Canvases()) RaycastNode(canvas.GameObject, null, p, ref hit);
         return hit;
+    }
+
+    static void RaycastNode(GameObject g, RectF? clip, Vector2 p, ref Graphic? hit)
+    {
+        if (!g.ActiveSelf || g.IsDestroyed) return;
+        var components = g.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
+            if (gr.Color.A <= 0.001f && gr is not Image) continue;
+            if (clip is { } cr && !cr.Contains(p)) continue;
+            if (gr.Rect.Rect.Contains(p)) hit = gr; // later in drawing order wins
+        }
+        var childClip = clip;
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+            childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
+        for (var i = 0; i < g.ChildCount; i++) RaycastNode(g.GetChild(i), childClip, p, ref hit);
     }
 }
 

@@ -42,12 +42,14 @@ public sealed class TextureCache : IDisposable
     readonly Dictionary<string, Texture2D?> cache = new();
     readonly Dictionary<string, int> lastUsed = new();
     readonly HashSet<string> kept;
+    readonly LoadGarbage garbage;
     int frame;
 
     /// <param name="kept">Pictures never let go (those every scene change shows again, such as the loading screen).</param>
-    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, IEnumerable<string>? kept = null)
+    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, IEnumerable<string>? kept = null, LoadGarbage? garbage = null)
     {
         this.device = device; this.decoded = decoded; this.kept = new HashSet<string>(kept ?? Array.Empty<string>());
+        this.garbage = garbage ?? new LoadGarbage();
     }
 
     public int Count => cache.Count;
@@ -67,6 +69,7 @@ public sealed class TextureCache : IDisposable
     public void EndFrame(int unusedFrames = 600, int every = 300)
     {
         frame++;
+        garbage.EndFrame();
         if (frame % every != 0) return;
         List<string>? stale = null;
         foreach (var (key, used) in lastUsed)
@@ -96,6 +99,7 @@ public sealed class TextureCache : IDisposable
     {
         var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         tex.SetData(rgba, 0, w * h * 4);
+        garbage.Loaded(rgba.Length);
         return tex;
     }
 
@@ -115,7 +119,9 @@ public sealed class TextureCache : IDisposable
                 if (DecodeFile(t.FilePath) is { } d) return Upload(d.rgba, d.w, d.h);
                 // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame.
                 using var fs = File.OpenRead(t.FilePath);
-                return Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
+                var loaded = Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
+                garbage.Loaded(4L * loaded.Width * loaded.Height);
+                return loaded;
             }
             Log.LogWarning($"Picture '{t.Key}' has neither a file nor pixels; it is not drawn");
         }

@@ -8,24 +8,38 @@ namespace TileTable.Desktop;
 /// pixels so a tweened or shrunk text does not make a new glyph atlas for every fractional size.</summary>
 public sealed class Fonts : ITextMeasurer, IDisposable
 {
+    /// <summary>Sizes up to this go to 512 × 512 glyph pages (1 MB each instead of 4 MB, and the game's texts
+    /// fill well under one); bigger ones, whose glyphs might not fit there, to 1024 × 1024 pages made on first use.</summary>
+    public const int LargestOnSmallPages = 160;
+    const int SmallPage = 512, LargePage = 1024;
     readonly FontSystem regular, bold;
+    readonly Lazy<FontSystem> regularLarge, boldLarge;
 
     public Fonts(string fontsFolder)
     {
-        regular = Load(Path.Combine(fontsFolder, "DejaVuSans.ttf"));
-        bold = Load(Path.Combine(fontsFolder, "DejaVuSans-Bold.ttf"));
+        var regularPath = Path.Combine(fontsFolder, "DejaVuSans.ttf");
+        var boldPath = Path.Combine(fontsFolder, "DejaVuSans-Bold.ttf");
+        regular = Load(regularPath, SmallPage);
+        bold = Load(boldPath, SmallPage);
+        regularLarge = new Lazy<FontSystem>(() => Load(regularPath, LargePage));
+        boldLarge = new Lazy<FontSystem>(() => Load(boldPath, LargePage));
     }
 
-    static FontSystem Load(string path)
+    static FontSystem Load(string path, int page)
     {
-        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true });
+        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = page, TextureHeight = page });
         fs.AddFont(File.ReadAllBytes(path));
         return fs;
     }
 
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 1, 512);
 
-    public SpriteFontBase Get(float pixelSize, bool isBold) => (isBold ? bold : regular).GetFont(PixelSize(pixelSize));
+    public SpriteFontBase Get(float pixelSize, bool isBold)
+    {
+        var px = PixelSize(pixelSize);
+        var system = px <= LargestOnSmallPages ? (isBold ? bold : regular) : (isBold ? boldLarge : regularLarge).Value;
+        return system.GetFont(px);
+    }
 
     public Vector2 Measure(string text, float fontSize, bool isBold)
     {
@@ -46,5 +60,10 @@ public sealed class Fonts : ITextMeasurer, IDisposable
         Measure(sample, 32, true);
     }
 
-    public void Dispose() { regular.Dispose(); bold.Dispose(); }
+    public void Dispose()
+    {
+        regular.Dispose(); bold.Dispose();
+        if (regularLarge.IsValueCreated) regularLarge.Value.Dispose();
+        if (boldLarge.IsValueCreated) boldLarge.Value.Dispose();
+    }
 }

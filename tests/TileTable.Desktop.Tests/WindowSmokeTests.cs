@@ -19,6 +19,8 @@ public sealed class WindowSmokeTests : IDisposable
     const string Turkish = "Çiçek ğüşıöİ";
     // Where the text goes, in virtual pixels.
     static readonly RectF TextBox = new(960, 440, 900, 200);
+    // Big letters: the largest size kept on small glyph pages, and the next size up (which goes to large pages).
+    static readonly RectF SmallPageBox = new(960, 760, 480, 320), LargePageBox = new(1440, 760, 480, 320);
 
     static void BuildScene()
     {
@@ -43,6 +45,18 @@ public sealed class WindowSmokeTests : IDisposable
             text.Value = Turkish;
             text.FontSize = 96;
             text.Color = Color.White;
+
+            var toWindow = DesktopGame.StartWidth / 1920f;
+            foreach (var (box, px) in new[] { (SmallPageBox, Fonts.LargestOnSmallPages), (LargePageBox, Fonts.LargestOnSmallPages + 1) })
+            {
+                var big = new GameObject("Big", canvas);
+                big.AddComponent<RectTransform>().Set(box.Center.X - 960, box.Center.Y - 540, box.W, box.H);
+                var t = big.AddComponent<Text>();
+                t.Value = "ĞÇ";
+                t.FontSize = px / toWindow;
+                t.Overflow = TextOverflow.Overflow;
+                t.Color = Color.White;
+            }
         });
         SceneManager.LoadScene("Smoke");
     }
@@ -71,16 +85,22 @@ public sealed class WindowSmokeTests : IDisposable
         var tc = px[(int)centre.Y * w + (int)centre.X];
         Assert.True(tc.R > 180 && tc.G > 160 && tc.R >= tc.B, $"tile centre is {tc}");
 
-        // The text box has white ink.
-        var box = lb.ToWindowRect(TextBox);
-        var ink = 0;
-        for (var y = box.Y; y < box.Y + box.H; y++)
-        for (var x = box.X; x < box.X + box.W; x++)
+        // The text boxes have white ink; the big letters' glyphs fit their glyph pages.
+        int Ink(RectF virtualBox)
         {
-            var c = px[y * w + x];
-            if (c.R > 200 && c.G > 200 && c.B > 200) ink++;
+            var box = lb.ToWindowRect(virtualBox);
+            var ink = 0;
+            for (var y = Math.Max(0, box.Y); y < Math.Min(h, box.Y + box.H); y++)
+            for (var x = Math.Max(0, box.X); x < Math.Min(w, box.X + box.W); x++)
+            {
+                var c = px[y * w + x];
+                if (c.R > 200 && c.G > 200 && c.B > 200) ink++;
+            }
+            return ink;
         }
-        Assert.True(ink > 300, $"text box has only {ink} inked pixels");
+        Assert.True(Ink(TextBox) > 300, $"text box has only {Ink(TextBox)} inked pixels");
+        Assert.True(Ink(SmallPageBox) > 3000, $"the big letters on small glyph pages have only {Ink(SmallPageBox)} inked pixels");
+        Assert.True(Ink(LargePageBox) > 3000, $"the big letters on large glyph pages have only {Ink(LargePageBox)} inked pixels");
     }
 
     static bool Near(byte a, byte b) => Math.Abs(a - b) <= 3;

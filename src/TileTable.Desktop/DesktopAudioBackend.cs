@@ -9,11 +9,24 @@ namespace TileTable.Desktop;
 public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
 {
     const int MaxOneShots = 24;
+    /// <summary>Clips at least this big (music, decoded whole: about 2 MB a track) are let go when their voice
+    /// stops, so only the playing track is held; short sounds stay loaded for the next time.</summary>
+    public const long LargeClipBytes = 512 * 1024;
     readonly Dictionary<string, SoundEffect?> clips = new();
+    readonly Dictionary<string, long> clipBytes = new();
     readonly Dictionary<AudioSource, SoundEffectInstance> voices = new();
+    readonly Dictionary<AudioSource, string> voiceClips = new();
+    readonly HashSet<string> oneShotClips = new();
+    readonly LoadGarbage? garbage;
     readonly List<(AudioSource source, SoundEffectInstance inst, float scale)> oneShots = new();
     readonly SilentAudioBackend silent = new();
     bool? deviceOk;
+
+    /// <param name="garbage">Told of the file buffers a load leaves behind (a track's whole file).</param>
+    public DesktopAudioBackend(LoadGarbage? garbage = null) { this.garbage = garbage; }
+
+    /// <summary>Clips held in memory now.</summary>
+    public int LoadedClips => clips.Count;
 
     /// <summary>False once the backend fell back to silence.</summary>
     public bool HasDevice => deviceOk != false;
@@ -56,6 +69,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
         if (log) Log.LogWarning(NoDeviceMessage(e));
         foreach (var v in voices.Values) SafeDispose(v);
         voices.Clear();
+        voiceClips.Clear();
         foreach (var o in oneShots) SafeDispose(o.inst);
         oneShots.Clear();
     }
@@ -70,7 +84,13 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
         if (clip.FilePath == null) Log.LogWarning($"Sound '{clip.Name}' has no file; it is not played");
         else
         {
-            try { fx = SoundEffect.FromFile(clip.FilePath); }
+            try
+            {
+                fx = SoundEffect.FromFile(clip.FilePath);
+                var bytes = new FileInfo(clip.FilePath).Length;
+                clipBytes[key] = bytes;
+                garbage?.Loaded(bytes);
+            }
             catch (NoAudioHardwareException) { throw; }
             catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or NotSupportedException or UnauthorizedAccessException)
             {
@@ -97,6 +117,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
             inst.Volume = Loudness(source);
             inst.Play();
             voices[source] = inst;
+            voiceClips[source] = clip.FilePath ?? clip.Name;
         }
         catch (Exception e) { Fail(e); }
     }
@@ -105,6 +126,15 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     {
         silent.Stop(source);
         if (voices.Remove(source, out var inst)) SafeDispose(inst);
+        if (voiceClips.Remove(source, out var key)) ReleaseIfLargeAndUnused(key);
+    }
+
+    // A clip ever played as a one-shot stays: its instances are not tracked by clip.
+    void ReleaseIfLargeAndUnused(string key)
+    {
+        if (clipBytes.GetValueOrDefault(key) < LargeClipBytes || voiceClips.ContainsValue(key) || oneShotClips.Contains(key)) return;
+        if (clips.Remove(key, out var fx)) { try { fx?.Dispose(); } catch { /* device gone */ } }
+        clipBytes.Remove(key);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
@@ -115,6 +145,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
         {
             var fx = Clip(clip);
             if (fx == null) return;
+            oneShotClips.Add(clip.FilePath ?? clip.Name);
             Reap();
             if (oneShots.Count >= MaxOneShots) { SafeDispose(oneShots[0].inst); oneShots.RemoveAt(0); }
             var inst = fx.CreateInstance();
@@ -170,6 +201,7 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var v in voices.Values) SafeDispose(v);
         voices.Clear();
+        voiceClips.Clear();
         foreach (var o in oneShots) SafeDispose(o.inst);
         oneShots.Clear();
         foreach (var c in clips.Values) { try { c?.Dispose(); } catch { /* device gone */ } }

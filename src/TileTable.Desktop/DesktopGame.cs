@@ -21,7 +21,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly CommandLine cmd;
     readonly Action start;
     readonly GraphicsDeviceManager graphics;
-    readonly DesktopAudioBackend audio = new();
+    readonly LoadGarbage loadGarbage = new();
+    readonly DesktopAudioBackend audio;
     readonly InputFeeder input = new();
     readonly List<DrawCommand> frame = new();
     readonly DecodedPictures decoded = new();
@@ -45,6 +46,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public DesktopGame(CommandLine cmd, Action? start = null)
     {
         this.cmd = cmd;
+        audio = new DesktopAudioBackend(loadGarbage);
         this.start = start ?? TileTable.Game.GameEntry.Start;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -73,7 +75,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (graphics.IsFullScreen) GoFullScreen(true);
         startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
         SdlMouseButtons.Install();
-        renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded);
+        renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded, loadGarbage);
         engineStarted = true;
     }
 

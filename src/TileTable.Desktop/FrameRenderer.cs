@@ -19,12 +19,13 @@ public sealed class FrameRenderer : IDisposable
     readonly Texture2D white;
     static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
-    public FrameRenderer(GraphicsDevice device, Fonts fonts, DecodedPictures? decoded = null)
+    /// <param name="garbage">Collects after loads settle; shared with the audio backend, whose loads count too.</param>
+    public FrameRenderer(GraphicsDevice device, Fonts fonts, DecodedPictures? decoded = null, LoadGarbage? garbage = null)
     {
         this.device = device;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
-        textures = new TextureCache(device, decoded, TileTable.Game.GameEntry.FirstPictures);
+        textures = new TextureCache(device, decoded, TileTable.Game.GameEntry.FirstPictures, garbage);
         layouts = new TextLayoutCache(fonts);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });

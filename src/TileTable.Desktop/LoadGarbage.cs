@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TileTable.Desktop;
 
 /// <summary>
@@ -44,5 +46,21 @@ public sealed class LoadGarbage
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
+        TrimNativeHeap();
     }
+
+    static bool noTrim;
+
+    /// <summary>The driver's and the sound library's freed blocks (a picture's staging copy, compiled-shader
+    /// scratch) stay in glibc's heaps, which only give back their top by themselves; malloc_trim returns the
+    /// free pages anywhere in them. Elsewhere (no glibc) it does nothing.</summary>
+    static void TrimNativeHeap()
+    {
+        if (noTrim || !OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noTrim = true; }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int malloc_trim(nuint pad);
 }

@@ -51,6 +51,28 @@ public static class TableInvariants
         var all = gm.allTiles;
         if (all.Count != TileCount) return $"{all.Count} tiles exist";
         if (gm.players.Count == 0 || gm.indicator == null) return null; // before the first deal
+        if (!SamePlaces(gm))
+        {
+            lastTable = null;
+            if (Places(gm, all) is { } wrong) return wrong;
+            RememberPlaces(gm);
+        }
+        var owner = TableLinks.Human;
+        if (owner != null && owner.coin < 0) return $"the owner has {owner.coin} coins";
+        if (gm.phase != phases.WAIT)
+        {
+            var me = gm.players[0];
+            var rack = 0;
+            foreach (var t in me.tilesOnTop) if (t != null) rack++;
+            foreach (var t in me.tilesOnBot) if (t != null) rack++;
+            if (rack != me.hand.Count) return $"the owner's rack shows {rack} tiles of {me.hand.Count}";
+        }
+        return null;
+    }
+
+    /// <summary>Each tile in exactly one place: a description of the first fault, or null.</summary>
+    static string? Places(IngameManager gm, List<GameObject> all)
+    {
         // The same list may have been refilled with other tiles: the first one tells.
         if (!ReferenceEquals(indexed, all) || IndexOf(all[0]) != 0) Index(all);
         if (++generation == int.MaxValue) { Array.Clear(seen); generation = 1; }
@@ -79,18 +101,51 @@ public static class TableInvariants
             for (var i = 0; i < all.Count && missing == null; i++) if (seen[i] != generation) missing = all[i];
             return $"{TileCount - placed} tiles are nowhere (first: {missing?.Name})";
         }
-        var owner = TableLinks.Human;
-        if (owner != null && owner.coin < 0) return $"the owner has {owner.coin} coins";
-        if (gm.phase != phases.WAIT)
-        {
-            var me = gm.players[0];
-            var rack = 0;
-            foreach (var t in me.tilesOnTop) if (t != null) rack++;
-            foreach (var t in me.tilesOnBot) if (t != null) rack++;
-            if (rack != me.hand.Count) return $"the owner's rack shows {rack} tiles of {me.hand.Count}";
-        }
         return null;
     }
+
+    // The places as last found whole: the lists by identity and version, the single tiles by identity. The
+    // tiles only move on a few frames of a round, and a list's version changes with every change made to it,
+    // so while these all match the count would find the same tiles in the same places again.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    static extern ref int ListVersion(List<GameObject> list);
+
+    static IngameManager? lastTable;
+    static List<Player>? lastPlayers;
+    static GameObject? lastIndicator, lastFinish;
+    static int lastPlayersVersion = -1;
+    static readonly List<(List<GameObject> list, int version)> lastLists = new();
+
+    static bool SamePlaces(IngameManager gm)
+    {
+        if (!ReferenceEquals(lastTable, gm) || !ReferenceEquals(lastPlayers, gm.players) || !ReferenceEquals(lastIndicator, gm.indicator)
+            || !ReferenceEquals(lastFinish, gm.finishingTile) || lastPlayersVersion != PlayersVersion(gm.players)
+            || lastLists.Count != gm.players.Count + 3) return false;
+        var k = 0;
+        if (!Same(gm.allTiles, k++) || !Same(gm.currentTiles, k++) || !Same(gm.pileTiles, k++)) return false;
+        for (var s = 0; s < gm.players.Count; s++) if (!Same(gm.players[s].hand, k++)) return false;
+        return true;
+    }
+
+    static bool Same(List<GameObject> list, int k) => ReferenceEquals(lastLists[k].list, list) && lastLists[k].version == ListVersion(list);
+
+    static void RememberPlaces(IngameManager gm)
+    {
+        lastTable = gm;
+        lastPlayers = gm.players;
+        lastPlayersVersion = PlayersVersion(gm.players);
+        lastIndicator = gm.indicator;
+        lastFinish = gm.finishingTile;
+        lastLists.Clear();
+        lastLists.Add((gm.allTiles, ListVersion(gm.allTiles)));
+        lastLists.Add((gm.currentTiles, ListVersion(gm.currentTiles)));
+        lastLists.Add((gm.pileTiles, ListVersion(gm.pileTiles)));
+        foreach (var p in gm.players) lastLists.Add((p.hand, ListVersion(p.hand)));
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    static extern ref int PlayersVersionRef(List<Player> list);
+    static int PlayersVersion(List<Player> list) => PlayersVersionRef(list);
 
     static readonly string[] SeatNames = { "seat 0", "seat 1", "seat 2", "seat 3" };
     static string SeatName(int s) => s < SeatNames.Length ? SeatNames[s] : "seat " + s;

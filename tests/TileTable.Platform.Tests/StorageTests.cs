@@ -53,6 +53,36 @@ public class StorageTests : IDisposable
         Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData("rewritten, same length")]
+    [InlineData("rewritten, other length")]
+    [InlineData("deleted")]
+    [InlineData("folder deleted")]
+    [InlineData("quarantined")]
+    public void AWriteOfUnchangedBytesStillRepairsAFileChangedByOthers(string change)
+    {
+        Start();
+        var path = Path.Combine(dir, "Data", "world.bin");
+        AtomicFile.WriteAllText(path, "ours, whole");
+        AtomicFile.WriteAllText(path, "ours, whole"); // left alone: the file holds these bytes
+        Assert.Equal("ours, whole", File.ReadAllText(path));
+        switch (change)
+        {
+            case "rewritten, same length":
+                File.WriteAllText(path, "theirs, odd");
+                File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(1));
+                break;
+            case "rewritten, other length": File.WriteAllText(path, "theirs"); break;
+            case "deleted": File.Delete(path); break;
+            case "folder deleted": Directory.Delete(Path.GetDirectoryName(path)!, true); break;
+            case "quarantined": AtomicFile.Quarantine(path); break;
+        }
+        AtomicFile.WriteAllText(path, "ours, whole");
+        Assert.Equal("ours, whole", File.ReadAllText(path));
+        AtomicFile.WriteAllText(path, "ours, again");
+        Assert.Equal("ours, again", File.ReadAllText(path));
+    }
+
     [Fact]
     public void AFailedWriteLeavesTheOldFileIntact()
     {

@@ -14,30 +14,70 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         // A file that already holds these bytes is left alone: rewriting it would only cost a move and a flush.
-        if (SameContent(path, bytes)) return;
-        var temp = BeginWrite(path, out var full);
+        var full = Path.GetFullPath(path);
+        if (SameContent(full, bytes)) return;
+        var temp = TempBeside(full);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            DateTime written;
+            using (var fs = CreateTemp(temp, full, bufferSize: 1))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: Durable);
+                written = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
             }
             File.Move(temp, full, overwrite: true);
+            Remember(full, bytes, written);
         }
         catch
         {
+            Forget(full);
             Discard(temp);
             throw;
         }
     }
 
-    static string BeginWrite(string path, out string full)
+    // What this process last wrote or read back whole at each path, with the file's length and time of
+    // writing then: while the file still shows both, its bytes are these, and the next write is compared
+    // with them in memory instead of reading the file again.
+    sealed record Known(byte[] Bytes, DateTime WrittenUtc);
+    static readonly Dictionary<string, Known> known = new();
+
+    static void Remember(string full, ReadOnlySpan<byte> bytes, DateTime writtenUtc)
     {
-        full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(dir);
-        return Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        lock (known)
+        {
+            // The array of the earlier write is reused when the size matches: saves repeat their size.
+            var keep = known.TryGetValue(full, out var k) && k.Bytes.Length == bytes.Length ? k.Bytes : new byte[bytes.Length];
+            bytes.CopyTo(keep);
+            known[full] = new Known(keep, writtenUtc);
+        }
+    }
+
+    static void Forget(string full) { lock (known) known.Remove(full); }
+
+    /// <summary>The bytes this process knows the file holds, or null when it may have changed since.</summary>
+    static byte[]? KnownContent(string full)
+    {
+        Known? k;
+        lock (known) if (!known.TryGetValue(full, out k)) return null;
+        var info = new FileInfo(full);
+        if (!info.Exists || info.Length != k.Bytes.Length || info.LastWriteTimeUtc != k.WrittenUtc) { Forget(full); return null; }
+        return k.Bytes;
+    }
+
+    static string TempBeside(string full) =>
+        Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
+    /// <summary>The temporary file, making its folder only when it is missing.</summary>
+    static FileStream CreateTemp(string temp, string full, int bufferSize)
+    {
+        try { return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
+        }
     }
 
     static void Discard(string temp)
@@ -49,10 +89,12 @@ public static class AtomicFile
     /// file stays as it was, the temporary file is removed and the exception goes on to the caller.</summary>
     public static void Write(string path, Action<Stream> write)
     {
-        var temp = BeginWrite(path, out var full);
+        var full = Path.GetFullPath(path);
+        Forget(full);
+        var temp = TempBeside(full);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = CreateTemp(temp, full, bufferSize: 4096))
             {
                 write(fs);
                 fs.Flush(flushToDisk: Durable);
@@ -66,13 +108,16 @@ public static class AtomicFile
         }
     }
 
-    static bool SameContent(string path, ReadOnlySpan<byte> bytes)
+    static bool SameContent(string full, ReadOnlySpan<byte> bytes)
     {
+        if (KnownContent(full) is { } held) return bytes.SequenceEqual(held);
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            using var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             if (fs.Length != bytes.Length) return false;
-            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(bytes.Length, 64 * 1024));
+            var written = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
+            // A differing file most often differs early: compare a piece at a time.
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(bytes.Length, 4096));
             try
             {
                 var at = 0;
@@ -82,6 +127,7 @@ public static class AtomicFile
                     if (n <= 0 || !bytes.Slice(at, n).SequenceEqual(buffer.AsSpan(0, n))) return false;
                     at += n;
                 }
+                Remember(full, bytes, written);
                 return true;
             }
             finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
@@ -93,6 +139,7 @@ public static class AtomicFile
     /// overwritten silently; returns the new path, or null when there was nothing to move.</summary>
     public static string? Quarantine(string path)
     {
+        Forget(Path.GetFullPath(path));
         if (!File.Exists(path)) return null;
         var bad = path + ".bad";
         File.Move(path, bad, overwrite: true);

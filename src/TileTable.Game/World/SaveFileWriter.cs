@@ -106,7 +106,12 @@ internal sealed class SaveFileWriter
             foreach (var m in members) WriteTypeInfo(m.Kind);
             w.Write(LibraryId);
         }
-        foreach (var m in members) WriteValue(m.Kind, m.Get(o));
+        foreach (var m in members)
+        {
+            if (m.Number is not { } number) WriteValue(m.Kind, m.Get(o));
+            else if (m.Kind == SaveMemberKind.Int32) w.Write((int)number(o));
+            else w.Write(number(o));
+        }
     }
 
     /// <summary>Later objects of an already written class only name the object that carries the layout.</summary>

@@ -99,6 +99,31 @@ public sealed class DecisionTests : IDisposable
         Assert.Equal(14, kept.Count);
     }
 
+    [Theory]
+    [InlineData("same hand")]
+    [InlineData("hand reordered")]
+    [InlineData("another tile instead")]
+    public void TheDiscardAfterATakeIsTheOneAFreshArrangementGives(string change)
+    {
+        var ai = new Ingame.AI.AI(false);
+        var hand = Hand(CountFiveHand);
+        ai.NewRound(hand);
+        var kept = hand.Where(g => g != ai.DiscardCard(hand).discardedCard).ToList();
+        var offered = Make("o11");
+        Assert.True(ai.ShouldGetDiscarded(kept, offered));
+        kept.Add(change == "another tile instead" ? Make("b13") : offered);
+        if (change == "hand reordered") kept.Reverse();
+
+        var fresh = new Ingame.AI.AI(false) { sortedFreesCount = ai.sortedFreesCount };
+        Rng.InitState(21);
+        var expected = fresh.DiscardCard(kept);
+        Rng.InitState(21);
+        var actual = ai.DiscardCard(kept);
+        Assert.Same(expected.discardedCard, actual.discardedCard);
+        Assert.Equal(expected.shouldWin, actual.shouldWin);
+        Assert.Equal(fresh.sortedFreesCount, ai.sortedFreesCount);
+    }
+
     [Fact]
     public void FinishedHandFinishesThroughTheAI()
     {

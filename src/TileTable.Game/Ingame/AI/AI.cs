@@ -18,8 +18,18 @@ public class AI
         discarder = new Discarder();
     }
 
+    // The arrangement of the hand with the discard just taken: the sorter depends on nothing but the tiles
+    // in their order and whether the round is a doubles round, so the discard that follows on the very same
+    // hand reuses it instead of arranging the same tiles again.
+    List<GameObject>? takenHand;
+    Hand? takenSort;
+    bool takenDouble;
+
+    void ForgetTaken() { takenHand = null; takenSort = null; }
+
     public void NewRound(List<GameObject> hand)
     {
+        ForgetTaken();
         try
         {
             sortedFreesCount = sorter.SortHand(hand).totalFreesCount;
@@ -37,19 +47,30 @@ public class AI
         var withTile = new List<GameObject>(hand.Count + 1);
         withTile.AddRange(hand);
         withTile.Add(tile);
-        var frees = sorter.SortHand(withTile).totalFreesCount;
+        ForgetTaken();
+        var sorted = sorter.SortHand(withTile);
+        var frees = sorted.totalFreesCount;
         if (frees >= sortedFreesCount) return false;
         sortedFreesCount = frees;
+        (takenHand, takenSort, takenDouble) = (withTile, sorted, Sorter.IsDoubleRound());
         return true;
     }
 
     public DiscarderReturn DiscardCard(List<GameObject> hand)
     {
-        var h = sorter.SortHand(hand);
+        var h = takenSort != null && SameTiles(takenHand!, hand) && takenDouble == Sorter.IsDoubleRound() ? takenSort : sorter.SortHand(hand);
+        ForgetTaken();
         var r = discarder.DiscardCard(h);
         if (!r.shouldWin) sortedFreesCount = h.totalFreesCount;
         return r;
     }
 
     public Hand SortHand(List<GameObject> hand) => sorter.SortHand(hand);
+
+    static bool SameTiles(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
 }

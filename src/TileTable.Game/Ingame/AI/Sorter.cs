@@ -54,7 +54,7 @@ public class Sorter
         return new Hand(sortedTiles, doubleTiles, freeTiles);
     }
 
-    static bool IsDoubleRound() =>
+    internal static bool IsDoubleRound() =>
         GameObject.Find("GameManager")?.GetComponent<IngameManager>() is { isDouble: true };
 
     /// <summary>Fresh working lists and the two matrices for <paramref name="hand"/>.</summary>

@@ -18,6 +18,9 @@ public static class Simulation
         public int TopUps { get; init; }
         public long Frames { get; init; }
         public double Seconds { get; init; }
+        /// <summary>Managed bytes allocated on this thread during the run, and the collections it caused.</summary>
+        public long AllocatedBytes { get; init; }
+        public int Collections { get; init; }
 
         public string Line => string.Create(CultureInfo.InvariantCulture,
             $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
@@ -25,9 +28,30 @@ public static class Simulation
 
     public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0)
     {
-        using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
-        host.FastClock = true;
-        return Run(host, rounds, maxFrames);
+        // A throwaway world lives in memory where the system offers it: the round's save is still written
+        // and replaced in full after every round, but a disk's journal and block discards stay out of the figures.
+        var scratch = dataDir == null ? MemoryScratchFolder() : null;
+        try
+        {
+            using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
+            host.FastClock = true;
+            return Run(host, rounds, maxFrames);
+        }
+        finally
+        {
+            if (scratch != null)
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove {scratch}: {e.Message}"); }
+        }
+    }
+
+    /// <summary>A new folder on the memory file system, or null (the host then makes one in the temp folder).</summary>
+    static string? MemoryScratchFolder()
+    {
+        const string shm = "/dev/shm";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(shm)) return null;
+        try { return Directory.CreateDirectory(Path.Combine(shm, "tiletable-sim-" + Guid.NewGuid().ToString("N"))).FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The command line's "--simulate": runs, writes a few facts and then the result line last, and
@@ -44,7 +68,7 @@ public static class Simulation
         }
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} owner_top_ups={r.TopUps}"));
+            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
         return r.Violations == 0 ? 0 : 1;
     }
@@ -77,6 +101,8 @@ public static class Simulation
         Log.MessageLogged += OnLog;
         Runtime.FrameDrawn += OnFrame;
         var startFrame = Time.FrameCount;
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var collectionsBefore = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         try
         {
@@ -108,6 +134,8 @@ public static class Simulation
         return new Result(n, wins, losses, ties, n / seconds, violations, problems)
         {
             TopUps = topUps, Frames = Time.FrameCount - startFrame, Seconds = seconds,
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+            Collections = GC.CollectionCount(0) - collectionsBefore,
         };
     }
 }

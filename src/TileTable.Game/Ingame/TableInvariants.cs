@@ -54,7 +54,7 @@ public static class TableInvariants
         if (!SamePlaces(gm))
         {
             lastTable = null;
-            if (Places(gm, all) is { } wrong) return wrong;
+            if (!QuickPlaces(gm, all) && Places(gm, all) is { } wrong) return wrong;
             RememberPlaces(gm);
         }
         var owner = TableLinks.Human;
@@ -68,6 +68,98 @@ public static class TableInvariants
             if (rack != me.hand.Count) return $"the owner's rack shows {rack} tiles of {me.hand.Count}";
         }
         return null;
+    }
+
+    // ---- the quick count: the same question, answered from each list's tiles as last looked up
+
+    /// <summary>One list's tiles as indices into allTiles, kept from the last look-up with the list's version.
+    /// A list that changed is looked up again, and a tile found where it was before (or one place off, as a
+    /// removal at the front or an insertion shifts the rest) needs no hash look-up.</summary>
+    sealed class Snapshot
+    {
+        public List<GameObject>? list;
+        public int version = -1;
+        public int count;
+        public GameObject?[] refs = new GameObject?[TileCount], spareRefs = new GameObject?[TileCount];
+        public int[] idx = new int[TileCount], spareIdx = new int[TileCount];
+
+        /// <summary>False when the list holds a tile that is not the table's, or more tiles than exist.</summary>
+        public bool Refresh(List<GameObject> now)
+        {
+            var version = ListVersion(now);
+            if (ReferenceEquals(list, now) && this.version == version) return true;
+            var n = now.Count;
+            if (n > TileCount) { Forget(); return false; }
+            var same = ReferenceEquals(list, now);
+            for (var j = 0; j < n; j++)
+            {
+                var g = now[j];
+                var i = -1;
+                if (same)
+                {
+                    if (j < count && ReferenceEquals(refs[j], g)) i = idx[j];
+                    else if (j + 1 < count && ReferenceEquals(refs[j + 1], g)) i = idx[j + 1];
+                    else if (j > 0 && j - 1 < count && ReferenceEquals(refs[j - 1], g)) i = idx[j - 1];
+                }
+                if (i < 0) i = g == null ? -1 : IndexOf(g);
+                if (i < 0) { Forget(); return false; }
+                spareRefs[j] = g;
+                spareIdx[j] = i;
+            }
+            (refs, spareRefs) = (spareRefs, refs);
+            (idx, spareIdx) = (spareIdx, idx);
+            Array.Clear(refs, n, count > n ? count - n : 0);
+            count = n;
+            list = now;
+            this.version = version;
+            return true;
+        }
+
+        public void Forget() { list = null; version = -1; Array.Clear(refs); count = 0; }
+    }
+
+    static readonly List<Snapshot> snapshots = new();
+
+    /// <summary>True when every tile is in exactly one place; false when that may not hold (the full count then
+    /// finds and describes the fault). Much cheaper than the full count, as most lists did not change.</summary>
+    static bool QuickPlaces(IngameManager gm, List<GameObject> all)
+    {
+        if (!ReferenceEquals(indexed, all) || IndexOf(all[0]) != 0)
+        {
+            Index(all);
+            foreach (var snap in snapshots) snap.Forget();
+        }
+        var lists = gm.players.Count + 2;
+        while (snapshots.Count < lists) snapshots.Add(new Snapshot());
+        if (++generation == int.MaxValue) { Array.Clear(seen); generation = 1; }
+
+        var placed = 0;
+        for (var k = 0; k < lists; k++)
+        {
+            var list = k == 0 ? gm.currentTiles : k == lists - 1 ? gm.pileTiles : gm.players[k - 1].hand;
+            var snap = snapshots[k];
+            if (!snap.Refresh(list)) return false;
+            var idx = snap.idx;
+            for (var j = 0; j < snap.count; j++)
+            {
+                var i = idx[j];
+                if (seen[i] == generation) return false;
+                seen[i] = generation;
+            }
+            placed += snap.count;
+        }
+        if (!MarkSingle(gm.indicator, ref placed) || !MarkSingle(gm.finishingTile, ref placed)) return false;
+        return placed == TileCount;
+    }
+
+    static bool MarkSingle(GameObject? t, ref int placed)
+    {
+        if (t == null) return true;
+        var i = IndexOf(t);
+        if (i < 0 || seen[i] == generation) return false;
+        seen[i] = generation;
+        placed++;
+        return true;
     }
 
     /// <summary>Each tile in exactly one place: a description of the first fault, or null.</summary>

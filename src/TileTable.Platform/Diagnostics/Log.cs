@@ -23,7 +23,8 @@ public static class Log
     public static LogType FilterLogType { get; set; } = LogType.Log;
     /// <summary>Raised for every message written (from any thread).</summary>
     public static event Action<LogMessage>? MessageLogged;
-    /// <summary>The last messages, newest last (for tests and crash reports).</summary>
+    /// <summary>The last messages, newest last (for tests and crash reports): at least the last
+    /// <see cref="RecentLimit"/>, trimmed in batches so a busy log does not move the whole list every message.</summary>
     public static readonly List<LogMessage> Recent = new();
     public const int RecentLimit = 2000;
 
@@ -66,7 +67,7 @@ public static class Log
         lock (gate)
         {
             Recent.Add(msg);
-            if (Recent.Count > RecentLimit) Recent.RemoveRange(0, Recent.Count - RecentLimit);
+            if (Recent.Count >= RecentLimit + RecentLimit / 2) Recent.RemoveRange(0, Recent.Count - RecentLimit);
             var line = $"{msg.At:HH:mm:ss.fff} [{type}] {msg.Text}";
             if (toStdErr) System.Console.Error.WriteLine(line);
             if (file != null)

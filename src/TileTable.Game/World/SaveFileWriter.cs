@@ -25,18 +25,13 @@ internal sealed class SaveFileWriter
 
     enum Primitive : byte { Boolean = 1, Int32 = 8, Int64 = 9, DateTime = 13 }
 
-    /// <summary>What a queued object is, so that it is written without asking its type.</summary>
-    enum Kind : byte { Human, Computer, IntList, ComputerList, IntArray, ComputerArray }
-
-    /// <summary>An object met but not written yet. For the item arrays of the lists, the list itself and
-    /// the length its array has (the list's capacity when it was met).</summary>
-    readonly record struct Pending(Kind Kind, object Item, int Id, int Length = 0);
-
     const int RootId = 1;
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
     static readonly UTF8Encoding Utf8 = new(false);
+    // A UTF-16 unit becomes at most three UTF-8 bytes (a surrogate pair four for two units).
+    const int MaxCharsForOneLengthByte = 127 / 3;
 
     // The parts of the file that never change: everything before the root, and each class's record after its id.
     static readonly byte[] Header = Prepare(w =>
@@ -65,8 +60,13 @@ internal sealed class SaveFileWriter
 
     byte[] buf = new byte[64 * 1024];
     int pos;
-    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
-    readonly Queue<Pending> pending = new();
+    // The objects met so far that are written after the one being written, with their ids. The graph has one
+    // shape, so the order in which they are written is fixed (see WriteGraph); what varies is which of them
+    // exist and which references are shared.
+    readonly Dictionary<WorldComputer, int> computerIds = new(ReferenceEqualityComparer.Instance);
+    readonly List<WorldComputer> computers = new();
+    readonly List<List<int>> counterLists = new(4);
+    int firstCounterListId, firstComputerId;
     // The object carrying each class's layout in this file, 0 until the first of its class is written.
     int humanLayoutId, computerLayoutId, intListLayoutId, computerListLayoutId;
     int nextId;
@@ -81,8 +81,9 @@ internal sealed class SaveFileWriter
     {
         var writer = cached ??= new SaveFileWriter();
         writer.pos = 0;
-        writer.ids.Clear();
-        writer.pending.Clear();
+        writer.computerIds.Clear();
+        writer.computers.Clear();
+        writer.counterLists.Clear();
         writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
         writer.nextId = LibraryId + 1;
         try
@@ -97,38 +98,46 @@ internal sealed class SaveFileWriter
         return writer.buf.AsSpan(0, writer.pos);
     }
 
+    /// <summary>Every object is written after the objects met before it, in the order they were met: the root
+    /// meets the owner and the population list; the owner its counter lists; the population list its array;
+    /// the counter lists theirs; the population array the players. Each object gets its id when first met.</summary>
     void WriteGraph(SaveObject save)
     {
+        Ensure(Header.Length);
         Bytes(Header);
-        ids[save] = RootId;
-        WriteSaveObject(save);
-        while (pending.TryDequeue(out var p))
+        var human = save.human;
+        var population = save.computers;
+        var humanId = human != null ? nextId++ : 0;
+        var populationId = population != null ? nextId++ : 0;
+        WriteSaveObject(save, humanId, populationId);
+        if (human != null) WriteHuman(humanId, human);
+        var populationArrayId = 0;
+        if (population != null)
         {
-            switch (p.Kind)
-            {
-                case Kind.Human: WriteHuman(p.Id, (WorldHuman)p.Item); break;
-                case Kind.Computer: WriteComputer(p.Id, (WorldComputer)p.Item); break;
-                case Kind.IntList: WriteIntList(p.Id, (List<int>)p.Item); break;
-                case Kind.ComputerList: WriteComputerList(p.Id, (List<WorldComputer>)p.Item); break;
-                case Kind.IntArray: WriteIntArray(p.Id, (List<int>)p.Item, p.Length); break;
-                case Kind.ComputerArray: WriteComputerArray(p.Id, (List<WorldComputer>)p.Item, p.Length); break;
-            }
+            populationArrayId = nextId++;
+            WriteComputerList(populationId, population, populationArrayId);
         }
+        var firstArrayId = nextId;
+        nextId += counterLists.Count;
+        for (var i = 0; i < counterLists.Count; i++) WriteIntList(firstCounterListId + i, counterLists[i], firstArrayId + i);
+        if (population != null) WriteComputerArray(populationArrayId, population);
+        for (var i = 0; i < counterLists.Count; i++) WriteIntArray(firstArrayId + i, counterLists[i]);
+        for (var i = 0; i < computers.Count; i++) WriteComputer(firstComputerId + i, computers[i]);
         Ensure(1);
         Byte((byte)Record.MessageEnd);
     }
 
     // ---- the classes, their members in the order of SaveLayout
 
-    void WriteSaveObject(SaveObject s)
+    void WriteSaveObject(SaveObject s, int humanId, int populationId)
     {
         Ensure(SaveObjectLayout.Length + 32);
         Byte((byte)Record.ClassWithMembersAndTypes);
         Int(RootId);
         Bytes(SaveObjectLayout);
         Long((long)((ulong)s.saveTime.Ticks | LocalKindBits)); // ticks with the local-time kind in the two top bits
-        Reference(s.human, Kind.Human);
-        Reference(s.computers, Kind.ComputerList);
+        Reference(humanId);
+        Reference(populationId);
     }
 
     void WriteHuman(int id, WorldHuman h)
@@ -148,10 +157,11 @@ internal sealed class SaveFileWriter
         Long(h.lastCoinGain);
         Int(h.lastExpGain);
         Int(h.lastLoses);
-        Reference(h.dailyRewardsGathered, Kind.IntList);
-        Reference(h.roomWins, Kind.IntList);
-        Reference(h.roomLoses, Kind.IntList);
-        Reference(h.roomPlays, Kind.IntList);
+        firstCounterListId = nextId;
+        CounterList(h.dailyRewardsGathered);
+        CounterList(h.roomWins);
+        CounterList(h.roomLoses);
+        CounterList(h.roomPlays);
         Int(h.currentRoom);
         WritePlayer(h);
     }
@@ -220,26 +230,28 @@ internal sealed class SaveFileWriter
 
     // ---- lists and their item arrays: the array is as long as the list's capacity, its unused places empty
 
-    void WriteIntList(int id, List<int> list)
+    void WriteIntList(int id, List<int> list, int arrayId)
     {
         Ensure(IntListLayout.Length + 32);
         ListStart(id, ref intListLayoutId, IntListLayout);
-        ArrayReference(list, Kind.IntArray, list.Capacity);
+        Reference(arrayId);
         Int(list.Count);
         Int(ListVersion<int>.Of(list));
     }
 
-    void WriteComputerList(int id, List<WorldComputer> list)
+    void WriteComputerList(int id, List<WorldComputer> list, int arrayId)
     {
         Ensure(ComputerListLayout.Length + 32);
         ListStart(id, ref computerListLayoutId, ComputerListLayout);
-        ArrayReference(list, Kind.ComputerArray, list.Capacity);
+        Reference(arrayId);
         Int(list.Count);
         Int(ListVersion<WorldComputer>.Of(list));
     }
 
-    void WriteIntArray(int id, List<int> list, int length)
+    // Nothing changes the lists while the file is written: the array written later is the one the list had then.
+    void WriteIntArray(int id, List<int> list)
     {
+        var length = list.Capacity;
         Ensure(16 + 4 * length);
         Byte((byte)Record.ArraySinglePrimitive);
         Int(id);
@@ -257,8 +269,10 @@ internal sealed class SaveFileWriter
         pos += rest;
     }
 
-    void WriteComputerArray(int id, List<WorldComputer> list, int length)
+    void WriteComputerArray(int id, List<WorldComputer> list)
     {
+        var length = list.Capacity;
+        firstComputerId = nextId;
         Ensure(32 + ComputerArrayItemType.Length);
         Byte((byte)Record.BinaryArray);
         Int(id);
@@ -271,7 +285,7 @@ internal sealed class SaveFileWriter
         while (i < length)
         {
             Ensure(8);
-            if (i < items.Length && items[i] is { } c) { Reference(c, Kind.Computer); i++; continue; }
+            if (i < items.Length && items[i] is { } c) { Computer(c); i++; continue; }
             var nulls = 0;
             while (i < length && (i >= items.Length || items[i] == null)) { nulls++; i++; }
             if (nulls == 1) Byte((byte)Record.ObjectNull);
@@ -282,27 +296,38 @@ internal sealed class SaveFileWriter
 
     // ---- references: an object gets its id when first met and is written once, after those met before it
 
-    /// <summary>Needs 5 bytes of room.</summary>
-    void Reference(object? value, Kind kind)
+    /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
+    void Reference(int id)
     {
-        if (value == null) { Byte((byte)Record.ObjectNull); return; }
-        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(ids, value, out var known);
-        if (!known)
-        {
-            id = nextId++;
-            pending.Enqueue(new Pending(kind, value, id));
-        }
+        if (id == 0) { Byte((byte)Record.ObjectNull); return; }
         Byte((byte)Record.MemberReference);
         Int(id);
     }
 
-    /// <summary>A list's item array is a new object every time: it always gets a new id. Needs 5 bytes of room.</summary>
-    void ArrayReference(object list, Kind kind, int length)
+    /// <summary>One of the owner's counter lists; the same list met twice is one object.</summary>
+    void CounterList(List<int>? list)
     {
-        var id = nextId++;
-        pending.Enqueue(new Pending(kind, list, id, length));
-        Byte((byte)Record.MemberReference);
-        Int(id);
+        if (list == null) { Reference(0); return; }
+        var at = counterLists.IndexOf(list); // by reference: List<int> does not override Equals
+        if (at < 0)
+        {
+            at = counterLists.Count;
+            counterLists.Add(list);
+            nextId++;
+        }
+        Reference(firstCounterListId + at);
+    }
+
+    /// <summary>A player of the population array; the same player met twice is one object.</summary>
+    void Computer(WorldComputer c)
+    {
+        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(computerIds, c, out var met);
+        if (!met)
+        {
+            id = nextId++;
+            computers.Add(c);
+        }
+        Reference(id);
     }
 
     // ---- the buffer. Ensure makes room for what a record writes next; the small writes below rely on it.
@@ -340,6 +365,17 @@ internal sealed class SaveFileWriter
     void String(string? s)
     {
         if (s == null) { Ensure(1); Byte((byte)Record.ObjectNull); return; }
+        if (s.Length <= MaxCharsForOneLengthByte)
+        {
+            // Short (every player name): at most 127 bytes, so one length byte, written after the bytes are.
+            Ensure(6 + 3 * MaxCharsForOneLengthByte);
+            Byte((byte)Record.BinaryObjectString);
+            Int(nextId++);
+            var written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
+            buf[pos] = (byte)written;
+            pos += 1 + written;
+            return;
+        }
         var length = Utf8.GetByteCount(s);
         Ensure(10 + length);
         Byte((byte)Record.BinaryObjectString);

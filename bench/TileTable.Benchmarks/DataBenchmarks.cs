@@ -3,7 +3,7 @@ using Data;
 using TileTable.Platform;
 
 /// <summary>Saving the three data files after a round, as the table does.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class DataBenchmarks
 {
     HeadlessHost host = null!;

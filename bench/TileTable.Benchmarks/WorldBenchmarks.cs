@@ -3,7 +3,7 @@ using TileTable.Platform;
 using World;
 
 /// <summary>Saving and loading a world of 240 players, and a year of day ageing.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class WorldBenchmarks
 {
     HeadlessHost host = null!;
@@ -30,6 +30,10 @@ public class WorldBenchmarks
 
     [Benchmark]
     public byte[] Encode240() => SaveFileWriter.Write(save);
+
+    /// <summary>As the save after a round encodes: into the writer's reused buffer, without a copy.</summary>
+    [Benchmark]
+    public int EncodeInBuffer240() => SaveFileWriter.Encode(save).Length;
 
     [Benchmark]
     public SaveObject Decode240() => SaveFileReader.Read(new MemoryStream(file, writable: false));

@@ -3,7 +3,7 @@ using TileTable.Platform;
 using World;
 
 /// <summary>Saving and loading a world of 240 players, and a year of day ageing.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class WorldBenchmarks
 {
     HeadlessHost host = null!;
@@ -15,7 +15,8 @@ public class WorldBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = HeadlessHost.CreateTemp(seed: 11, clock: new ManualClock(new DateTime(2025, 3, 15, 10, 0, 0)));
+        // Not durable, as in the simulation: a changed save measures the write, not the disk's flush.
+        host = HeadlessHost.CreateTemp(seed: 11, clock: new ManualClock(new DateTime(2025, 3, 15, 10, 0, 0)), configure: o => o.DurableWrites = false);
         WorldManager.Reset();
         population = new List<WorldComputer>();
         for (var i = 0; i < 240; i++) population.Add(new WorldComputer("Oyuncu " + i, i % 2 == 0));
@@ -30,11 +31,24 @@ public class WorldBenchmarks
     [Benchmark]
     public byte[] Encode240() => SaveFileWriter.Write(save);
 
+    /// <summary>As the save after a round encodes: into the writer's reused buffer, without a copy.</summary>
+    [Benchmark]
+    public int EncodeInBuffer240() => SaveFileWriter.Encode(save).Length;
+
     [Benchmark]
     public SaveObject Decode240() => SaveFileReader.Read(new MemoryStream(file, writable: false));
 
     [Benchmark]
     public bool SaveToDisk240() => saveManager.SaveGame(save);
+
+    /// <summary>As after a round: the save time and a seated player's record differ from the last save.</summary>
+    [Benchmark]
+    public bool SaveChangedToDisk240()
+    {
+        save.saveTime = save.saveTime.AddSeconds(1);
+        population[7].plays++;
+        return saveManager.SaveGame(save);
+    }
 
     [Benchmark]
     public SaveObject? LoadFromDisk240() => saveManager.LoadGame();

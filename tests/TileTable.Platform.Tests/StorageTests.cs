@@ -66,6 +66,9 @@ public class StorageTests : IDisposable
         AtomicFile.WriteAllText(path, "ours, whole");
         AtomicFile.WriteAllText(path, "ours, whole"); // left alone: the file holds these bytes
         Assert.Equal("ours, whole", File.ReadAllText(path));
+        Assert.True(AtomicFile.Holds(path, "ours, whole"u8));
+        Assert.False(AtomicFile.Holds(path, "ours, whole!"u8));
+        Assert.False(AtomicFile.Holds(path, "ours, whale"u8));
         switch (change)
         {
             case "rewritten, same length":
@@ -77,6 +80,7 @@ public class StorageTests : IDisposable
             case "folder deleted": Directory.Delete(Path.GetDirectoryName(path)!, true); break;
             case "quarantined": AtomicFile.Quarantine(path); break;
         }
+        Assert.False(AtomicFile.Holds(path, "ours, whole"u8));
         AtomicFile.WriteAllText(path, "ours, whole");
         Assert.Equal("ours, whole", File.ReadAllText(path));
         AtomicFile.WriteAllText(path, "ours, again");

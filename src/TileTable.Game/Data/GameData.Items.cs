@@ -26,15 +26,22 @@ public static partial class GameData
     public static int GetItemAmounts(ItemType itemType) => GetItemAmounts(TypeConverter.GetTypeName(itemType));
 
     /// <summary>The owner's owned indices of that type: the stored list itself, so an append is part of the player data.</summary>
-    public static List<int> GetPlayerOwneds(string itemType) => Lookup(Player.ItemsOwned, itemType, "owned items");
+    public static List<int> GetPlayerOwneds(string itemType)
+    {
+        var owned = Lookup(Player.ItemsOwned, itemType, "owned items");
+        ownedListsHandedOut = true; // it may change after this without the facade seeing it
+        return owned;
+    }
 
     public static List<int> GetPlayerOwneds(ItemType itemType) => GetPlayerOwneds(TypeConverter.GetTypeName(itemType));
 
     /// <summary>Adds an index to the owned list of that type unless it is already there.</summary>
     public static void AddPlayersOwneds(string itemType, int ownedItem)
     {
-        var owned = GetPlayerOwneds(itemType);
-        if (!owned.Contains(ownedItem)) owned.Add(ownedItem);
+        var owned = Lookup(Player.ItemsOwned, itemType, "owned items");
+        if (owned.Contains(ownedItem)) return;
+        owned.Add(ownedItem);
+        PlayerChanged();
     }
 
     public static void AddPlayersOwneds(ItemType itemType, int ownedItem) => AddPlayersOwneds(TypeConverter.GetTypeName(itemType), ownedItem);
@@ -52,6 +59,7 @@ public static partial class GameData
         if (item == null || !chosen.ContainsKey(item))
             throw new KeyNotFoundException($"The chosen items have no type '{item}'.");
         chosen[item] = chosenItem;
+        PlayerChanged();
     }
 
     public static void SetPlayerChosenItem(ItemType item, int chosenItem) => SetPlayerChosenItem(TypeConverter.GetTypeName(item), chosenItem);

@@ -23,6 +23,34 @@ public static partial class GameData
     // Files we could neither read nor move aside: they are never written over.
     static readonly HashSet<string> untouchable = new();
 
+    // Saving after every round must not serialize what cannot have changed. Each file is written from the data
+    // in memory; a file's data is "changed" from its load, and again whenever a change goes through this facade,
+    // until a save wrote it. An unchanged file whose disk copy still holds the bytes written last is skipped.
+    static readonly SavedFile playerFile = new(), itemFile = new(), generalFile = new();
+    // The owned lists are handed out to be appended to (see GetPlayerOwneds): once one is out, the player data
+    // can change unseen, and is serialized at every save again (the comparison with the file's bytes still
+    // keeps an equal file from being rewritten).
+    static bool ownedListsHandedOut;
+
+    sealed class SavedFile
+    {
+        public bool Changed = true;
+        public byte[]? Written;
+
+        public void Clear() { Changed = true; Written = null; }
+    }
+
+    static void ForgetWrites()
+    {
+        playerFile.Clear();
+        itemFile.Clear();
+        generalFile.Clear();
+        ownedListsHandedOut = false;
+    }
+
+    /// <summary>Marks the player data as changed; called after every change made through the facade.</summary>
+    static void PlayerChanged() => playerFile.Changed = true;
+
     /// <summary>Forgets what was loaded; the next use reads the files again.</summary>
     internal static void Reset()
     {
@@ -31,6 +59,7 @@ public static partial class GameData
         generalData = null;
         loadedFrom = null;
         untouchable.Clear();
+        ForgetWrites();
     }
 
     static void EnsureLoaded()
@@ -43,6 +72,7 @@ public static partial class GameData
     {
         loadedFrom = App.PersistentDataPath;
         untouchable.Clear();
+        ForgetWrites();
         playerData = LoadOrFallback(PlayerDataFile, p => p.IsComplete,
             () => SerializationHandler.DeserializeObject<PlayerData>(
                 Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.PlayerDataName)?.Text));
@@ -92,19 +122,23 @@ public static partial class GameData
     public static void Save()
     {
         EnsureLoaded();
-        SaveRoot(PlayerDataFile, playerData);
-        SaveRoot(ItemDataFile, itemData);
-        SaveRoot(GeneralDataFile, generalData);
+        if (ownedListsHandedOut) playerFile.Changed = true;
+        SaveRoot(PlayerDataFile, playerData, playerFile);
+        SaveRoot(ItemDataFile, itemData, itemFile);
+        SaveRoot(GeneralDataFile, generalData, generalFile);
     }
 
-    static void SaveRoot<T>(string fileName, T? data) where T : class
+    static void SaveRoot<T>(string fileName, T? data, SavedFile saved) where T : class
     {
         if (untouchable.Contains(fileName))
         {
             Log.LogError($"{DataPath(fileName)} holds data that could not be read; not writing over it.");
             return;
         }
-        SaveData(fileName, data);
+        // Unchanged since it was written, and the file still holds what was written: nothing to do.
+        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(DataPath(fileName), saved.Written)) return;
+        saved.Written = TrySaveData(fileName, data);
+        saved.Changed = saved.Written == null;
     }
 
     /// <summary>The value of a key in the general data, or null when it is absent.</summary>
@@ -118,14 +152,14 @@ public static partial class GameData
     public static int dailyLoginCombo
     {
         get => Player.DailyLoginCombo;
-        set => Player.DailyLoginCombo = value;
+        set { Player.DailyLoginCombo = value; PlayerChanged(); }
     }
 
     /// <summary>Local time at which the last daily reward was granted.</summary>
     public static DateTime lastLoginDate
     {
         get => Player.LastLoginDate;
-        set => Player.LastLoginDate = value;
+        set { Player.LastLoginDate = value; PlayerChanged(); }
     }
 
     /// <summary>Reads a file of the data folder; null (and a log line with the failure) when it is missing or unreadable.</summary>
@@ -149,33 +183,46 @@ public static partial class GameData
     /// object or when serializing fails, so a good file is never replaced by an empty one.</summary>
     public static void SaveData<T>(string fileName, T data)
     {
+        // Should it write one of the facade's files, the next save finds the file no longer holds the facade's bytes.
+        TrySaveData(fileName, data);
+    }
+
+    /// <summary>As <see cref="SaveData"/>; the bytes that are now in the file, or null when nothing was written.</summary>
+    static byte[]? TrySaveData<T>(string fileName, T data)
+    {
         var path = DataPath(fileName);
         if (data == null)
         {
             Log.LogError($"No {typeof(T).Name} in memory; {path} was left as it was.");
-            return;
+            return null;
         }
         // Only the first-run set-up creates the folder; without it there is nothing of ours to update.
         if (!Directory.Exists(FirstTimeDataOperations.DataFolder))
         {
             Log.LogError($"The data folder {FirstTimeDataOperations.DataFolder} does not exist; {fileName} was not written.");
-            return;
+            return null;
         }
         var text = SerializationHandler.SerializeObject(data);
         if (text == null)
         {
             Log.LogError($"{path} was left as it was.");
-            return;
+            return null;
         }
         try
         {
-            AtomicFile.WriteAllText(path, text);
+            // As AtomicFile.WriteAllText writes it: UTF-8 without a byte order mark.
+            var bytes = Utf8.GetBytes(text);
+            AtomicFile.WriteAllBytes(path, bytes);
+            return bytes;
         }
         catch (Exception e)
         {
             Log.LogError($"Could not write {path}: {e.Message}");
+            return null;
         }
     }
+
+    static readonly System.Text.UTF8Encoding Utf8 = new(false);
 
     static PlayerData Player
     {

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace World;
@@ -6,7 +8,10 @@ namespace World;
 /// <summary>Writes the world as an MS-NRBF object graph (the .NET binary record format), the way the
 /// runtime's own serializer lays out these classes: the root first, then every referenced object in the
 /// order it was first met; a class's member layout is written once and later objects of the same class
-/// point back at it. Only the save's own classes are supported.</summary>
+/// point back at it. Only the save's own classes are supported.
+/// The world is saved after every round, so the writer fills one reused buffer directly: the unchanging
+/// parts of the records (the header, each class's member layout) are prepared once, and the members are
+/// read straight from the records, in the order <see cref="SaveLayout"/> gives them.</summary>
 internal sealed class SaveFileWriter
 {
     enum Record : byte
@@ -24,14 +29,47 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
-    readonly MemoryStream ms = new(64 * 1024);
-    readonly BinaryWriter w;
-    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
-    readonly Queue<object> pending = new();
-    readonly Dictionary<string, int> layouts = new();
-    int nextId = LibraryId + 1;
+    static readonly UTF8Encoding Utf8 = new(false);
+    // A UTF-16 unit becomes at most three UTF-8 bytes (a surrogate pair four for two units).
+    const int MaxCharsForOneLengthByte = 127 / 3;
 
-    SaveFileWriter() => w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true);
+    // The parts of the file that never change: everything before the root, and each class's record after its id.
+    static readonly byte[] Header = Prepare(w =>
+    {
+        w.Write((byte)Record.SerializedStreamHeader);
+        w.Write(RootId);
+        w.Write(-1); // header id
+        w.Write(1);  // major version
+        w.Write(0);  // minor version
+        w.Write((byte)Record.BinaryLibrary);
+        w.Write(LibraryId);
+        w.Write(SaveLayout.Library);
+    });
+    static readonly byte[] SaveObjectLayout = ClassLayout(SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers);
+    static readonly byte[] HumanLayout = ClassLayout(SaveLayout.HumanName, SaveLayout.HumanMembers);
+    static readonly byte[] ComputerLayout = ClassLayout(SaveLayout.ComputerName, SaveLayout.ComputerMembers);
+    static readonly byte[] IntListLayout = ListLayout(SaveLayout.IntListName, "", primitiveItems: true);
+    static readonly byte[] ComputerListLayout = ListLayout(SaveLayout.ComputerListName, SaveLayout.ComputerName + "[]", primitiveItems: false);
+    // A population array's record after its length.
+    static readonly byte[] ComputerArrayItemType = Prepare(w =>
+    {
+        w.Write((byte)BinaryType.Class);
+        w.Write(SaveLayout.ComputerName);
+        w.Write(LibraryId);
+    });
+
+    byte[] buf = new byte[64 * 1024];
+    int pos;
+    // The objects met so far that are written after the one being written, with their ids. The graph has one
+    // shape, so the order in which they are written is fixed (see WriteGraph); what varies is which of them
+    // exist and which references are shared.
+    readonly Dictionary<WorldComputer, int> computerIds = new(ReferenceEqualityComparer.Instance);
+    readonly List<WorldComputer> computers = new();
+    readonly List<List<int>> counterLists = new(4);
+    int firstCounterListId, firstComputerId;
+    // The object carrying each class's layout in this file, 0 until the first of its class is written.
+    int humanLayoutId, computerLayoutId, intListLayoutId, computerListLayoutId;
+    int nextId;
 
     // One writer per thread, kept with its buffer and tables: the world is saved after every round.
     [ThreadStatic] static SaveFileWriter? cached;
@@ -42,155 +80,336 @@ internal sealed class SaveFileWriter
     internal static ReadOnlySpan<byte> Encode(SaveObject save)
     {
         var writer = cached ??= new SaveFileWriter();
-        writer.ms.SetLength(0);
-        writer.ids.Clear();
-        writer.pending.Clear();
-        writer.layouts.Clear();
+        writer.pos = 0;
+        writer.computerIds.Clear();
+        writer.computers.Clear();
+        writer.counterLists.Clear();
+        writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
         writer.nextId = LibraryId + 1;
         try
         {
             writer.WriteGraph(save);
-            writer.w.Flush();
         }
         catch
         {
             cached = null; // a half-written graph leaves nothing behind for the next call
             throw;
         }
-        return writer.ms.GetBuffer().AsSpan(0, (int)writer.ms.Length);
+        return writer.buf.AsSpan(0, writer.pos);
     }
 
+    /// <summary>Every object is written after the objects met before it, in the order they were met: the root
+    /// meets the owner and the population list; the owner its counter lists; the population list its array;
+    /// the counter lists theirs; the population array the players. Each object gets its id when first met.</summary>
     void WriteGraph(SaveObject save)
     {
-        w.Write((byte)Record.SerializedStreamHeader);
-        w.Write(RootId);
-        w.Write(-1); // header id
-        w.Write(1);  // major version
-        w.Write(0);  // minor version
-        w.Write((byte)Record.BinaryLibrary);
-        w.Write(LibraryId);
-        w.Write(SaveLayout.Library);
-
-        ids[save] = RootId;
-        WriteObject(save);
-        while (pending.Count > 0) WriteObject(pending.Dequeue());
-        w.Write((byte)Record.MessageEnd);
+        Ensure(Header.Length);
+        Bytes(Header);
+        var human = save.human;
+        var population = save.computers;
+        var humanId = human != null ? nextId++ : 0;
+        var populationId = population != null ? nextId++ : 0;
+        WriteSaveObject(save, humanId, populationId);
+        if (human != null) WriteHuman(humanId, human);
+        var populationArrayId = 0;
+        if (population != null)
+        {
+            populationArrayId = nextId++;
+            WriteComputerList(populationId, population, populationArrayId);
+        }
+        var firstArrayId = nextId;
+        nextId += counterLists.Count;
+        for (var i = 0; i < counterLists.Count; i++) WriteIntList(firstCounterListId + i, counterLists[i], firstArrayId + i);
+        if (population != null) WriteComputerArray(populationArrayId, population);
+        for (var i = 0; i < counterLists.Count; i++) WriteIntArray(firstArrayId + i, counterLists[i]);
+        for (var i = 0; i < computers.Count; i++) WriteComputer(firstComputerId + i, computers[i]);
+        Ensure(1);
+        Byte((byte)Record.MessageEnd);
     }
 
-    void WriteObject(object o)
+    // ---- the classes, their members in the order of SaveLayout
+
+    void WriteSaveObject(SaveObject s, int humanId, int populationId)
     {
-        var id = ids[o];
-        switch (o)
+        Ensure(SaveObjectLayout.Length + 32);
+        Byte((byte)Record.ClassWithMembersAndTypes);
+        Int(RootId);
+        Bytes(SaveObjectLayout);
+        Long((long)((ulong)s.saveTime.Ticks | LocalKindBits)); // ticks with the local-time kind in the two top bits
+        Reference(humanId);
+        Reference(populationId);
+    }
+
+    void WriteHuman(int id, WorldHuman h)
+    {
+        Ensure(HumanLayout.Length + 256);
+        ClassStart(id, ref humanLayoutId, HumanLayout);
+        Int(h.levelIncrease);
+        Int(h.dayCombo);
+        Int(h.coinGainedWins);
+        Int(h.coinGainedPots);
+        Int(h.coinGainedDailies);
+        Int(h.coinLostLoses);
+        Int(h.coinGainedKeepPlaying);
+        Int(h.shownLevel);
+        Int(h.currentWinStreak);
+        Int(h.maxWinStreak);
+        Long(h.lastCoinGain);
+        Int(h.lastExpGain);
+        Int(h.lastLoses);
+        firstCounterListId = nextId;
+        CounterList(h.dailyRewardsGathered);
+        CounterList(h.roomWins);
+        CounterList(h.roomLoses);
+        CounterList(h.roomPlays);
+        Int(h.currentRoom);
+        WritePlayer(h);
+    }
+
+    void WriteComputer(int id, WorldComputer c)
+    {
+        Ensure(ComputerLayout.Length + 128);
+        ClassStart(id, ref computerLayoutId, ComputerLayout);
+        Int(c.GamesInADay);
+        Bool(c.Male);
+        WritePlayer(c);
+    }
+
+    /// <summary>The members every player has, after the class's own.</summary>
+    void WritePlayer(WorldPlayer p)
+    {
+        String(p.playerName);
+        Ensure(96);
+        Int(p.frameChoise);
+        Int(p.avatarChoise);
+        Int(p.charmChoise);
+        Int(p.plays);
+        Int(p.wins);
+        Int(p.loses);
+        Int(p.ties);
+        Int(p.pots);
+        Int(p.rating);
+        Int(p.coinChoise);
+        Int(p.neededExperience);
+        Long(p.potCoinsEarned);
+        Int(p.StoredExperience);
+        Int(p.StoredLevel);
+        Long(p.StoredCoin);
+    }
+
+    /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
+    void ClassStart(int id, ref int layoutId, byte[] layout)
+    {
+        if (layoutId != 0)
         {
-            case SaveObject s: WriteClass(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers, s); break;
-            case WorldHuman h: WriteClass(id, SaveLayout.HumanName, SaveLayout.HumanMembers, h); break;
-            case WorldComputer c: WriteClass(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers, c); break;
-            case List<int> list: WriteIntList(id, list); break;
-            case List<WorldComputer> list: WriteComputerList(id, list); break;
-            case int[] items: WriteIntArray(id, items); break;
-            case WorldComputer?[] items: WriteComputerArray(id, items); break;
-            default: throw new NotSupportedException($"The world save cannot hold a {o.GetType().Name}");
+            Byte((byte)Record.ClassWithId);
+            Int(id);
+            Int(layoutId);
+            return;
+        }
+        layoutId = id;
+        Byte((byte)Record.ClassWithMembersAndTypes);
+        Int(id);
+        Bytes(layout);
+    }
+
+    void ListStart(int id, ref int layoutId, byte[] layout)
+    {
+        if (layoutId != 0)
+        {
+            Byte((byte)Record.ClassWithId);
+            Int(id);
+            Int(layoutId);
+            return;
+        }
+        layoutId = id;
+        Byte((byte)Record.SystemClassWithMembersAndTypes);
+        Int(id);
+        Bytes(layout);
+    }
+
+    // ---- lists and their item arrays: the array is as long as the list's capacity, its unused places empty
+
+    void WriteIntList(int id, List<int> list, int arrayId)
+    {
+        Ensure(IntListLayout.Length + 32);
+        ListStart(id, ref intListLayoutId, IntListLayout);
+        Reference(arrayId);
+        Int(list.Count);
+        Int(ListVersion<int>.Of(list));
+    }
+
+    void WriteComputerList(int id, List<WorldComputer> list, int arrayId)
+    {
+        Ensure(ComputerListLayout.Length + 32);
+        ListStart(id, ref computerListLayoutId, ComputerListLayout);
+        Reference(arrayId);
+        Int(list.Count);
+        Int(ListVersion<WorldComputer>.Of(list));
+    }
+
+    // Nothing changes the lists while the file is written: the array written later is the one the list had then.
+    void WriteIntArray(int id, List<int> list)
+    {
+        var length = list.Capacity;
+        Ensure(16 + 4 * length);
+        Byte((byte)Record.ArraySinglePrimitive);
+        Int(id);
+        Int(length);
+        Byte((byte)Primitive.Int32);
+        var items = CollectionsMarshal.AsSpan(list);
+        if (BitConverter.IsLittleEndian)
+        {
+            MemoryMarshal.AsBytes(items).CopyTo(buf.AsSpan(pos));
+            pos += 4 * items.Length;
+        }
+        else foreach (var v in items) Int(v);
+        var rest = 4 * (length - items.Length);
+        buf.AsSpan(pos, rest).Clear();
+        pos += rest;
+    }
+
+    void WriteComputerArray(int id, List<WorldComputer> list)
+    {
+        var length = list.Capacity;
+        firstComputerId = nextId;
+        Ensure(32 + ComputerArrayItemType.Length);
+        Byte((byte)Record.BinaryArray);
+        Int(id);
+        Byte(0); // single-dimensional
+        Int(1);  // rank
+        Int(length);
+        Bytes(ComputerArrayItemType);
+        var items = CollectionsMarshal.AsSpan(list);
+        var i = 0;
+        while (i < length)
+        {
+            Ensure(8);
+            if (i < items.Length && items[i] is { } c) { Computer(c); i++; continue; }
+            var nulls = 0;
+            while (i < length && (i >= items.Length || items[i] == null)) { nulls++; i++; }
+            if (nulls == 1) Byte((byte)Record.ObjectNull);
+            else if (nulls < 256) { Byte((byte)Record.ObjectNullMultiple256); Byte((byte)nulls); }
+            else { Byte((byte)Record.ObjectNullMultiple); Int(nulls); }
         }
     }
 
-    void WriteClass(int id, string name, SaveMember[] members, object o)
+    // ---- references: an object gets its id when first met and is written once, after those met before it
+
+    /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
+    void Reference(int id)
     {
-        if (!WriteLayoutReference(id, name))
-        {
-            w.Write((byte)Record.ClassWithMembersAndTypes);
-            w.Write(id);
-            w.Write(name);
-            w.Write(members.Length);
-            foreach (var m in members) w.Write(m.Name);
-            foreach (var m in members) w.Write((byte)TypeOf(m.Kind));
-            foreach (var m in members) WriteTypeInfo(m.Kind);
-            w.Write(LibraryId);
-        }
-        foreach (var m in members)
-        {
-            if (m.Number is not { } number) WriteValue(m.Kind, m.Get(o));
-            else if (m.Kind == SaveMemberKind.Int32) w.Write((int)number(o));
-            else w.Write(number(o));
-        }
+        if (id == 0) { Byte((byte)Record.ObjectNull); return; }
+        Byte((byte)Record.MemberReference);
+        Int(id);
     }
 
-    /// <summary>Later objects of an already written class only name the object that carries the layout.</summary>
-    bool WriteLayoutReference(int id, string name)
+    /// <summary>One of the owner's counter lists; the same list met twice is one object.</summary>
+    void CounterList(List<int>? list)
     {
-        if (layouts.TryGetValue(name, out var layoutId))
+        if (list == null) { Reference(0); return; }
+        var at = counterLists.IndexOf(list); // by reference: List<int> does not override Equals
+        if (at < 0)
         {
-            w.Write((byte)Record.ClassWithId);
-            w.Write(id);
-            w.Write(layoutId);
-            return true;
+            at = counterLists.Count;
+            counterLists.Add(list);
+            nextId++;
         }
-        layouts[name] = id;
-        return false;
+        Reference(firstCounterListId + at);
     }
 
-    static BinaryType TypeOf(SaveMemberKind kind) => kind switch
+    /// <summary>A player of the population array; the same player met twice is one object.</summary>
+    void Computer(WorldComputer c)
     {
-        SaveMemberKind.Int32 or SaveMemberKind.Int64 or SaveMemberKind.Boolean or SaveMemberKind.DateTime => BinaryType.Primitive,
-        SaveMemberKind.String => BinaryType.String,
-        SaveMemberKind.Human => BinaryType.Class,
-        _ => BinaryType.SystemClass,
-    };
-
-    void WriteTypeInfo(SaveMemberKind kind)
-    {
-        switch (kind)
-        {
-            case SaveMemberKind.Int32: w.Write((byte)Primitive.Int32); break;
-            case SaveMemberKind.Int64: w.Write((byte)Primitive.Int64); break;
-            case SaveMemberKind.Boolean: w.Write((byte)Primitive.Boolean); break;
-            case SaveMemberKind.DateTime: w.Write((byte)Primitive.DateTime); break;
-            case SaveMemberKind.String: break;
-            case SaveMemberKind.Human: w.Write(SaveLayout.HumanName); w.Write(LibraryId); break;
-            case SaveMemberKind.IntList: w.Write(SaveLayout.IntListName); break;
-            case SaveMemberKind.ComputerList: w.Write(SaveLayout.ComputerListName); break;
-        }
-    }
-
-    void WriteValue(SaveMemberKind kind, object? value)
-    {
-        switch (kind)
-        {
-            case SaveMemberKind.Int32: w.Write((int)value!); break;
-            case SaveMemberKind.Int64: w.Write((long)value!); break;
-            case SaveMemberKind.Boolean: w.Write((bool)value!); break;
-            // Ticks with the local-time kind in the two top bits.
-            case SaveMemberKind.DateTime: w.Write((long)((ulong)((DateTime)value!).Ticks | LocalKindBits)); break;
-            case SaveMemberKind.String:
-                if (value is string s)
-                {
-                    w.Write((byte)Record.BinaryObjectString);
-                    w.Write(nextId++);
-                    w.Write(s);
-                }
-                else w.Write((byte)Record.ObjectNull);
-                break;
-            default: WriteReference(value); break;
-        }
-    }
-
-    void WriteReference(object? value)
-    {
-        if (value == null) { w.Write((byte)Record.ObjectNull); return; }
-        if (!ids.TryGetValue(value, out var id))
+        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(computerIds, c, out var met);
+        if (!met)
         {
             id = nextId++;
-            ids[value] = id;
-            pending.Enqueue(value);
+            computers.Add(c);
         }
-        w.Write((byte)Record.MemberReference);
-        w.Write(id);
+        Reference(id);
     }
 
-    void WriteListHeader(int id, string name, string itemsType, bool primitiveItems)
+    // ---- the buffer. Ensure makes room for what a record writes next; the small writes below rely on it.
+
+    void Ensure(int bytes)
     {
-        if (WriteLayoutReference(id, name)) return;
-        w.Write((byte)Record.SystemClassWithMembersAndTypes);
-        w.Write(id);
+        if (buf.Length - pos < bytes) Grow(bytes);
+    }
+
+    void Grow(int bytes) => Array.Resize(ref buf, Math.Max(buf.Length * 2, pos + bytes));
+
+    void Byte(byte v) => buf[pos++] = v;
+
+    void Bool(bool v) => buf[pos++] = v ? (byte)1 : (byte)0;
+
+    void Int(int v)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(pos, 4), v);
+        pos += 4;
+    }
+
+    void Long(long v)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(pos, 8), v);
+        pos += 8;
+    }
+
+    void Bytes(byte[] bytes)
+    {
+        bytes.CopyTo(buf.AsSpan(pos));
+        pos += bytes.Length;
+    }
+
+    /// <summary>A string member: a string record of its own (with a new id), or the null record.</summary>
+    void String(string? s)
+    {
+        if (s == null) { Ensure(1); Byte((byte)Record.ObjectNull); return; }
+        if (s.Length <= MaxCharsForOneLengthByte)
+        {
+            // Short (every player name): at most 127 bytes, so one length byte, written after the bytes are.
+            Ensure(6 + 3 * MaxCharsForOneLengthByte);
+            Byte((byte)Record.BinaryObjectString);
+            Int(nextId++);
+            var written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
+            buf[pos] = (byte)written;
+            pos += 1 + written;
+            return;
+        }
+        var length = Utf8.GetByteCount(s);
+        Ensure(10 + length);
+        Byte((byte)Record.BinaryObjectString);
+        Int(nextId++);
+        // As BinaryWriter writes a string: the UTF-8 length in 7-bit groups, then the bytes.
+        var n = (uint)length;
+        while (n >= 0x80) { Byte((byte)(n | 0x80)); n >>= 7; }
+        Byte((byte)n);
+        pos += Utf8.GetBytes(s, buf.AsSpan(pos));
+    }
+
+    // ---- the prepared parts
+
+    static byte[] Prepare(Action<BinaryWriter> write)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Utf8, leaveOpen: true)) write(w);
+        return ms.ToArray();
+    }
+
+    /// <summary>A class record after its id: name, member names, their types, the library.</summary>
+    static byte[] ClassLayout(string name, SaveMember[] members) => Prepare(w =>
+    {
+        w.Write(name);
+        w.Write(members.Length);
+        foreach (var m in members) w.Write(m.Name);
+        foreach (var m in members) w.Write((byte)TypeOf(m.Kind));
+        foreach (var m in members) WriteTypeInfo(w, m.Kind);
+        w.Write(LibraryId);
+    });
+
+    /// <summary>A list's system-class record after its id.</summary>
+    static byte[] ListLayout(string name, string itemsType, bool primitiveItems) => Prepare(w =>
+    {
         w.Write(name);
         w.Write(3);
         w.Write("_items");
@@ -203,56 +422,28 @@ internal sealed class SaveFileWriter
         else { w.Write(itemsType); w.Write(LibraryId); }
         w.Write((byte)Primitive.Int32);
         w.Write((byte)Primitive.Int32);
-    }
+    });
 
-    void WriteIntList(int id, List<int> list)
+    static BinaryType TypeOf(SaveMemberKind kind) => kind switch
     {
-        WriteListHeader(id, SaveLayout.IntListName, "", primitiveItems: true);
-        var items = new int[list.Capacity];
-        list.CopyTo(items);
-        WriteReference(items);
-        w.Write(list.Count);
-        w.Write(ListVersion<int>.Of(list));
-    }
+        SaveMemberKind.Int32 or SaveMemberKind.Int64 or SaveMemberKind.Boolean or SaveMemberKind.DateTime => BinaryType.Primitive,
+        SaveMemberKind.String => BinaryType.String,
+        SaveMemberKind.Human => BinaryType.Class,
+        _ => BinaryType.SystemClass,
+    };
 
-    void WriteComputerList(int id, List<WorldComputer> list)
+    static void WriteTypeInfo(BinaryWriter w, SaveMemberKind kind)
     {
-        WriteListHeader(id, SaveLayout.ComputerListName, SaveLayout.ComputerName + "[]", primitiveItems: false);
-        var items = new WorldComputer?[list.Capacity];
-        list.CopyTo(items!);
-        WriteReference(items);
-        w.Write(list.Count);
-        w.Write(ListVersion<WorldComputer>.Of(list));
-    }
-
-    void WriteIntArray(int id, int[] items)
-    {
-        w.Write((byte)Record.ArraySinglePrimitive);
-        w.Write(id);
-        w.Write(items.Length);
-        w.Write((byte)Primitive.Int32);
-        foreach (var v in items) w.Write(v);
-    }
-
-    void WriteComputerArray(int id, WorldComputer?[] items)
-    {
-        w.Write((byte)Record.BinaryArray);
-        w.Write(id);
-        w.Write((byte)0); // single-dimensional
-        w.Write(1);       // rank
-        w.Write(items.Length);
-        w.Write((byte)BinaryType.Class);
-        w.Write(SaveLayout.ComputerName);
-        w.Write(LibraryId);
-        var i = 0;
-        while (i < items.Length)
+        switch (kind)
         {
-            if (items[i] is { } c) { WriteReference(c); i++; continue; }
-            var nulls = 0;
-            while (i < items.Length && items[i] == null) { nulls++; i++; }
-            if (nulls == 1) w.Write((byte)Record.ObjectNull);
-            else if (nulls < 256) { w.Write((byte)Record.ObjectNullMultiple256); w.Write((byte)nulls); }
-            else { w.Write((byte)Record.ObjectNullMultiple); w.Write(nulls); }
+            case SaveMemberKind.Int32: w.Write((byte)Primitive.Int32); break;
+            case SaveMemberKind.Int64: w.Write((byte)Primitive.Int64); break;
+            case SaveMemberKind.Boolean: w.Write((byte)Primitive.Boolean); break;
+            case SaveMemberKind.DateTime: w.Write((byte)Primitive.DateTime); break;
+            case SaveMemberKind.String: break;
+            case SaveMemberKind.Human: w.Write(SaveLayout.HumanName); w.Write(LibraryId); break;
+            case SaveMemberKind.IntList: w.Write(SaveLayout.IntListName); break;
+            case SaveMemberKind.ComputerList: w.Write(SaveLayout.ComputerListName); break;
         }
     }
 

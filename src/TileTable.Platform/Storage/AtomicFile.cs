@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace TileTable.Platform;
 
@@ -20,11 +21,12 @@ public static class AtomicFile
         try
         {
             DateTime written;
-            using (var fs = CreateTemp(temp, full, bufferSize: 1))
+            // One open that creates the file (never an existing one), one write of the whole, no stream around it.
+            using (var handle = CreateTemp(temp, full))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: Durable);
-                written = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
+                RandomAccess.Write(handle, bytes, 0);
+                if (Durable) RandomAccess.FlushToDisk(handle);
+                written = File.GetLastWriteTimeUtc(handle);
             }
             File.Move(temp, full, overwrite: true);
             Remember(full, bytes, written);
@@ -35,6 +37,16 @@ public static class AtomicFile
             Discard(temp);
             throw;
         }
+    }
+
+    /// <summary>Whether the file is known to hold exactly these bytes: this process last wrote (or read back
+    /// whole) these very bytes there, and the file still shows their length and time of writing. Looks at the
+    /// file's attributes only; false whenever that cannot be told without reading it.</summary>
+    public static bool Holds(string path, ReadOnlySpan<byte> bytes)
+    {
+        var full = Path.GetFullPath(path);
+        var held = Remembered(full);
+        return held != null && bytes.SequenceEqual(held.Bytes) && StillShows(full, held);
     }
 
     // What this process last wrote or read back whole at each path, with the file's length and time of
@@ -56,21 +68,42 @@ public static class AtomicFile
 
     static void Forget(string full) { lock (known) known.Remove(full); }
 
-    /// <summary>The bytes this process knows the file holds, or null when it may have changed since.</summary>
-    static byte[]? KnownContent(string full)
+    static Known? Remembered(string full)
     {
-        Known? k;
-        lock (known) if (!known.TryGetValue(full, out k)) return null;
-        var info = new FileInfo(full);
-        if (!info.Exists || info.Length != k.Bytes.Length || info.LastWriteTimeUtc != k.WrittenUtc) { Forget(full); return null; }
-        return k.Bytes;
+        lock (known) return known.TryGetValue(full, out var k) ? k : null;
     }
 
+    /// <summary>Whether the file still shows the length and time of the remembered bytes; forgets them when not.</summary>
+    static bool StillShows(string full, Known k)
+    {
+        var info = new FileInfo(full);
+        if (info.Exists && info.Length == k.Bytes.Length && info.LastWriteTimeUtc == k.WrittenUtc) return true;
+        Forget(full);
+        return false;
+    }
+
+    // Temporary names are unique without asking the system for randomness at every write: the process id, a
+    // token drawn once per process, and a count of this process's writes. Creating never opens an existing file.
+    static readonly string TempToken = Guid.NewGuid().ToString("N")[..12];
+    static long tempCount;
+
     static string TempBeside(string full) =>
-        Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        Path.Combine(Path.GetDirectoryName(full)!,
+            $".{Path.GetFileName(full)}.{Environment.ProcessId}.{TempToken}{Interlocked.Increment(ref tempCount)}.tmp");
 
     /// <summary>The temporary file, making its folder only when it is missing.</summary>
-    static FileStream CreateTemp(string temp, string full, int bufferSize)
+    static SafeFileHandle CreateTemp(string temp, string full)
+    {
+        try { return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+    }
+
+    /// <summary>The temporary file as a stream, for writers that stream their output.</summary>
+    static FileStream CreateTempStream(string temp, string full, int bufferSize)
     {
         try { return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize); }
         catch (DirectoryNotFoundException)
@@ -94,7 +127,7 @@ public static class AtomicFile
         var temp = TempBeside(full);
         try
         {
-            using (var fs = CreateTemp(temp, full, bufferSize: 4096))
+            using (var fs = CreateTempStream(temp, full, bufferSize: 4096))
             {
                 write(fs);
                 fs.Flush(flushToDisk: Durable);
@@ -110,7 +143,13 @@ public static class AtomicFile
 
     static bool SameContent(string full, ReadOnlySpan<byte> bytes)
     {
-        if (KnownContent(full) is { } held) return bytes.SequenceEqual(held);
+        if (Remembered(full) is { } held)
+        {
+            // Bytes other than the remembered ones are written without looking at the file; the same bytes
+            // are only trusted while the file still shows them.
+            if (!bytes.SequenceEqual(held.Bytes)) return false;
+            if (StillShows(full, held)) return true;
+        }
         try
         {
             using var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);

@@ -23,13 +23,80 @@ public class GameDataTests : DataTestBase
     [Fact]
     public void AppendingToTheOwnedListReachesTheFileAfterSave()
     {
-        GameData.GetPlayerOwneds("charm").Add(6);
+        var list = GameData.GetPlayerOwneds("charm");
+        list.Add(6);
         Assert.Contains(6, GameData.GetPlayerOwneds(ItemType.charm));
 
         GameData.Save();
 
-        var owned = JObject.Parse(File.ReadAllText(DataFile("playerdata.json")))["itemsOwned"]!["charm"]!.Values<int>();
-        Assert.Equal(new[] { 0, 6 }, owned);
+        int[] Owned() => JObject.Parse(File.ReadAllText(DataFile("playerdata.json")))["itemsOwned"]!["charm"]!.Values<int>().ToArray();
+        Assert.Equal(new[] { 0, 6 }, Owned());
+
+        // The list handed out before that save is still the stored one: a later append reaches the next save.
+        list.Add(2);
+        GameData.Save();
+        Assert.Equal(new[] { 0, 6, 2 }, Owned());
+    }
+
+    public static TheoryData<string, Action, Func<object>> ChangesThroughTheFacade => new()
+    {
+        { "daily combo", () => GameData.dailyLoginCombo = 4, () => GameData.dailyLoginCombo },
+        { "login date", () => GameData.lastLoginDate = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Local), () => GameData.lastLoginDate },
+        { "chosen item", () => GameData.SetPlayerChosenItem(ItemType.board, 5), () => GameData.GetPlayerChosenItem(ItemType.board) },
+        { "owned item", () => GameData.AddPlayersOwneds(ItemType.frame, 9), () => string.Join(",", GameData.GetPlayerOwneds(ItemType.frame)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesThroughTheFacade))]
+    public void AChangeAfterASaveReachesTheFileAtTheNextSave(string what, Action change, Func<object> read)
+    {
+        GameData.Save();
+        GameData.Save(); // nothing changed in between
+        var before = File.ReadAllText(DataFile("playerdata.json"));
+
+        change();
+        var changed = read();
+        GameData.Save();
+
+        Assert.NotEqual(before, File.ReadAllText(DataFile("playerdata.json")));
+        GameData.Reset();
+        Assert.True(Equals(changed, read()), what);
+    }
+
+    [Theory]
+    [InlineData("rewritten, same length")]
+    [InlineData("deleted")]
+    [InlineData("written through SaveData")]
+    [InlineData("folder deleted")]
+    public void AnUnchangedFileAlteredByOthersSinceTheLastSaveIsWrittenAgain(string how)
+    {
+        string[] names = { GameData.PlayerDataFile, GameData.ItemDataFile, GameData.GeneralDataFile };
+        GameData.Save();
+        var saved = names.ToDictionary(n => n, n => File.ReadAllText(DataFile(n)));
+
+        foreach (var n in names)
+        {
+            var path = DataFile(n);
+            switch (how)
+            {
+                case "rewritten, same length":
+                    File.WriteAllText(path, new string(' ', saved[n].Length));
+                    File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(1));
+                    break;
+                case "deleted": File.Delete(path); break;
+                case "written through SaveData": GameData.SaveData(n, new Dictionary<string, int> { ["other"] = 1 }); break;
+                case "folder deleted": if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true); break;
+            }
+        }
+        GameData.Save();
+
+        if (how == "folder deleted")
+        {
+            Assert.False(Directory.Exists(DataFolder));
+            Assert.True(Logged(LogType.Error, "does not exist"));
+            return;
+        }
+        foreach (var n in names) Assert.Equal(saved[n], File.ReadAllText(DataFile(n)));
     }
 
     [Fact]

@@ -70,7 +70,35 @@ public static class TableInvariants
         return null;
     }
 
-    // ---- the quick count: the same question, answered from each list's tiles as last looked up
+    // ---- the quick count: the same question, answered from counts kept up to date list by list
+
+    // How many places hold each tile, by the lists and single tiles as last looked up, and how many tiles
+    // are not in exactly one place. With 106 tiles, none in two places and none missing is the same as
+    // "wrong == 0", so a frame only pays for the lists that changed on it.
+    static readonly int[] placeCount = new int[TileCount];
+    static int wrong = TileCount;
+    static int countedLists = -1;
+    static readonly List<Snapshot> snapshots = new();
+    static readonly Single countedIndicator = new(), countedFinish = new();
+
+    static void Adjust(int i, int by)
+    {
+        var before = placeCount[i];
+        var after = before + by;
+        placeCount[i] = after;
+        if (before == 1) wrong++;
+        if (after == 1) wrong--;
+    }
+
+    static void ResetCounts()
+    {
+        Array.Clear(placeCount);
+        wrong = TileCount;
+        foreach (var snap in snapshots) snap.Forget();
+        countedIndicator.Forget();
+        countedFinish.Forget();
+        countedLists = -1;
+    }
 
     /// <summary>One list's tiles as indices into allTiles, kept from the last look-up with the list's version.
     /// A list that changed is looked up again, and a tile found where it was before (or one place off, as a
@@ -83,13 +111,14 @@ public static class TableInvariants
         public GameObject?[] refs = new GameObject?[TileCount], spareRefs = new GameObject?[TileCount];
         public int[] idx = new int[TileCount], spareIdx = new int[TileCount];
 
-        /// <summary>False when the list holds a tile that is not the table's, or more tiles than exist.</summary>
+        /// <summary>Brings the counts up to date with the list; false when it holds something that is not one
+        /// of the table's tiles, or more tiles than exist (the counts must then be rebuilt).</summary>
         public bool Refresh(List<GameObject> now)
         {
             var version = ListVersion(now);
             if (ReferenceEquals(list, now) && this.version == version) return true;
             var n = now.Count;
-            if (n > TileCount) { Forget(); return false; }
+            if (n > TileCount) return false;
             var same = ReferenceEquals(list, now);
             for (var j = 0; j < n; j++)
             {
@@ -102,10 +131,12 @@ public static class TableInvariants
                     else if (j > 0 && j - 1 < count && ReferenceEquals(refs[j - 1], g)) i = idx[j - 1];
                 }
                 if (i < 0) i = g == null ? -1 : IndexOf(g);
-                if (i < 0) { Forget(); return false; }
+                if (i < 0) return false;
                 spareRefs[j] = g;
                 spareIdx[j] = i;
             }
+            for (var j = 0; j < count; j++) Adjust(idx[j], -1);
+            for (var j = 0; j < n; j++) Adjust(spareIdx[j], +1);
             (refs, spareRefs) = (spareRefs, refs);
             (idx, spareIdx) = (spareIdx, idx);
             Array.Clear(refs, n, count > n ? count - n : 0);
@@ -118,48 +149,48 @@ public static class TableInvariants
         public void Forget() { list = null; version = -1; Array.Clear(refs); count = 0; }
     }
 
-    static readonly List<Snapshot> snapshots = new();
+    /// <summary>A single tile's place (the indicator, the finishing tile) as last counted.</summary>
+    sealed class Single
+    {
+        GameObject? tile;
+        int index = -1;
+
+        public bool Refresh(GameObject? now)
+        {
+            if (ReferenceEquals(tile, now)) return true;
+            var i = now == null ? -1 : IndexOf(now);
+            if (now != null && i < 0) return false;
+            if (index >= 0) Adjust(index, -1);
+            if (i >= 0) Adjust(i, +1);
+            tile = now;
+            index = i;
+            return true;
+        }
+
+        public void Forget() { tile = null; index = -1; }
+    }
 
     /// <summary>True when every tile is in exactly one place; false when that may not hold (the full count then
     /// finds and describes the fault). Much cheaper than the full count, as most lists did not change.</summary>
     static bool QuickPlaces(IngameManager gm, List<GameObject> all)
     {
+        var lists = gm.players.Count + 2;
         if (!ReferenceEquals(indexed, all) || IndexOf(all[0]) != 0)
         {
             Index(all);
-            foreach (var snap in snapshots) snap.Forget();
+            ResetCounts();
         }
-        var lists = gm.players.Count + 2;
+        if (lists != countedLists) ResetCounts();
+        countedLists = lists;
         while (snapshots.Count < lists) snapshots.Add(new Snapshot());
-        if (++generation == int.MaxValue) { Array.Clear(seen); generation = 1; }
 
-        var placed = 0;
         for (var k = 0; k < lists; k++)
         {
             var list = k == 0 ? gm.currentTiles : k == lists - 1 ? gm.pileTiles : gm.players[k - 1].hand;
-            var snap = snapshots[k];
-            if (!snap.Refresh(list)) return false;
-            var idx = snap.idx;
-            for (var j = 0; j < snap.count; j++)
-            {
-                var i = idx[j];
-                if (seen[i] == generation) return false;
-                seen[i] = generation;
-            }
-            placed += snap.count;
+            if (!snapshots[k].Refresh(list)) { ResetCounts(); return false; }
         }
-        if (!MarkSingle(gm.indicator, ref placed) || !MarkSingle(gm.finishingTile, ref placed)) return false;
-        return placed == TileCount;
-    }
-
-    static bool MarkSingle(GameObject? t, ref int placed)
-    {
-        if (t == null) return true;
-        var i = IndexOf(t);
-        if (i < 0 || seen[i] == generation) return false;
-        seen[i] = generation;
-        placed++;
-        return true;
+        if (!countedIndicator.Refresh(gm.indicator) || !countedFinish.Refresh(gm.finishingTile)) { ResetCounts(); return false; }
+        return wrong == 0;
     }
 
     /// <summary>Each tile in exactly one place: a description of the first fault, or null.</summary>

@@ -46,4 +46,31 @@ public class InvariantTests : IDisposable
         }
         Assert.Contains(expected, TableInvariants.Check(gm));
     }
+
+    [Fact]
+    public void A_mended_fault_is_no_longer_reported()
+    {
+        var gm = t.Gm;
+        var stack = gm.currentTiles;
+        Assert.Null(TableInvariants.Check(gm));
+
+        gm.pileTiles.Add(stack[0]);
+        Assert.Contains("in two places", TableInvariants.Check(gm));
+        gm.pileTiles.RemoveAt(gm.pileTiles.Count - 1);
+        Assert.Null(TableInvariants.Check(gm));
+
+        var real = stack[0];
+        stack[0] = new TileTable.Platform.GameObject("stranger");
+        Assert.Contains("is not one of the table's tiles", TableInvariants.Check(gm));
+        stack[0] = real;
+        Assert.Null(TableInvariants.Check(gm));
+
+        // A tile moved from the stack's front to a hand's end, as a draw does, keeps the count whole.
+        var drawn = stack[0];
+        stack.RemoveAt(0);
+        gm.players[1].hand.Add(drawn);
+        Assert.Null(TableInvariants.Check(gm));
+        gm.players[2].hand.Insert(0, drawn);
+        Assert.Contains("in two places", TableInvariants.Check(gm));
+    }
 }

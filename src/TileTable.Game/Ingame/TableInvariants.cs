@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using TileTable.Platform;
 
@@ -9,6 +10,9 @@ namespace Ingame;
 public static class TableInvariants
 {
     public const int TileCount = 106;
+
+    /// <summary>How often the quick count could not answer and the full count ran (tests).</summary>
+    internal static int FullCounts;
 
     static List<GameObject>? indexed;
     // The tiles' places in allTiles by object identity: an open-addressed table, as the check runs every frame.
@@ -54,7 +58,11 @@ public static class TableInvariants
         if (!SamePlaces(gm))
         {
             lastTable = null;
-            if (!QuickPlaces(gm, all) && Places(gm, all) is { } wrong) return wrong;
+            if (!QuickPlaces(gm, all))
+            {
+                FullCounts++;
+                if (Places(gm, all) is { } wrong) return wrong;
+            }
             RememberPlaces(gm);
         }
         var owner = TableLinks.Human;
@@ -101,15 +109,16 @@ public static class TableInvariants
     }
 
     /// <summary>One list's tiles as indices into allTiles, kept from the last look-up with the list's version.
-    /// A list that changed is looked up again, and a tile found where it was before (or one place off, as a
-    /// removal at the front or an insertion shifts the rest) needs no hash look-up.</summary>
+    /// A list that changed is compared with what it held: the tiles before and after the changed stretch keep
+    /// their indices (shifted when the list grew or shrank), and only the stretch itself is looked up.</summary>
     sealed class Snapshot
     {
         public List<GameObject>? list;
         public int version = -1;
         public int count;
-        public GameObject?[] refs = new GameObject?[TileCount], spareRefs = new GameObject?[TileCount];
-        public int[] idx = new int[TileCount], spareIdx = new int[TileCount];
+        readonly GameObject?[] refs = new GameObject?[TileCount];
+        readonly int[] idx = new int[TileCount];
+        static readonly int[] found = new int[TileCount];
 
         /// <summary>Brings the counts up to date with the list; false when it holds something that is not one
         /// of the table's tiles, or more tiles than exist (the counts must then be rebuilt).</summary>
@@ -119,34 +128,51 @@ public static class TableInvariants
             if (ReferenceEquals(list, now) && this.version == version) return true;
             var n = now.Count;
             if (n > TileCount) return false;
-            var same = ReferenceEquals(list, now);
-            for (var j = 0; j < n; j++)
+            if (!ReferenceEquals(list, now)) Drop();
+
+            var tiles = CollectionsMarshal.AsSpan(now);
+            var shorter = Math.Min(n, count);
+            var head = 0;
+            while (head < shorter && ReferenceEquals(tiles[head], refs[head])) head++;
+            var tail = 0;
+            while (tail < shorter - head && ReferenceEquals(tiles[n - 1 - tail], refs[count - 1 - tail])) tail++;
+
+            // The changed stretch: old [head, count - tail), new [head, n - tail).
+            var fresh = n - tail - head;
+            for (var k = 0; k < fresh; k++)
             {
-                var g = now[j];
-                var i = -1;
-                if (same)
-                {
-                    if (j < count && ReferenceEquals(refs[j], g)) i = idx[j];
-                    else if (j + 1 < count && ReferenceEquals(refs[j + 1], g)) i = idx[j + 1];
-                    else if (j > 0 && j - 1 < count && ReferenceEquals(refs[j - 1], g)) i = idx[j - 1];
-                }
-                if (i < 0) i = g == null ? -1 : IndexOf(g);
+                var g = tiles[head + k];
+                var i = g == null ? -1 : IndexOf(g);
                 if (i < 0) return false;
-                spareRefs[j] = g;
-                spareIdx[j] = i;
+                found[k] = i;
             }
-            for (var j = 0; j < count; j++) Adjust(idx[j], -1);
-            for (var j = 0; j < n; j++) Adjust(spareIdx[j], +1);
-            (refs, spareRefs) = (spareRefs, refs);
-            (idx, spareIdx) = (spareIdx, idx);
-            Array.Clear(refs, n, count > n ? count - n : 0);
+            for (var j = head; j < count - tail; j++) Adjust(idx[j], -1);
+            if (n != count && tail > 0)
+            {
+                Array.Copy(refs, count - tail, refs, n - tail, tail);
+                Array.Copy(idx, count - tail, idx, n - tail, tail);
+            }
+            for (var k = 0; k < fresh; k++)
+            {
+                refs[head + k] = tiles[head + k];
+                idx[head + k] = found[k];
+                Adjust(found[k], +1);
+            }
+            if (n < count) Array.Clear(refs, n, count - n);
             count = n;
             list = now;
             this.version = version;
             return true;
         }
 
-        public void Forget() { list = null; version = -1; Array.Clear(refs); count = 0; }
+        /// <summary>Takes this list's tiles out of the counts.</summary>
+        void Drop()
+        {
+            for (var j = 0; j < count; j++) Adjust(idx[j], -1);
+            Forget();
+        }
+
+        public void Forget() { list = null; version = -1; Array.Clear(refs, 0, count); count = 0; }
     }
 
     /// <summary>A single tile's place (the indicator, the finishing tile) as last counted.</summary>

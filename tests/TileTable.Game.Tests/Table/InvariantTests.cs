@@ -1,3 +1,4 @@
+using TileTable.Platform;
 using Ingame;
 
 namespace TileTable.Game.Tests.Table;
@@ -72,5 +73,71 @@ public class InvariantTests : IDisposable
         Assert.Null(TableInvariants.Check(gm));
         gm.players[2].hand.Insert(0, drawn);
         Assert.Contains("in two places", TableInvariants.Check(gm));
+    }
+
+    /// <summary>Random moves between the table's lists (front, middle and end, as draws, discards and rack
+    /// moves make them), with faults made and mended on the way: the check must agree with a plain count on
+    /// every step, however its remembered counts were reached.</summary>
+    [Fact]
+    public void Agrees_with_a_plain_count_over_random_moves_and_faults()
+    {
+        var gm = t.Gm;
+        var rng = new System.Random(7);
+        // The owner's hand stays out: its rack is checked on its own.
+        List<GameObject> ListAt(int k) => k == 0 ? gm.currentTiles : k == 1 ? gm.pileTiles : gm.players[k - 1].hand;
+        const int lists = 5;
+
+        bool PlainCountWhole()
+        {
+            var counts = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+            void Add(GameObject? g) { if (g != null) counts[g] = counts.GetValueOrDefault(g) + 1; }
+            for (var k = 0; k < lists; k++) foreach (var g in ListAt(k)) Add(g);
+            foreach (var g in gm.players[0].hand) Add(g);
+            Add(gm.indicator);
+            Add(gm.finishingTile);
+            return counts.Count == TableInvariants.TileCount && counts.Values.All(c => c == 1)
+                && gm.allTiles.All(counts.ContainsKey);
+        }
+
+        int Pick(List<GameObject> l) => l.Count == 0 ? 0 : rng.Next(3) switch { 0 => 0, 1 => l.Count - 1, _ => rng.Next(l.Count) };
+
+        for (var step = 0; step < 3000; step++)
+        {
+            var from = ListAt(rng.Next(lists));
+            var to = ListAt(rng.Next(lists));
+            switch (rng.Next(10))
+            {
+                case < 6 when from.Count > 0: // a move
+                    var i = Pick(from);
+                    var g = from[i];
+                    from.RemoveAt(i);
+                    to.Insert(rng.Next(to.Count + 1), g);
+                    break;
+                case 6 when from.Count > 0: // a copy: a tile in two places
+                    to.Insert(rng.Next(to.Count + 1), from[Pick(from)]);
+                    break;
+                case 7: // mend: take out every second copy of any tile
+                    var seenOnce = new HashSet<GameObject>(gm.players[0].hand, ReferenceEqualityComparer.Instance) { gm.indicator! };
+                    for (var k = 0; k < lists; k++) ListAt(k).RemoveAll(x => !seenOnce.Add(x));
+                    foreach (var missing in gm.allTiles.Where(x => !seenOnce.Contains(x)).ToList()) gm.currentTiles.Add(missing);
+                    break;
+                case 8 when from.Count > 1: // two tiles swapped in place
+                    var a = Pick(from); var b = Pick(from);
+                    (from[a], from[b]) = (from[b], from[a]);
+                    break;
+                default: // a tile dropped, then sometimes put back elsewhere
+                    if (from.Count == 0) break;
+                    var d = Pick(from);
+                    var dropped = from[d];
+                    from.RemoveAt(d);
+                    if (rng.Next(2) == 0) to.Add(dropped);
+                    break;
+            }
+            var whole = PlainCountWhole();
+            var fullCounts = TableInvariants.FullCounts;
+            Assert.True(whole == (TableInvariants.Check(gm) == null), $"step {step}");
+            // A whole table is answered by the quick count: its remembered counts did not drift.
+            if (whole) Assert.True(fullCounts == TableInvariants.FullCounts, $"step {step}: the full count ran");
+        }
     }
 }

@@ -47,9 +47,17 @@ public class KeepPlayingHandler : Component
         {
             TableLinks.keepPlayingTime = value;
             var r = TimeValues[stage] - value % 3600;
-            if (remainingTimeText != null) remainingTimeText.Value = $"{r / 60:00}:{r % 60:00}";
+            if (remainingTimeText != null) remainingTimeText.Value = Clock(r);
         }
     }
+
+    // The time left is shown on most frames while the clock runs: each "mm:ss" is made once.
+    static readonly string?[] clockTexts = new string?[3601];
+
+    static string Clock(int seconds) =>
+        seconds is >= 0 and < 3601
+            ? clockTexts[seconds] ??= $"{seconds / 60:00}:{seconds % 60:00}"
+            : $"{seconds / 60:00}:{seconds % 60:00}";
 
     /// <summary>The bonus on offer now.</summary>
     public int Amount => amount;

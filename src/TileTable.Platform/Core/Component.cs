@@ -24,6 +24,7 @@ public abstract class Component
 {
     bool _enabled = true;
     internal bool awoken, isOn, started, destroyed;
+    internal bool awakeQueued; // waiting in the engine's Awake queue of an open build
     internal ComponentTraits traits = null!;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -42,6 +43,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject != null && GameObject.InUI) UITree.Changed();
             Runtime.RefreshComponent(this);
         }
     }

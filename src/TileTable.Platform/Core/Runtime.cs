@@ -37,6 +37,7 @@ public static class Runtime
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
         buildDepth = 0; stepping = false;
+        Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
         Time.Reset(options.Clock);
         Rng.InitState(options.Seed ?? Environment.TickCount);
@@ -80,21 +81,28 @@ public static class Runtime
         {
             var batch = awakeQueue.ToArray();
             awakeQueue.Clear();
+            foreach (var c in batch) c.awakeQueued = false;
             foreach (var c in batch) RefreshComponent(c);
         }
     }
 
     internal static void ComponentAdded(Component c)
     {
-        if (buildDepth > 0) { awakeQueue.Add(c); return; }
+        if (buildDepth > 0) { QueueAwake(c); return; }
         RefreshComponent(c);
+    }
+
+    static void QueueAwake(Component c)
+    {
+        awakeQueue.Add(c);
+        c.awakeQueued = true;
     }
 
     /// <summary>Brings a component's Awake/OnEnable/OnDisable state in line with its flags.</summary>
     internal static void RefreshComponent(Component c)
     {
         if (c.destroyed) return;
-        if (buildDepth > 0 && !c.awoken) { if (!awakeQueue.Contains(c)) awakeQueue.Add(c); return; }
+        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return; }
         var active = c.GameObject.ActiveInHierarchy;
         if (!c.awoken)
         {
@@ -119,29 +127,64 @@ public static class Runtime
         }
     }
 
+    /// <summary>Brings the components of a tree in line after its root's own active flag changed;
+    /// <paramref name="parentsActive"/> tells whether the root's parents were (and are) all active.</summary>
+    internal static void RefreshTree(GameObject root, bool parentsActive)
+    {
+        // Under an inactive parent the tree was off before and is off after: nothing can change, as long as no
+        // other refresh is half done (its components may still be on) and no build queues Awake calls.
+        if (!parentsActive && refreshDepth == 0 && buildDepth == 0)
+        {
+            Coroutines.StopTree(root);
+            return;
+        }
+        RefreshTree(root);
+    }
+
     internal static void RefreshTree(GameObject root)
     {
         var active = root.ActiveInHierarchy;
         if (!active) Coroutines.StopTree(root);
         // A snapshot: handlers may add or remove objects. Nested calls (a handler switching objects) take
-        // the buffer's tail.
-        var from = treeBuffer.Count;
-        Collect(root, treeBuffer);
-        var end = treeBuffer.Count;
+        // the buffer's tail. Outside other refreshes and builds, children that are inactive by their own flag
+        // are left out: their components are off and stay off.
+        var from = treeCount;
+        Collect(root, prune: refreshDepth == 0 && buildDepth == 0);
+        var end = treeCount;
+        if (end == from) return;
+        refreshDepth++;
         try
         {
             for (var i = from; i < end; i++) RefreshComponent(treeBuffer[i]);
         }
-        finally { treeBuffer.RemoveRange(from, treeBuffer.Count - from); }
+        finally
+        {
+            refreshDepth--;
+            Array.Clear(treeBuffer, from, treeCount - from);
+            treeCount = from;
+        }
     }
 
-    static readonly List<Component> treeBuffer = new();
+    static Component[] treeBuffer = new Component[256];
+    static int treeCount, refreshDepth;
 
-    static void Collect(GameObject g, List<Component> into)
+    static void Collect(GameObject g, bool prune)
     {
-        into.AddRange(g.components);
+        var components = g.components;
+        var n = components.Count;
+        if (n > 0)
+        {
+            if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
+            components.CopyTo(treeBuffer, treeCount);
+            treeCount += n;
+        }
         var children = g.children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (prune && (!ch.ActiveSelf || ch.destroyed)) continue;
+            Collect(ch, prune);
+        }
     }
 
     static void Guard(Component c, Action call)
@@ -167,6 +210,7 @@ public static class Runtime
         Coroutines.StopTree(obj);
         TweenEngine.KillTree(obj);
         obj.Walk(g => g.destroyed = true);
+        if (obj.InUI) UITree.Changed();
         destroyQueue.Add(obj);
         if (!stepping) FlushDestroyed();
     }
@@ -176,6 +220,7 @@ public static class Runtime
         if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
         Coroutines.StopAll(c);
         c.destroyed = true;
+        if (c.GameObject.InUI) UITree.LayoutChanged();
         destroyQueue.Add(c);
         if (!stepping) FlushDestroyed();
     }
@@ -195,10 +240,12 @@ public static class Runtime
                         foreach (var c in n.components)
                         {
                             c.destroyed = true;
+                            if (c is RectTransform or Canvas) UITree.LayoutChanged();
                             if (c.awoken) Guard(c, c.OnDestroy);
                             Forget(c);
                         }
                     });
+                    if (g.InUI) UITree.LayoutChanged();
                     g.DetachFromParent();
                     g.SetSceneRecursive(null);
                 }
@@ -206,7 +253,9 @@ public static class Runtime
                 {
                     if (c.awoken) Guard(c, c.OnDestroy);
                     Forget(c);
-                    c.GameObject.components.Remove(c);
+                    var owner = c.GameObject;
+                    if (owner.components.Remove(c) && c is RectTransform or Canvas) owner.CountUI(-1);
+                    if (owner.InUI) UITree.LayoutChanged();
                 }
             }
         }

@@ -5,8 +5,49 @@ namespace TileTable.Platform;
 /// <summary>Walks the UI in drawing order: canvases by sorting order (then scene order), each tree parents first.</summary>
 public static class UITree
 {
+    // What the pointer finds in the UI depends on the canvases, the UI trees (objects, their flags and components,
+    // graphics' flags) and the rectangles. Every change to one of them moves Version on, and changes to the
+    // rectangles' layout also move LayoutVersion on, so the canvas list, the rectangles and the last raycast are
+    // kept until something they depend on changes. Starting at 1 keeps fresh caches (0) stale.
+    static int version = 1, layoutVersion = 1;
+    internal static int Version => version;
+    internal static int LayoutVersion => layoutVersion;
+
+    /// <summary>Something the UI's picking depends on changed (not the layout).</summary>
+    internal static void Changed() => version++;
+
+    /// <summary>Something a UI rectangle depends on changed.</summary>
+    internal static void LayoutChanged() { version++; layoutVersion++; }
+
+    /// <summary>Same bits: a value written again unchanged need not dirty anything.</summary>
+    internal static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    internal static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static List<Canvas> canvases = new();
+    static int canvasesSeen;
+
     /// <summary>The top-level canvases that are on, by sorting order, then scene order.</summary>
-    public static List<Canvas> Canvases()
+    public static List<Canvas> Canvases() => new(OrderedCanvases());
+
+    /// <summary>The canvas list shared until the UI changes; a new list is made then, so a walk over an older one
+    /// is never disturbed. Callers must not change it.</summary>
+    internal static List<Canvas> OrderedCanvases()
+    {
+        if (canvasesSeen == version) return canvases;
+        var seen = version;
+        var list = FindCanvases();
+        canvases = list;
+        canvasesSeen = seen;
+        return list;
+    }
+
+    static List<Canvas> FindCanvases()
     {
         var found = new List<(Canvas c, List<int> path)>();
         var on = Canvas.On;
@@ -31,7 +72,8 @@ public static class UITree
     /// <summary>Visits every active UI object in drawing order with the clip rectangle in force (null: none).</summary>
     public static void Walk(Action<GameObject, RectF?> visit)
     {
-        foreach (var canvas in Canvases()) WalkNode(canvas.GameObject, null, visit);
+        var list = OrderedCanvases();
+        for (var i = 0; i < list.Count; i++) WalkNode(list[i].GameObject, null, visit);
     }
 
     static void WalkNode(GameObject g, RectF? clip, Action<GameObject, RectF?> visit)
@@ -49,7 +91,8 @@ public static class UITree
     {
         // The walk of Walk without a delegate: the hover check raycasts often.
         Graphic? hit = null;
-        foreach (var canvas in Canvases()) RaycastNode(canvas.GameObject, null, p, ref hit);
+        var list = OrderedCanvases();
+        for (var i = 0; i < list.Count; i++) RaycastNode(list[i].GameObject, null, p, ref hit);
         return hit;
     }
 
@@ -87,13 +130,28 @@ public static class EventSystem
     {
         focused = null; pressTarget = hovered = null; dragTarget = null;
         pressing = dragging = false; pointerId = -1;
+        lastRayPos = new(float.NaN, float.NaN); lastRayVersion = 0; lastRayHit = null;
     }
 
     /// <summary>The object the pointer pressed in the UI, if a press is in progress.</summary>
     public static GameObject? CurrentPress => pressing ? pressTarget?.GameObject : null;
 
     /// <summary>True when the point lies over a UI element that catches the pointer.</summary>
-    public static bool IsPointerOverUI(Vector2 p) => UITree.Raycast(p) != null;
+    public static bool IsPointerOverUI(Vector2 p) => RaycastCached(p) != null;
+
+    // The last raycast: the same point over an unchanged UI finds the same element.
+    static Vector2 lastRayPos = new(float.NaN, float.NaN);
+    static int lastRayVersion;
+    static Graphic? lastRayHit;
+
+    static Graphic? RaycastCached(Vector2 p)
+    {
+        var version = UITree.Version;
+        if (version == lastRayVersion && p == lastRayPos) return lastRayHit;
+        var hit = UITree.Raycast(p);
+        lastRayPos = p; lastRayVersion = version; lastRayHit = hit;
+        return hit;
+    }
 
     internal static void Process()
     {
@@ -126,19 +184,14 @@ public static class EventSystem
         var wheel = Input.MouseScrollDelta;
         if (wheel != 0)
         {
-            var hit = UITree.Raycast(Input.MousePosition);
+            var hit = RaycastCached(Input.MousePosition);
             hit?.GameObject.GetComponentInParent<ScrollRect>()?.Wheel(wheel);
         }
     }
 
-    static Vector2 lastHoverPos = new(float.NaN, float.NaN);
-    static int lastHoverFrame = -1000;
-
     static void UpdateHover(Vector2 pos)
     {
-        if (pos == lastHoverPos && Time.FrameCount - lastHoverFrame < 10) return;
-        lastHoverPos = pos; lastHoverFrame = Time.FrameCount;
-        var hit = UITree.Raycast(pos);
+        var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (sel != hovered)
         {
@@ -150,7 +203,7 @@ public static class EventSystem
 
     static void Press(int id, Vector2 pos)
     {
-        var hit = UITree.Raycast(pos);
+        var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (focused != null && sel != focused) focused.EndEdit();
         if (hit == null) return;

@@ -110,20 +110,20 @@ public static class Runtime
             c.awoken = true;
             live.Add(c);
             if (Updates(c)) updaters.Add(c);
-            Guard(c, c.Awake);
+            Call(c, Hook.Awake);
             if (c.destroyed) return;
         }
         var shouldBeOn = active && c.Enabled && !c.GameObject.destroyed;
         if (shouldBeOn && !c.isOn)
         {
             c.isOn = true;
-            Guard(c, c.OnEnable);
+            Call(c, Hook.OnEnable);
             if (!c.started && c.isOn) startQueue.Add(c);
         }
         else if (!shouldBeOn && c.isOn)
         {
             c.isOn = false;
-            Guard(c, c.OnDisable);
+            Call(c, Hook.OnDisable);
         }
     }
 
@@ -193,6 +193,26 @@ public static class Runtime
         catch (Exception e) { Log.LogException(e, c.GameObject); }
     }
 
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy, Start, OnApplicationQuit }
+
+    /// <summary>Runs one life-cycle method, logging what it throws; without a delegate, so nothing is allocated.</summary>
+    static void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+    }
+
     static void RunUpdate(Component c, bool late)
     {
         try { if (late) c.LateUpdate(); else c.Update(); }
@@ -205,7 +225,7 @@ public static class Runtime
     {
         obj.Walk(g =>
         {
-            foreach (var c in g.components) if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+            foreach (var c in g.components) if (c.isOn) { c.isOn = false; Call(c, Hook.OnDisable); }
         });
         Coroutines.StopTree(obj);
         TweenEngine.KillTree(obj);
@@ -217,7 +237,7 @@ public static class Runtime
 
     internal static void MarkDestroyed(Component c)
     {
-        if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+        if (c.isOn) { c.isOn = false; Call(c, Hook.OnDisable); }
         Coroutines.StopAll(c);
         c.destroyed = true;
         if (c.GameObject.InUI) UITree.LayoutChanged();
@@ -241,7 +261,7 @@ public static class Runtime
                         {
                             c.destroyed = true;
                             if (c is RectTransform or Canvas) UITree.LayoutChanged();
-                            if (c.awoken) Guard(c, c.OnDestroy);
+                            if (c.awoken) Call(c, Hook.OnDestroy);
                             Forget(c);
                         }
                     });
@@ -251,7 +271,7 @@ public static class Runtime
                 }
                 else if (item is Component c)
                 {
-                    if (c.awoken) Guard(c, c.OnDestroy);
+                    if (c.awoken) Call(c, Hook.OnDestroy);
                     Forget(c);
                     var owner = c.GameObject;
                     if (owner.components.Remove(c) && c is RectTransform or Canvas) owner.CountUI(-1);
@@ -296,7 +316,7 @@ public static class Runtime
                 var starting = startQueue.ToArray();
                 startQueue.Clear();
                 foreach (var c in starting)
-                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Guard(c, c.Start); }
+                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Call(c, Hook.Start); }
             }
 
             // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
@@ -354,7 +374,7 @@ public static class Runtime
     public static void NotifyQuit()
     {
         App.IsQuitting = true;
-        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasQuit) Guard(c, c.OnApplicationQuit);
+        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasQuit) Call(c, Hook.OnApplicationQuit);
         Prefs.Save();
         Log.Flush();
     }

@@ -89,11 +89,67 @@ public static class UITree
     /// <summary>The top-most raycast-target graphic under the point, or null.</summary>
     public static Graphic? Raycast(Vector2 p)
     {
-        // The walk of Walk without a delegate: the hover check raycasts often.
-        Graphic? hit = null;
+        if (targetsSeen != version) FindTargets();
+        if (lazyTargets)
+        {
+            // A graphic without a rectangle gets one when first looked at, which can move its children:
+            // the full walk does that in its own order.
+            Graphic? hit = null;
+            var list = OrderedCanvases();
+            for (var i = 0; i < list.Count; i++) RaycastNode(list[i].GameObject, null, p, ref hit);
+            return hit;
+        }
+        // Later in drawing order wins: the last target that holds the point.
+        for (var i = targetCount - 1; i >= 0; i--)
+        {
+            ref var t = ref targets[i];
+            if (t.Clip is { } cr && !cr.Contains(p)) continue;
+            if (t.Rect.Contains(p)) return t.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>A graphic that catches the pointer, with its rectangle and the clip in force, in drawing order.</summary>
+    struct Target
+    {
+        public Graphic Graphic;
+        public RectF Rect;
+        public RectF? Clip;
+    }
+
+    // The graphics that can catch the pointer, found again only when the UI has changed.
+    static Target[] targets = new Target[64];
+    static int targetCount, targetsSeen;
+    static bool lazyTargets;
+
+    static void FindTargets()
+    {
+        var seen = version;
+        Array.Clear(targets, 0, targetCount);
+        targetCount = 0;
+        lazyTargets = false;
         var list = OrderedCanvases();
-        for (var i = 0; i < list.Count; i++) RaycastNode(list[i].GameObject, null, p, ref hit);
-        return hit;
+        for (var i = 0; i < list.Count; i++) FindTargets(list[i].GameObject, null);
+        targetsSeen = seen;
+    }
+
+    static void FindTargets(GameObject g, RectF? clip)
+    {
+        if (!g.ActiveSelf || g.IsDestroyed) return;
+        var components = g.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
+            if (gr.Color.A <= 0.001f && gr is not Image) continue;
+            var rt = g.GetComponent<RectTransform>();
+            if (rt == null) { lazyTargets = true; continue; }
+            if (targetCount == targets.Length) Array.Resize(ref targets, targets.Length * 2);
+            targets[targetCount++] = new Target { Graphic = gr, Rect = rt.Rect, Clip = clip };
+        }
+        var childClip = clip;
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } mrt)
+            childClip = clip is { } c ? c.Intersect(mrt.Rect) : mrt.Rect;
+        for (var i = 0; i < g.ChildCount; i++) FindTargets(g.GetChild(i), childClip);
     }
 
     static void RaycastNode(GameObject g, RectF? clip, Vector2 p, ref Graphic? hit)

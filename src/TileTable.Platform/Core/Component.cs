@@ -93,6 +93,7 @@ internal sealed class ComponentTraits
 {
     static readonly Dictionary<Type, ComponentTraits> Cache = new();
     public bool HasUpdate, HasLateUpdate, HasStart, HasPause, HasQuit;
+    public bool HasAwake, HasOnEnable, HasOnDisable, HasOnDestroy;
 
     public static ComponentTraits For(Type t)
     {
@@ -106,6 +107,10 @@ internal sealed class ComponentTraits
                 HasStart = Overrides(t, nameof(Component.Start)),
                 HasPause = Overrides(t, nameof(Component.OnApplicationPause)),
                 HasQuit = Overrides(t, nameof(Component.OnApplicationQuit)),
+                HasAwake = Overrides(t, nameof(Component.Awake)),
+                HasOnEnable = Overrides(t, nameof(Component.OnEnable)),
+                HasOnDisable = Overrides(t, nameof(Component.OnDisable)),
+                HasOnDestroy = Overrides(t, nameof(Component.OnDestroy)),
             };
             Cache[t] = traits;
             return traits;

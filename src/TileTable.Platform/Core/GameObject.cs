@@ -28,6 +28,23 @@ public sealed class GameObject
     // holds, so that changes to objects that have nothing to do with the UI need not make the UI look again.
     internal int uiOwn, uiTree;
 
+    // GetComponent<RectTransform>() as last found: adding or removing a rectangle moves the UI layout version on.
+    RectTransform? uiRect;
+    int uiRectSeen;
+
+    /// <summary>The object's UI rectangle (GetComponent&lt;RectTransform&gt;()), remembered while the layout holds.</summary>
+    internal RectTransform? UIRect
+    {
+        get
+        {
+            var version = UITree.LayoutVersion;
+            if (uiRectSeen == version) return uiRect;
+            uiRect = GetComponent<RectTransform>();
+            uiRectSeen = version;
+            return uiRect;
+        }
+    }
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
@@ -393,7 +410,7 @@ public sealed class GameObject
         {
             if (c.destroyed) continue;
             var clone = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
-            clone.awoken = clone.isOn = clone.started = clone.destroyed = false;
+            clone.awoken = clone.isOn = clone.started = clone.destroyed = clone.awakeQueued = false;
             map[c] = clone;
             dst.AttachComponent(clone);
         }

@@ -16,15 +16,15 @@ public static class Runtime
     internal static SceneManagerCore Scenes = new();
     internal static CoroutineScheduler Coroutines = new();
     internal static readonly List<Component> live = new();
-    // The live components that have an Update or a LateUpdate, in the order of live: most components (pictures,
-    // texts, pick areas, tiles) have neither, and the frame need not look at them.
-    static readonly List<Component> updaters = new();
+    // The live components that have an Update, and those that have a LateUpdate, each in the order of live: most
+    // components (pictures, texts, pick areas, tiles) have neither, and the frame need not look at them.
+    static readonly List<Component> updaters = new(), lateUpdaters = new();
     static readonly List<Component> startQueue = new();
     static readonly List<Component> awakeQueue = new();
     static readonly List<object> destroyQueue = new();
     static int buildDepth;
     static bool stepping;
-    static Component[] frameBuffer = new Component[256];
+    static Component[] frameBuffer = new Component[256], lateBuffer = new Component[256];
 
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
@@ -35,7 +35,7 @@ public static class Runtime
         options ??= new EngineOptions();
         Scenes = new SceneManagerCore();
         Coroutines = new CoroutineScheduler();
-        live.Clear(); updaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
         buildDepth = 0; stepping = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
@@ -109,7 +109,8 @@ public static class Runtime
             if (!active) return;
             c.awoken = true;
             live.Add(c);
-            if (Updates(c)) updaters.Add(c);
+            if (c.traits.HasUpdate) updaters.Add(c);
+            if (c.traits.HasLateUpdate) lateUpdaters.Add(c);
             Call(c, Hook.Awake);
             if (c.destroyed) return;
         }
@@ -195,9 +196,21 @@ public static class Runtime
 
     enum Hook { Awake, OnEnable, OnDisable, OnDestroy, Start, OnApplicationQuit }
 
-    /// <summary>Runs one life-cycle method, logging what it throws; without a delegate, so nothing is allocated.</summary>
+    /// <summary>Runs one life-cycle method, logging what it throws; without a delegate, so nothing is allocated.
+    /// A method the component's type does not override is empty and is not called.</summary>
     static void Call(Component c, Hook hook)
     {
+        var traits = c.traits;
+        var overridden = hook switch
+        {
+            Hook.Awake => traits.HasAwake,
+            Hook.OnEnable => traits.HasOnEnable,
+            Hook.OnDisable => traits.HasOnDisable,
+            Hook.OnDestroy => traits.HasOnDestroy,
+            Hook.Start => traits.HasStart,
+            _ => traits.HasQuit,
+        };
+        if (!overridden) return;
         try
         {
             switch (hook)
@@ -281,13 +294,21 @@ public static class Runtime
         }
     }
 
-    static bool Updates(Component c) => c.traits.HasUpdate || c.traits.HasLateUpdate;
+    static int Snapshot(List<Component> list, ref Component[] buffer)
+    {
+        var n = list.Count;
+        if (n == 0) return 0;
+        if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        return n;
+    }
 
     static void Forget(Component c)
     {
         if (!c.awoken) return;
         live.Remove(c);
-        if (Updates(c)) updaters.Remove(c);
+        if (c.traits.HasUpdate) updaters.Remove(c);
+        if (c.traits.HasLateUpdate) lateUpdaters.Remove(c);
     }
 
     internal static void DestroySceneObjects(Scene scene)
@@ -320,24 +341,25 @@ public static class Runtime
             }
 
             // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
-            var n = updaters.Count;
-            if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
-            updaters.CopyTo(frameBuffer);
+            // Both taken now, before any Update: LateUpdate runs for the same components as Update would.
+            var n = Snapshot(updaters, ref frameBuffer);
+            var late = Snapshot(lateUpdaters, ref lateBuffer);
             for (var i = 0; i < n; i++)
             {
                 var c = frameBuffer[i];
-                if (c.isOn && c.started && c.traits.HasUpdate) RunUpdate(c, false);
+                if (c.isOn && c.started) RunUpdate(c, false);
             }
 
             Coroutines.ResumeFrame();
             TweenEngine.Step(Time.DeltaTime);
 
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < late; i++)
             {
-                var c = frameBuffer[i];
-                if (c.isOn && c.started && c.traits.HasLateUpdate) RunUpdate(c, true);
+                var c = lateBuffer[i];
+                if (c.isOn && c.started) RunUpdate(c, true);
             }
             Array.Clear(frameBuffer, 0, n);
+            Array.Clear(lateBuffer, 0, late);
 
             FrameDrawn?.Invoke();
             Coroutines.ResumeEndOfFrame();

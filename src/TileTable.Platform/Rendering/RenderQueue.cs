@@ -123,7 +123,7 @@ public static class RenderQueue
     static float UIScale(GameObject g)
     {
         var s = 1f;
-        for (var n = g; n != null && n.GetComponent<RectTransform>() != null; n = n.Parent) s *= n.Transform.LocalScale.Y;
+        for (var n = g; n != null && n.UIRect != null; n = n.Parent) s *= n.Transform.LocalScale.Y;
         return s;
     }
 

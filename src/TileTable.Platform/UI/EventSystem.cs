@@ -81,7 +81,7 @@ public static class UITree
         if (!g.ActiveSelf || g.IsDestroyed) return;
         visit(g, clip);
         var childClip = clip;
-        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } rt)
             childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
         for (var i = 0; i < g.ChildCount; i++) WalkNode(g.GetChild(i), childClip, visit);
     }
@@ -141,13 +141,13 @@ public static class UITree
         {
             if (components[i] is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
             if (gr.Color.A <= 0.001f && gr is not Image) continue;
-            var rt = g.GetComponent<RectTransform>();
+            var rt = g.UIRect;
             if (rt == null) { lazyTargets = true; continue; }
             if (targetCount == targets.Length) Array.Resize(ref targets, targets.Length * 2);
             targets[targetCount++] = new Target { Graphic = gr, Rect = rt.Rect, Clip = clip };
         }
         var childClip = clip;
-        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } mrt)
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } mrt)
             childClip = clip is { } c ? c.Intersect(mrt.Rect) : mrt.Rect;
         for (var i = 0; i < g.ChildCount; i++) FindTargets(g.GetChild(i), childClip);
     }
@@ -164,7 +164,7 @@ public static class UITree
             if (gr.Rect.Rect.Contains(p)) hit = gr; // later in drawing order wins
         }
         var childClip = clip;
-        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } rt)
             childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
         for (var i = 0; i < g.ChildCount; i++) RaycastNode(g.GetChild(i), childClip, p, ref hit);
     }

@@ -82,7 +82,7 @@ public sealed class RectTransform : Component
 
     RectF ParentRect()
     {
-        var p = GameObject.Parent?.GetComponent<RectTransform>();
+        var p = GameObject.Parent?.UIRect;
         return p?.Rect ?? new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
     }
 
@@ -108,7 +108,7 @@ public sealed class RectTransform : Component
         var s = Vector2.One;
         for (var g = GameObject.Parent; g != null; g = g.Parent)
         {
-            if (g.GetComponent<RectTransform>() == null) break;
+            if (g.UIRect == null) break;
             s *= new Vector2(g.Transform.LocalScale.X, g.Transform.LocalScale.Y);
         }
         return s;

@@ -71,7 +71,7 @@ public abstract class Graphic : Component
         set
         {
             // Picking skips a see-through graphic other than an image: only crossing that line matters to it.
-            if ((color.A <= 0.001f) != (value.A <= 0.001f)) UITree.Changed();
+            if (this is not Image && (color.A <= 0.001f) != (value.A <= 0.001f)) UITree.Changed();
             color = value;
         }
     }
@@ -81,7 +81,7 @@ public abstract class Graphic : Component
         get => raycastTarget;
         set { if (raycastTarget != value) { raycastTarget = value; UITree.Changed(); } }
     }
-    public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => GameObject.UIRect ?? GameObject.AddComponent<RectTransform>();
     public bool IsVisible => Enabled && !destroyed && GameObject.ActiveInHierarchy;
 }
 
@@ -138,7 +138,7 @@ public abstract class Selectable : Component
     internal bool hovered, pressed;
     public bool IsPressed => pressed;
     public bool IsHovered => hovered;
-    public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => GameObject.UIRect ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>When set, the control plays the states "Normal", "Highlighted", "Pressed" and "Disabled" on it
     /// as its look changes (behaviours on those states hear of it).</summary>

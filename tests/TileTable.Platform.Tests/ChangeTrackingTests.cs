@@ -141,6 +141,17 @@ public class ChangeTrackingTests : IDisposable
         Assert.Equal("", Hovered(s));
     }
 
+    [Fact]
+    public void AFreshEngineKeepsNothingOfTheUiBefore()
+    {
+        BuildHoverScene();
+        host.Frame();
+        Assert.True(EventSystem.IsPointerOverUI(new Vector2(960, 540)));
+        using var next = HeadlessHost.CreateTemp();
+        Assert.False(EventSystem.IsPointerOverUI(new Vector2(960, 540)));
+        Assert.Empty(UITree.Canvases());
+    }
+
     // ---- rectangles ----
 
     [Fact]

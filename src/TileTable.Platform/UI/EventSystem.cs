@@ -187,6 +187,8 @@ public static class EventSystem
         focused = null; pressTarget = hovered = null; dragTarget = null;
         pressing = dragging = false; pointerId = -1;
         lastRayPos = new(float.NaN, float.NaN); lastRayVersion = 0; lastRayHit = null;
+        hoverPos = new(float.NaN, float.NaN); hoverVersion = 0;
+        UITree.LayoutChanged(); // what was kept belongs to the engine run before
     }
 
     /// <summary>The object the pointer pressed in the UI, if a press is in progress.</summary>
@@ -245,8 +247,15 @@ public static class EventSystem
         }
     }
 
+    // Where the hover was last worked out: the same point over an unchanged UI hovers the same control.
+    static Vector2 hoverPos = new(float.NaN, float.NaN);
+    static int hoverVersion;
+
     static void UpdateHover(Vector2 pos)
     {
+        var version = UITree.Version;
+        if (version == hoverVersion && pos == hoverPos) return;
+        hoverPos = pos; hoverVersion = version;
         var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (sel != hovered)

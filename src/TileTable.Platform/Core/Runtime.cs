@@ -24,7 +24,7 @@ public static class Runtime
     static readonly List<object> destroyQueue = new();
     static int buildDepth;
     static bool stepping;
-    static Component[] frameBuffer = new Component[256], lateBuffer = new Component[256];
+    static Component[] frameBuffer = new Component[256], lateBuffer = new Component[256], startBuffer = new Component[64];
 
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
@@ -334,10 +334,15 @@ public static class Runtime
 
             if (startQueue.Count > 0)
             {
-                var starting = startQueue.ToArray();
+                // Components enabled by a Start join the queue for the next frame.
+                var count = Snapshot(startQueue, ref startBuffer);
                 startQueue.Clear();
-                foreach (var c in starting)
+                for (var i = 0; i < count; i++)
+                {
+                    var c = startBuffer[i];
                     if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Call(c, Hook.Start); }
+                }
+                Array.Clear(startBuffer, 0, count);
             }
 
             // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.

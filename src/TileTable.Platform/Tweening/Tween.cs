@@ -109,8 +109,8 @@ public class Tween
 
     internal virtual void Apply(float linear)
     {
-        var eased = Easing.Evaluate(ease, linear);
-        if (ease is Ease.OutBack or Ease.InBack or Ease.InOutBack or Ease.OutElastic) eased = EvalUnclamped(linear);
+        // The overshooting eases go through the same evaluation; each ease is worked out once.
+        var eased = ease is Ease.OutBack or Ease.InBack or Ease.InOutBack or Ease.OutElastic ? EvalUnclamped(linear) : Easing.Evaluate(ease, linear);
         apply?.Invoke(eased);
         onUpdate?.Invoke(eased);
     }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TileTable.Platform;
 
@@ -270,6 +271,37 @@ public class ChangeTrackingTests : IDisposable
         Recorder.Calls.Clear();
         root.SetActive(true);
         Assert.Equal(new[] { "first.OnEnable", "second.OnEnable", "inner.OnEnable" }, Recorder.Calls);
+    }
+
+    /// <summary>Waits for the end of the frame twice, noting the frames it resumed in.</summary>
+    public sealed class EndOfFrameWaiter : Component
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator Twice(string name)
+        {
+            yield return new WaitForEndOfFrame();
+            Log.Add($"{name} f{Time.FrameCount}");
+            yield return new WaitForEndOfFrame();
+            Log.Add($"{name} again f{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void EndOfFrameWaitsResumeAfterOthersWereStoppedWhileWaiting()
+    {
+        var w = new GameObject("Waiter").AddComponent<EndOfFrameWaiter>();
+        host.Frame();
+        var stopped = w.StartCoroutine(w.Twice("stopped"));
+        w.StopCoroutine(stopped);
+        host.Frame(); // nothing is waiting now
+        var gone = w.StartCoroutine(w.Twice("gone"));
+        w.GameObject.SetActive(false); // stops it too
+        w.GameObject.SetActive(true);
+        host.Frame();
+        w.StartCoroutine(w.Twice("kept"));
+        host.RunFrames(3);
+        Assert.False(gone.IsRunning);
+        Assert.Equal(new[] { $"kept f{Time.FrameCount - 2}", $"kept again f{Time.FrameCount - 1}" }, w.Log);
     }
 
     /// <summary>Adds a recorder to a target object during its first Update.</summary>

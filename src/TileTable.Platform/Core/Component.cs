@@ -24,6 +24,7 @@ public abstract class Component
 {
     bool _enabled = true;
     internal bool awoken, isOn, started, destroyed;
+    internal bool awakeQueued; // waiting in the engine's Awake queue of an open build
     internal ComponentTraits traits = null!;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -42,6 +43,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject != null && GameObject.InUI) UITree.Changed();
             Runtime.RefreshComponent(this);
         }
     }
@@ -91,6 +93,7 @@ internal sealed class ComponentTraits
 {
     static readonly Dictionary<Type, ComponentTraits> Cache = new();
     public bool HasUpdate, HasLateUpdate, HasStart, HasPause, HasQuit;
+    public bool HasAwake, HasOnEnable, HasOnDisable, HasOnDestroy;
 
     public static ComponentTraits For(Type t)
     {
@@ -104,6 +107,10 @@ internal sealed class ComponentTraits
                 HasStart = Overrides(t, nameof(Component.Start)),
                 HasPause = Overrides(t, nameof(Component.OnApplicationPause)),
                 HasQuit = Overrides(t, nameof(Component.OnApplicationQuit)),
+                HasAwake = Overrides(t, nameof(Component.Awake)),
+                HasOnEnable = Overrides(t, nameof(Component.OnEnable)),
+                HasOnDisable = Overrides(t, nameof(Component.OnDisable)),
+                HasOnDestroy = Overrides(t, nameof(Component.OnDestroy)),
             };
             Cache[t] = traits;
             return traits;

@@ -45,6 +45,9 @@ public sealed class Coroutine : YieldInstruction
 internal sealed class CoroutineScheduler
 {
     readonly List<Coroutine> running = new();
+    // At least the number of running routines waiting for the end of the frame (a stopped one may still be counted
+    // until the next end-of-frame pass counts again): at zero that pass has nothing to do.
+    int endOfFrameWaits;
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -118,6 +121,7 @@ internal sealed class CoroutineScheduler
                 case WaitForEndOfFrame:
                     co.waiting = y;
                     co.endOfFrame = true;
+                    endOfFrameWaits++;
                     co.readyFrame = Time.FrameCount;
                     return;
                 default:
@@ -178,16 +182,20 @@ internal sealed class CoroutineScheduler
 
     public void ResumeEndOfFrame()
     {
-        if (running.Count == 0) return;
+        if (running.Count == 0 || endOfFrameWaits == 0) return;
         foreach (var co in Snapshot())
         {
             if (!co.IsRunning || !co.endOfFrame || Time.FrameCount < co.readyFrame) continue;
             co.endOfFrame = false;
+            endOfFrameWaits--;
             co.waiting = null;
             co.readyFrame = Time.FrameCount + 1; // a new end-of-frame wait from here resumes next frame
             Advance(co);
             if (co.endOfFrame) co.readyFrame = Time.FrameCount + 1;
         }
+        var waits = 0;
+        foreach (var co in running) if (co.endOfFrame) waits++;
+        endOfFrameWaits = waits;
     }
 
     /// <summary>Earliest time a waiting routine resumes; null if some routine needs every frame.</summary>

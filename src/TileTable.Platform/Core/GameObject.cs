@@ -17,6 +17,34 @@ public sealed class GameObject
     bool _activeSelf = true;
     internal bool destroyed;
 
+    // Whether this object and all its parents are active by their own flags, remembered until any object's flag
+    // or parent changes (the version moves on then), so ActiveInHierarchy need not climb the tree on every read.
+    static int chainVersion = 1;
+    int chainSeen;
+    bool chainActive;
+    internal static void ChainChanged() => chainVersion++;
+
+    // UI bookkeeping: how many canvases and UI rectangles this object holds itself, and how many its whole tree
+    // holds, so that changes to objects that have nothing to do with the UI need not make the UI look again.
+    internal int uiOwn, uiTree;
+
+    // GetComponent<RectTransform>() as last found: adding or removing a rectangle moves the UI layout version on.
+    RectTransform? uiRect;
+    int uiRectSeen;
+
+    /// <summary>The object's UI rectangle (GetComponent&lt;RectTransform&gt;()), remembered while the layout holds.</summary>
+    internal RectTransform? UIRect
+    {
+        get
+        {
+            var version = UITree.LayoutVersion;
+            if (uiRectSeen == version) return uiRect;
+            uiRect = GetComponent<RectTransform>();
+            uiRectSeen = version;
+            return uiRect;
+        }
+    }
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
@@ -45,16 +73,53 @@ public sealed class GameObject
         get
         {
             if (destroyed) return false;
-            for (var g = this; g != null; g = g.parent) if (!g._activeSelf) return false;
-            return scene != null && scene.IsLoaded;
+            return ChainActive && scene != null && scene.IsLoaded;
         }
     }
+
+    bool ChainActive
+    {
+        get
+        {
+            if (chainSeen == chainVersion) return chainActive;
+            var v = _activeSelf && (parent == null || parent.ChainActive);
+            chainActive = v;
+            chainSeen = chainVersion;
+            return v;
+        }
+    }
+
+    /// <summary>True when the parents (not this object) are all active and the object's scene is loaded: only then
+    /// can this object's own flag change what is on.</summary>
+    bool ParentsActive => !destroyed && (parent == null || parent.ChainActive) && scene != null && scene.IsLoaded;
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value || destroyed) return;
+        var parentsActive = ParentsActive;
         _activeSelf = value;
-        Runtime.RefreshTree(this);
+        ChainChanged();
+        if (InUI) UITree.Changed();
+        Runtime.RefreshTree(this, parentsActive);
+    }
+
+    /// <summary>This object can matter to the UI: it holds canvases or UI rectangles in its tree, or lies inside
+    /// a tree that does.</summary>
+    internal bool InUI
+    {
+        get
+        {
+            if (uiTree > 0) return true;
+            for (var g = parent; g != null; g = g.parent) if (g.uiOwn > 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Counts a canvas or UI rectangle added to (+1) or removed from (-1) this object.</summary>
+    internal void CountUI(int delta)
+    {
+        uiOwn += delta;
+        for (var g = this; g != null; g = g.parent) g.uiTree += delta;
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? scene?.roots.IndexOf(this) ?? -1;
@@ -65,6 +130,7 @@ public sealed class GameObject
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (InUI) UITree.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -78,24 +144,33 @@ public sealed class GameObject
             if (g == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
+        if (InUI) UITree.LayoutChanged();
         DetachFromParent();
         if (newParent != null) SetParentInternal(newParent, -1);
         else { scene ??= Runtime.Scenes.ActiveScene; scene?.roots.Add(this); }
         if (keepWorldPosition) { Transform.Position = worldPos; Transform.Rotation = worldRot; }
+        if (InUI) UITree.LayoutChanged();
         Runtime.RefreshTree(this);
     }
 
     internal void DetachFromParent()
     {
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null)
+        {
+            parent.children.Remove(this);
+            if (uiTree != 0) for (var g = parent; g != null; g = g.parent) g.uiTree -= uiTree;
+        }
         else scene?.roots.Remove(this);
         parent = null;
+        ChainChanged();
     }
 
     void SetParentInternal(GameObject p, int index)
     {
         parent = p;
         if (index < 0) p.children.Add(this); else p.children.Insert(index, this);
+        if (uiTree != 0) for (var g = p; g != null; g = g.parent) g.uiTree += uiTree;
+        ChainChanged();
         SetSceneRecursive(p.scene);
     }
 
@@ -205,6 +280,13 @@ public sealed class GameObject
         c.GameObject = this;
         c.traits = ComponentTraits.For(c.GetType());
         components.Add(c);
+        if (c is RectTransform or Canvas)
+        {
+            CountUI(1);
+            if (c is RectTransform) Transform.inUI = true;
+            UITree.LayoutChanged();
+        }
+        else if (InUI) UITree.Changed();
         Runtime.ComponentAdded(c);
     }
 
@@ -318,6 +400,7 @@ public sealed class GameObject
     {
         var dst = new GameObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         dst._activeSelf = src._activeSelf;
+        ChainChanged();
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
@@ -327,7 +410,7 @@ public sealed class GameObject
         {
             if (c.destroyed) continue;
             var clone = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
-            clone.awoken = clone.isOn = clone.started = clone.destroyed = false;
+            clone.awoken = clone.isOn = clone.started = clone.destroyed = clone.awakeQueued = false;
             map[c] = clone;
             dst.AttachComponent(clone);
         }

@@ -16,15 +16,15 @@ public static class Runtime
     internal static SceneManagerCore Scenes = new();
     internal static CoroutineScheduler Coroutines = new();
     internal static readonly List<Component> live = new();
-    // The live components that have an Update or a LateUpdate, in the order of live: most components (pictures,
-    // texts, pick areas, tiles) have neither, and the frame need not look at them.
-    static readonly List<Component> updaters = new();
+    // The live components that have an Update, and those that have a LateUpdate, each in the order of live: most
+    // components (pictures, texts, pick areas, tiles) have neither, and the frame need not look at them.
+    static readonly List<Component> updaters = new(), lateUpdaters = new();
     static readonly List<Component> startQueue = new();
     static readonly List<Component> awakeQueue = new();
     static readonly List<object> destroyQueue = new();
     static int buildDepth;
     static bool stepping;
-    static Component[] frameBuffer = new Component[256];
+    static Component[] frameBuffer = new Component[256], lateBuffer = new Component[256], startBuffer = new Component[64];
 
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
@@ -35,8 +35,9 @@ public static class Runtime
         options ??= new EngineOptions();
         Scenes = new SceneManagerCore();
         Coroutines = new CoroutineScheduler();
-        live.Clear(); updaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
         buildDepth = 0; stepping = false;
+        Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
         Time.Reset(options.Clock);
         Rng.InitState(options.Seed ?? Environment.TickCount);
@@ -80,43 +81,65 @@ public static class Runtime
         {
             var batch = awakeQueue.ToArray();
             awakeQueue.Clear();
+            foreach (var c in batch) c.awakeQueued = false;
             foreach (var c in batch) RefreshComponent(c);
         }
     }
 
     internal static void ComponentAdded(Component c)
     {
-        if (buildDepth > 0) { awakeQueue.Add(c); return; }
+        if (buildDepth > 0) { QueueAwake(c); return; }
         RefreshComponent(c);
+    }
+
+    static void QueueAwake(Component c)
+    {
+        awakeQueue.Add(c);
+        c.awakeQueued = true;
     }
 
     /// <summary>Brings a component's Awake/OnEnable/OnDisable state in line with its flags.</summary>
     internal static void RefreshComponent(Component c)
     {
         if (c.destroyed) return;
-        if (buildDepth > 0 && !c.awoken) { if (!awakeQueue.Contains(c)) awakeQueue.Add(c); return; }
+        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return; }
         var active = c.GameObject.ActiveInHierarchy;
         if (!c.awoken)
         {
             if (!active) return;
             c.awoken = true;
             live.Add(c);
-            if (Updates(c)) updaters.Add(c);
-            Guard(c, c.Awake);
+            if (c.traits.HasUpdate) updaters.Add(c);
+            if (c.traits.HasLateUpdate) lateUpdaters.Add(c);
+            Call(c, Hook.Awake);
             if (c.destroyed) return;
         }
         var shouldBeOn = active && c.Enabled && !c.GameObject.destroyed;
         if (shouldBeOn && !c.isOn)
         {
             c.isOn = true;
-            Guard(c, c.OnEnable);
+            Call(c, Hook.OnEnable);
             if (!c.started && c.isOn) startQueue.Add(c);
         }
         else if (!shouldBeOn && c.isOn)
         {
             c.isOn = false;
-            Guard(c, c.OnDisable);
+            Call(c, Hook.OnDisable);
         }
+    }
+
+    /// <summary>Brings the components of a tree in line after its root's own active flag changed;
+    /// <paramref name="parentsActive"/> tells whether the root's parents were (and are) all active.</summary>
+    internal static void RefreshTree(GameObject root, bool parentsActive)
+    {
+        // Under an inactive parent the tree was off before and is off after: nothing can change, as long as no
+        // other refresh is half done (its components may still be on) and no build queues Awake calls.
+        if (!parentsActive && refreshDepth == 0 && buildDepth == 0)
+        {
+            Coroutines.StopTree(root);
+            return;
+        }
+        RefreshTree(root);
     }
 
     internal static void RefreshTree(GameObject root)
@@ -124,29 +147,82 @@ public static class Runtime
         var active = root.ActiveInHierarchy;
         if (!active) Coroutines.StopTree(root);
         // A snapshot: handlers may add or remove objects. Nested calls (a handler switching objects) take
-        // the buffer's tail.
-        var from = treeBuffer.Count;
-        Collect(root, treeBuffer);
-        var end = treeBuffer.Count;
+        // the buffer's tail. Outside other refreshes and builds, children that are inactive by their own flag
+        // are left out: their components are off and stay off.
+        var from = treeCount;
+        Collect(root, prune: refreshDepth == 0 && buildDepth == 0);
+        var end = treeCount;
+        if (end == from) return;
+        refreshDepth++;
         try
         {
             for (var i = from; i < end; i++) RefreshComponent(treeBuffer[i]);
         }
-        finally { treeBuffer.RemoveRange(from, treeBuffer.Count - from); }
+        finally
+        {
+            refreshDepth--;
+            Array.Clear(treeBuffer, from, treeCount - from);
+            treeCount = from;
+        }
     }
 
-    static readonly List<Component> treeBuffer = new();
+    static Component[] treeBuffer = new Component[256];
+    static int treeCount, refreshDepth;
 
-    static void Collect(GameObject g, List<Component> into)
+    static void Collect(GameObject g, bool prune)
     {
-        into.AddRange(g.components);
+        var components = g.components;
+        var n = components.Count;
+        if (n > 0)
+        {
+            if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
+            components.CopyTo(treeBuffer, treeCount);
+            treeCount += n;
+        }
         var children = g.children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], into);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (prune && (!ch.ActiveSelf || ch.destroyed)) continue;
+            Collect(ch, prune);
+        }
     }
 
     static void Guard(Component c, Action call)
     {
         try { call(); }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+    }
+
+    enum Hook { Awake, OnEnable, OnDisable, OnDestroy, Start, OnApplicationQuit }
+
+    /// <summary>Runs one life-cycle method, logging what it throws; without a delegate, so nothing is allocated.
+    /// A method the component's type does not override is empty and is not called.</summary>
+    static void Call(Component c, Hook hook)
+    {
+        var traits = c.traits;
+        var overridden = hook switch
+        {
+            Hook.Awake => traits.HasAwake,
+            Hook.OnEnable => traits.HasOnEnable,
+            Hook.OnDisable => traits.HasOnDisable,
+            Hook.OnDestroy => traits.HasOnDestroy,
+            Hook.Start => traits.HasStart,
+            _ => traits.HasQuit,
+        };
+        if (!overridden) return;
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
         catch (Exception e) { Log.LogException(e, c.GameObject); }
     }
 
@@ -162,20 +238,22 @@ public static class Runtime
     {
         obj.Walk(g =>
         {
-            foreach (var c in g.components) if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+            foreach (var c in g.components) if (c.isOn) { c.isOn = false; Call(c, Hook.OnDisable); }
         });
         Coroutines.StopTree(obj);
         TweenEngine.KillTree(obj);
         obj.Walk(g => g.destroyed = true);
+        if (obj.InUI) UITree.Changed();
         destroyQueue.Add(obj);
         if (!stepping) FlushDestroyed();
     }
 
     internal static void MarkDestroyed(Component c)
     {
-        if (c.isOn) { c.isOn = false; Guard(c, c.OnDisable); }
+        if (c.isOn) { c.isOn = false; Call(c, Hook.OnDisable); }
         Coroutines.StopAll(c);
         c.destroyed = true;
+        if (c.GameObject.InUI) UITree.LayoutChanged();
         destroyQueue.Add(c);
         if (!stepping) FlushDestroyed();
     }
@@ -195,30 +273,42 @@ public static class Runtime
                         foreach (var c in n.components)
                         {
                             c.destroyed = true;
-                            if (c.awoken) Guard(c, c.OnDestroy);
+                            if (c is RectTransform or Canvas) UITree.LayoutChanged();
+                            if (c.awoken) Call(c, Hook.OnDestroy);
                             Forget(c);
                         }
                     });
+                    if (g.InUI) UITree.LayoutChanged();
                     g.DetachFromParent();
                     g.SetSceneRecursive(null);
                 }
                 else if (item is Component c)
                 {
-                    if (c.awoken) Guard(c, c.OnDestroy);
+                    if (c.awoken) Call(c, Hook.OnDestroy);
                     Forget(c);
-                    c.GameObject.components.Remove(c);
+                    var owner = c.GameObject;
+                    if (owner.components.Remove(c) && c is RectTransform or Canvas) owner.CountUI(-1);
+                    if (owner.InUI) UITree.LayoutChanged();
                 }
             }
         }
     }
 
-    static bool Updates(Component c) => c.traits.HasUpdate || c.traits.HasLateUpdate;
+    static int Snapshot(List<Component> list, ref Component[] buffer)
+    {
+        var n = list.Count;
+        if (n == 0) return 0;
+        if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        return n;
+    }
 
     static void Forget(Component c)
     {
         if (!c.awoken) return;
         live.Remove(c);
-        if (Updates(c)) updaters.Remove(c);
+        if (c.traits.HasUpdate) updaters.Remove(c);
+        if (c.traits.HasLateUpdate) lateUpdaters.Remove(c);
     }
 
     internal static void DestroySceneObjects(Scene scene)
@@ -244,31 +334,37 @@ public static class Runtime
 
             if (startQueue.Count > 0)
             {
-                var starting = startQueue.ToArray();
+                // Components enabled by a Start join the queue for the next frame.
+                var count = Snapshot(startQueue, ref startBuffer);
                 startQueue.Clear();
-                foreach (var c in starting)
-                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Guard(c, c.Start); }
+                for (var i = 0; i < count; i++)
+                {
+                    var c = startBuffer[i];
+                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Call(c, Hook.Start); }
+                }
+                Array.Clear(startBuffer, 0, count);
             }
 
             // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
-            var n = updaters.Count;
-            if (frameBuffer.Length < n) frameBuffer = new Component[Math.Max(n, frameBuffer.Length * 2)];
-            updaters.CopyTo(frameBuffer);
+            // Both taken now, before any Update: LateUpdate runs for the same components as Update would.
+            var n = Snapshot(updaters, ref frameBuffer);
+            var late = Snapshot(lateUpdaters, ref lateBuffer);
             for (var i = 0; i < n; i++)
             {
                 var c = frameBuffer[i];
-                if (c.isOn && c.started && c.traits.HasUpdate) RunUpdate(c, false);
+                if (c.isOn && c.started) RunUpdate(c, false);
             }
 
             Coroutines.ResumeFrame();
             TweenEngine.Step(Time.DeltaTime);
 
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < late; i++)
             {
-                var c = frameBuffer[i];
-                if (c.isOn && c.started && c.traits.HasLateUpdate) RunUpdate(c, true);
+                var c = lateBuffer[i];
+                if (c.isOn && c.started) RunUpdate(c, true);
             }
             Array.Clear(frameBuffer, 0, n);
+            Array.Clear(lateBuffer, 0, late);
 
             FrameDrawn?.Invoke();
             Coroutines.ResumeEndOfFrame();
@@ -305,7 +401,7 @@ public static class Runtime
     public static void NotifyQuit()
     {
         App.IsQuitting = true;
-        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasQuit) Guard(c, c.OnApplicationQuit);
+        foreach (var c in live.ToArray()) if (c.awoken && !c.destroyed && c.traits.HasQuit) Call(c, Hook.OnApplicationQuit);
         Prefs.Save();
         Log.Flush();
     }

@@ -80,6 +80,7 @@ internal sealed class SceneManagerCore
     public void MoveToPersistent(GameObject root)
     {
         if (root.scene == Persistent) return;
+        if (root.InUI) UITree.Changed();
         root.scene?.roots.Remove(root);
         root.SetSceneRecursive(Persistent);
         Persistent.roots.Add(root);
@@ -101,6 +102,7 @@ internal sealed class SceneManagerCore
             // First frame: the old scene goes.
             Unload(ActiveScene);
             ActiveScene = new Scene(pending.SceneName) { IsLoaded = true };
+            UITree.Changed();
             pending.Progress = 0.5f;
             pendingStage = 1;
             return;
@@ -117,6 +119,7 @@ internal sealed class SceneManagerCore
         if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.");
         Unload(ActiveScene);
         ActiveScene = new Scene(name) { IsLoaded = true };
+        UITree.Changed();
         Build(ActiveScene);
     }
 

@@ -12,7 +12,19 @@ public sealed class Transform
     public Vector3 LocalPosition { get; set; }
     /// <summary>Rotation about the view (z) axis in degrees.</summary>
     public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            // A UI element's scale moves its rectangle and its children's.
+            if (inUI && !UITree.Same(localScale, value)) { localScale = value; UITree.LayoutChanged(); }
+            else localScale = value;
+        }
+    }
+    Vector3 localScale = Vector3.One;
+    /// <summary>The object has (or had) a UI rectangle.</summary>
+    internal bool inUI;
 
     internal Transform(GameObject owner) => GameObject = owner;
 

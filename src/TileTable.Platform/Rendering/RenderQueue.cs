@@ -52,7 +52,17 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 public static class RenderQueue
 {
     public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
-    static readonly List<(long key, float z, int seq, SceneRenderer r)> sceneItems = new();
+    // The renderers to draw with their sort key, world position (its z orders ties) and place in the scene walk.
+    static readonly List<(long key, Vector3 position, int seq, SceneRenderer r)> sceneItems = new();
+    static readonly Comparison<(long key, Vector3 position, int seq, SceneRenderer r)> DrawOrder = (a, b) =>
+    {
+        var c = a.key.CompareTo(b.key);
+        if (c != 0) return c;
+        c = b.position.Z.CompareTo(a.position.Z); // farther first
+        return c != 0 ? c : a.seq.CompareTo(b.seq);
+    };
+    static List<DrawCommand> uiOutput = null!;
+    static readonly Action<GameObject, RectF?> CollectUINode = CollectUI;
 
     /// <summary>Fills <paramref name="output"/> with the frame's draw commands, back to front.</summary>
     public static void Collect(List<DrawCommand> output)
@@ -62,18 +72,12 @@ public static class RenderQueue
         sceneItems.Clear();
         var seq = 0;
         foreach (var root in Runtime.Scenes.AllRoots()) CollectScene(root, ref seq);
-        sceneItems.Sort((a, b) =>
-        {
-            var c = a.key.CompareTo(b.key);
-            if (c != 0) return c;
-            c = b.z.CompareTo(a.z); // farther first
-            return c != 0 ? c : a.seq.CompareTo(b.seq);
-        });
+        sceneItems.Sort(DrawOrder);
         var ppu = 1f / cam.UnitsPerPixel;
-        foreach (var (_, _, _, r) in sceneItems)
+        foreach (var (_, position, _, r) in sceneItems)
         {
             var t = r.Transform;
-            var center = cam.WorldToScreenPoint(t.Position);
+            var center = cam.WorldToScreenPoint(position);
             var scale = t.LossyScale;
             if (r is SpriteRenderer sr && sr.Sprite != null)
             {
@@ -97,33 +101,39 @@ public static class RenderQueue
                 });
             }
         }
-        UITree.Walk((g, clip) =>
+        uiOutput = output;
+        try { UITree.Walk(CollectUINode); }
+        finally { uiOutput = null!; }
+    }
+
+    static void CollectUI(GameObject g, RectF? clip)
+    {
+        var output = uiOutput;
+        var components = g.components; // by index: a foreach over the read-only view would allocate
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var c in g.Components)
-            {
-                if (c is not Graphic gr || !gr.Enabled) continue;
-                var rect = gr.Rect.Rect;
-                var tint = gr.Color;
-                var sel = g.GetComponent<Selectable>();
-                if (sel != null && sel.TargetGraphic == gr) tint *= sel.CurrentTint;
-                if (tint.A <= 0.001f) continue;
-                if (gr is Image img) AddImage(output, img, rect, tint, clip);
-                else if (gr is Text txt && txt.Value.Length > 0)
-                    output.Add(new DrawCommand
-                    {
-                        Kind = DrawKind.Text, Text = txt.Value, FontSize = txt.FontSize * MathF.Abs(UIScale(g)), Bold = txt.Bold,
-                        Alignment = txt.Alignment, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint,
-                        Wrap = txt.Overflow == TextOverflow.Wrap, Shrink = txt.Overflow == TextOverflow.Shrink,
-                        OutlineColor = txt.OutlineColor, ShadowColor = txt.ShadowColor, Clip = clip, SourceObject = g,
-                    });
-            }
-        });
+            if (components[i] is not Graphic gr || !gr.Enabled) continue;
+            var rect = gr.Rect.Rect;
+            var tint = gr.Color;
+            var sel = g.GetComponent<Selectable>();
+            if (sel != null && sel.TargetGraphic == gr) tint *= sel.CurrentTint;
+            if (tint.A <= 0.001f) continue;
+            if (gr is Image img) AddImage(output, img, rect, tint, clip);
+            else if (gr is Text txt && txt.Value.Length > 0)
+                output.Add(new DrawCommand
+                {
+                    Kind = DrawKind.Text, Text = txt.Value, FontSize = txt.FontSize * MathF.Abs(UIScale(g)), Bold = txt.Bold,
+                    Alignment = txt.Alignment, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint,
+                    Wrap = txt.Overflow == TextOverflow.Wrap, Shrink = txt.Overflow == TextOverflow.Shrink,
+                    OutlineColor = txt.OutlineColor, ShadowColor = txt.ShadowColor, Clip = clip, SourceObject = g,
+                });
+        }
     }
 
     static float UIScale(GameObject g)
     {
         var s = 1f;
-        for (var n = g; n != null && n.GetComponent<RectTransform>() != null; n = n.Parent) s *= n.Transform.LocalScale.Y;
+        for (var n = g; n != null && n.UIRect != null; n = n.Parent) s *= n.Transform.LocalScale.Y;
         return s;
     }
 
@@ -131,9 +141,10 @@ public static class RenderQueue
     {
         if (!g.ActiveSelf || g.IsDestroyed) return;
         if (g.GetComponent<Canvas>() != null) return; // UI is drawn after the scene
-        foreach (var c in g.Components)
-            if (c is SceneRenderer r && r.Enabled)
-                sceneItems.Add((r.SortKey, r.Transform.Position.Z, seq++, r));
+        var components = g.components; // by index: a foreach over the read-only view would allocate
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SceneRenderer r && r.Enabled)
+                sceneItems.Add((r.SortKey, r.Transform.Position, seq++, r));
         for (var i = 0; i < g.ChildCount; i++) CollectScene(g.GetChild(i), ref seq);
     }
 

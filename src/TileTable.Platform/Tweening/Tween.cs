@@ -109,8 +109,8 @@ public class Tween
 
     internal virtual void Apply(float linear)
     {
-        var eased = Easing.Evaluate(ease, linear);
-        if (ease is Ease.OutBack or Ease.InBack or Ease.InOutBack or Ease.OutElastic) eased = EvalUnclamped(linear);
+        // The overshooting eases go through the same evaluation; each ease is worked out once.
+        var eased = ease is Ease.OutBack or Ease.InBack or Ease.InOutBack or Ease.OutElastic ? EvalUnclamped(linear) : Easing.Evaluate(ease, linear);
         apply?.Invoke(eased);
         onUpdate?.Invoke(eased);
     }
@@ -246,8 +246,11 @@ public static class TweenEngine
             if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
             t.Advance(dt);
         }
+        // Most frames nothing ended and nothing was added: then the list is already as it should be.
+        var finished = running.Count != n;
+        for (var i = 0; i < n && !finished; i++) finished = !buffer[i].IsActive;
         Array.Clear(buffer, 0, n);
-        running.RemoveAll(Finished);
+        if (finished) running.RemoveAll(Finished);
     }
 
     internal static void KillTree(GameObject root)

@@ -5,8 +5,49 @@ namespace TileTable.Platform;
 /// <summary>Walks the UI in drawing order: canvases by sorting order (then scene order), each tree parents first.</summary>
 public static class UITree
 {
+    // What the pointer finds in the UI depends on the canvases, the UI trees (objects, their flags and components,
+    // graphics' flags) and the rectangles. Every change to one of them moves Version on, and changes to the
+    // rectangles' layout also move LayoutVersion on, so the canvas list, the rectangles and the last raycast are
+    // kept until something they depend on changes. Starting at 1 keeps fresh caches (0) stale.
+    static int version = 1, layoutVersion = 1;
+    internal static int Version => version;
+    internal static int LayoutVersion => layoutVersion;
+
+    /// <summary>Something the UI's picking depends on changed (not the layout).</summary>
+    internal static void Changed() => version++;
+
+    /// <summary>Something a UI rectangle depends on changed.</summary>
+    internal static void LayoutChanged() { version++; layoutVersion++; }
+
+    /// <summary>Same bits: a value written again unchanged need not dirty anything.</summary>
+    internal static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    internal static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static List<Canvas> canvases = new();
+    static int canvasesSeen;
+
     /// <summary>The top-level canvases that are on, by sorting order, then scene order.</summary>
-    public static List<Canvas> Canvases()
+    public static List<Canvas> Canvases() => new(OrderedCanvases());
+
+    /// <summary>The canvas list shared until the UI changes; a new list is made then, so a walk over an older one
+    /// is never disturbed. Callers must not change it.</summary>
+    internal static List<Canvas> OrderedCanvases()
+    {
+        if (canvasesSeen == version) return canvases;
+        var seen = version;
+        var list = FindCanvases();
+        canvases = list;
+        canvasesSeen = seen;
+        return list;
+    }
+
+    static List<Canvas> FindCanvases()
     {
         var found = new List<(Canvas c, List<int> path)>();
         var on = Canvas.On;
@@ -31,7 +72,8 @@ public static class UITree
     /// <summary>Visits every active UI object in drawing order with the clip rectangle in force (null: none).</summary>
     public static void Walk(Action<GameObject, RectF?> visit)
     {
-        foreach (var canvas in Canvases()) WalkNode(canvas.GameObject, null, visit);
+        var list = OrderedCanvases();
+        for (var i = 0; i < list.Count; i++) WalkNode(list[i].GameObject, null, visit);
     }
 
     static void WalkNode(GameObject g, RectF? clip, Action<GameObject, RectF?> visit)
@@ -39,7 +81,7 @@ public static class UITree
         if (!g.ActiveSelf || g.IsDestroyed) return;
         visit(g, clip);
         var childClip = clip;
-        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } rt)
             childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
         for (var i = 0; i < g.ChildCount; i++) WalkNode(g.GetChild(i), childClip, visit);
     }
@@ -47,10 +89,67 @@ public static class UITree
     /// <summary>The top-most raycast-target graphic under the point, or null.</summary>
     public static Graphic? Raycast(Vector2 p)
     {
-        // The walk of Walk without a delegate: the hover check raycasts often.
-        Graphic? hit = null;
-        foreach (var canvas in Canvases()) RaycastNode(canvas.GameObject, null, p, ref hit);
-        return hit;
+        if (targetsSeen != version) FindTargets();
+        if (lazyTargets)
+        {
+            // A graphic without a rectangle gets one when first looked at, which can move its children:
+            // the full walk does that in its own order.
+            Graphic? hit = null;
+            var list = OrderedCanvases();
+            for (var i = 0; i < list.Count; i++) RaycastNode(list[i].GameObject, null, p, ref hit);
+            return hit;
+        }
+        // Later in drawing order wins: the last target that holds the point.
+        for (var i = targetCount - 1; i >= 0; i--)
+        {
+            ref var t = ref targets[i];
+            if (t.Clip is { } cr && !cr.Contains(p)) continue;
+            if (t.Rect.Contains(p)) return t.Graphic;
+        }
+        return null;
+    }
+
+    /// <summary>A graphic that catches the pointer, with its rectangle and the clip in force, in drawing order.</summary>
+    struct Target
+    {
+        public Graphic Graphic;
+        public RectF Rect;
+        public RectF? Clip;
+    }
+
+    // The graphics that can catch the pointer, found again only when the UI has changed.
+    static Target[] targets = new Target[64];
+    static int targetCount, targetsSeen;
+    static bool lazyTargets;
+
+    static void FindTargets()
+    {
+        var seen = version;
+        Array.Clear(targets, 0, targetCount);
+        targetCount = 0;
+        lazyTargets = false;
+        var list = OrderedCanvases();
+        for (var i = 0; i < list.Count; i++) FindTargets(list[i].GameObject, null);
+        targetsSeen = seen;
+    }
+
+    static void FindTargets(GameObject g, RectF? clip)
+    {
+        if (!g.ActiveSelf || g.IsDestroyed) return;
+        var components = g.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic gr || !gr.RaycastTarget || !gr.Enabled) continue;
+            if (gr.Color.A <= 0.001f && gr is not Image) continue;
+            var rt = g.UIRect;
+            if (rt == null) { lazyTargets = true; continue; }
+            if (targetCount == targets.Length) Array.Resize(ref targets, targets.Length * 2);
+            targets[targetCount++] = new Target { Graphic = gr, Rect = rt.Rect, Clip = clip };
+        }
+        var childClip = clip;
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } mrt)
+            childClip = clip is { } c ? c.Intersect(mrt.Rect) : mrt.Rect;
+        for (var i = 0; i < g.ChildCount; i++) FindTargets(g.GetChild(i), childClip);
     }
 
     static void RaycastNode(GameObject g, RectF? clip, Vector2 p, ref Graphic? hit)
@@ -65,7 +164,7 @@ public static class UITree
             if (gr.Rect.Rect.Contains(p)) hit = gr; // later in drawing order wins
         }
         var childClip = clip;
-        if (g.GetComponent<RectMask>() is { Enabled: true } && g.GetComponent<RectTransform>() is { } rt)
+        if (g.GetComponent<RectMask>() is { Enabled: true } && g.UIRect is { } rt)
             childClip = clip is { } c ? c.Intersect(rt.Rect) : rt.Rect;
         for (var i = 0; i < g.ChildCount; i++) RaycastNode(g.GetChild(i), childClip, p, ref hit);
     }
@@ -87,13 +186,30 @@ public static class EventSystem
     {
         focused = null; pressTarget = hovered = null; dragTarget = null;
         pressing = dragging = false; pointerId = -1;
+        lastRayPos = new(float.NaN, float.NaN); lastRayVersion = 0; lastRayHit = null;
+        hoverPos = new(float.NaN, float.NaN); hoverVersion = 0;
+        UITree.LayoutChanged(); // what was kept belongs to the engine run before
     }
 
     /// <summary>The object the pointer pressed in the UI, if a press is in progress.</summary>
     public static GameObject? CurrentPress => pressing ? pressTarget?.GameObject : null;
 
     /// <summary>True when the point lies over a UI element that catches the pointer.</summary>
-    public static bool IsPointerOverUI(Vector2 p) => UITree.Raycast(p) != null;
+    public static bool IsPointerOverUI(Vector2 p) => RaycastCached(p) != null;
+
+    // The last raycast: the same point over an unchanged UI finds the same element.
+    static Vector2 lastRayPos = new(float.NaN, float.NaN);
+    static int lastRayVersion;
+    static Graphic? lastRayHit;
+
+    static Graphic? RaycastCached(Vector2 p)
+    {
+        var version = UITree.Version;
+        if (version == lastRayVersion && p == lastRayPos) return lastRayHit;
+        var hit = UITree.Raycast(p);
+        lastRayPos = p; lastRayVersion = version; lastRayHit = hit;
+        return hit;
+    }
 
     internal static void Process()
     {
@@ -126,19 +242,21 @@ public static class EventSystem
         var wheel = Input.MouseScrollDelta;
         if (wheel != 0)
         {
-            var hit = UITree.Raycast(Input.MousePosition);
+            var hit = RaycastCached(Input.MousePosition);
             hit?.GameObject.GetComponentInParent<ScrollRect>()?.Wheel(wheel);
         }
     }
 
-    static Vector2 lastHoverPos = new(float.NaN, float.NaN);
-    static int lastHoverFrame = -1000;
+    // Where the hover was last worked out: the same point over an unchanged UI hovers the same control.
+    static Vector2 hoverPos = new(float.NaN, float.NaN);
+    static int hoverVersion;
 
     static void UpdateHover(Vector2 pos)
     {
-        if (pos == lastHoverPos && Time.FrameCount - lastHoverFrame < 10) return;
-        lastHoverPos = pos; lastHoverFrame = Time.FrameCount;
-        var hit = UITree.Raycast(pos);
+        var version = UITree.Version;
+        if (version == hoverVersion && pos == hoverPos) return;
+        hoverPos = pos; hoverVersion = version;
+        var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (sel != hovered)
         {
@@ -150,7 +268,7 @@ public static class EventSystem
 
     static void Press(int id, Vector2 pos)
     {
-        var hit = UITree.Raycast(pos);
+        var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
         if (focused != null && sel != focused) focused.EndEdit();
         if (hit == null) return;

@@ -30,11 +30,23 @@ public readonly record struct RectF(float X, float Y, float W, float H)
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    Vector2 anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), pivot = new(0.5f, 0.5f), anchoredPosition, sizeDelta = new(100, 100);
+    // The screen rectangle as last worked out, good while no UI layout has changed since (see UITree.LayoutVersion).
+    RectF rect;
+    int rectSeen;
+
+    public Vector2 AnchorMin { get => anchorMin; set => Assign(ref anchorMin, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => Assign(ref anchorMax, value); }
+    public Vector2 Pivot { get => pivot; set => Assign(ref pivot, value); }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set => Assign(ref anchoredPosition, value); }
+    public Vector2 SizeDelta { get => sizeDelta; set => Assign(ref sizeDelta, value); }
+
+    static void Assign(ref Vector2 field, Vector2 value)
+    {
+        var changed = !UITree.Same(field, value);
+        field = value;
+        if (changed) UITree.LayoutChanged();
+    }
 
     /// <summary>Centre anchors with the given size and offset from the parent's centre.</summary>
     public RectTransform Set(float x, float y, float w, float h)
@@ -70,7 +82,7 @@ public sealed class RectTransform : Component
 
     RectF ParentRect()
     {
-        var p = GameObject.Parent?.GetComponent<RectTransform>();
+        var p = GameObject.Parent?.UIRect;
         return p?.Rect ?? new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
     }
 
@@ -96,7 +108,7 @@ public sealed class RectTransform : Component
         var s = Vector2.One;
         for (var g = GameObject.Parent; g != null; g = g.Parent)
         {
-            if (g.GetComponent<RectTransform>() == null) break;
+            if (g.UIRect == null) break;
             s *= new Vector2(g.Transform.LocalScale.X, g.Transform.LocalScale.Y);
         }
         return s;
@@ -107,12 +119,22 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var r = LocalRect;
-            var s = Transform.LocalScale;
-            if (s.X == 1f && s.Y == 1f) return r;
-            var px = r.X + r.W * Pivot.X; var py = r.Y + r.H * Pivot.Y;
-            return new RectF(px - r.W * Pivot.X * s.X, py - r.H * Pivot.Y * s.Y, r.W * s.X, r.H * s.Y);
+            var version = UITree.LayoutVersion;
+            if (rectSeen == version) return rect;
+            var r = ComputeRect();
+            rect = r;
+            rectSeen = version;
+            return r;
         }
+    }
+
+    RectF ComputeRect()
+    {
+        var r = LocalRect;
+        var s = Transform.LocalScale;
+        if (s.X == 1f && s.Y == 1f) return r;
+        var px = r.X + r.W * Pivot.X; var py = r.Y + r.H * Pivot.Y;
+        return new RectF(px - r.W * Pivot.X * s.X, py - r.H * Pivot.Y * s.Y, r.W * s.X, r.H * s.Y);
     }
 
     /// <summary>The screen position of the pivot.</summary>

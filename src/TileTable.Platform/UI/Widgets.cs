@@ -40,12 +40,17 @@ public sealed class UIEvent<T>
 /// <summary>Root of a UI tree, drawn over the scene. Canvases draw in <see cref="SortingOrder"/>, then in scene order.</summary>
 public sealed class Canvas : Component
 {
-    public int SortingOrder { get; set; }
+    int sortingOrder;
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { if (sortingOrder != value) { sortingOrder = value; UITree.Changed(); } }
+    }
 
     /// <summary>The canvases that are on, so the UI is found without walking the scene.</summary>
     internal static readonly OnList<Canvas> On = new();
-    protected internal override void OnEnable() => On.Add(this);
-    protected internal override void OnDisable() => On.Remove(this);
+    protected internal override void OnEnable() { On.Add(this); UITree.Changed(); }
+    protected internal override void OnDisable() { On.Remove(this); UITree.Changed(); }
 
     protected internal override void Awake()
     {
@@ -57,9 +62,26 @@ public sealed class Canvas : Component
 /// <summary>Something drawn in the UI. With <see cref="RaycastTarget"/> it catches the pointer.</summary>
 public abstract class Graphic : Component
 {
-    public Color Color { get; set; } = Color.White;
-    public bool RaycastTarget { get; set; } = true;
-    public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    Color color = Color.White;
+    bool raycastTarget = true;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            // Picking skips a see-through graphic other than an image: only crossing that line matters to it.
+            if (this is not Image && (color.A <= 0.001f) != (value.A <= 0.001f)) UITree.Changed();
+            color = value;
+        }
+    }
+
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set { if (raycastTarget != value) { raycastTarget = value; UITree.Changed(); } }
+    }
+    public RectTransform Rect => GameObject.UIRect ?? GameObject.AddComponent<RectTransform>();
     public bool IsVisible => Enabled && !destroyed && GameObject.ActiveInHierarchy;
 }
 
@@ -116,7 +138,7 @@ public abstract class Selectable : Component
     internal bool hovered, pressed;
     public bool IsPressed => pressed;
     public bool IsHovered => hovered;
-    public RectTransform Rect => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform Rect => GameObject.UIRect ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>When set, the control plays the states "Normal", "Highlighted", "Pressed" and "Disabled" on it
     /// as its look changes (behaviours on those states hear of it).</summary>

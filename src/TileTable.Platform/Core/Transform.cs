@@ -54,20 +54,23 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scaled = new Vector3(local.X * LocalScale.X, local.Y * LocalScale.Y, local.Z * LocalScale.Z);
-        var rotated = Rotate(scaled, LocalRotation);
-        var inParent = rotated + LocalPosition;
-        return Parent is { } p ? p.TransformPoint(inParent) : inParent;
+        // Most objects are neither scaled nor turned: multiplying by one changes nothing, so it is skipped.
+        var scale = localScale;
+        var scaled = scale == Vector3.One ? local : new Vector3(local.X * scale.X, local.Y * scale.Y, local.Z * scale.Z);
+        var inParent = Rotate(scaled, LocalRotation) + LocalPosition;
+        return GameObject.Parent is { } p ? p.Transform.TransformPoint(inParent) : inParent;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var inParent = Parent is { } p ? p.InverseTransformPoint(world) : world;
+        var inParent = GameObject.Parent is { } p ? p.Transform.InverseTransformPoint(world) : world;
         var unrotated = Rotate(inParent - LocalPosition, -LocalRotation);
+        var scale = localScale;
+        if (scale == Vector3.One) return unrotated;
         return new Vector3(
-            LocalScale.X == 0 ? 0 : unrotated.X / LocalScale.X,
-            LocalScale.Y == 0 ? 0 : unrotated.Y / LocalScale.Y,
-            LocalScale.Z == 0 ? 0 : unrotated.Z / LocalScale.Z);
+            scale.X == 0 ? 0 : unrotated.X / scale.X,
+            scale.Y == 0 ? 0 : unrotated.Y / scale.Y,
+            scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
     }
 
     static Vector3 Rotate(Vector3 v, float degrees)

@@ -100,7 +100,7 @@ public class Tween
     internal virtual void Begin()
     {
         started = true;
-        capture?.Invoke();
+        Capture();
         if (computeDuration != null) duration = computeDuration();
         onStart?.Invoke();
     }
@@ -111,9 +111,15 @@ public class Tween
     {
         // The overshooting eases go through the same evaluation; each ease is worked out once.
         var eased = ease is Ease.OutBack or Ease.InBack or Ease.InOutBack or Ease.OutElastic ? EvalUnclamped(linear) : Easing.Evaluate(ease, linear);
-        apply?.Invoke(eased);
+        ApplyEased(eased);
         onUpdate?.Invoke(eased);
     }
+
+    // What the tween animates: delegates for any value, or overridden by the transform tweens, which need no
+    // closures (a tile's every slide would otherwise make seven objects).
+    private protected virtual void Capture() => capture?.Invoke();
+    private protected virtual void ApplyEased(float eased) => apply?.Invoke(eased);
+    private protected virtual void Increment() => (increment ?? capture)?.Invoke();
 
     float EvalUnclamped(float t) => Easing.Evaluate(ease, t);
 
@@ -153,7 +159,7 @@ public class Tween
                 return rest;
             }
             elapsed = 0f;
-            if (loopType == LoopType.Incremental) (increment ?? capture)?.Invoke();
+            if (loopType == LoopType.Incremental) Increment();
             dt = rest;
             if (dt <= 0f) { Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 1f : 0f); return 0f; }
         }
@@ -231,6 +237,21 @@ public static class TweenEngine
     public static T Add<T>(T t) where T : Tween { running.Add(t); return t; }
 
     static Tween[] buffer = new Tween[64];
+
+    /// <summary>The running tweens as they are now, in a rented array: killing may start or end tweens.</summary>
+    static (Tween[] array, int count) Snapshot()
+    {
+        var n = running.Count;
+        var a = System.Buffers.ArrayPool<Tween>.Shared.Rent(Math.Max(n, 1));
+        running.CopyTo(a);
+        return (a, n);
+    }
+
+    static void Release(Tween[] a, int n)
+    {
+        Array.Clear(a, 0, n);
+        System.Buffers.ArrayPool<Tween>.Shared.Return(a);
+    }
     static readonly Predicate<Tween> Finished = t => !t.IsActive;
 
     internal static void Step(float dt)
@@ -255,11 +276,14 @@ public static class TweenEngine
 
     internal static void KillTree(GameObject root)
     {
-        foreach (var t in running.ToArray())
+        var (snapshot, n) = Snapshot();
+        for (var i = 0; i < n; i++)
         {
+            var t = snapshot[i];
             if (t.Target == null) continue;
             for (var g = t.Target; g != null; g = g.Parent) if (g == root) { t.Kill(); break; }
         }
+        Release(snapshot, n);
     }
 
     internal static double? NextWakeUp()
@@ -271,7 +295,7 @@ public static class TweenEngine
             if (!t.IsActive) continue;
             // A speed-based tween learns its length only when it starts, on its first step; any other tween's
             // end is known already, and its first step can come as late as that.
-            if (!t.started && t.delay <= 0 && t.computeDuration != null) return null;
+            if (!t.started && t.delay <= 0 && t.speedBased) return null;
             best = Math.Min(best, t.EndTime(now));
         }
         return best;
@@ -282,16 +306,20 @@ public static class TweenEngine
     /// <summary>Kills every tween on <paramref name="target"/> (optionally completing them).</summary>
     public static int Kill(GameObject target, bool complete = false)
     {
-        var n = 0;
-        foreach (var t in running.ToArray()) if (t.Target == target && t.IsActive) { t.Kill(complete); n++; }
-        return n;
+        var killed = 0;
+        var (snapshot, n) = Snapshot();
+        for (var i = 0; i < n; i++) if (snapshot[i] is var t && t.Target == target && t.IsActive) { t.Kill(complete); killed++; }
+        Release(snapshot, n);
+        return killed;
     }
 
     public static int KillById(object id, bool complete = false)
     {
-        var n = 0;
-        foreach (var t in running.ToArray()) if (Equals(t.Id, id) && t.IsActive) { t.Kill(complete); n++; }
-        return n;
+        var killed = 0;
+        var (snapshot, n) = Snapshot();
+        for (var i = 0; i < n; i++) if (snapshot[i] is var t && Equals(t.Id, id) && t.IsActive) { t.Kill(complete); killed++; }
+        Release(snapshot, n);
+        return killed;
     }
 
     // ---- factories ----
@@ -350,30 +378,83 @@ public static class TweenEngine
     }
 }
 
+/// <summary>A transform's position, local position, scale or rotation, animated without closures.</summary>
+sealed class TransformTween : Tween
+{
+    internal enum Part { Position, LocalPosition, Scale, Rotation }
+
+    readonly Transform tr;
+    readonly Part part;
+    Vector3 from, to;
+    /// <summary>Units per second for a move by speed; NaN when the duration was given.</summary>
+    internal float speed = float.NaN;
+
+    internal TransformTween(Transform tr, Part part, Vector3 to, float duration)
+    {
+        this.tr = tr;
+        this.part = part;
+        this.to = to;
+        this.duration = duration;
+        Target = tr.GameObject;
+    }
+
+    Vector3 Read() => part switch
+    {
+        Part.Position => tr.Position,
+        Part.LocalPosition => tr.LocalPosition,
+        Part.Scale => tr.LocalScale,
+        _ => new Vector3(tr.LocalRotation, 0, 0),
+    };
+
+    private protected override void Capture()
+    {
+        from = Read();
+        if (!float.IsNaN(speed)) duration = speed <= 0 ? 0 : Vector3.Distance(tr.Position, to) / speed;
+    }
+
+    private protected override void ApplyEased(float e)
+    {
+        if (part == Part.Rotation) { tr.LocalRotation = from.X + (to.X - from.X) * e; return; }
+        var v = from + (to - from) * e;
+        if (part == Part.Position) tr.Position = v;
+        else if (part == Part.LocalPosition) tr.LocalPosition = v;
+        else tr.LocalScale = v;
+    }
+
+    private protected override void Increment()
+    {
+        if (part == Part.Rotation) { var r = to.X - from.X; from.X = to.X; to.X += r; return; }
+        var d = to - from;
+        from = to;
+        to += d;
+    }
+
+}
+
 /// <summary>Tween shortcuts on transforms.</summary>
 public static class TransformTweens
 {
     public static Tween MoveTo(this Transform tr, Vector3 to, float duration)
-        => TweenEngine.To(() => tr.Position, v => tr.Position = v, to, duration).SetTarget(tr.GameObject);
+        => TweenEngine.Add(new TransformTween(tr, TransformTween.Part.Position, to, duration));
 
     public static Tween LocalMoveTo(this Transform tr, Vector3 to, float duration)
-        => TweenEngine.To(() => tr.LocalPosition, v => tr.LocalPosition = v, to, duration).SetTarget(tr.GameObject);
+        => TweenEngine.Add(new TransformTween(tr, TransformTween.Part.LocalPosition, to, duration));
 
     /// <summary>Moves at a fixed speed in scene units per second.</summary>
     public static Tween MoveAtSpeed(this Transform tr, Vector3 to, float unitsPerSecond)
     {
-        var t = tr.MoveTo(to, 0f);
-        return TweenEngine.SpeedBased(t, () => Vector3.Distance(tr.Position, to), unitsPerSecond);
+        var t = new TransformTween(tr, TransformTween.Part.Position, to, 0f) { speed = unitsPerSecond, speedBased = true };
+        return TweenEngine.Add(t);
     }
 
     public static Tween ScaleTo(this Transform tr, Vector3 to, float duration)
-        => TweenEngine.To(() => tr.LocalScale, v => tr.LocalScale = v, to, duration).SetTarget(tr.GameObject);
+        => TweenEngine.Add(new TransformTween(tr, TransformTween.Part.Scale, to, duration));
 
     public static Tween ScaleTo(this Transform tr, float to, float duration) => tr.ScaleTo(new Vector3(to, to, to), duration);
 
     /// <summary>Rotates about the view axis to <paramref name="degrees"/>.</summary>
     public static Tween RotateTo(this Transform tr, float degrees, float duration)
-        => TweenEngine.To(() => tr.LocalRotation, v => tr.LocalRotation = v, degrees, duration).SetTarget(tr.GameObject);
+        => TweenEngine.Add(new TransformTween(tr, TransformTween.Part.Rotation, new Vector3(degrees, 0, 0), duration));
 
     /// <summary>A tween of a renderer's colour.</summary>
     public static Tween ColorTo(this SceneRenderer r, Color to, float duration)

@@ -15,13 +15,13 @@ public class Sorter
 
     // Working state of one arrangement; internal so tests can set up and check single steps.
     // Count and tile matrices are flat: slot = colour * 13 + (number - 1).
+    // The lists are cleared, not replaced, per arrangement: the Hand handed out holds copies.
     internal int[] tileCountsBySlot = new int[Slots];
     internal List<TileObject> freeTiles = new();
     internal List<TileObject> tileObjects = new();
     internal List<TileObject> jokers = new();
     internal List<List<TileObject>> sortedTiles = new();
     internal List<List<TileObject>> doubleTiles = new();
-    // Cleared, not replaced, per arrangement: never handed out, so reuse saves 52 lists a call.
     internal readonly List<TileObject>[] tileObjectsBySlot = new List<TileObject>[Slots];
 
     readonly List<SortMethod> normalSorterPipeline;
@@ -30,6 +30,26 @@ public class Sorter
 
     /// <summary>Conflicted sets beyond this many are not searched exhaustively (2^N subsets).</summary>
     const int MaxExhaustiveConflicts = 20;
+
+    // One record per scene object, kept between arrangements so a hand does not look up its tiles' components
+    // again; records are never changed but for the working values Load sets.
+    readonly Dictionary<GameObject, TileObject> records = new();
+    const int MaxRecords = 4096;
+    int loadNumber;
+    // Slots that hold tiles since the last Load.
+    ulong usedSlots;
+    // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
+    // larger hands take the list searches.
+    bool masks;
+    // Lists for sets and doubles of the arrangement in progress, handed out again from the start by Load.
+    readonly List<List<TileObject>> listPool = new();
+    int listsUsed;
+    readonly List<List<TileObject>> conflicteds = new();
+    readonly List<ulong> conflictedMasks = new();
+    readonly List<bool> sameColorScratch = new();
+    ulong[] maskScratch = new ulong[32];
+    ulong[] maskScratch2 = new ulong[32];
+    TileObject[] byPosition = new TileObject[16];
 
     public Sorter(bool canDouble)
     {
@@ -44,45 +64,135 @@ public class Sorter
     }
 
     static int Slot(int color, int number) => color * Numbers + number - 1;
-    static int Slot(TileObject t) => Slot(t.tile.color, t.tile.number);
+    static int Slot(TileObject t) => Slot(t.color, t.number);
 
     public Hand SortHand(List<GameObject> hand)
     {
         Load(hand);
         var pipeline = canDouble && IsDoubleRound() ? doubleSorterPipeLine! : normalSorterPipeline;
-        foreach (var step in pipeline) step();
+        for (var i = 0; i < pipeline.Count; i++) pipeline[i]();
         return new Hand(sortedTiles, doubleTiles, freeTiles);
     }
 
-    internal static bool IsDoubleRound() =>
-        GameObject.Find("GameManager")?.GetComponent<IngameManager>() is { isDouble: true };
+    // The table's round controller as the search by name last found it, kept while it is alive, active, still
+    // so named and in a scene the search covers; its flag is read on every call.
+    static IngameManager? gameManager;
 
-    /// <summary>Fresh working lists and the two matrices for <paramref name="hand"/>.</summary>
+    internal static bool IsDoubleRound()
+    {
+        var m = gameManager;
+        if (m == null || !StillFindable(m))
+            gameManager = m = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+        return m is { isDouble: true };
+    }
+
+    static bool StillFindable(IngameManager m)
+    {
+        var g = m.GameObject;
+        var scene = g.Scene;
+        return m.IsAlive && g.Name == "GameManager" && (scene == SceneManager.ActiveScene || scene == SceneManager.PersistentScene)
+               && g.ActiveInHierarchy;
+    }
+
+    /// <summary>A cleared list for a set or a double of this arrangement.</summary>
+    List<TileObject> NewList()
+    {
+        if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
+        var l = listPool[listsUsed++];
+        l.Clear();
+        return l;
+    }
+
+    TileObject Record(GameObject g, int at)
+    {
+        if (records.TryGetValue(g, out var t) && t.tile.IsAlive)
+        {
+            // The same object twice in one hand: a record of its own, as each entry of the hand gets.
+            if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, handAt = t.handAt };
+        }
+        else
+        {
+            t = new TileObject(g);
+            records[g] = t;
+        }
+        t.load = loadNumber;
+        t.handAt = at;
+        t.ReadFace();
+        return t;
+    }
+
+    /// <summary>Empty working lists and the two matrices for <paramref name="hand"/>.</summary>
     internal void Load(List<GameObject> hand)
     {
-        freeTiles = new List<TileObject>();
-        tileObjects = new List<TileObject>(hand.Count);
-        jokers = new List<TileObject>(2);
-        sortedTiles = new List<List<TileObject>>();
-        doubleTiles = new List<List<TileObject>>();
-        tileCountsBySlot = new int[Slots];
-        foreach (var list in tileObjectsBySlot) list.Clear();
+        loadNumber++;
+        if (records.Count + hand.Count > MaxRecords) records.Clear();
+        freeTiles.Clear();
+        tileObjects.Clear();
+        jokers.Clear();
+        sortedTiles.Clear();
+        doubleTiles.Clear();
+        listsUsed = 0;
+        Array.Clear(tileCountsBySlot);
+        for (var u = usedSlots; u != 0; u &= u - 1) tileObjectsBySlot[BitOperations.TrailingZeroCount(u)].Clear();
+        usedSlots = 0;
+        if (byPosition.Length < hand.Count) byPosition = new TileObject[Math.Max(hand.Count, 2 * byPosition.Length)];
 
-        foreach (var g in hand)
+        for (var i = 0; i < hand.Count; i++)
         {
-            var t = new TileObject(g);
-            if (t.tile.isJoker)
+            var t = byPosition[i] = Record(hand[i], i);
+            if (t.isJoker)
             {
                 jokers.Add(t);
                 continue;
             }
-            if (t.tile.color is < 0 or >= Colors || t.tile.number is < 1 or > Numbers)
-                throw new ArgumentException($"Tile '{t}' has no face (colour {t.tile.color}, number {t.tile.number})");
+            if (t.color is < 0 or >= Colors || t.number is < 1 or > Numbers)
+                throw new ArgumentException($"Tile '{t}' has no face (colour {t.color}, number {t.number})");
             tileObjects.Add(t);
             var s = Slot(t);
             tileCountsBySlot[s]++;
             tileObjectsBySlot[s].Add(t);
+            usedSlots |= 1UL << s;
         }
+        for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
+        for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
+        for (var i = 0; i < hand.Count; i++) byPosition[i].gid = byPosition[byPosition[i].handAt].id;
+        Array.Clear(byPosition, 0, hand.Count);
+        masks = hand.Count <= 64;
+    }
+
+    // ---- bit masks of records ----
+
+    /// <summary>Bits of the records' ids (valid while <see cref="masks"/>).</summary>
+    static ulong Mask(List<TileObject> list)
+    {
+        ulong m = 0;
+        for (var i = 0; i < list.Count; i++) m |= 1UL << list[i].id;
+        return m;
+    }
+
+    /// <summary>Bits of the records' scene objects (valid while <see cref="masks"/>).</summary>
+    static ulong ObjectMask(List<TileObject> list)
+    {
+        ulong m = 0;
+        for (var i = 0; i < list.Count; i++) m |= 1UL << list[i].gid;
+        return m;
+    }
+
+    bool Shares(List<TileObject> a, ulong ma, List<TileObject> b, ulong mb) =>
+        masks ? (ma & mb) != 0 : ListOperations.DoListsContainAnyConflict(a, b);
+
+    bool Holds(List<TileObject> list, ulong m, TileObject t) =>
+        masks ? ((m >> t.id) & 1) != 0 : ListOperations.DoListContainsElement(list, t);
+
+    /// <summary>Equal lengths and every record of <paramref name="a"/> in <paramref name="b"/>.</summary>
+    bool SameElements(List<TileObject> a, ulong ma, List<TileObject> b, ulong mb) =>
+        masks ? a.Count == b.Count && (ma & ~mb) == 0 : ListOperations.DoListsContainSameElements(a, b);
+
+    static ulong[] MasksOf(List<List<TileObject>> lists, ref ulong[] scratch, bool ofObjects)
+    {
+        if (scratch.Length < lists.Count) scratch = new ulong[2 * lists.Count];
+        for (var i = 0; i < lists.Count; i++) scratch[i] = ofObjects ? ObjectMask(lists[i]) : Mask(lists[i]);
+        return scratch;
     }
 
     // ---- runs and groups ----
@@ -122,14 +232,20 @@ public class Sorter
             for (var twice = 0; twice < 2; twice++)
             {
                 if (counts[b + 11] >= 1 && counts[b + 12] >= 1 && counts[b] >= 1)
-                    sortedTiles.Add(new List<TileObject>(3) { Take(counts, b + 11), Take(counts, b + 12), Take(counts, b) });
+                {
+                    var wrap = NewList();
+                    wrap.Add(Take(counts, b + 11));
+                    wrap.Add(Take(counts, b + 12));
+                    wrap.Add(Take(counts, b));
+                    sortedTiles.Add(wrap);
+                }
             }
         }
     }
 
     List<TileObject> TakeRun(Span<int> counts, int colorBase, int fromK, int toK)
     {
-        var run = new List<TileObject>(toK - fromK + 2);
+        var run = NewList();
         for (var k = fromK; k <= toK; k++) run.Add(Take(counts, colorBase + k));
         return run;
     }
@@ -155,7 +271,7 @@ public class Sorter
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) present++;
                 if (present < 3) continue;
-                var group = new List<TileObject>(4);
+                var group = NewList();
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) group.Add(Take(counts, c * Numbers + k));
                 sortedTiles.Add(group);
@@ -167,12 +283,26 @@ public class Sorter
     {
         var n = tileObjects.Count;
         Span<int> use = n <= 64 ? stackalloc int[n] : new int[n];
-        for (var i = 0; i < n; i++)
+        use.Clear();
+        if (masks)
         {
-            var sets = 0;
             foreach (var set in sortedTiles)
-                if (ListOperations.DoListContainsElement(set, tileObjects[i])) sets++;
-            use[i] = sets == 0 ? -1 : sets - 1;
+                for (var m = Mask(set); m != 0; m &= m - 1)
+                {
+                    var id = BitOperations.TrailingZeroCount(m);
+                    if (id < n) use[id]++;
+                }
+            for (var i = 0; i < n; i++) use[i] = use[i] == 0 ? -1 : use[i] - 1;
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var sets = 0;
+                foreach (var set in sortedTiles)
+                    if (ListOperations.DoListContainsElement(set, tileObjects[i])) sets++;
+                use[i] = sets == 0 ? -1 : sets - 1;
+            }
         }
         for (var i = 0; i < n; i++)
         {
@@ -180,8 +310,9 @@ public class Sorter
             var t = tileObjects[i];
             for (var u = 0; u < n; u++)
             {
-                if (u == i || use[u] != -1 || !tileObjects[u].IsSimilar(t)) continue;
-                ReplaceFirst(t, tileObjects[u]);
+                var other = tileObjects[u];
+                if (u == i || use[u] != -1 || other.color != t.color || other.number != t.number) continue;
+                ReplaceFirst(t, other);
                 use[i]--;
                 use[u]++;
                 break;
@@ -204,66 +335,99 @@ public class Sorter
     /// compatible selection stays.</summary>
     internal void ConflictSolver()
     {
-        List<List<TileObject>> conflicteds;
     restart:
-        conflicteds = new List<List<TileObject>>();
+        conflicteds.Clear();
+        conflictedMasks.Clear();
+        var m = MasksOf(sortedTiles, ref maskScratch, false);
         for (var a = 0; a < sortedTiles.Count; a++)
             for (var b = a + 1; b < sortedTiles.Count; b++)
             {
                 var setA = sortedTiles[a];
                 var setB = sortedTiles[b];
-                if (!ListOperations.DoListsContainAnyConflict(setA, setB)) continue;
-                if (TrimFor(setA, setB) || TrimFor(setB, setA)) goto restart;
-                AddUnlessPresent(conflicteds, setA);
-                AddUnlessPresent(conflicteds, setB);
+                if (!Shares(setA, m[a], setB, m[b])) continue;
+                if (TrimFor(setA, setB, m[b]) || TrimFor(setB, setA, m[a])) goto restart;
+                AddUnlessPresent(setA, m[a]);
+                AddUnlessPresent(setB, m[b]);
             }
         if (conflicteds.Count == 0) return;
-        sortedTiles.RemoveAll(set => ListOperations.IsListMemberofOtherListofList(set, conflicteds));
-        sortedTiles.AddRange(LargestDisjointSubset(conflicteds));
+        ReplaceConflicteds(sortedTiles, m);
+    }
+
+    /// <summary>Takes every list with the elements of a conflicted one out of <paramref name="lists"/>
+    /// (whose masks are <paramref name="m"/>), then adds the largest compatible selection of them.</summary>
+    void ReplaceConflicteds(List<List<TileObject>> lists, ulong[] m)
+    {
+        var kept = 0;
+        for (var i = 0; i < lists.Count; i++)
+        {
+            if (IsConflicted(lists[i], m[i])) continue;
+            lists[kept++] = lists[i];
+        }
+        lists.RemoveRange(kept, lists.Count - kept);
+        AddLargestDisjointSubset(lists);
+    }
+
+    bool IsConflicted(List<TileObject> list, ulong m)
+    {
+        for (var k = 0; k < conflicteds.Count; k++)
+            if (SameElements(list, m, conflicteds[k], conflictedMasks[k])) return true;
+        return false;
     }
 
     /// <summary>Shortens <paramref name="set"/> (more than three tiles) by the tile it shares with
     /// <paramref name="other"/>: a group by its one shared tile, a run by a shared end.</summary>
-    static bool TrimFor(List<TileObject> set, List<TileObject> other)
+    bool TrimFor(List<TileObject> set, List<TileObject> other, ulong otherMask)
     {
         if (set.Count <= 3) return false;
-        if (set[0].tile.number == set[1].tile.number)
+        if (set[0].number == set[1].number)
         {
             TileObject? shared = null;
             var count = 0;
             foreach (var t in set)
-                if (ListOperations.DoListContainsElement(other, t)) { shared = t; count++; }
+                if (Holds(other, otherMask, t)) { shared = t; count++; }
             if (count != 1) return false;
             set.Remove(shared!);
             return true;
         }
-        if (ListOperations.DoListContainsElement(other, set[0])) { set.RemoveAt(0); return true; }
-        if (ListOperations.DoListContainsElement(other, set[^1])) { set.RemoveAt(set.Count - 1); return true; }
+        if (Holds(other, otherMask, set[0])) { set.RemoveAt(0); return true; }
+        if (Holds(other, otherMask, set[^1])) { set.RemoveAt(set.Count - 1); return true; }
         return false;
     }
 
-    static void AddUnlessPresent(List<List<TileObject>> lists, List<TileObject> list)
+    void AddUnlessPresent(List<TileObject> list, ulong m)
     {
-        if (!ListOperations.IsListMemberofOtherListofList(list, lists)) lists.Add(ListOperations.CopyList(list));
+        if (IsConflicted(list, m)) return;
+        // The list itself rather than a copy: nothing changes it before it is put back or dropped.
+        conflicteds.Add(list);
+        conflictedMasks.Add(m);
     }
 
-    /// <summary>The largest subset of lists that share no tile; of equal size, the smallest bitmask.</summary>
-    static List<List<TileObject>> LargestDisjointSubset(List<List<TileObject>> lists)
+    /// <summary>Adds to <paramref name="target"/> the largest subset of the conflicted lists that share no
+    /// tile; of equal size, the smallest bitmask.</summary>
+    void AddLargestDisjointSubset(List<List<TileObject>> target)
     {
+        var lists = conflicteds;
         var n = lists.Count;
-        var chosen = new List<List<TileObject>>();
         if (n > MaxExhaustiveConflicts)
         {
             // Only a hand far beyond the rack's size gets here; keep it bounded.
             Log.LogWarning($"Sorter: {n} conflicting groups, choosing greedily");
-            foreach (var l in lists)
-                if (!chosen.Any(c => ListOperations.DoListsContainAnyConflict(c, l))) chosen.Add(l);
-            return chosen;
+            var chosen = new List<int>();
+            for (var l = 0; l < n; l++)
+            {
+                var free = true;
+                foreach (var c in chosen)
+                    if (Shares(lists[c], conflictedMasks[c], lists[l], conflictedMasks[l])) { free = false; break; }
+                if (free) chosen.Add(l);
+            }
+            foreach (var c in chosen) target.Add(lists[c]);
+            return;
         }
         Span<int> clash = stackalloc int[n];
+        clash.Clear();
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
-                if (i != j && ListOperations.DoListsContainAnyConflict(lists[i], lists[j])) clash[i] |= 1 << j;
+                if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
         int best = 0, bestSize = 0;
         for (var m = 0; m < 1 << n; m++)
         {
@@ -277,8 +441,7 @@ public class Sorter
             bestSize = size;
         }
         for (var i = 0; i < n; i++)
-            if ((best & (1 << i)) != 0) chosen.Add(lists[i]);
-        return chosen;
+            if ((best & (1 << i)) != 0) target.Add(lists[i]);
     }
 
     /// <summary>From here on the counts hold only tiles that are in no set.</summary>
@@ -293,6 +456,14 @@ public class Sorter
 
     TileObject Copy(int slot, int pass) => tileObjectsBySlot[slot][pass];
 
+    List<TileObject> Pair(TileObject a, TileObject b)
+    {
+        var d = NewList();
+        d.Add(a);
+        d.Add(b);
+        return d;
+    }
+
     internal void DoublesPicker()
     {
         Span<int> counts = stackalloc int[Slots];
@@ -305,13 +476,13 @@ public class Sorter
                 for (var k = 0; k < 12; k++)
                 {
                     if (counts[b + k] <= 0 || counts[b + k + 1] <= 0) continue;
-                    doubleTiles.Add(new List<TileObject>(2) { Copy(b + k, p), Copy(b + k + 1, p) });
+                    doubleTiles.Add(Pair(Copy(b + k, p), Copy(b + k + 1, p)));
                     counts[b + k]--;
                     counts[b + k + 1]--;
                 }
                 if (counts[b] > 0 && counts[b + 12] > 0)
                 {
-                    doubleTiles.Add(new List<TileObject>(2) { Copy(b, p), Copy(b + 12, p) });
+                    doubleTiles.Add(Pair(Copy(b, p), Copy(b + 12, p)));
                     counts[b]--;
                     counts[b + 12]--;
                 }
@@ -327,7 +498,7 @@ public class Sorter
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) colours[present++] = c;
                 if (present != 2) continue;
-                doubleTiles.Add(new List<TileObject>(2) { Copy(colours[0] * Numbers + k, p), Copy(colours[1] * Numbers + k, p) });
+                doubleTiles.Add(Pair(Copy(colours[0] * Numbers + k, p), Copy(colours[1] * Numbers + k, p)));
                 counts[colours[0] * Numbers + k]--;
                 counts[colours[1] * Numbers + k]--;
             }
@@ -335,24 +506,26 @@ public class Sorter
 
     internal void DoublesConflictSolver()
     {
-        var conflicteds = new List<List<TileObject>>();
+        conflicteds.Clear();
+        conflictedMasks.Clear();
+        var m = MasksOf(doubleTiles, ref maskScratch, false);
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
             {
-                if (!ListOperations.DoListsContainAnyConflict(doubleTiles[a], doubleTiles[b])) continue;
-                AddUnlessPresent(conflicteds, doubleTiles[a]);
-                AddUnlessPresent(conflicteds, doubleTiles[b]);
+                if (!Shares(doubleTiles[a], m[a], doubleTiles[b], m[b])) continue;
+                AddUnlessPresent(doubleTiles[a], m[a]);
+                AddUnlessPresent(doubleTiles[b], m[b]);
             }
         if (conflicteds.Count == 0) return;
-        doubleTiles.RemoveAll(d => ListOperations.IsListMemberofOtherListofList(d, conflicteds));
-        doubleTiles.AddRange(LargestDisjointSubset(conflicteds));
+        ReplaceConflicteds(doubleTiles, m);
     }
 
     internal void JokerHandler()
     {
         if (jokers.Count == 0) return;
-        var sameColor = new List<bool>(doubleTiles.Count);
-        foreach (var d in doubleTiles) sameColor.Add(d[0].tile.color == d[1].tile.color);
+        var sameColor = sameColorScratch;
+        sameColor.Clear();
+        foreach (var d in doubleTiles) sameColor.Add(d[0].color == d[1].color);
 
         while (jokers.Count > 0)
         {
@@ -362,10 +535,20 @@ public class Sorter
                 if (doubleTiles.Count > 0)
                 {
                     var d = doubleTiles[0];
+                    var set = NewList();
                     // 1 and 13: the joker stands for 12.
-                    var set = d[0].tile.number == 1 && d[1].tile.number == 13
-                        ? new List<TileObject>(3) { joker, d[1], d[0] }
-                        : new List<TileObject>(3) { d[0], d[1], joker };
+                    if (d[0].number == 1 && d[1].number == 13)
+                    {
+                        set.Add(joker);
+                        set.Add(d[1]);
+                        set.Add(d[0]);
+                    }
+                    else
+                    {
+                        set.Add(d[0]);
+                        set.Add(d[1]);
+                        set.Add(joker);
+                    }
                     doubleTiles.RemoveAt(0);
                     sameColor.RemoveAt(0);
                     sortedTiles.Add(set);
@@ -388,11 +571,17 @@ public class Sorter
                 if (!sameColor[i] || !sameColor[j]) continue;
                 var di = doubleTiles[i];
                 var dj = doubleTiles[j];
-                if (di[0].tile.color != dj[0].tile.color) continue;
-                List<TileObject> run;
-                if (di[0].tile.number - dj[1].tile.number == 2) run = new List<TileObject>(5) { dj[0], dj[1], joker, di[0], di[1] };
-                else if (dj[0].tile.number - di[1].tile.number == 2) run = new List<TileObject>(5) { di[0], di[1], joker, dj[0], dj[1] };
+                if (di[0].color != dj[0].color) continue;
+                List<TileObject> low, high;
+                if (di[0].number - dj[1].number == 2) (low, high) = (dj, di);
+                else if (dj[0].number - di[1].number == 2) (low, high) = (di, dj);
                 else continue;
+                var run = NewList();
+                run.Add(low[0]);
+                run.Add(low[1]);
+                run.Add(joker);
+                run.Add(high[0]);
+                run.Add(high[1]);
                 doubleTiles.RemoveAt(j);
                 sameColor.RemoveAt(j);
                 doubleTiles.RemoveAt(i);
@@ -403,7 +592,7 @@ public class Sorter
         return false;
     }
 
-    static bool IsFullGroup(List<TileObject> set) => set.Count == 4 && set[0].tile.number == set[1].tile.number;
+    static bool IsFullGroup(List<TileObject> set) => set.Count == 4 && set[0].number == set[1].number;
 
     /// <summary>With no double left, the joker lengthens the first set that is not a full group.</summary>
     void ExtendSet(TileObject joker)
@@ -411,47 +600,73 @@ public class Sorter
         foreach (var set in sortedTiles)
         {
             if (IsFullGroup(set)) continue;
-            if (set[^1].tile.number == 1) set.Insert(0, joker);
+            if (set[^1].number == 1) set.Insert(0, joker);
             else set.Add(joker);
             return;
         }
-        sortedTiles.Add(new List<TileObject> { joker });
+        var alone = NewList();
+        alone.Add(joker);
+        sortedTiles.Add(alone);
     }
+
+    /// <summary>Puts the ordinary records in no set nor double into <see cref="freeTiles"/>, in hand order.</summary>
+    void CollectFrees(bool withSets)
+    {
+        freeTiles.Clear();
+        if (masks)
+        {
+            ulong placed = 0;
+            if (withSets) foreach (var set in sortedTiles) placed |= Mask(set);
+            foreach (var d in doubleTiles) placed |= Mask(d);
+            foreach (var t in tileObjects)
+                if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
+            return;
+        }
+        freeTiles.AddRange(tileObjects);
+        if (withSets)
+            foreach (var set in sortedTiles)
+                foreach (var t in set) freeTiles.Remove(t);
+        foreach (var d in doubleTiles)
+            foreach (var t in d) freeTiles.Remove(t);
+    }
+
+    static readonly Comparison<TileObject> ByColor = (x, y) =>
+        x.color < y.color || (x.color == y.color && x.number < y.number) ? -1 : 1;
 
     internal void FreesPicker()
     {
-        freeTiles = ListOperations.CopyList(tileObjects);
-        foreach (var set in sortedTiles)
-            foreach (var t in set) freeTiles.Remove(t);
-        foreach (var d in doubleTiles)
-            foreach (var t in d) freeTiles.Remove(t);
+        CollectFrees(true);
         freeTiles.AddRange(jokers);
 
         foreach (var set in sortedTiles)
         {
             var jokerCount = 0;
-            foreach (var t in set) if (t.tile.isJoker) jokerCount++;
+            foreach (var t in set) if (t.isJoker) jokerCount++;
             if (jokerCount != 1) continue;
-            if (set[0].tile.isJoker)
+            if (set[0].isJoker)
             {
                 // A set of the joker alone (or too short to read) is left as it is.
-                if (set.Count < 3 || set[1].tile.number == set[2].tile.number) continue;
-                var second = set[1].tile;
-                var at = freeTiles.FindIndex(t => t.tile.color == second.color && second.number - t.tile.number == 2);
+                if (set.Count < 3 || set[1].number == set[2].number) continue;
+                var second = set[1];
+                var at = -1;
+                for (var i = 0; i < freeTiles.Count; i++)
+                    if (freeTiles[i].color == second.color && second.number - freeTiles[i].number == 2) { at = i; break; }
                 if (at < 0) continue;
                 set.Insert(0, freeTiles[at]);
                 freeTiles.RemoveAt(at);
             }
-            else if (set[^1].tile.isJoker && set[0].tile.number != set[1].tile.number)
+            else if (set[^1].isJoker && set[0].number != set[1].number)
             {
-                var before = set[^2].tile;
-                var at = freeTiles.FindIndex(t => t.tile.color == before.color && t.tile.number - before.number == 2);
+                var before = set[^2];
+                var at = -1;
+                for (var i = 0; i < freeTiles.Count; i++)
+                    if (freeTiles[i].color == before.color && freeTiles[i].number - before.number == 2) { at = i; break; }
                 if (at < 0) continue;
                 set.Add(freeTiles[at]);
                 freeTiles.RemoveAt(at);
             }
         }
-        freeTiles.Sort(SortTilelistByColor);
+        freeTiles.Sort(ByColor);
     }
 
     /// <summary>Repairs tiles that two groups still hold at once, then gives back tiles of removed groups
@@ -460,17 +675,44 @@ public class Sorter
     {
         while (RemoveOneClash()) { }
 
-        var removal = new List<TileObject>();
-        for (var i = 0; i < freeTiles.Count; i++)
+        var clashing = true;
+        if (masks)
         {
-            var f = freeTiles[i];
-            var clash = InAnyGroup(sortedTiles, f.gameObject) || InAnyGroup(doubleTiles, f.gameObject);
-            for (var e = 0; e < i && !clash; e++)
-                if (ReferenceEquals(freeTiles[e].gameObject, f.gameObject)) clash = true;
-            if (clash) removal.Add(f);
+            ulong inGroups = 0, seen = 0;
+            foreach (var set in sortedTiles) inGroups |= ObjectMask(set);
+            foreach (var d in doubleTiles) inGroups |= ObjectMask(d);
+            clashing = false;
+            foreach (var f in freeTiles)
+            {
+                var bit = 1UL << f.gid;
+                if (((inGroups | seen) & bit) != 0) clashing = true;
+                seen |= bit;
+            }
         }
-        foreach (var t in removal) freeTiles.Remove(t);
+        if (clashing)
+        {
+            var removal = new List<TileObject>();
+            for (var i = 0; i < freeTiles.Count; i++)
+            {
+                var f = freeTiles[i];
+                var clash = InAnyGroup(sortedTiles, f.gameObject) || InAnyGroup(doubleTiles, f.gameObject);
+                for (var e = 0; e < i && !clash; e++)
+                    if (ReferenceEquals(freeTiles[e].gameObject, f.gameObject)) clash = true;
+                if (clash) removal.Add(f);
+            }
+            foreach (var t in removal) freeTiles.Remove(t);
+        }
 
+        if (masks)
+        {
+            ulong placed = 0;
+            foreach (var set in sortedTiles) placed |= Mask(set);
+            foreach (var d in doubleTiles) placed |= Mask(d);
+            placed |= Mask(freeTiles);
+            foreach (var t in tileObjects)
+                if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
+            return;
+        }
         foreach (var t in tileObjects)
         {
             if (ListOperations.DoListContainsElement(sortedTiles, t) || ListOperations.DoListContainsElement(doubleTiles, t)
@@ -490,17 +732,29 @@ public class Sorter
     /// <summary>One round of the repair: true when a group was removed and the check must start again.</summary>
     bool RemoveOneClash()
     {
+        // Object masks of the groups; a repair changes only the second list's, which is then read again.
+        var sm = MasksOf(sortedTiles, ref maskScratch, true);
+        var dm = MasksOf(doubleTiles, ref maskScratch2, true);
         for (var a = 0; a < sortedTiles.Count; a++)
         {
             for (var b = a + 1; b < sortedTiles.Count; b++)
-                if (RemoveLoser(LastTimeCheckLists(sortedTiles[a], sortedTiles[b]))) return true;
+                if (Repair(sortedTiles[a], sm[a], sortedTiles[b], ref sm[b])) return true;
             for (var d = 0; d < doubleTiles.Count; d++)
-                if (RemoveLoser(LastTimeCheckLists(sortedTiles[a], doubleTiles[d]))) return true;
+                if (Repair(sortedTiles[a], sm[a], doubleTiles[d], ref dm[d])) return true;
         }
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
-                if (RemoveLoser(LastTimeCheckLists(doubleTiles[a], doubleTiles[b]))) return true;
+                if (Repair(doubleTiles[a], dm[a], doubleTiles[b], ref dm[b])) return true;
         return false;
+    }
+
+    bool Repair(List<TileObject> list0, ulong m0, List<TileObject> list1, ref ulong m1)
+    {
+        // Lists that share no scene object have nothing to repair.
+        if (masks && (m0 & m1) == 0) return false;
+        var loser = LastTimeCheckLists(list0, list1);
+        if (masks) m1 = ObjectMask(list1);
+        return RemoveLoser(loser);
     }
 
     bool RemoveLoser(List<TileObject>? loser)
@@ -520,8 +774,12 @@ public class Sorter
             {
                 var y = list1[i];
                 if (!ReferenceEquals(x.gameObject, y.gameObject)) continue;
-                var at = freeTiles.FindIndex(z => z.tile.number == y.tile.number && z.tile.color == y.tile.color
-                                                  && !ReferenceEquals(z.gameObject, y.gameObject));
+                var at = -1;
+                for (var k = 0; k < freeTiles.Count; k++)
+                {
+                    var z = freeTiles[k];
+                    if (z.number == y.number && z.color == y.color && !ReferenceEquals(z.gameObject, y.gameObject)) { at = k; break; }
+                }
                 if (at < 0) return list1.Count < list0.Count ? list1 : list0;
                 list1[i] = freeTiles[at];
                 freeTiles.RemoveAt(at);
@@ -541,17 +799,15 @@ public class Sorter
     {
         for (var s = 0; s < Slots; s++)
             if (tileCountsBySlot[s] == 2)
-                doubleTiles.Add(new List<TileObject>(2) { Copy(s, 0), Copy(s, 1) });
-        freeTiles = ListOperations.CopyList(tileObjects);
-        foreach (var d in doubleTiles)
-            foreach (var t in d) freeTiles.Remove(t);
+                doubleTiles.Add(Pair(Copy(s, 0), Copy(s, 1)));
+        CollectFrees(false);
     }
 
     internal void DoubleJokerHandler()
     {
         while (jokers.Count > 0 && freeTiles.Count > 0)
         {
-            doubleTiles.Add(new List<TileObject>(2) { freeTiles[0], jokers[0] });
+            doubleTiles.Add(Pair(freeTiles[0], jokers[0]));
             freeTiles.RemoveAt(0);
             jokers.RemoveAt(0);
         }

@@ -16,8 +16,9 @@ public sealed class ArrangementEquivalenceTests : IDisposable
     // TILETABLE_SORTER_SEEDS widens the corpus for a one-off check.
     static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("TILETABLE_SORTER_SEEDS"), out var n) ? n : 3000;
 
-    /// <summary>Dealt hands, hands with both jokers, and an oversized hand of 24 tiles whose sets compete
-    /// far more than a rack's do.</summary>
+    /// <summary>Dealt hands, hands with both jokers, an oversized hand of 24 tiles whose sets compete
+    /// far more than a rack's do, a hand that repeats objects, and now and then
+    /// a hand too large for bit masks.</summary>
     static IEnumerable<List<GameObject>> Corpus(IngameManager table, int seed)
     {
         foreach (var h in DealtHands(table, seed)) yield return h;
@@ -25,6 +26,13 @@ public sealed class ArrangementEquivalenceTests : IDisposable
         Rng.InitState(seed);
         table.DealTiles();
         yield return table.currentTiles.GetRange(20, 24);
+        // A hand that lists objects twice: each entry is arranged as a tile of its own.
+        var repeating = table.currentTiles.GetRange(0, 14);
+        repeating.Add(repeating[seed % 14]);
+        repeating.Insert(seed % 5, repeating[13 - seed % 7]);
+        yield return repeating;
+        // Beyond 64 tiles the arrangement cannot use bit masks of its tiles.
+        if (seed % 100 == 0) yield return table.currentTiles.GetRange(0, 70);
     }
 
     static string Name(GameObject? g) => g == null ? "_" : g.Name + (g.GetComponent<Tile>()!.isJoker ? "(J)" : "");

@@ -50,6 +50,8 @@ public class Sorter
     ulong[] maskScratch = new ulong[32];
     ulong[] maskScratch2 = new ulong[32];
     TileObject[] byPosition = new TileObject[16];
+    // The records of the last hand by position (null where the hand repeated an object).
+    TileObject?[] lastRecords = new TileObject?[16];
 
     public Sorter(bool canDouble)
     {
@@ -105,16 +107,22 @@ public class Sorter
 
     TileObject Record(GameObject g, int at)
     {
-        if (records.TryGetValue(g, out var t) && t.tile.IsAlive)
+        // A seat's hands change by a tile or two between arrangements: look near the same place in the last
+        // hand before asking the dictionary.
+        TileObject? t = null;
+        var last = lastRecords;
+        if (at < last.Length && last[at] is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
+        else if (at + 1 < last.Length && last[at + 1] is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
+        else if (at > 0 && at - 1 < last.Length && last[at - 1] is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
+        if (t == null || !t.tile.IsAlive) records.TryGetValue(g, out t);
+        if (t == null || !t.tile.IsAlive)
         {
-            // The same object twice in one hand: a record of its own, as each entry of the hand gets.
-            if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, handAt = t.handAt };
-        }
-        else
-        {
+            // A new object, or its tile went: look the component up (this throws for an object without one).
             t = new TileObject(g);
             records[g] = t;
         }
+        // The same object twice in one hand: a record of its own, as each entry of the hand gets.
+        else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, handAt = t.handAt };
         t.load = loadNumber;
         t.handAt = at;
         t.ReadFace();
@@ -125,7 +133,11 @@ public class Sorter
     internal void Load(List<GameObject> hand)
     {
         loadNumber++;
-        if (records.Count + hand.Count > MaxRecords) records.Clear();
+        if (records.Count + hand.Count > MaxRecords)
+        {
+            records.Clear();
+            Array.Clear(lastRecords);
+        }
         freeTiles.Clear();
         tileObjects.Clear();
         jokers.Clear();
@@ -155,8 +167,15 @@ public class Sorter
         }
         for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
         for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
-        for (var i = 0; i < hand.Count; i++) byPosition[i].gid = byPosition[byPosition[i].handAt].id;
-        Array.Clear(byPosition, 0, hand.Count);
+        if (lastRecords.Length < hand.Count) lastRecords = new TileObject?[byPosition.Length];
+        for (var i = 0; i < hand.Count; i++)
+        {
+            var t = byPosition[i];
+            t.gid = byPosition[t.handAt].id;
+            // Only the objects' own records are looked up again; a repeat's record is not.
+            lastRecords[i] = t.handAt == i ? t : null;
+        }
+        Array.Clear(lastRecords, hand.Count, lastRecords.Length - hand.Count);
         masks = hand.Count <= 64;
     }
 

@@ -17,9 +17,9 @@ public sealed class ArrangementEquivalenceTests : IDisposable
     static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("TILETABLE_SORTER_SEEDS"), out var n) ? n : 3000;
 
     /// <summary>Dealt hands, hands with both jokers, an oversized hand of 24 tiles whose sets compete
-    /// far more than a rack's do, a hand that repeats objects, and now and then
-    /// a hand too large for bit masks.</summary>
-    static IEnumerable<List<GameObject>> Corpus(IngameManager table, int seed)
+    /// far more than a rack's do, a hand that repeats objects, now and then
+    /// a hand too large for bit masks and, given a second table, hands with more than two tiles of a face.</summary>
+    static IEnumerable<List<GameObject>> Corpus(IngameManager table, int seed, IngameManager? other = null)
     {
         foreach (var h in DealtHands(table, seed)) yield return h;
         foreach (var h in HandsWithBothJokers(table, seed)) yield return h;
@@ -33,6 +33,16 @@ public sealed class ArrangementEquivalenceTests : IDisposable
         yield return repeating;
         // Beyond 64 tiles the arrangement cannot use bit masks of its tiles.
         if (seed % 100 == 0) yield return table.currentTiles.GetRange(0, 70);
+        // Tiles of two tables: three or four tiles of a face.
+        if (other != null && seed % 4 == 0)
+        {
+            var mixed = table.currentTiles.GetRange(0, 40);
+            Rng.InitState(seed + 1);
+            other.DealTiles();
+            mixed.AddRange(other.currentTiles.GetRange(0, 20));
+            mixed.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            yield return mixed.GetRange(seed % 20, 16);
+        }
     }
 
     static string Name(GameObject? g) => g == null ? "_" : g.Name + (g.GetComponent<Tile>()!.isJoker ? "(J)" : "");
@@ -90,12 +100,13 @@ public sealed class ArrangementEquivalenceTests : IDisposable
     {
         var table = MakeTable();
         // One sorter for the whole corpus, as a seat keeps its own: whatever it keeps between hands must not leak.
+        var other = MakeTable();
         var sorter = new Sorter(false);
         var reference = new RefSorter(false);
         Hand? previous = null;
         RefHand? previousRef = null;
         for (var seed = 0; seed < Seeds; seed++)
-            foreach (var hand in Corpus(table, seed))
+            foreach (var hand in Corpus(table, seed, other))
             {
                 var context = $"seed {seed}, {Seat(hand)}";
                 var h = sorter.SortHand(hand);

@@ -38,6 +38,11 @@ public class Sorter
     int loadNumber;
     // Slots that hold tiles since the last Load.
     ulong usedSlots;
+    // The counts as bits, slot = bit: slots with at least one tile (countOne) and with two (countTwo), kept with
+    // tileCountsBySlot by Load and AfterConflictsFixer. A slot with three or more (several tables' tiles in
+    // one hand) makes the steps count in the array instead.
+    ulong countOne, countTwo;
+    bool countsAsBits;
     // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
     // larger hands take the list searches.
     bool masks;
@@ -50,6 +55,9 @@ public class Sorter
     ulong[] maskScratch = new ulong[32];
     ulong[] maskScratch2 = new ulong[32];
     TileObject[] byPosition = new TileObject[16];
+    readonly int[] countsScratch = new int[Slots];
+    readonly int[] clashScratch = new int[MaxExhaustiveConflicts];
+    int[] useScratch = new int[16];
     // The records of the last hand by position (null where the hand repeated an object).
     TileObject?[] lastRecords = new TileObject?[16];
 
@@ -147,6 +155,8 @@ public class Sorter
         Array.Clear(tileCountsBySlot);
         for (var u = usedSlots; u != 0; u &= u - 1) tileObjectsBySlot[BitOperations.TrailingZeroCount(u)].Clear();
         usedSlots = 0;
+        countOne = countTwo = 0;
+        countsAsBits = true;
         if (byPosition.Length < hand.Count) byPosition = new TileObject[Math.Max(hand.Count, 2 * byPosition.Length)];
 
         for (var i = 0; i < hand.Count; i++)
@@ -161,9 +171,12 @@ public class Sorter
                 throw new ArgumentException($"Tile '{t}' has no face (colour {t.color}, number {t.number})");
             tileObjects.Add(t);
             var s = Slot(t);
-            tileCountsBySlot[s]++;
+            var count = ++tileCountsBySlot[s];
             tileObjectsBySlot[s].Add(t);
             usedSlots |= 1UL << s;
+            if (count == 1) countOne |= 1UL << s;
+            else if (count == 2) countTwo |= 1UL << s;
+            else countsAsBits = false;
         }
         for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
         for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
@@ -214,13 +227,83 @@ public class Sorter
         return scratch;
     }
 
+    // ---- counts as bits ----
+
+    const ulong NumbersMask = (1UL << Numbers) - 1;
+
+    /// <summary>Count of <paramref name="slot"/> in the bit pair (0, 1 or 2).</summary>
+    static int CountOf(ulong one, ulong two, int slot) => (int)((one >> slot) & 1) + (int)((two >> slot) & 1);
+
+    static void Decrement(ref ulong one, ref ulong two, int slot)
+    {
+        var bit = 1UL << slot;
+        if ((two & bit) != 0) two &= ~bit;
+        else one &= ~bit;
+    }
+
+    /// <summary>As <see cref="Take(int[], int)"/> on counts held as bits.</summary>
+    TileObject Take(ref ulong one, ref ulong two, int slot)
+    {
+        var list = tileObjectsBySlot[slot];
+        var t = list[list.Count - CountOf(one, two, slot)];
+        Decrement(ref one, ref two, slot);
+        return t;
+    }
+
     // ---- runs and groups ----
 
     /// <summary>Runs of one colour: two scans per colour, then the 12-13-1 wrap twice.</summary>
     internal void SameColorPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) SameColorPickerOnBits();
+        else SameColorPickerOnCounts();
+    }
+
+    /// <summary>The same scans on bits: a pass over a colour acts only on its stretches of three or more
+    /// numbers, found from the bits at the start of the pass (a pass takes only numbers it has passed, and 1).</summary>
+    void SameColorPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var c = 0; c < Colors; c++)
+        {
+            var b = c * Numbers;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var m = (one >> b) & NumbersMask;
+                if ((m & (m >> 1) & (m >> 2)) == 0) continue;
+                var k = 0;
+                while (k < Numbers)
+                {
+                    if (((m >> k) & 1) == 0) { k++; continue; }
+                    var start = k;
+                    while (k < Numbers && ((m >> k) & 1) != 0) k++;
+                    if (k - start < 3) continue;
+                    var run = NewList();
+                    for (var x = start; x < k; x++) run.Add(Take(ref one, ref two, b + x));
+                    // 13 may be followed by 1 when the 1 is not needed for 1-2-3.
+                    if (k == Numbers && ((one >> b) & 1) != 0 && (((one >> (b + 1)) & 1) == 0 || ((one >> (b + 2)) & 1) == 0))
+                        run.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(run);
+                }
+            }
+            for (var twice = 0; twice < 2; twice++)
+            {
+                if (((one >> (b + 11)) & 1) != 0 && ((one >> (b + 12)) & 1) != 0 && ((one >> b) & 1) != 0)
+                {
+                    var wrap = NewList();
+                    wrap.Add(Take(ref one, ref two, b + 11));
+                    wrap.Add(Take(ref one, ref two, b + 12));
+                    wrap.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(wrap);
+                }
+            }
+        }
+    }
+
+    void SameColorPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -262,7 +345,7 @@ public class Sorter
         }
     }
 
-    List<TileObject> TakeRun(Span<int> counts, int colorBase, int fromK, int toK)
+    List<TileObject> TakeRun(int[] counts, int colorBase, int fromK, int toK)
     {
         var run = NewList();
         for (var k = fromK; k <= toK; k++) run.Add(Take(counts, colorBase + k));
@@ -270,7 +353,7 @@ public class Sorter
     }
 
     /// <summary>The first tile of the slot not yet taken from a full copy of the matrices.</summary>
-    TileObject Take(Span<int> counts, int slot)
+    TileObject Take(int[] counts, int slot)
     {
         var list = tileObjectsBySlot[slot];
         var t = list[list.Count - counts[slot]];
@@ -281,8 +364,35 @@ public class Sorter
     /// <summary>Groups of one number in three or four colours, on a fresh copy (runs' tiles included).</summary>
     internal void SameNumberPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) SameNumberPickerOnBits();
+        else SameNumberPickerOnCounts();
+    }
+
+    /// <summary>A pass takes from one number at a time, so the numbers present in three or more colours at
+    /// its start are the ones it groups.</summary>
+    void SameNumberPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            ulong p0 = one & NumbersMask, p1 = (one >> Numbers) & NumbersMask, p2 = (one >> (2 * Numbers)) & NumbersMask,
+                p3 = (one >> (3 * Numbers)) & NumbersMask;
+            var three = (p0 & p1 & p2) | (p0 & p1 & p3) | (p0 & p2 & p3) | (p1 & p2 & p3);
+            for (; three != 0; three &= three - 1)
+            {
+                var k = BitOperations.TrailingZeroCount(three);
+                var group = NewList();
+                for (var c = 0; c < Colors; c++)
+                    if (((one >> (c * Numbers + k)) & 1) != 0) group.Add(Take(ref one, ref two, c * Numbers + k));
+                sortedTiles.Add(group);
+            }
+        }
+    }
+
+    void SameNumberPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var pass = 0; pass < 2; pass++)
             for (var k = 0; k < Numbers; k++)
             {
@@ -301,7 +411,8 @@ public class Sorter
     internal void UnusedSwapConflictSolver()
     {
         var n = tileObjects.Count;
-        Span<int> use = n <= 64 ? stackalloc int[n] : new int[n];
+        if (useScratch.Length < n) useScratch = new int[2 * n];
+        var use = useScratch.AsSpan(0, n);
         use.Clear();
         if (masks)
         {
@@ -442,7 +553,7 @@ public class Sorter
             foreach (var c in chosen) target.Add(lists[c]);
             return;
         }
-        Span<int> clash = stackalloc int[n];
+        var clash = clashScratch.AsSpan(0, n);
         clash.Clear();
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
@@ -468,7 +579,12 @@ public class Sorter
     {
         foreach (var set in sortedTiles)
             foreach (var t in set)
-                tileCountsBySlot[Slot(t)]--;
+            {
+                var s = Slot(t);
+                var count = --tileCountsBySlot[s];
+                if (count == 1) countTwo &= ~(1UL << s);
+                else if (count == 0) countOne &= ~(1UL << s);
+            }
     }
 
     // ---- doubles, jokers, free tiles ----
@@ -485,8 +601,72 @@ public class Sorter
 
     internal void DoublesPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) DoublesPickerOnBits();
+        else DoublesPickerOnCounts();
+    }
+
+    /// <summary>Neighbours of one colour in order, each pair taking from the counts the next test reads;
+    /// then numbers in exactly two colours, whose passes take from one number at a time.</summary>
+    void DoublesPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var c = 0; c < Colors; c++)
+        {
+            var b = c * Numbers;
+            for (var p = 0; p < 2; p++)
+            {
+                var from = 0;
+                while (true)
+                {
+                    var m = (one >> b) & NumbersMask;
+                    // Numbers k in 1..12 whose next number is present as well, from the scan's place on.
+                    var next = m & (m >> 1) & (NumbersMask >> 1) & ~((1UL << from) - 1);
+                    if (next == 0) break;
+                    var k = BitOperations.TrailingZeroCount(next);
+                    doubleTiles.Add(Pair(Copy(b + k, p), Copy(b + k + 1, p)));
+                    Decrement(ref one, ref two, b + k);
+                    Decrement(ref one, ref two, b + k + 1);
+                    from = k + 1;
+                }
+                if (((one >> b) & 1) != 0 && ((one >> (b + 12)) & 1) != 0)
+                {
+                    doubleTiles.Add(Pair(Copy(b, p), Copy(b + 12, p)));
+                    Decrement(ref one, ref two, b);
+                    Decrement(ref one, ref two, b + 12);
+                }
+            }
+        }
+
+        one = countOne;
+        two = countTwo;
+        for (var p = 0; p < 2; p++)
+        {
+            ulong p0 = one & NumbersMask, p1 = (one >> Numbers) & NumbersMask, p2 = (one >> (2 * Numbers)) & NumbersMask,
+                p3 = (one >> (3 * Numbers)) & NumbersMask;
+            // Two-bit sums of colours 0+1 (low x, high y) and 2+3 (low z, high w); exactly two in all.
+            ulong x = p0 ^ p1, y = p0 & p1, z = p2 ^ p3, w = p2 & p3;
+            var exactlyTwo = (y & ~z & ~w) | (w & ~x & ~y) | (x & z);
+            for (; exactlyTwo != 0; exactlyTwo &= exactlyTwo - 1)
+            {
+                var k = BitOperations.TrailingZeroCount(exactlyTwo);
+                int c0 = -1, c1 = -1;
+                for (var c = 0; c < Colors; c++)
+                    if (((one >> (c * Numbers + k)) & 1) != 0)
+                    {
+                        if (c0 < 0) c0 = c;
+                        else c1 = c;
+                    }
+                doubleTiles.Add(Pair(Copy(c0 * Numbers + k, p), Copy(c1 * Numbers + k, p)));
+                Decrement(ref one, ref two, c0 * Numbers + k);
+                Decrement(ref one, ref two, c1 * Numbers + k);
+            }
+        }
+    }
+
+    void DoublesPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -508,7 +688,7 @@ public class Sorter
             }
         }
 
-        tileCountsBySlot.CopyTo(counts);
+        tileCountsBySlot.CopyTo(counts, 0);
         Span<int> colours = stackalloc int[Colors];
         for (var p = 0; p < 2; p++)
             for (var k = 0; k < Numbers; k++)

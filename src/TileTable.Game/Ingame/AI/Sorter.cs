@@ -22,7 +22,16 @@ public class Sorter
     internal List<TileObject> jokers = new();
     internal List<List<TileObject>> sortedTiles = new();
     internal List<List<TileObject>> doubleTiles = new();
-    internal readonly List<TileObject>[] tileObjectsBySlot = new List<TileObject>[Slots];
+    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot].
+    readonly int[] slotSize = new int[Slots];
+    Entry[] slotTiles = new Entry[Slots * 2];
+    int perSlot = 2;
+
+    /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
+    struct Entry
+    {
+        public TileObject? t;
+    }
 
     readonly List<SortMethod> normalSorterPipeline;
     readonly List<SortMethod>? doubleSorterPipeLine;
@@ -36,8 +45,6 @@ public class Sorter
     readonly Dictionary<GameObject, TileObject> records = new();
     const int MaxRecords = 4096;
     int loadNumber;
-    // Slots that hold tiles since the last Load.
-    ulong usedSlots;
     // The counts as bits, slot = bit: slots with at least one tile (countOne) and with two (countTwo), kept with
     // tileCountsBySlot by Load and AfterConflictsFixer. A slot with three or more (several tables' tiles in
     // one hand) makes the steps count in the array instead.
@@ -54,17 +61,16 @@ public class Sorter
     readonly List<bool> sameColorScratch = new();
     ulong[] maskScratch = new ulong[32];
     ulong[] maskScratch2 = new ulong[32];
-    TileObject[] byPosition = new TileObject[16];
+    Entry[] byPosition = new Entry[16];
     readonly int[] countsScratch = new int[Slots];
     readonly int[] clashScratch = new int[MaxExhaustiveConflicts];
     int[] useScratch = new int[16];
     // The records of the last hand by position (null where the hand repeated an object).
-    TileObject?[] lastRecords = new TileObject?[16];
+    Entry[] lastRecords = new Entry[16];
 
     public Sorter(bool canDouble)
     {
         this.canDouble = canDouble;
-        for (var i = 0; i < Slots; i++) tileObjectsBySlot[i] = new List<TileObject>(2);
         if (canDouble) doubleSorterPipeLine = new List<SortMethod> { DoubleSolver, DoubleJokerHandler };
         normalSorterPipeline = new List<SortMethod>
         {
@@ -119,9 +125,9 @@ public class Sorter
         // hand before asking the dictionary.
         TileObject? t = null;
         var last = lastRecords;
-        if (at < last.Length && last[at] is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
-        else if (at + 1 < last.Length && last[at + 1] is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
-        else if (at > 0 && at - 1 < last.Length && last[at - 1] is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
+        if (at < last.Length && last[at].t is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
+        else if (at + 1 < last.Length && last[at + 1].t is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
+        else if (at > 0 && at - 1 < last.Length && last[at - 1].t is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
         if (t == null || !t.tile.IsAlive) records.TryGetValue(g, out t);
         if (t == null || !t.tile.IsAlive)
         {
@@ -153,15 +159,19 @@ public class Sorter
         doubleTiles.Clear();
         listsUsed = 0;
         Array.Clear(tileCountsBySlot);
-        for (var u = usedSlots; u != 0; u &= u - 1) tileObjectsBySlot[BitOperations.TrailingZeroCount(u)].Clear();
-        usedSlots = 0;
+        Array.Clear(slotSize);
         countOne = countTwo = 0;
         countsAsBits = true;
-        if (byPosition.Length < hand.Count) byPosition = new TileObject[Math.Max(hand.Count, 2 * byPosition.Length)];
+        var n = hand.Count;
+        if (byPosition.Length < n) byPosition = new Entry[Math.Max(n, 2 * byPosition.Length)];
+        var perSlot = this.perSlot;
+        var bySlot = slotTiles;
+        var crowded = false;
 
-        for (var i = 0; i < hand.Count; i++)
+        for (var i = 0; i < n; i++)
         {
-            var t = byPosition[i] = Record(hand[i], i);
+            var t = Record(hand[i], i);
+            byPosition[i].t = t;
             if (t.isJoker)
             {
                 jokers.Add(t);
@@ -172,24 +182,49 @@ public class Sorter
             tileObjects.Add(t);
             var s = Slot(t);
             var count = ++tileCountsBySlot[s];
-            tileObjectsBySlot[s].Add(t);
-            usedSlots |= 1UL << s;
+            slotSize[s] = count;
+            if (count <= perSlot) bySlot[s * perSlot + count - 1].t = t;
+            else crowded = true;
             if (count == 1) countOne |= 1UL << s;
             else if (count == 2) countTwo |= 1UL << s;
             else countsAsBits = false;
         }
+        if (crowded) SpreadSlots();
         for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
         for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
-        if (lastRecords.Length < hand.Count) lastRecords = new TileObject?[byPosition.Length];
-        for (var i = 0; i < hand.Count; i++)
+        if (lastRecords.Length < n) lastRecords = new Entry[byPosition.Length];
+        for (var i = 0; i < n; i++)
         {
-            var t = byPosition[i];
-            t.gid = byPosition[t.handAt].id;
+            var t = byPosition[i].t!;
+            t.gid = byPosition[t.handAt].t!.id;
             // Only the objects' own records are looked up again; a repeat's record is not.
-            lastRecords[i] = t.handAt == i ? t : null;
+            lastRecords[i].t = t.handAt == i ? t : null;
         }
-        Array.Clear(lastRecords, hand.Count, lastRecords.Length - hand.Count);
-        masks = hand.Count <= 64;
+        Array.Clear(lastRecords, n, lastRecords.Length - n);
+        masks = n <= 64;
+    }
+
+    /// <summary>Makes room for the most tiles of one face in the hand and lays the slots out again.</summary>
+    void SpreadSlots()
+    {
+        var most = 0;
+        foreach (var c in slotSize) most = Math.Max(most, c);
+        perSlot = most;
+        slotTiles = new Entry[Slots * most];
+        Span<int> filled = stackalloc int[Slots];
+        filled.Clear();
+        foreach (var t in tileObjects)
+        {
+            var s = Slot(t);
+            slotTiles[s * most + filled[s]++].t = t;
+        }
+    }
+
+    /// <summary>The <paramref name="k"/>-th tile of a face in hand order.</summary>
+    TileObject SlotTile(int slot, int k)
+    {
+        if ((uint)k >= (uint)slotSize[slot]) throw new ArgumentOutOfRangeException(nameof(k));
+        return slotTiles[slot * perSlot + k].t!;
     }
 
     // ---- bit masks of records ----
@@ -244,8 +279,7 @@ public class Sorter
     /// <summary>As <see cref="Take(int[], int)"/> on counts held as bits.</summary>
     TileObject Take(ref ulong one, ref ulong two, int slot)
     {
-        var list = tileObjectsBySlot[slot];
-        var t = list[list.Count - CountOf(one, two, slot)];
+        var t = SlotTile(slot, slotSize[slot] - CountOf(one, two, slot));
         Decrement(ref one, ref two, slot);
         return t;
     }
@@ -355,8 +389,7 @@ public class Sorter
     /// <summary>The first tile of the slot not yet taken from a full copy of the matrices.</summary>
     TileObject Take(int[] counts, int slot)
     {
-        var list = tileObjectsBySlot[slot];
-        var t = list[list.Count - counts[slot]];
+        var t = SlotTile(slot, slotSize[slot] - counts[slot]);
         counts[slot]--;
         return t;
     }
@@ -589,7 +622,7 @@ public class Sorter
 
     // ---- doubles, jokers, free tiles ----
 
-    TileObject Copy(int slot, int pass) => tileObjectsBySlot[slot][pass];
+    TileObject Copy(int slot, int pass) => SlotTile(slot, pass);
 
     List<TileObject> Pair(TileObject a, TileObject b)
     {

@@ -141,6 +141,23 @@ public sealed class ArrangementEquivalenceTests : IDisposable
     }
 
     [Fact]
+    public void FreeTilesAreOrderedAsListSortOrdersThem()
+    {
+        // Few faces, so that most lists hold copies of a face, whose order only the algorithm decides.
+        var random = new Random(5);
+        for (var trial = 0; trial < 3000; trial++)
+        {
+            var n = trial % 21;
+            var tiles = Enumerable.Range(0, n)
+                .Select(_ => new TileObject(TestTiles.Make("bro"[random.Next(3)] + (1 + random.Next(3)).ToString()))).ToList();
+            var expected = new List<TileObject>(tiles);
+            expected.Sort(Sorter.SortTilelistByColor);
+            Sorter.SortByColor(tiles);
+            Assert.True(expected.SequenceEqual(tiles), $"{n} tiles: {string.Join(" ", tiles.Select(TestTiles.Code))}");
+        }
+    }
+
+    [Fact]
     public void SeatDecisionsOverWholeDealsMatchTheFrozenCopy()
     {
         var table = MakeTable();

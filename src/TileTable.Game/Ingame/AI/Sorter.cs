@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TileTable.Platform;
 
 namespace Ingame.AI;
@@ -50,6 +51,7 @@ public class Sorter
     // one hand) makes the steps count in the array instead.
     ulong countOne, countTwo;
     bool countsAsBits;
+    int jokersLoaded;
     // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
     // larger hands take the list searches.
     bool masks;
@@ -190,6 +192,7 @@ public class Sorter
             else countsAsBits = false;
         }
         if (crowded) SpreadSlots();
+        jokersLoaded = jokers.Count;
         for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
         for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
         if (lastRecords.Length < n) lastRecords = new Entry[byPosition.Length];
@@ -591,14 +594,15 @@ public class Sorter
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
                 if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
+        // Every subset in increasing order; a larger compatible one replaces the best so far.
         int best = 0, bestSize = 0;
-        for (var m = 0; m < 1 << n; m++)
+        for (var m = 0; m < 1 << n && bestSize < n; m++)
         {
             var size = BitOperations.PopCount((uint)m);
             if (size <= bestSize) continue;
             var ok = true;
-            for (var i = 0; i < n && ok; i++)
-                if ((m & (1 << i)) != 0 && (clash[i] & m) != 0) ok = false;
+            for (var r = m; r != 0 && ok; r &= r - 1)
+                if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
             if (!ok) continue;
             best = m;
             bestSize = size;
@@ -862,16 +866,61 @@ public class Sorter
             foreach (var t in d) freeTiles.Remove(t);
     }
 
-    static readonly Comparison<TileObject> ByColor = (x, y) =>
-        x.color < y.color || (x.color == y.color && x.number < y.number) ? -1 : 1;
+    static readonly Comparison<TileObject> ByColor = (x, y) => Before(x, y) ? -1 : 1;
+
+    static bool Before(TileObject x, TileObject y) => x.color < y.color || (x.color == y.color && x.number < y.number);
+
+    /// <summary>Orders <paramref name="list"/> exactly as List.Sort with <see cref="SortTilelistByColor"/> does,
+    /// tiles of one face included (that comparison never answers "equal", so the order of two copies is the
+    /// algorithm's): up to 16 tiles with the runtime's small-size steps written out, without a delegate.</summary>
+    internal static void SortByColor(List<TileObject> list)
+    {
+        var n = list.Count;
+        if (n > 16)
+        {
+            list.Sort(ByColor);
+            return;
+        }
+        var keys = CollectionsMarshal.AsSpan(list);
+        if (n == 2)
+        {
+            SwapIfGreater(keys, 0, 1);
+            return;
+        }
+        if (n == 3)
+        {
+            SwapIfGreater(keys, 0, 1);
+            SwapIfGreater(keys, 0, 2);
+            SwapIfGreater(keys, 1, 2);
+            return;
+        }
+        for (var i = 0; i < n - 1; i++)
+        {
+            var t = keys[i + 1];
+            var j = i;
+            while (j >= 0 && Before(t, keys[j]))
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = t;
+        }
+    }
+
+    static void SwapIfGreater(Span<TileObject> keys, int i, int j)
+    {
+        if (!Before(keys[i], keys[j])) (keys[i], keys[j]) = (keys[j], keys[i]);
+    }
 
     internal void FreesPicker()
     {
         CollectFrees(true);
         freeTiles.AddRange(jokers);
 
-        foreach (var set in sortedTiles)
+        // Without jokers in the hand no set holds one.
+        for (var si = 0; si < sortedTiles.Count && jokersLoaded > 0; si++)
         {
+            var set = sortedTiles[si];
             var jokerCount = 0;
             foreach (var t in set) if (t.isJoker) jokerCount++;
             if (jokerCount != 1) continue;
@@ -898,7 +947,7 @@ public class Sorter
                 freeTiles.RemoveAt(at);
             }
         }
-        freeTiles.Sort(ByColor);
+        SortByColor(freeTiles);
     }
 
     /// <summary>Repairs tiles that two groups still hold at once, then gives back tiles of removed groups

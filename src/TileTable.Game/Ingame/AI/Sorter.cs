@@ -236,7 +236,7 @@ public class Sorter
     static ulong Mask(List<TileObject> list)
     {
         ulong m = 0;
-        for (var i = 0; i < list.Count; i++) m |= 1UL << list[i].id;
+        foreach (var t in CollectionsMarshal.AsSpan(list)) m |= 1UL << t.id;
         return m;
     }
 
@@ -244,7 +244,21 @@ public class Sorter
     static ulong ObjectMask(List<TileObject> list)
     {
         ulong m = 0;
-        for (var i = 0; i < list.Count; i++) m |= 1UL << list[i].gid;
+        foreach (var t in CollectionsMarshal.AsSpan(list)) m |= 1UL << t.gid;
+        return m;
+    }
+
+    static ulong Mask(List<List<TileObject>> lists)
+    {
+        ulong m = 0;
+        foreach (var list in CollectionsMarshal.AsSpan(lists)) m |= Mask(list);
+        return m;
+    }
+
+    static ulong ObjectMask(List<List<TileObject>> lists)
+    {
+        ulong m = 0;
+        foreach (var list in CollectionsMarshal.AsSpan(lists)) m |= ObjectMask(list);
         return m;
     }
 
@@ -851,10 +865,8 @@ public class Sorter
         freeTiles.Clear();
         if (masks)
         {
-            ulong placed = 0;
-            if (withSets) foreach (var set in sortedTiles) placed |= Mask(set);
-            foreach (var d in doubleTiles) placed |= Mask(d);
-            foreach (var t in tileObjects)
+            var placed = (withSets ? Mask(sortedTiles) : 0) | Mask(doubleTiles);
+            foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
                 if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
             return;
         }
@@ -915,7 +927,7 @@ public class Sorter
     internal void FreesPicker()
     {
         CollectFrees(true);
-        freeTiles.AddRange(jokers);
+        if (jokers.Count > 0) freeTiles.AddRange(jokers);
 
         // Without jokers in the hand no set holds one.
         for (var si = 0; si < sortedTiles.Count && jokersLoaded > 0; si++)
@@ -959,11 +971,9 @@ public class Sorter
         var clashing = true;
         if (masks)
         {
-            ulong inGroups = 0, seen = 0;
-            foreach (var set in sortedTiles) inGroups |= ObjectMask(set);
-            foreach (var d in doubleTiles) inGroups |= ObjectMask(d);
+            ulong inGroups = ObjectMask(sortedTiles) | ObjectMask(doubleTiles), seen = 0;
             clashing = false;
-            foreach (var f in freeTiles)
+            foreach (var f in CollectionsMarshal.AsSpan(freeTiles))
             {
                 var bit = 1UL << f.gid;
                 if (((inGroups | seen) & bit) != 0) clashing = true;
@@ -986,11 +996,8 @@ public class Sorter
 
         if (masks)
         {
-            ulong placed = 0;
-            foreach (var set in sortedTiles) placed |= Mask(set);
-            foreach (var d in doubleTiles) placed |= Mask(d);
-            placed |= Mask(freeTiles);
-            foreach (var t in tileObjects)
+            var placed = Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
+            foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
                 if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
             return;
         }

@@ -20,7 +20,8 @@ public class SorterBenchmarks
     public void Setup()
     {
         host = HeadlessHost.CreateTemp(seed: 1);
-        var table = new GameObject("Table").AddComponent<IngameManager>();
+        // Named as in the game, so the pairs check finds the table as it does there.
+        var table = new GameObject("GameManager").AddComponent<IngameManager>();
         table.tileParent = new GameObject("Stack");
         table.CreateTiles();
         // Each hand keeps its own tile objects: the next deal reuses the same 106 tiles, so copy the faces.

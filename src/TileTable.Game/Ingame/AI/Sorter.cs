@@ -63,10 +63,10 @@ public class Sorter
     readonly List<bool> sameColorScratch = new();
     ulong[] maskScratch = new ulong[32];
     ulong[] maskScratch2 = new ulong[32];
-    Entry[] byPosition = new Entry[16];
     readonly int[] countsScratch = new int[Slots];
     readonly int[] clashScratch = new int[MaxExhaustiveConflicts];
     int[] useScratch = new int[16];
+    readonly int[] setsById = new int[64];
     // The records of the last hand by position (null where the hand repeated an object).
     Entry[] lastRecords = new Entry[16];
 
@@ -138,9 +138,9 @@ public class Sorter
             records[g] = t;
         }
         // The same object twice in one hand: a record of its own, as each entry of the hand gets.
-        else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, handAt = t.handAt };
+        else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, id = at, gid = t.gid };
         t.load = loadNumber;
-        t.handAt = at;
+        t.id = t.gid = at;
         t.ReadFace();
         return t;
     }
@@ -165,7 +165,7 @@ public class Sorter
         countOne = countTwo = 0;
         countsAsBits = true;
         var n = hand.Count;
-        if (byPosition.Length < n) byPosition = new Entry[Math.Max(n, 2 * byPosition.Length)];
+        if (lastRecords.Length < n) Array.Resize(ref lastRecords, Math.Max(n, 2 * lastRecords.Length));
         var perSlot = this.perSlot;
         var bySlot = slotTiles;
         var crowded = false;
@@ -173,7 +173,8 @@ public class Sorter
         for (var i = 0; i < n; i++)
         {
             var t = Record(hand[i], i);
-            byPosition[i].t = t;
+            // Only the objects' own records are looked up again; a repeat's record is not.
+            lastRecords[i].t = t.gid == i ? t : null;
             if (t.isJoker)
             {
                 jokers.Add(t);
@@ -193,17 +194,6 @@ public class Sorter
         }
         if (crowded) SpreadSlots();
         jokersLoaded = jokers.Count;
-        for (var i = 0; i < tileObjects.Count; i++) tileObjects[i].id = i;
-        for (var i = 0; i < jokers.Count; i++) jokers[i].id = tileObjects.Count + i;
-        if (lastRecords.Length < n) lastRecords = new Entry[byPosition.Length];
-        for (var i = 0; i < n; i++)
-        {
-            var t = byPosition[i].t!;
-            t.gid = byPosition[t.handAt].t!.id;
-            // Only the objects' own records are looked up again; a repeat's record is not.
-            lastRecords[i].t = t.handAt == i ? t : null;
-        }
-        Array.Clear(lastRecords, n, lastRecords.Length - n);
         masks = n <= 64;
     }
 
@@ -466,13 +456,17 @@ public class Sorter
         use.Clear();
         if (masks)
         {
-            foreach (var set in sortedTiles)
+            // Sets holding each record, by id (the hand position), read back in the order of the records.
+            var byId = setsById;
+            Array.Clear(byId);
+            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
                 for (var m = Mask(set); m != 0; m &= m - 1)
-                {
-                    var id = BitOperations.TrailingZeroCount(m);
-                    if (id < n) use[id]++;
-                }
-            for (var i = 0; i < n; i++) use[i] = use[i] == 0 ? -1 : use[i] - 1;
+                    byId[BitOperations.TrailingZeroCount(m)]++;
+            for (var i = 0; i < n; i++)
+            {
+                var sets = byId[tileObjects[i].id];
+                use[i] = sets == 0 ? -1 : sets - 1;
+            }
         }
         else
         {

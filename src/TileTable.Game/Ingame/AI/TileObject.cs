@@ -13,16 +13,13 @@ public class TileObject
     internal int color;
     internal int number;
     internal bool isJoker;
-    /// <summary>Bit of this record among the arrangement's records: the ordinary tiles in hand order, then
-    /// the jokers.</summary>
+    /// <summary>Bit of this record: its position in the hand.</summary>
     internal int id;
-    /// <summary>Bit of the scene object: the id of the first record of the same object (a hand listing an
+    /// <summary>Bit of the scene object: the position of its first entry in the hand (a hand listing an
     /// object twice gets two records).</summary>
     internal int gid;
     /// <summary>The sorter's load this record last served in.</summary>
     internal int load = -1;
-    /// <summary>Position in the hand of the object's first entry.</summary>
-    internal int handAt;
 
     public TileObject(GameObject gameObject)
     {

@@ -602,21 +602,29 @@ public class Sorter
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
                 if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
-        // Every subset in increasing order; a larger compatible one replaces the best so far.
-        int best = 0, bestSize = 0;
-        for (var m = 0; m < 1 << n && bestSize < n; m++)
-        {
-            var size = BitOperations.PopCount((uint)m);
-            if (size <= bestSize) continue;
-            var ok = true;
-            for (var r = m; r != 0 && ok; r &= r - 1)
-                if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
-            if (!ok) continue;
-            best = m;
-            bestSize = size;
-        }
+        // The first compatible subset in increasing order among those of the largest size: sizes from the
+        // largest down, and the subsets of one size in increasing order (each the next larger number with as
+        // many bits).
+        var best = 0;
+        for (var size = n; size > 0 && best == 0; size--)
+            for (var m = (1 << size) - 1; m < 1 << n; m = NextWithSameBits(m))
+            {
+                var ok = true;
+                for (var r = m; r != 0 && ok; r &= r - 1)
+                    if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
+                if (!ok) continue;
+                best = m;
+                break;
+            }
         for (var i = 0; i < n; i++)
             if ((best & (1 << i)) != 0) target.Add(lists[i]);
+    }
+
+    static int NextWithSameBits(int m)
+    {
+        var low = m & -m;
+        var ripple = m + low;
+        return (((ripple ^ m) >> 2) / low) | ripple;
     }
 
     /// <summary>From here on the counts hold only tiles that are in no set.</summary>

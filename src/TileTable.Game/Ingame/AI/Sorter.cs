@@ -291,6 +291,25 @@ public class Sorter
         return t;
     }
 
+    /// <summary>True when the first <paramref name="count"/> masks share no bit with each other nor with
+    /// <paramref name="taken"/>.</summary>
+    static bool Disjoint(ulong[] masksOfLists, ulong taken, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if ((taken & masksOfLists[i]) != 0) return false;
+            taken |= masksOfLists[i];
+        }
+        return true;
+    }
+
+    static ulong Union(ulong[] masksOfLists, int count)
+    {
+        ulong all = 0;
+        for (var i = 0; i < count; i++) all |= masksOfLists[i];
+        return all;
+    }
+
     // ---- runs and groups ----
 
     /// <summary>Runs of one colour: two scans per colour, then the 12-13-1 wrap twice.</summary>
@@ -450,6 +469,19 @@ public class Sorter
     /// <summary>A tile in two sets gives its place in the first set to its unused copy.</summary>
     internal void UnusedSwapConflictSolver()
     {
+        if (masks)
+        {
+            // No record in two sets: nothing to swap.
+            ulong seen = 0;
+            var shared = false;
+            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
+            {
+                var m = Mask(set);
+                shared |= (seen & m) != 0;
+                seen |= m;
+            }
+            if (!shared) return;
+        }
         var n = tileObjects.Count;
         if (useScratch.Length < n) useScratch = new int[2 * n];
         var use = useScratch.AsSpan(0, n);
@@ -513,6 +545,7 @@ public class Sorter
         conflicteds.Clear();
         conflictedMasks.Clear();
         var m = MasksOf(sortedTiles, ref maskScratch, false);
+        if (masks && Disjoint(m, 0, sortedTiles.Count)) return;
         for (var a = 0; a < sortedTiles.Count; a++)
             for (var b = a + 1; b < sortedTiles.Count; b++)
             {
@@ -761,6 +794,7 @@ public class Sorter
         conflicteds.Clear();
         conflictedMasks.Clear();
         var m = MasksOf(doubleTiles, ref maskScratch, false);
+        if (masks && Disjoint(m, 0, doubleTiles.Count)) return;
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
             {
@@ -1025,6 +1059,8 @@ public class Sorter
         // Object masks of the groups; a repair changes only the second list's, which is then read again.
         var sm = MasksOf(sortedTiles, ref maskScratch, true);
         var dm = MasksOf(doubleTiles, ref maskScratch2, true);
+        // No two groups sharing a scene object: nothing to repair.
+        if (masks && Disjoint(sm, 0, sortedTiles.Count) && Disjoint(dm, Union(sm, sortedTiles.Count), doubleTiles.Count)) return false;
         for (var a = 0; a < sortedTiles.Count; a++)
         {
             for (var b = a + 1; b < sortedTiles.Count; b++)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using TileTable.Platform;
 
@@ -17,12 +18,22 @@ public static class ListOperations
         return false;
     }
 
-    public static List<T> CopyList<T>(List<T> list) => new(list);
+    /// <summary>A new list of the same elements, its capacity their number.</summary>
+    public static List<T> CopyList<T>(List<T> list)
+    {
+        var copy = new List<T>(list.Count);
+        CollectionsMarshal.SetCount(copy, list.Count);
+        CollectionsMarshal.AsSpan(list).CopyTo(CollectionsMarshal.AsSpan(copy));
+        return copy;
+    }
 
     public static List<List<T>> CopyList<T>(List<List<T>> list)
     {
         var copy = new List<List<T>>(list.Count);
-        foreach (var inner in list) copy.Add(new List<T>(inner));
+        CollectionsMarshal.SetCount(copy, list.Count);
+        var from = CollectionsMarshal.AsSpan(list);
+        var to = CollectionsMarshal.AsSpan(copy);
+        for (var i = 0; i < from.Length; i++) to[i] = CopyList(from[i]);
         return copy;
     }
 

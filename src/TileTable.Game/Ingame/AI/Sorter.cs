@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using TileTable.Platform;
 
 namespace Ingame.AI;
@@ -15,14 +16,23 @@ public class Sorter
 
     // Working state of one arrangement; internal so tests can set up and check single steps.
     // Count and tile matrices are flat: slot = colour * 13 + (number - 1).
+    // The lists are cleared, not replaced, per arrangement: the Hand handed out holds copies.
     internal int[] tileCountsBySlot = new int[Slots];
     internal List<TileObject> freeTiles = new();
     internal List<TileObject> tileObjects = new();
     internal List<TileObject> jokers = new();
     internal List<List<TileObject>> sortedTiles = new();
     internal List<List<TileObject>> doubleTiles = new();
-    // Cleared, not replaced, per arrangement: never handed out, so reuse saves 52 lists a call.
-    internal readonly List<TileObject>[] tileObjectsBySlot = new List<TileObject>[Slots];
+    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot].
+    readonly int[] slotSize = new int[Slots];
+    Entry[] slotTiles = new Entry[Slots * 2];
+    int perSlot = 2;
+
+    /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
+    struct Entry
+    {
+        public TileObject? t;
+    }
 
     readonly List<SortMethod> normalSorterPipeline;
     readonly List<SortMethod>? doubleSorterPipeLine;
@@ -31,10 +41,38 @@ public class Sorter
     /// <summary>Conflicted sets beyond this many are not searched exhaustively (2^N subsets).</summary>
     const int MaxExhaustiveConflicts = 20;
 
+    // One record per scene object, kept between arrangements so a hand does not look up its tiles' components
+    // again; records are never changed but for the working values Load sets.
+    readonly Dictionary<GameObject, TileObject> records = new();
+    const int MaxRecords = 4096;
+    int loadNumber;
+    // The counts as bits, slot = bit: slots with at least one tile (countOne) and with two (countTwo), kept with
+    // tileCountsBySlot by Load and AfterConflictsFixer. A slot with three or more (several tables' tiles in
+    // one hand) makes the steps count in the array instead.
+    ulong countOne, countTwo;
+    bool countsAsBits;
+    int jokersLoaded;
+    // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
+    // larger hands take the list searches.
+    bool masks;
+    // Lists for sets and doubles of the arrangement in progress, handed out again from the start by Load.
+    readonly List<List<TileObject>> listPool = new();
+    int listsUsed;
+    readonly List<List<TileObject>> conflicteds = new();
+    readonly List<ulong> conflictedMasks = new();
+    readonly List<bool> sameColorScratch = new();
+    ulong[] maskScratch = new ulong[32];
+    ulong[] maskScratch2 = new ulong[32];
+    readonly int[] countsScratch = new int[Slots];
+    readonly int[] clashScratch = new int[MaxExhaustiveConflicts];
+    int[] useScratch = new int[16];
+    readonly int[] setsById = new int[64];
+    // The records of the last hand by position (null where the hand repeated an object).
+    Entry[] lastRecords = new Entry[16];
+
     public Sorter(bool canDouble)
     {
         this.canDouble = canDouble;
-        for (var i = 0; i < Slots; i++) tileObjectsBySlot[i] = new List<TileObject>(2);
         if (canDouble) doubleSorterPipeLine = new List<SortMethod> { DoubleSolver, DoubleJokerHandler };
         normalSorterPipeline = new List<SortMethod>
         {
@@ -44,45 +82,232 @@ public class Sorter
     }
 
     static int Slot(int color, int number) => color * Numbers + number - 1;
-    static int Slot(TileObject t) => Slot(t.tile.color, t.tile.number);
+    static int Slot(TileObject t) => Slot(t.color, t.number);
 
     public Hand SortHand(List<GameObject> hand)
     {
         Load(hand);
         var pipeline = canDouble && IsDoubleRound() ? doubleSorterPipeLine! : normalSorterPipeline;
-        foreach (var step in pipeline) step();
+        for (var i = 0; i < pipeline.Count; i++) pipeline[i]();
         return new Hand(sortedTiles, doubleTiles, freeTiles);
     }
 
-    internal static bool IsDoubleRound() =>
-        GameObject.Find("GameManager")?.GetComponent<IngameManager>() is { isDouble: true };
+    // The table's round controller as the search by name last found it, kept while it is alive, active, still
+    // so named and in a scene the search covers; its flag is read on every call.
+    static IngameManager? gameManager;
 
-    /// <summary>Fresh working lists and the two matrices for <paramref name="hand"/>.</summary>
+    internal static bool IsDoubleRound()
+    {
+        var m = gameManager;
+        if (m == null || !StillFindable(m))
+            gameManager = m = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+        return m is { isDouble: true };
+    }
+
+    static bool StillFindable(IngameManager m)
+    {
+        var g = m.GameObject;
+        var scene = g.Scene;
+        return m.IsAlive && g.Name == "GameManager" && (scene == SceneManager.ActiveScene || scene == SceneManager.PersistentScene)
+               && g.ActiveInHierarchy;
+    }
+
+    /// <summary>A cleared list for a set or a double of this arrangement.</summary>
+    List<TileObject> NewList()
+    {
+        if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
+        var l = listPool[listsUsed++];
+        l.Clear();
+        return l;
+    }
+
+    TileObject Record(GameObject g, int at)
+    {
+        // A seat's hands change by a tile or two between arrangements: look near the same place in the last
+        // hand before asking the dictionary.
+        TileObject? t = null;
+        var last = lastRecords;
+        if (at < last.Length && last[at].t is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
+        else if (at + 1 < last.Length && last[at + 1].t is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
+        else if (at > 0 && at - 1 < last.Length && last[at - 1].t is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
+        if (t == null || !t.tile.IsAlive) records.TryGetValue(g, out t);
+        if (t == null || !t.tile.IsAlive)
+        {
+            // A new object, or its tile went: look the component up (this throws for an object without one).
+            t = new TileObject(g);
+            records[g] = t;
+        }
+        // The same object twice in one hand: a record of its own, as each entry of the hand gets.
+        else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, id = at, gid = t.gid };
+        t.load = loadNumber;
+        t.id = t.gid = at;
+        t.ReadFace();
+        return t;
+    }
+
+    /// <summary>Empty working lists and the two matrices for <paramref name="hand"/>.</summary>
     internal void Load(List<GameObject> hand)
     {
-        freeTiles = new List<TileObject>();
-        tileObjects = new List<TileObject>(hand.Count);
-        jokers = new List<TileObject>(2);
-        sortedTiles = new List<List<TileObject>>();
-        doubleTiles = new List<List<TileObject>>();
-        tileCountsBySlot = new int[Slots];
-        foreach (var list in tileObjectsBySlot) list.Clear();
-
-        foreach (var g in hand)
+        loadNumber++;
+        if (records.Count + hand.Count > MaxRecords)
         {
-            var t = new TileObject(g);
-            if (t.tile.isJoker)
+            records.Clear();
+            Array.Clear(lastRecords);
+        }
+        freeTiles.Clear();
+        tileObjects.Clear();
+        jokers.Clear();
+        sortedTiles.Clear();
+        doubleTiles.Clear();
+        listsUsed = 0;
+        Array.Clear(tileCountsBySlot);
+        Array.Clear(slotSize);
+        countOne = countTwo = 0;
+        countsAsBits = true;
+        var n = hand.Count;
+        if (lastRecords.Length < n) Array.Resize(ref lastRecords, Math.Max(n, 2 * lastRecords.Length));
+        var perSlot = this.perSlot;
+        var bySlot = slotTiles;
+        var crowded = false;
+
+        for (var i = 0; i < n; i++)
+        {
+            var t = Record(hand[i], i);
+            // Only the objects' own records are looked up again; a repeat's record is not.
+            lastRecords[i].t = t.gid == i ? t : null;
+            if (t.isJoker)
             {
                 jokers.Add(t);
                 continue;
             }
-            if (t.tile.color is < 0 or >= Colors || t.tile.number is < 1 or > Numbers)
-                throw new ArgumentException($"Tile '{t}' has no face (colour {t.tile.color}, number {t.tile.number})");
+            if (t.color is < 0 or >= Colors || t.number is < 1 or > Numbers)
+                throw new ArgumentException($"Tile '{t}' has no face (colour {t.color}, number {t.number})");
             tileObjects.Add(t);
             var s = Slot(t);
-            tileCountsBySlot[s]++;
-            tileObjectsBySlot[s].Add(t);
+            var count = ++tileCountsBySlot[s];
+            slotSize[s] = count;
+            if (count <= perSlot) bySlot[s * perSlot + count - 1].t = t;
+            else crowded = true;
+            if (count == 1) countOne |= 1UL << s;
+            else if (count == 2) countTwo |= 1UL << s;
+            else countsAsBits = false;
         }
+        if (crowded) SpreadSlots();
+        jokersLoaded = jokers.Count;
+        masks = n <= 64;
+    }
+
+    /// <summary>Makes room for the most tiles of one face in the hand and lays the slots out again.</summary>
+    void SpreadSlots()
+    {
+        var most = 0;
+        foreach (var c in slotSize) most = Math.Max(most, c);
+        perSlot = most;
+        slotTiles = new Entry[Slots * most];
+        Span<int> filled = stackalloc int[Slots];
+        filled.Clear();
+        foreach (var t in tileObjects)
+        {
+            var s = Slot(t);
+            slotTiles[s * most + filled[s]++].t = t;
+        }
+    }
+
+    /// <summary>The <paramref name="k"/>-th tile of a face in hand order.</summary>
+    TileObject SlotTile(int slot, int k)
+    {
+        if ((uint)k >= (uint)slotSize[slot]) throw new ArgumentOutOfRangeException(nameof(k));
+        return slotTiles[slot * perSlot + k].t!;
+    }
+
+    // ---- bit masks of records ----
+
+    /// <summary>Bits of the records' ids (valid while <see cref="masks"/>).</summary>
+    static ulong Mask(List<TileObject> list)
+    {
+        ulong m = 0;
+        foreach (var t in CollectionsMarshal.AsSpan(list)) m |= 1UL << t.id;
+        return m;
+    }
+
+    /// <summary>Bits of the records' scene objects (valid while <see cref="masks"/>).</summary>
+    static ulong ObjectMask(List<TileObject> list)
+    {
+        ulong m = 0;
+        foreach (var t in CollectionsMarshal.AsSpan(list)) m |= 1UL << t.gid;
+        return m;
+    }
+
+    static ulong Mask(List<List<TileObject>> lists)
+    {
+        ulong m = 0;
+        foreach (var list in CollectionsMarshal.AsSpan(lists)) m |= Mask(list);
+        return m;
+    }
+
+    static ulong ObjectMask(List<List<TileObject>> lists)
+    {
+        ulong m = 0;
+        foreach (var list in CollectionsMarshal.AsSpan(lists)) m |= ObjectMask(list);
+        return m;
+    }
+
+    bool Shares(List<TileObject> a, ulong ma, List<TileObject> b, ulong mb) =>
+        masks ? (ma & mb) != 0 : ListOperations.DoListsContainAnyConflict(a, b);
+
+    bool Holds(List<TileObject> list, ulong m, TileObject t) =>
+        masks ? ((m >> t.id) & 1) != 0 : ListOperations.DoListContainsElement(list, t);
+
+    /// <summary>Equal lengths and every record of <paramref name="a"/> in <paramref name="b"/>.</summary>
+    bool SameElements(List<TileObject> a, ulong ma, List<TileObject> b, ulong mb) =>
+        masks ? a.Count == b.Count && (ma & ~mb) == 0 : ListOperations.DoListsContainSameElements(a, b);
+
+    static ulong[] MasksOf(List<List<TileObject>> lists, ref ulong[] scratch, bool ofObjects)
+    {
+        if (scratch.Length < lists.Count) scratch = new ulong[2 * lists.Count];
+        for (var i = 0; i < lists.Count; i++) scratch[i] = ofObjects ? ObjectMask(lists[i]) : Mask(lists[i]);
+        return scratch;
+    }
+
+    // ---- counts as bits ----
+
+    const ulong NumbersMask = (1UL << Numbers) - 1;
+
+    /// <summary>Count of <paramref name="slot"/> in the bit pair (0, 1 or 2).</summary>
+    static int CountOf(ulong one, ulong two, int slot) => (int)((one >> slot) & 1) + (int)((two >> slot) & 1);
+
+    static void Decrement(ref ulong one, ref ulong two, int slot)
+    {
+        var bit = 1UL << slot;
+        if ((two & bit) != 0) two &= ~bit;
+        else one &= ~bit;
+    }
+
+    /// <summary>As <see cref="Take(int[], int)"/> on counts held as bits.</summary>
+    TileObject Take(ref ulong one, ref ulong two, int slot)
+    {
+        var t = SlotTile(slot, slotSize[slot] - CountOf(one, two, slot));
+        Decrement(ref one, ref two, slot);
+        return t;
+    }
+
+    /// <summary>True when the first <paramref name="count"/> masks share no bit with each other nor with
+    /// <paramref name="taken"/>.</summary>
+    static bool Disjoint(ulong[] masksOfLists, ulong taken, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if ((taken & masksOfLists[i]) != 0) return false;
+            taken |= masksOfLists[i];
+        }
+        return true;
+    }
+
+    static ulong Union(ulong[] masksOfLists, int count)
+    {
+        ulong all = 0;
+        for (var i = 0; i < count; i++) all |= masksOfLists[i];
+        return all;
     }
 
     // ---- runs and groups ----
@@ -90,8 +315,55 @@ public class Sorter
     /// <summary>Runs of one colour: two scans per colour, then the 12-13-1 wrap twice.</summary>
     internal void SameColorPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) SameColorPickerOnBits();
+        else SameColorPickerOnCounts();
+    }
+
+    /// <summary>The same scans on bits: a pass over a colour acts only on its stretches of three or more
+    /// numbers, found from the bits at the start of the pass (a pass takes only numbers it has passed, and 1).</summary>
+    void SameColorPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var c = 0; c < Colors; c++)
+        {
+            var b = c * Numbers;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                var m = (one >> b) & NumbersMask;
+                if ((m & (m >> 1) & (m >> 2)) == 0) continue;
+                var k = 0;
+                while (k < Numbers)
+                {
+                    if (((m >> k) & 1) == 0) { k++; continue; }
+                    var start = k;
+                    while (k < Numbers && ((m >> k) & 1) != 0) k++;
+                    if (k - start < 3) continue;
+                    var run = NewList();
+                    for (var x = start; x < k; x++) run.Add(Take(ref one, ref two, b + x));
+                    // 13 may be followed by 1 when the 1 is not needed for 1-2-3.
+                    if (k == Numbers && ((one >> b) & 1) != 0 && (((one >> (b + 1)) & 1) == 0 || ((one >> (b + 2)) & 1) == 0))
+                        run.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(run);
+                }
+            }
+            for (var twice = 0; twice < 2; twice++)
+            {
+                if (((one >> (b + 11)) & 1) != 0 && ((one >> (b + 12)) & 1) != 0 && ((one >> b) & 1) != 0)
+                {
+                    var wrap = NewList();
+                    wrap.Add(Take(ref one, ref two, b + 11));
+                    wrap.Add(Take(ref one, ref two, b + 12));
+                    wrap.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(wrap);
+                }
+            }
+        }
+    }
+
+    void SameColorPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -122,23 +394,28 @@ public class Sorter
             for (var twice = 0; twice < 2; twice++)
             {
                 if (counts[b + 11] >= 1 && counts[b + 12] >= 1 && counts[b] >= 1)
-                    sortedTiles.Add(new List<TileObject>(3) { Take(counts, b + 11), Take(counts, b + 12), Take(counts, b) });
+                {
+                    var wrap = NewList();
+                    wrap.Add(Take(counts, b + 11));
+                    wrap.Add(Take(counts, b + 12));
+                    wrap.Add(Take(counts, b));
+                    sortedTiles.Add(wrap);
+                }
             }
         }
     }
 
-    List<TileObject> TakeRun(Span<int> counts, int colorBase, int fromK, int toK)
+    List<TileObject> TakeRun(int[] counts, int colorBase, int fromK, int toK)
     {
-        var run = new List<TileObject>(toK - fromK + 2);
+        var run = NewList();
         for (var k = fromK; k <= toK; k++) run.Add(Take(counts, colorBase + k));
         return run;
     }
 
     /// <summary>The first tile of the slot not yet taken from a full copy of the matrices.</summary>
-    TileObject Take(Span<int> counts, int slot)
+    TileObject Take(int[] counts, int slot)
     {
-        var list = tileObjectsBySlot[slot];
-        var t = list[list.Count - counts[slot]];
+        var t = SlotTile(slot, slotSize[slot] - counts[slot]);
         counts[slot]--;
         return t;
     }
@@ -146,8 +423,35 @@ public class Sorter
     /// <summary>Groups of one number in three or four colours, on a fresh copy (runs' tiles included).</summary>
     internal void SameNumberPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) SameNumberPickerOnBits();
+        else SameNumberPickerOnCounts();
+    }
+
+    /// <summary>A pass takes from one number at a time, so the numbers present in three or more colours at
+    /// its start are the ones it groups.</summary>
+    void SameNumberPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            ulong p0 = one & NumbersMask, p1 = (one >> Numbers) & NumbersMask, p2 = (one >> (2 * Numbers)) & NumbersMask,
+                p3 = (one >> (3 * Numbers)) & NumbersMask;
+            var three = (p0 & p1 & p2) | (p0 & p1 & p3) | (p0 & p2 & p3) | (p1 & p2 & p3);
+            for (; three != 0; three &= three - 1)
+            {
+                var k = BitOperations.TrailingZeroCount(three);
+                var group = NewList();
+                for (var c = 0; c < Colors; c++)
+                    if (((one >> (c * Numbers + k)) & 1) != 0) group.Add(Take(ref one, ref two, c * Numbers + k));
+                sortedTiles.Add(group);
+            }
+        }
+    }
+
+    void SameNumberPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var pass = 0; pass < 2; pass++)
             for (var k = 0; k < Numbers; k++)
             {
@@ -155,7 +459,7 @@ public class Sorter
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) present++;
                 if (present < 3) continue;
-                var group = new List<TileObject>(4);
+                var group = NewList();
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) group.Add(Take(counts, c * Numbers + k));
                 sortedTiles.Add(group);
@@ -165,14 +469,46 @@ public class Sorter
     /// <summary>A tile in two sets gives its place in the first set to its unused copy.</summary>
     internal void UnusedSwapConflictSolver()
     {
-        var n = tileObjects.Count;
-        Span<int> use = n <= 64 ? stackalloc int[n] : new int[n];
-        for (var i = 0; i < n; i++)
+        if (masks)
         {
-            var sets = 0;
-            foreach (var set in sortedTiles)
-                if (ListOperations.DoListContainsElement(set, tileObjects[i])) sets++;
-            use[i] = sets == 0 ? -1 : sets - 1;
+            // No record in two sets: nothing to swap.
+            ulong seen = 0;
+            var shared = false;
+            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
+            {
+                var m = Mask(set);
+                shared |= (seen & m) != 0;
+                seen |= m;
+            }
+            if (!shared) return;
+        }
+        var n = tileObjects.Count;
+        if (useScratch.Length < n) useScratch = new int[2 * n];
+        var use = useScratch.AsSpan(0, n);
+        use.Clear();
+        if (masks)
+        {
+            // Sets holding each record, by id (the hand position), read back in the order of the records.
+            var byId = setsById;
+            Array.Clear(byId);
+            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
+                for (var m = Mask(set); m != 0; m &= m - 1)
+                    byId[BitOperations.TrailingZeroCount(m)]++;
+            for (var i = 0; i < n; i++)
+            {
+                var sets = byId[tileObjects[i].id];
+                use[i] = sets == 0 ? -1 : sets - 1;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var sets = 0;
+                foreach (var set in sortedTiles)
+                    if (ListOperations.DoListContainsElement(set, tileObjects[i])) sets++;
+                use[i] = sets == 0 ? -1 : sets - 1;
+            }
         }
         for (var i = 0; i < n; i++)
         {
@@ -180,8 +516,9 @@ public class Sorter
             var t = tileObjects[i];
             for (var u = 0; u < n; u++)
             {
-                if (u == i || use[u] != -1 || !tileObjects[u].IsSimilar(t)) continue;
-                ReplaceFirst(t, tileObjects[u]);
+                var other = tileObjects[u];
+                if (u == i || use[u] != -1 || other.color != t.color || other.number != t.number) continue;
+                ReplaceFirst(t, other);
                 use[i]--;
                 use[u]++;
                 break;
@@ -204,81 +541,123 @@ public class Sorter
     /// compatible selection stays.</summary>
     internal void ConflictSolver()
     {
-        List<List<TileObject>> conflicteds;
     restart:
-        conflicteds = new List<List<TileObject>>();
+        conflicteds.Clear();
+        conflictedMasks.Clear();
+        var m = MasksOf(sortedTiles, ref maskScratch, false);
+        if (masks && Disjoint(m, 0, sortedTiles.Count)) return;
         for (var a = 0; a < sortedTiles.Count; a++)
             for (var b = a + 1; b < sortedTiles.Count; b++)
             {
                 var setA = sortedTiles[a];
                 var setB = sortedTiles[b];
-                if (!ListOperations.DoListsContainAnyConflict(setA, setB)) continue;
-                if (TrimFor(setA, setB) || TrimFor(setB, setA)) goto restart;
-                AddUnlessPresent(conflicteds, setA);
-                AddUnlessPresent(conflicteds, setB);
+                if (!Shares(setA, m[a], setB, m[b])) continue;
+                if (TrimFor(setA, setB, m[b]) || TrimFor(setB, setA, m[a])) goto restart;
+                AddUnlessPresent(setA, m[a]);
+                AddUnlessPresent(setB, m[b]);
             }
         if (conflicteds.Count == 0) return;
-        sortedTiles.RemoveAll(set => ListOperations.IsListMemberofOtherListofList(set, conflicteds));
-        sortedTiles.AddRange(LargestDisjointSubset(conflicteds));
+        ReplaceConflicteds(sortedTiles, m);
+    }
+
+    /// <summary>Takes every list with the elements of a conflicted one out of <paramref name="lists"/>
+    /// (whose masks are <paramref name="m"/>), then adds the largest compatible selection of them.</summary>
+    void ReplaceConflicteds(List<List<TileObject>> lists, ulong[] m)
+    {
+        var kept = 0;
+        for (var i = 0; i < lists.Count; i++)
+        {
+            if (IsConflicted(lists[i], m[i])) continue;
+            lists[kept++] = lists[i];
+        }
+        lists.RemoveRange(kept, lists.Count - kept);
+        AddLargestDisjointSubset(lists);
+    }
+
+    bool IsConflicted(List<TileObject> list, ulong m)
+    {
+        for (var k = 0; k < conflicteds.Count; k++)
+            if (SameElements(list, m, conflicteds[k], conflictedMasks[k])) return true;
+        return false;
     }
 
     /// <summary>Shortens <paramref name="set"/> (more than three tiles) by the tile it shares with
     /// <paramref name="other"/>: a group by its one shared tile, a run by a shared end.</summary>
-    static bool TrimFor(List<TileObject> set, List<TileObject> other)
+    bool TrimFor(List<TileObject> set, List<TileObject> other, ulong otherMask)
     {
         if (set.Count <= 3) return false;
-        if (set[0].tile.number == set[1].tile.number)
+        if (set[0].number == set[1].number)
         {
             TileObject? shared = null;
             var count = 0;
             foreach (var t in set)
-                if (ListOperations.DoListContainsElement(other, t)) { shared = t; count++; }
+                if (Holds(other, otherMask, t)) { shared = t; count++; }
             if (count != 1) return false;
             set.Remove(shared!);
             return true;
         }
-        if (ListOperations.DoListContainsElement(other, set[0])) { set.RemoveAt(0); return true; }
-        if (ListOperations.DoListContainsElement(other, set[^1])) { set.RemoveAt(set.Count - 1); return true; }
+        if (Holds(other, otherMask, set[0])) { set.RemoveAt(0); return true; }
+        if (Holds(other, otherMask, set[^1])) { set.RemoveAt(set.Count - 1); return true; }
         return false;
     }
 
-    static void AddUnlessPresent(List<List<TileObject>> lists, List<TileObject> list)
+    void AddUnlessPresent(List<TileObject> list, ulong m)
     {
-        if (!ListOperations.IsListMemberofOtherListofList(list, lists)) lists.Add(ListOperations.CopyList(list));
+        if (IsConflicted(list, m)) return;
+        // The list itself rather than a copy: nothing changes it before it is put back or dropped.
+        conflicteds.Add(list);
+        conflictedMasks.Add(m);
     }
 
-    /// <summary>The largest subset of lists that share no tile; of equal size, the smallest bitmask.</summary>
-    static List<List<TileObject>> LargestDisjointSubset(List<List<TileObject>> lists)
+    /// <summary>Adds to <paramref name="target"/> the largest subset of the conflicted lists that share no
+    /// tile; of equal size, the smallest bitmask.</summary>
+    void AddLargestDisjointSubset(List<List<TileObject>> target)
     {
+        var lists = conflicteds;
         var n = lists.Count;
-        var chosen = new List<List<TileObject>>();
         if (n > MaxExhaustiveConflicts)
         {
             // Only a hand far beyond the rack's size gets here; keep it bounded.
             Log.LogWarning($"Sorter: {n} conflicting groups, choosing greedily");
-            foreach (var l in lists)
-                if (!chosen.Any(c => ListOperations.DoListsContainAnyConflict(c, l))) chosen.Add(l);
-            return chosen;
+            var chosen = new List<int>();
+            for (var l = 0; l < n; l++)
+            {
+                var free = true;
+                foreach (var c in chosen)
+                    if (Shares(lists[c], conflictedMasks[c], lists[l], conflictedMasks[l])) { free = false; break; }
+                if (free) chosen.Add(l);
+            }
+            foreach (var c in chosen) target.Add(lists[c]);
+            return;
         }
-        Span<int> clash = stackalloc int[n];
+        var clash = clashScratch.AsSpan(0, n);
+        clash.Clear();
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
-                if (i != j && ListOperations.DoListsContainAnyConflict(lists[i], lists[j])) clash[i] |= 1 << j;
-        int best = 0, bestSize = 0;
-        for (var m = 0; m < 1 << n; m++)
-        {
-            var size = BitOperations.PopCount((uint)m);
-            if (size <= bestSize) continue;
-            var ok = true;
-            for (var i = 0; i < n && ok; i++)
-                if ((m & (1 << i)) != 0 && (clash[i] & m) != 0) ok = false;
-            if (!ok) continue;
-            best = m;
-            bestSize = size;
-        }
+                if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
+        // The first compatible subset in increasing order among those of the largest size: sizes from the
+        // largest down, and the subsets of one size in increasing order (each the next larger number with as
+        // many bits).
+        var best = 0;
+        for (var size = n; size > 0 && best == 0; size--)
+            for (var m = (1 << size) - 1; m < 1 << n; m = NextWithSameBits(m))
+            {
+                var ok = true;
+                for (var r = m; r != 0 && ok; r &= r - 1)
+                    if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
+                if (!ok) continue;
+                best = m;
+                break;
+            }
         for (var i = 0; i < n; i++)
-            if ((best & (1 << i)) != 0) chosen.Add(lists[i]);
-        return chosen;
+            if ((best & (1 << i)) != 0) target.Add(lists[i]);
+    }
+
+    static int NextWithSameBits(int m)
+    {
+        var low = m & -m;
+        var ripple = m + low;
+        return (((ripple ^ m) >> 2) / low) | ripple;
     }
 
     /// <summary>From here on the counts hold only tiles that are in no set.</summary>
@@ -286,17 +665,94 @@ public class Sorter
     {
         foreach (var set in sortedTiles)
             foreach (var t in set)
-                tileCountsBySlot[Slot(t)]--;
+            {
+                var s = Slot(t);
+                var count = --tileCountsBySlot[s];
+                if (count == 1) countTwo &= ~(1UL << s);
+                else if (count == 0) countOne &= ~(1UL << s);
+            }
     }
 
     // ---- doubles, jokers, free tiles ----
 
-    TileObject Copy(int slot, int pass) => tileObjectsBySlot[slot][pass];
+    TileObject Copy(int slot, int pass) => SlotTile(slot, pass);
+
+    List<TileObject> Pair(TileObject a, TileObject b)
+    {
+        var d = NewList();
+        d.Add(a);
+        d.Add(b);
+        return d;
+    }
 
     internal void DoublesPicker()
     {
-        Span<int> counts = stackalloc int[Slots];
-        tileCountsBySlot.CopyTo(counts);
+        if (countsAsBits) DoublesPickerOnBits();
+        else DoublesPickerOnCounts();
+    }
+
+    /// <summary>Neighbours of one colour in order, each pair taking from the counts the next test reads;
+    /// then numbers in exactly two colours, whose passes take from one number at a time.</summary>
+    void DoublesPickerOnBits()
+    {
+        ulong one = countOne, two = countTwo;
+        for (var c = 0; c < Colors; c++)
+        {
+            var b = c * Numbers;
+            for (var p = 0; p < 2; p++)
+            {
+                var from = 0;
+                while (true)
+                {
+                    var m = (one >> b) & NumbersMask;
+                    // Numbers k in 1..12 whose next number is present as well, from the scan's place on.
+                    var next = m & (m >> 1) & (NumbersMask >> 1) & ~((1UL << from) - 1);
+                    if (next == 0) break;
+                    var k = BitOperations.TrailingZeroCount(next);
+                    doubleTiles.Add(Pair(Copy(b + k, p), Copy(b + k + 1, p)));
+                    Decrement(ref one, ref two, b + k);
+                    Decrement(ref one, ref two, b + k + 1);
+                    from = k + 1;
+                }
+                if (((one >> b) & 1) != 0 && ((one >> (b + 12)) & 1) != 0)
+                {
+                    doubleTiles.Add(Pair(Copy(b, p), Copy(b + 12, p)));
+                    Decrement(ref one, ref two, b);
+                    Decrement(ref one, ref two, b + 12);
+                }
+            }
+        }
+
+        one = countOne;
+        two = countTwo;
+        for (var p = 0; p < 2; p++)
+        {
+            ulong p0 = one & NumbersMask, p1 = (one >> Numbers) & NumbersMask, p2 = (one >> (2 * Numbers)) & NumbersMask,
+                p3 = (one >> (3 * Numbers)) & NumbersMask;
+            // Two-bit sums of colours 0+1 (low x, high y) and 2+3 (low z, high w); exactly two in all.
+            ulong x = p0 ^ p1, y = p0 & p1, z = p2 ^ p3, w = p2 & p3;
+            var exactlyTwo = (y & ~z & ~w) | (w & ~x & ~y) | (x & z);
+            for (; exactlyTwo != 0; exactlyTwo &= exactlyTwo - 1)
+            {
+                var k = BitOperations.TrailingZeroCount(exactlyTwo);
+                int c0 = -1, c1 = -1;
+                for (var c = 0; c < Colors; c++)
+                    if (((one >> (c * Numbers + k)) & 1) != 0)
+                    {
+                        if (c0 < 0) c0 = c;
+                        else c1 = c;
+                    }
+                doubleTiles.Add(Pair(Copy(c0 * Numbers + k, p), Copy(c1 * Numbers + k, p)));
+                Decrement(ref one, ref two, c0 * Numbers + k);
+                Decrement(ref one, ref two, c1 * Numbers + k);
+            }
+        }
+    }
+
+    void DoublesPickerOnCounts()
+    {
+        var counts = countsScratch;
+        tileCountsBySlot.CopyTo(counts, 0);
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -305,20 +761,20 @@ public class Sorter
                 for (var k = 0; k < 12; k++)
                 {
                     if (counts[b + k] <= 0 || counts[b + k + 1] <= 0) continue;
-                    doubleTiles.Add(new List<TileObject>(2) { Copy(b + k, p), Copy(b + k + 1, p) });
+                    doubleTiles.Add(Pair(Copy(b + k, p), Copy(b + k + 1, p)));
                     counts[b + k]--;
                     counts[b + k + 1]--;
                 }
                 if (counts[b] > 0 && counts[b + 12] > 0)
                 {
-                    doubleTiles.Add(new List<TileObject>(2) { Copy(b, p), Copy(b + 12, p) });
+                    doubleTiles.Add(Pair(Copy(b, p), Copy(b + 12, p)));
                     counts[b]--;
                     counts[b + 12]--;
                 }
             }
         }
 
-        tileCountsBySlot.CopyTo(counts);
+        tileCountsBySlot.CopyTo(counts, 0);
         Span<int> colours = stackalloc int[Colors];
         for (var p = 0; p < 2; p++)
             for (var k = 0; k < Numbers; k++)
@@ -327,7 +783,7 @@ public class Sorter
                 for (var c = 0; c < Colors; c++)
                     if (counts[c * Numbers + k] > 0) colours[present++] = c;
                 if (present != 2) continue;
-                doubleTiles.Add(new List<TileObject>(2) { Copy(colours[0] * Numbers + k, p), Copy(colours[1] * Numbers + k, p) });
+                doubleTiles.Add(Pair(Copy(colours[0] * Numbers + k, p), Copy(colours[1] * Numbers + k, p)));
                 counts[colours[0] * Numbers + k]--;
                 counts[colours[1] * Numbers + k]--;
             }
@@ -335,24 +791,27 @@ public class Sorter
 
     internal void DoublesConflictSolver()
     {
-        var conflicteds = new List<List<TileObject>>();
+        conflicteds.Clear();
+        conflictedMasks.Clear();
+        var m = MasksOf(doubleTiles, ref maskScratch, false);
+        if (masks && Disjoint(m, 0, doubleTiles.Count)) return;
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
             {
-                if (!ListOperations.DoListsContainAnyConflict(doubleTiles[a], doubleTiles[b])) continue;
-                AddUnlessPresent(conflicteds, doubleTiles[a]);
-                AddUnlessPresent(conflicteds, doubleTiles[b]);
+                if (!Shares(doubleTiles[a], m[a], doubleTiles[b], m[b])) continue;
+                AddUnlessPresent(doubleTiles[a], m[a]);
+                AddUnlessPresent(doubleTiles[b], m[b]);
             }
         if (conflicteds.Count == 0) return;
-        doubleTiles.RemoveAll(d => ListOperations.IsListMemberofOtherListofList(d, conflicteds));
-        doubleTiles.AddRange(LargestDisjointSubset(conflicteds));
+        ReplaceConflicteds(doubleTiles, m);
     }
 
     internal void JokerHandler()
     {
         if (jokers.Count == 0) return;
-        var sameColor = new List<bool>(doubleTiles.Count);
-        foreach (var d in doubleTiles) sameColor.Add(d[0].tile.color == d[1].tile.color);
+        var sameColor = sameColorScratch;
+        sameColor.Clear();
+        foreach (var d in doubleTiles) sameColor.Add(d[0].color == d[1].color);
 
         while (jokers.Count > 0)
         {
@@ -362,10 +821,20 @@ public class Sorter
                 if (doubleTiles.Count > 0)
                 {
                     var d = doubleTiles[0];
+                    var set = NewList();
                     // 1 and 13: the joker stands for 12.
-                    var set = d[0].tile.number == 1 && d[1].tile.number == 13
-                        ? new List<TileObject>(3) { joker, d[1], d[0] }
-                        : new List<TileObject>(3) { d[0], d[1], joker };
+                    if (d[0].number == 1 && d[1].number == 13)
+                    {
+                        set.Add(joker);
+                        set.Add(d[1]);
+                        set.Add(d[0]);
+                    }
+                    else
+                    {
+                        set.Add(d[0]);
+                        set.Add(d[1]);
+                        set.Add(joker);
+                    }
                     doubleTiles.RemoveAt(0);
                     sameColor.RemoveAt(0);
                     sortedTiles.Add(set);
@@ -388,11 +857,17 @@ public class Sorter
                 if (!sameColor[i] || !sameColor[j]) continue;
                 var di = doubleTiles[i];
                 var dj = doubleTiles[j];
-                if (di[0].tile.color != dj[0].tile.color) continue;
-                List<TileObject> run;
-                if (di[0].tile.number - dj[1].tile.number == 2) run = new List<TileObject>(5) { dj[0], dj[1], joker, di[0], di[1] };
-                else if (dj[0].tile.number - di[1].tile.number == 2) run = new List<TileObject>(5) { di[0], di[1], joker, dj[0], dj[1] };
+                if (di[0].color != dj[0].color) continue;
+                List<TileObject> low, high;
+                if (di[0].number - dj[1].number == 2) (low, high) = (dj, di);
+                else if (dj[0].number - di[1].number == 2) (low, high) = (di, dj);
                 else continue;
+                var run = NewList();
+                run.Add(low[0]);
+                run.Add(low[1]);
+                run.Add(joker);
+                run.Add(high[0]);
+                run.Add(high[1]);
                 doubleTiles.RemoveAt(j);
                 sameColor.RemoveAt(j);
                 doubleTiles.RemoveAt(i);
@@ -403,7 +878,7 @@ public class Sorter
         return false;
     }
 
-    static bool IsFullGroup(List<TileObject> set) => set.Count == 4 && set[0].tile.number == set[1].tile.number;
+    static bool IsFullGroup(List<TileObject> set) => set.Count == 4 && set[0].number == set[1].number;
 
     /// <summary>With no double left, the joker lengthens the first set that is not a full group.</summary>
     void ExtendSet(TileObject joker)
@@ -411,47 +886,116 @@ public class Sorter
         foreach (var set in sortedTiles)
         {
             if (IsFullGroup(set)) continue;
-            if (set[^1].tile.number == 1) set.Insert(0, joker);
+            if (set[^1].number == 1) set.Insert(0, joker);
             else set.Add(joker);
             return;
         }
-        sortedTiles.Add(new List<TileObject> { joker });
+        var alone = NewList();
+        alone.Add(joker);
+        sortedTiles.Add(alone);
+    }
+
+    /// <summary>Puts the ordinary records in no set nor double into <see cref="freeTiles"/>, in hand order.</summary>
+    void CollectFrees(bool withSets)
+    {
+        freeTiles.Clear();
+        if (masks)
+        {
+            var placed = (withSets ? Mask(sortedTiles) : 0) | Mask(doubleTiles);
+            foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
+                if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
+            return;
+        }
+        freeTiles.AddRange(tileObjects);
+        if (withSets)
+            foreach (var set in sortedTiles)
+                foreach (var t in set) freeTiles.Remove(t);
+        foreach (var d in doubleTiles)
+            foreach (var t in d) freeTiles.Remove(t);
+    }
+
+    static readonly Comparison<TileObject> ByColor = (x, y) => Before(x, y) ? -1 : 1;
+
+    static bool Before(TileObject x, TileObject y) => x.color < y.color || (x.color == y.color && x.number < y.number);
+
+    /// <summary>Orders <paramref name="list"/> exactly as List.Sort with <see cref="SortTilelistByColor"/> does,
+    /// tiles of one face included (that comparison never answers "equal", so the order of two copies is the
+    /// algorithm's): up to 16 tiles with the runtime's small-size steps written out, without a delegate.</summary>
+    internal static void SortByColor(List<TileObject> list)
+    {
+        var n = list.Count;
+        if (n > 16)
+        {
+            list.Sort(ByColor);
+            return;
+        }
+        var keys = CollectionsMarshal.AsSpan(list);
+        if (n == 2)
+        {
+            SwapIfGreater(keys, 0, 1);
+            return;
+        }
+        if (n == 3)
+        {
+            SwapIfGreater(keys, 0, 1);
+            SwapIfGreater(keys, 0, 2);
+            SwapIfGreater(keys, 1, 2);
+            return;
+        }
+        for (var i = 0; i < n - 1; i++)
+        {
+            var t = keys[i + 1];
+            var j = i;
+            while (j >= 0 && Before(t, keys[j]))
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = t;
+        }
+    }
+
+    static void SwapIfGreater(Span<TileObject> keys, int i, int j)
+    {
+        if (!Before(keys[i], keys[j])) (keys[i], keys[j]) = (keys[j], keys[i]);
     }
 
     internal void FreesPicker()
     {
-        freeTiles = ListOperations.CopyList(tileObjects);
-        foreach (var set in sortedTiles)
-            foreach (var t in set) freeTiles.Remove(t);
-        foreach (var d in doubleTiles)
-            foreach (var t in d) freeTiles.Remove(t);
-        freeTiles.AddRange(jokers);
+        CollectFrees(true);
+        if (jokers.Count > 0) freeTiles.AddRange(jokers);
 
-        foreach (var set in sortedTiles)
+        // Without jokers in the hand no set holds one.
+        for (var si = 0; si < sortedTiles.Count && jokersLoaded > 0; si++)
         {
+            var set = sortedTiles[si];
             var jokerCount = 0;
-            foreach (var t in set) if (t.tile.isJoker) jokerCount++;
+            foreach (var t in set) if (t.isJoker) jokerCount++;
             if (jokerCount != 1) continue;
-            if (set[0].tile.isJoker)
+            if (set[0].isJoker)
             {
                 // A set of the joker alone (or too short to read) is left as it is.
-                if (set.Count < 3 || set[1].tile.number == set[2].tile.number) continue;
-                var second = set[1].tile;
-                var at = freeTiles.FindIndex(t => t.tile.color == second.color && second.number - t.tile.number == 2);
+                if (set.Count < 3 || set[1].number == set[2].number) continue;
+                var second = set[1];
+                var at = -1;
+                for (var i = 0; i < freeTiles.Count; i++)
+                    if (freeTiles[i].color == second.color && second.number - freeTiles[i].number == 2) { at = i; break; }
                 if (at < 0) continue;
                 set.Insert(0, freeTiles[at]);
                 freeTiles.RemoveAt(at);
             }
-            else if (set[^1].tile.isJoker && set[0].tile.number != set[1].tile.number)
+            else if (set[^1].isJoker && set[0].number != set[1].number)
             {
-                var before = set[^2].tile;
-                var at = freeTiles.FindIndex(t => t.tile.color == before.color && t.tile.number - before.number == 2);
+                var before = set[^2];
+                var at = -1;
+                for (var i = 0; i < freeTiles.Count; i++)
+                    if (freeTiles[i].color == before.color && freeTiles[i].number - before.number == 2) { at = i; break; }
                 if (at < 0) continue;
                 set.Add(freeTiles[at]);
                 freeTiles.RemoveAt(at);
             }
         }
-        freeTiles.Sort(SortTilelistByColor);
+        SortByColor(freeTiles);
     }
 
     /// <summary>Repairs tiles that two groups still hold at once, then gives back tiles of removed groups
@@ -460,17 +1004,39 @@ public class Sorter
     {
         while (RemoveOneClash()) { }
 
-        var removal = new List<TileObject>();
-        for (var i = 0; i < freeTiles.Count; i++)
+        var clashing = true;
+        if (masks)
         {
-            var f = freeTiles[i];
-            var clash = InAnyGroup(sortedTiles, f.gameObject) || InAnyGroup(doubleTiles, f.gameObject);
-            for (var e = 0; e < i && !clash; e++)
-                if (ReferenceEquals(freeTiles[e].gameObject, f.gameObject)) clash = true;
-            if (clash) removal.Add(f);
+            ulong inGroups = ObjectMask(sortedTiles) | ObjectMask(doubleTiles), seen = 0;
+            clashing = false;
+            foreach (var f in CollectionsMarshal.AsSpan(freeTiles))
+            {
+                var bit = 1UL << f.gid;
+                if (((inGroups | seen) & bit) != 0) clashing = true;
+                seen |= bit;
+            }
         }
-        foreach (var t in removal) freeTiles.Remove(t);
+        if (clashing)
+        {
+            var removal = new List<TileObject>();
+            for (var i = 0; i < freeTiles.Count; i++)
+            {
+                var f = freeTiles[i];
+                var clash = InAnyGroup(sortedTiles, f.gameObject) || InAnyGroup(doubleTiles, f.gameObject);
+                for (var e = 0; e < i && !clash; e++)
+                    if (ReferenceEquals(freeTiles[e].gameObject, f.gameObject)) clash = true;
+                if (clash) removal.Add(f);
+            }
+            foreach (var t in removal) freeTiles.Remove(t);
+        }
 
+        if (masks)
+        {
+            var placed = Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
+            foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
+                if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
+            return;
+        }
         foreach (var t in tileObjects)
         {
             if (ListOperations.DoListContainsElement(sortedTiles, t) || ListOperations.DoListContainsElement(doubleTiles, t)
@@ -490,17 +1056,31 @@ public class Sorter
     /// <summary>One round of the repair: true when a group was removed and the check must start again.</summary>
     bool RemoveOneClash()
     {
+        // Object masks of the groups; a repair changes only the second list's, which is then read again.
+        var sm = MasksOf(sortedTiles, ref maskScratch, true);
+        var dm = MasksOf(doubleTiles, ref maskScratch2, true);
+        // No two groups sharing a scene object: nothing to repair.
+        if (masks && Disjoint(sm, 0, sortedTiles.Count) && Disjoint(dm, Union(sm, sortedTiles.Count), doubleTiles.Count)) return false;
         for (var a = 0; a < sortedTiles.Count; a++)
         {
             for (var b = a + 1; b < sortedTiles.Count; b++)
-                if (RemoveLoser(LastTimeCheckLists(sortedTiles[a], sortedTiles[b]))) return true;
+                if (Repair(sortedTiles[a], sm[a], sortedTiles[b], ref sm[b])) return true;
             for (var d = 0; d < doubleTiles.Count; d++)
-                if (RemoveLoser(LastTimeCheckLists(sortedTiles[a], doubleTiles[d]))) return true;
+                if (Repair(sortedTiles[a], sm[a], doubleTiles[d], ref dm[d])) return true;
         }
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
-                if (RemoveLoser(LastTimeCheckLists(doubleTiles[a], doubleTiles[b]))) return true;
+                if (Repair(doubleTiles[a], dm[a], doubleTiles[b], ref dm[b])) return true;
         return false;
+    }
+
+    bool Repair(List<TileObject> list0, ulong m0, List<TileObject> list1, ref ulong m1)
+    {
+        // Lists that share no scene object have nothing to repair.
+        if (masks && (m0 & m1) == 0) return false;
+        var loser = LastTimeCheckLists(list0, list1);
+        if (masks) m1 = ObjectMask(list1);
+        return RemoveLoser(loser);
     }
 
     bool RemoveLoser(List<TileObject>? loser)
@@ -520,8 +1100,12 @@ public class Sorter
             {
                 var y = list1[i];
                 if (!ReferenceEquals(x.gameObject, y.gameObject)) continue;
-                var at = freeTiles.FindIndex(z => z.tile.number == y.tile.number && z.tile.color == y.tile.color
-                                                  && !ReferenceEquals(z.gameObject, y.gameObject));
+                var at = -1;
+                for (var k = 0; k < freeTiles.Count; k++)
+                {
+                    var z = freeTiles[k];
+                    if (z.number == y.number && z.color == y.color && !ReferenceEquals(z.gameObject, y.gameObject)) { at = k; break; }
+                }
                 if (at < 0) return list1.Count < list0.Count ? list1 : list0;
                 list1[i] = freeTiles[at];
                 freeTiles.RemoveAt(at);
@@ -541,17 +1125,15 @@ public class Sorter
     {
         for (var s = 0; s < Slots; s++)
             if (tileCountsBySlot[s] == 2)
-                doubleTiles.Add(new List<TileObject>(2) { Copy(s, 0), Copy(s, 1) });
-        freeTiles = ListOperations.CopyList(tileObjects);
-        foreach (var d in doubleTiles)
-            foreach (var t in d) freeTiles.Remove(t);
+                doubleTiles.Add(Pair(Copy(s, 0), Copy(s, 1)));
+        CollectFrees(false);
     }
 
     internal void DoubleJokerHandler()
     {
         while (jokers.Count > 0 && freeTiles.Count > 0)
         {
-            doubleTiles.Add(new List<TileObject>(2) { freeTiles[0], jokers[0] });
+            doubleTiles.Add(Pair(freeTiles[0], jokers[0]));
             freeTiles.RemoveAt(0);
             jokers.RemoveAt(0);
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Collections;
 
 namespace TileTable.Platform;
@@ -165,7 +166,7 @@ internal sealed class CoroutineScheduler
     {
         var n = running.Count;
         if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
-        running.CopyTo(buffer);
+        CollectionsMarshal.AsSpan(running).CopyTo(buffer);
         return buffer.AsSpan(0, n);
     }
 

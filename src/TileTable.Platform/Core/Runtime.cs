@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 namespace TileTable.Platform;
 
 /// <summary>
@@ -176,7 +177,8 @@ public static class Runtime
         if (n > 0)
         {
             if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
-            components.CopyTo(treeBuffer, treeCount);
+            // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
+            CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
             treeCount += n;
         }
         var children = g.children;
@@ -299,7 +301,7 @@ public static class Runtime
         var n = list.Count;
         if (n == 0) return 0;
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        list.CopyTo(buffer);
+        CollectionsMarshal.AsSpan(list).CopyTo(buffer);
         return n;
     }
 

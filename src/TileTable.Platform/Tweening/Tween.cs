@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace TileTable.Platform;
@@ -243,7 +244,7 @@ public static class TweenEngine
     {
         var n = running.Count;
         var a = System.Buffers.ArrayPool<Tween>.Shared.Rent(Math.Max(n, 1));
-        running.CopyTo(a);
+        CollectionsMarshal.AsSpan(running).CopyTo(a);
         return (a, n);
     }
 
@@ -259,7 +260,7 @@ public static class TweenEngine
         var n = running.Count;
         if (n == 0) return;
         if (buffer.Length < n) buffer = new Tween[Math.Max(n, buffer.Length * 2)];
-        running.CopyTo(buffer);
+        CollectionsMarshal.AsSpan(running).CopyTo(buffer);
         for (var i = 0; i < n; i++)
         {
             var t = buffer[i];

@@ -36,6 +36,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     bool startCollected, engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
     XColor[]? capture;
     int captureW, captureH;
+    // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
+    // button does, so the game saves first; the signal only sets the flag, the next frame acts on it.
+    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    volatile bool signalled;
 
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
@@ -67,6 +71,20 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
         Task.Run(TileTable.Game.GameEntry.WarmUp);
         startup = Task.Run(StartEngine);
+        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, OnSignal)); }
+            catch (PlatformNotSupportedException) { } // not every system has every signal
+        }
+    }
+
+    void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        // Once the engine runs, the game quits on its own thread through the quit path; before that, and on a
+        // second signal, the process ends as the signal asks.
+        if (!engineStarted || signalled) return;
+        context.Cancel = true;
+        signalled = true;
     }
 
     protected override void Initialize()
@@ -118,6 +136,12 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         if (!engineStarted) return;
+        if (signalled && !quitNotified)
+        {
+            Log.LogInfo("Asked to close by a signal");
+            RequestQuit();
+            return;
+        }
         if (FramesDrawn == 1 && !startCollected)
         {
             // Start-up leaves large short-lived buffers (decoded pictures, font files); give them back once,
@@ -172,6 +196,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         NotifyQuitOnce(); // the window's close button comes here directly
+        foreach (var r in signals) r.Dispose();
+        signals.Clear();
         WriteCapture();
         base.OnExiting(sender, args);
     }

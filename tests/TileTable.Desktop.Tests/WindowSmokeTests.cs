@@ -130,4 +130,52 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("Quitting: the game is told first", log);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp")); // atomic writes leave nothing behind
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    /// <summary>A terminate signal (a session logging out, `kill`) closes the game through the quit path, so the
+    /// world and the preferences are saved, and the process ends normally.</summary>
+    [SkippableFact]
+    public void TerminateSignalQuitsThroughTheQuitPath()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with the Linux C library");
+        var dll = typeof(DesktopGame).Assembly.Location;
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { dll, "--data-dir", dir, "--exit-after", "60" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var shown = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        void Line(string? l)
+        {
+            if (l == null) return;
+            lock (output) output.AppendLine(l);
+            if (l.Contains("First frame drawn")) shown.TrySetResult();
+        }
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        try
+        {
+            Assert.True(shown.Task.Wait(60_000), "no frame within 60 s: " + output);
+            Thread.Sleep(500);
+            Assert.Equal(0, kill(p.Id, 15));
+            Assert.True(p.WaitForExit(30_000), "the game did not close within 30 s of the signal");
+        }
+        finally { if (!p.HasExited) p.Kill(true); }
+        p.WaitForExit();
+
+        string all;
+        lock (output) all = output.ToString();
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {all}");
+        Assert.Contains("Asked to close by a signal", all);
+        Assert.Contains("Quitting: the game is told first", all);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), "the quit path did not save the preferences");
+        Assert.True(File.Exists(Path.Combine(dir, "vorel.krv")), "the quit path did not save the world");
+    }
 }

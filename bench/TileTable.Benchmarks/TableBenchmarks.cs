@@ -20,6 +20,11 @@ public class TableBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
+    /// <summary>Sitting down at the table (the scene built, a round dealt) and ten rounds played.</summary>
     [Benchmark(OperationsPerInvoke = 10)]
     public int TenRounds() => Simulation.Run(host, 10).Rounds;
+
+    /// <summary>Rounds alone: the table stays and plays on.</summary>
+    [Benchmark(OperationsPerInvoke = 20)]
+    public int TwentyRoundsAtTheTable() => Simulation.Run(host, 20, stayAtTable: true).Rounds;
 }

@@ -73,8 +73,10 @@ public static class Simulation
         return r.Violations == 0 ? 0 : 1;
     }
 
-    /// <summary>Runs on a host the caller made (the soak test keeps its own).</summary>
-    public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0)
+    /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
+    /// table already being played goes on from where it is instead of being sat down at afresh (benchmarks of
+    /// rounds alone).</summary>
+    public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0, bool stayAtTable = false)
     {
         int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
         var problems = new List<string>();
@@ -106,9 +108,9 @@ public static class Simulation
         var clock = Stopwatch.StartNew();
         try
         {
-            TableEntry.Enter();
-            topUps += TableEntry.TopUp();
             var pilot = new Autopilot(host);
+            if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
+            topUps += TableEntry.TopUp();
             var frames = 0;
             var limit = maxFrames > 0 ? maxFrames : rounds * 5000 + 1000;
             while (wins + losses + ties < rounds && frames++ < limit)

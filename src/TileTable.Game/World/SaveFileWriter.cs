@@ -198,22 +198,12 @@ internal sealed class SaveFileWriter
     }
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
-    void ClassStart(int id, ref int layoutId, byte[] layout)
-    {
-        if (layoutId != 0)
-        {
-            Byte((byte)Record.ClassWithId);
-            Int(id);
-            Int(layoutId);
-            return;
-        }
-        layoutId = id;
-        Byte((byte)Record.ClassWithMembersAndTypes);
-        Int(id);
-        Bytes(layout);
-    }
+    void ClassStart(int id, ref int layoutId, byte[] layout) => Start(Record.ClassWithMembersAndTypes, id, ref layoutId, layout);
 
-    void ListStart(int id, ref int layoutId, byte[] layout)
+    /// <summary>The same for a library class (the lists), whose layout names no library.</summary>
+    void ListStart(int id, ref int layoutId, byte[] layout) => Start(Record.SystemClassWithMembersAndTypes, id, ref layoutId, layout);
+
+    void Start(Record withLayout, int id, ref int layoutId, byte[] layout)
     {
         if (layoutId != 0)
         {
@@ -223,7 +213,7 @@ internal sealed class SaveFileWriter
             return;
         }
         layoutId = id;
-        Byte((byte)Record.SystemClassWithMembersAndTypes);
+        Byte((byte)withLayout);
         Int(id);
         Bytes(layout);
     }

@@ -24,4 +24,15 @@ public class LogLineTests
         var msg = new LogMessage(type, text, null, at);
         Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{at:HH:mm:ss.fff} [{type}] {text}"), Log.Line(msg));
     }
+
+    [Fact]
+    public void A_frames_lines_are_in_the_file_when_the_frame_ends()
+    {
+        using var host = HeadlessHost.CreateTemp();
+        Log.LogInfo("written before the frame ended");
+        host.Frame();
+        var path = Path.Combine(App.PersistentDataPath, "log.txt");
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        Assert.Contains("[Log] written before the frame ended", reader.ReadToEnd());
+    }
 }

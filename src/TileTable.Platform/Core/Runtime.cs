@@ -372,6 +372,8 @@ public static class Runtime
             Coroutines.ResumeEndOfFrame();
             FlushDestroyed();
             Prefs.FlushIfDirty();
+            // The frame's log lines reach the file before the next frame, so a crash still leaves them.
+            Log.FlushIfWritten();
             Input.EndFrame();
         }
         finally { stepping = false; }

@@ -75,6 +75,7 @@ public static class Log
                 file.WriteLine(line);
                 if (stack != null) file.WriteLine(stack);
                 if (type != LogType.Log) file.Flush();
+                else unflushed = true;
             }
         }
         MessageLogged?.Invoke(msg);
@@ -114,7 +115,16 @@ public static class Log
     public static void LogFormat(LogType type, object? context, string format, params object?[] args) =>
         Write(type, args.Length == 0 ? format : string.Format(format, args), context);
 
-    public static void Flush() { lock (gate) file?.Flush(); }
+    public static void Flush() { lock (gate) { file?.Flush(); unflushed = false; } }
+
+    static volatile bool unflushed;
+
+    /// <summary>Writes out lines still buffered (called at the end of each frame; nothing to do on most).</summary>
+    public static void FlushIfWritten()
+    {
+        if (!unflushed) return;
+        Flush();
+    }
 
     /// <summary>Messages of one type seen since the last reset (tests).</summary>
     public static List<LogMessage> Of(LogType type) { lock (gate) return Recent.Where(m => m.Type == type).ToList(); }

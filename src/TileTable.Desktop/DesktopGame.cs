@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -38,7 +39,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     int captureW, captureH;
     // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
     // button does, so the game saves first; the signal only sets the flag, the next frame acts on it.
-    readonly List<System.Runtime.InteropServices.PosixSignalRegistration> signals = new();
+    readonly List<PosixSignalRegistration> signals = new();
     volatile bool signalled;
 
     public int ExitCode { get; private set; }
@@ -71,14 +72,14 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
         Task.Run(TileTable.Game.GameEntry.WarmUp);
         startup = Task.Run(StartEngine);
-        foreach (var sig in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
         {
-            try { signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(sig, OnSignal)); }
+            try { signals.Add(PosixSignalRegistration.Create(sig, OnSignal)); }
             catch (PlatformNotSupportedException) { } // not every system has every signal
         }
     }
 
-    void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    void OnSignal(PosixSignalContext context)
     {
         // Once the engine runs, the game quits on its own thread through the quit path; before that, and on a
         // second signal, the process ends as the signal asks.

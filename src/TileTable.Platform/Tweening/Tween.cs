@@ -59,7 +59,6 @@ public class Tween
     internal Ease ease = Ease.OutQuad;
     internal Action? onComplete, onKill, onStart;
     internal Action<float>? onUpdate;
-    internal Func<float>? computeDuration; // speed-based: distance / speed, known once started
     internal Action? capture;
     internal Action? increment; // incremental loops: shift start and end by one change
     internal Action<float>? apply; // eased progress 0..1 (can overshoot for Back/Elastic)
@@ -102,7 +101,6 @@ public class Tween
     {
         started = true;
         Capture();
-        if (computeDuration != null) duration = computeDuration();
         onStart?.Invoke();
     }
 
@@ -369,14 +367,6 @@ public static class TweenEngine
     public static Tween Delay(float seconds, Action callback) => Add(new Tween { duration = seconds }).OnComplete(callback);
 
     public static Sequence Sequence() => Add(new Sequence());
-
-    /// <summary>Moves by speed: duration = distance / <paramref name="unitsPerSecond"/>, known at start.</summary>
-    internal static Tween SpeedBased(Tween t, Func<float> distance, float unitsPerSecond)
-    {
-        t.speedBased = true;
-        t.computeDuration = () => unitsPerSecond <= 0 ? 0 : distance() / unitsPerSecond;
-        return t;
-    }
 }
 
 /// <summary>A transform's position, local position, scale or rotation, animated without closures.</summary>
@@ -387,8 +377,8 @@ sealed class TransformTween : Tween
     readonly Transform tr;
     readonly Part part;
     Vector3 from, to;
-    /// <summary>Units per second for a move by speed; NaN when the duration was given.</summary>
-    internal float speed = float.NaN;
+    /// <summary>Units per second for a move by speed (<see cref="Tween.speedBased"/>).</summary>
+    internal float speed;
 
     internal TransformTween(Transform tr, Part part, Vector3 to, float duration)
     {
@@ -410,7 +400,7 @@ sealed class TransformTween : Tween
     private protected override void Capture()
     {
         from = Read();
-        if (!float.IsNaN(speed)) duration = speed <= 0 ? 0 : Vector3.Distance(tr.Position, to) / speed;
+        if (speedBased) duration = speed <= 0 ? 0 : Vector3.Distance(tr.Position, to) / speed;
     }
 
     private protected override void ApplyEased(float e)

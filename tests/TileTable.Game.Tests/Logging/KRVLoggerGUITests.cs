@@ -115,4 +115,24 @@ public class KRVLoggerGUITests() : LoggerFixture(Settings("\"saveload\",\"leader
         host.Click(console.Find("Panel/Close")!);
         Assert.False(drawer.IsOpen);
     }
+
+    [Fact]
+    public void ALongSessionKeepsTheNewestRecordsAndTheOpenConsoleFollows()
+    {
+        var drawer = Gui.GetComponent<KRVLoggerGUIDrawer>()!;
+        host.PressKey(Key.F12);
+        for (var i = 0; i < KRVLoggerLogData.MaxRecords; i++) KRVLogger.Log("line " + i, "saveload");
+        host.Frame();
+        var lastShown = drawer.Rows.Last(r => r.GameObject.ActiveSelf).Value;
+        Assert.EndsWith("line " + (KRVLoggerLogData.MaxRecords - 1), lastShown);
+
+        // One more drops a batch of the oldest: fewer records than before, the newest last, and the open
+        // console shows it although the count went down.
+        KRVLogger.Log("newest", "saveload");
+        Assert.True(Store.logs.Count < KRVLoggerLogData.MaxRecords);
+        Assert.Equal("newest", Store.logs[^1].message);
+        Assert.Equal("line " + (KRVLoggerLogData.MaxRecords - Store.logs.Count + 1), Store.logs[0].message);
+        host.Frame();
+        Assert.EndsWith("newest", drawer.Rows.Last(r => r.GameObject.ActiveSelf).Value);
+    }
 }

@@ -34,7 +34,7 @@ public class KRVLoggerGUIDrawer : Component
     ScrollRect? scroll;
     RectTransform? content;
     readonly List<Text> rows = new();
-    int shownCount = -1;
+    long shownAdded = -1;
     LogType? shownType;
     string? shownChannel;
 
@@ -54,7 +54,7 @@ public class KRVLoggerGUIDrawer : Component
     {
         if (panel == null) Build();
         panel!.SetActive(!panel.ActiveSelf);
-        if (panel.ActiveSelf) { shownCount = -1; Refresh(); }
+        if (panel.ActiveSelf) { shownAdded = -1; Refresh(); }
     }
 
     /// <summary>The records the filters let through, oldest first.</summary>
@@ -87,9 +87,9 @@ public class KRVLoggerGUIDrawer : Component
 
     void Refresh()
     {
-        var total = logData?.logs.Count ?? 0;
-        if (total == shownCount && typeFilter == shownType && channelFilter == shownChannel) return;
-        shownCount = total; shownType = typeFilter; shownChannel = channelFilter;
+        var added = logData?.Added ?? 0;
+        if (added == shownAdded && typeFilter == shownType && channelFilter == shownChannel) return;
+        shownAdded = added; shownType = typeFilter; shownChannel = channelFilter;
 
         var list = Filtered();
         var first = Math.Max(0, list.Count - MaxRows);

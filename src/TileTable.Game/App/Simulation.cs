@@ -18,6 +18,8 @@ public static class Simulation
         public int TopUps { get; init; }
         public long Frames { get; init; }
         public double Seconds { get; init; }
+        /// <summary>Of <see cref="Seconds"/>, the time taken to sit down at the table and deal the first round.</summary>
+        public double SitDownSeconds { get; init; }
         /// <summary>Managed bytes allocated on this thread during the run, and the collections it caused.</summary>
         public long AllocatedBytes { get; init; }
         public int Collections { get; init; }
@@ -68,7 +70,7 @@ public static class Simulation
         }
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
+            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
         return r.Violations == 0 ? 0 : 1;
     }
@@ -106,10 +108,12 @@ public static class Simulation
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collectionsBefore = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
+        var sitDown = 0.0;
         try
         {
             var pilot = new Autopilot(host);
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
+            sitDown = clock.Elapsed.TotalSeconds;
             topUps += TableEntry.TopUp();
             var frames = 0;
             var limit = maxFrames > 0 ? maxFrames : rounds * 5000 + 1000;
@@ -135,7 +139,7 @@ public static class Simulation
         var n = wins + losses + ties;
         return new Result(n, wins, losses, ties, n / seconds, violations, problems)
         {
-            TopUps = topUps, Frames = Time.FrameCount - startFrame, Seconds = seconds,
+            TopUps = topUps, Frames = Time.FrameCount - startFrame, Seconds = seconds, SitDownSeconds = sitDown,
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
             Collections = GC.CollectionCount(0) - collectionsBefore,
         };

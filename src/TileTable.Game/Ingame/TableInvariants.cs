@@ -15,6 +15,7 @@ public static class TableInvariants
     internal static int FullCounts;
 
     static List<GameObject>? indexed;
+    static int indexedVersion;
     // The tiles' places in allTiles by object identity: an open-addressed table, as the check runs every frame.
     const int Buckets = 256;
     static readonly GameObject?[] keys = new GameObject?[Buckets];
@@ -33,6 +34,7 @@ public static class TableInvariants
             values[h] = i;
         }
         indexed = all;
+        indexedVersion = ListVersion(all);
         Array.Clear(seen);
         generation = 0;
     }
@@ -109,20 +111,21 @@ public static class TableInvariants
     }
 
     /// <summary>One list's tiles as indices into allTiles, kept from the last look-up with the list's version.
-    /// A list that changed is compared with what it held: the tiles before and after the changed stretch keep
-    /// their indices (shifted when the list grew or shrank), and only the stretch itself is looked up.</summary>
+    /// A list that changed is compared with what it held (the tile at a place was allTiles at its index, and
+    /// allTiles does not change while these are kept): the tiles before and after the changed stretch keep
+    /// their indices (shifted when the list grew or shrank), and only the stretch itself is looked up.
+    /// Only numbers are stored, so keeping up costs no reference writes.</summary>
     sealed class Snapshot
     {
         public List<GameObject>? list;
         public int version = -1;
         public int count;
-        readonly GameObject?[] refs = new GameObject?[TileCount];
         readonly int[] idx = new int[TileCount];
         static readonly int[] found = new int[TileCount];
 
         /// <summary>Brings the counts up to date with the list; false when it holds something that is not one
         /// of the table's tiles, or more tiles than exist (the counts must then be rebuilt).</summary>
-        public bool Refresh(List<GameObject> now)
+        public bool Refresh(List<GameObject> now, List<GameObject> all)
         {
             var version = ListVersion(now);
             if (ReferenceEquals(list, now) && this.version == version) return true;
@@ -131,11 +134,12 @@ public static class TableInvariants
             if (!ReferenceEquals(list, now)) Drop();
 
             var tiles = CollectionsMarshal.AsSpan(now);
+            var was = CollectionsMarshal.AsSpan(all);
             var shorter = Math.Min(n, count);
             var head = 0;
-            while (head < shorter && ReferenceEquals(tiles[head], refs[head])) head++;
+            while (head < shorter && ReferenceEquals(tiles[head], was[idx[head]])) head++;
             var tail = 0;
-            while (tail < shorter - head && ReferenceEquals(tiles[n - 1 - tail], refs[count - 1 - tail])) tail++;
+            while (tail < shorter - head && ReferenceEquals(tiles[n - 1 - tail], was[idx[count - 1 - tail]])) tail++;
 
             // The changed stretch: old [head, count - tail), new [head, n - tail).
             var fresh = n - tail - head;
@@ -147,18 +151,12 @@ public static class TableInvariants
                 found[k] = i;
             }
             for (var j = head; j < count - tail; j++) Adjust(idx[j], -1);
-            if (n != count && tail > 0)
-            {
-                Array.Copy(refs, count - tail, refs, n - tail, tail);
-                Array.Copy(idx, count - tail, idx, n - tail, tail);
-            }
+            if (n != count && tail > 0) Array.Copy(idx, count - tail, idx, n - tail, tail);
             for (var k = 0; k < fresh; k++)
             {
-                refs[head + k] = tiles[head + k];
                 idx[head + k] = found[k];
                 Adjust(found[k], +1);
             }
-            if (n < count) Array.Clear(refs, n, count - n);
             count = n;
             list = now;
             this.version = version;
@@ -172,7 +170,7 @@ public static class TableInvariants
             Forget();
         }
 
-        public void Forget() { list = null; version = -1; Array.Clear(refs, 0, count); count = 0; }
+        public void Forget() { list = null; version = -1; count = 0; }
     }
 
     /// <summary>A single tile's place (the indicator, the finishing tile) as last counted.</summary>
@@ -201,7 +199,7 @@ public static class TableInvariants
     static bool QuickPlaces(IngameManager gm, List<GameObject> all)
     {
         var lists = gm.players.Count + 2;
-        if (!ReferenceEquals(indexed, all) || IndexOf(all[0]) != 0)
+        if (!ReferenceEquals(indexed, all) || indexedVersion != ListVersion(all) || IndexOf(all[0]) != 0)
         {
             Index(all);
             ResetCounts();
@@ -213,7 +211,7 @@ public static class TableInvariants
         for (var k = 0; k < lists; k++)
         {
             var list = k == 0 ? gm.currentTiles : k == lists - 1 ? gm.pileTiles : gm.players[k - 1].hand;
-            if (!snapshots[k].Refresh(list)) { ResetCounts(); return false; }
+            if (!snapshots[k].Refresh(list, all)) { ResetCounts(); return false; }
         }
         if (!countedIndicator.Refresh(gm.indicator) || !countedFinish.Refresh(gm.finishingTile)) { ResetCounts(); return false; }
         return wrong == 0;

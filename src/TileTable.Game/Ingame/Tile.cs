@@ -139,8 +139,9 @@ public class Tile : Component
     void SetSortingLayer(string layer)
     {
         EnsureLayers();
-        background.SortingLayerName = layer;
-        middleground.SortingLayerName = layer;
-        foreground.SortingLayerName = layer;
+        // A press and a release each ask for a layer the tile mostly has already.
+        if (background.SortingLayerName != layer) background.SortingLayerName = layer;
+        if (middleground.SortingLayerName != layer) middleground.SortingLayerName = layer;
+        if (foreground.SortingLayerName != layer) foreground.SortingLayerName = layer;
     }
 }

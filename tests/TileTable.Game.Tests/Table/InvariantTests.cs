@@ -19,6 +19,7 @@ public class InvariantTests : IDisposable
         { "indicator replaced by a stack tile", "in two places" },
         { "finishing tile taken from a hand without leaving it", "in two places" },
         { "a pile tile replaced in place", "in two places" },
+        { "one of the table's tiles swapped for a stranger in the set itself", "is not one of the table's tiles" },
     };
 
     [Theory]
@@ -37,6 +38,9 @@ public class InvariantTests : IDisposable
             case "seat 1's tile also in seat 2's hand": gm.players[2].hand.Add(gm.players[1].hand[0]); break;
             case "indicator replaced by a stack tile": gm.indicator = stack[0]; break;
             case "finishing tile taken from a hand without leaving it": gm.finishingTile = gm.players[1].hand[0]; break;
+            case "one of the table's tiles swapped for a stranger in the set itself":
+                gm.allTiles[gm.allTiles.IndexOf(stack[^1])] = new TileTable.Platform.GameObject("stranger");
+                break;
             case "a pile tile replaced in place":
                 var moved = stack[^1];
                 stack.RemoveAt(stack.Count - 1);

@@ -28,6 +28,20 @@ public sealed class GameObject
     // holds, so that changes to objects that have nothing to do with the UI need not make the UI look again.
     internal int uiOwn, uiTree;
 
+    // How many components this object holds itself, and its whole tree holds, that a toggle must look at
+    // (see Component.counted): a toggle skips the trees that hold none.
+    internal int visitOwn, visitTree;
+
+    /// <summary>Takes a component out of the visit counts of its object and the object's parents.</summary>
+    internal static void Uncount(Component c)
+    {
+        if (!c.counted) return;
+        c.counted = false;
+        var g = c.GameObject;
+        g.visitOwn--;
+        for (; g != null; g = g.parent) g.visitTree--;
+    }
+
     // GetComponent<RectTransform>() as last found: adding or removing a rectangle moves the UI layout version on.
     RectTransform? uiRect;
     int uiRectSeen;
@@ -159,6 +173,7 @@ public sealed class GameObject
         {
             parent.children.Remove(this);
             if (uiTree != 0) for (var g = parent; g != null; g = g.parent) g.uiTree -= uiTree;
+            if (visitTree != 0) for (var g = parent; g != null; g = g.parent) g.visitTree -= visitTree;
         }
         else scene?.roots.Remove(this);
         parent = null;
@@ -170,6 +185,7 @@ public sealed class GameObject
         parent = p;
         if (index < 0) p.children.Add(this); else p.children.Insert(index, this);
         if (uiTree != 0) for (var g = p; g != null; g = g.parent) g.uiTree += uiTree;
+        if (visitTree != 0) for (var g = p; g != null; g = g.parent) g.visitTree += visitTree;
         ChainChanged();
         SetSceneRecursive(p.scene);
     }
@@ -280,6 +296,9 @@ public sealed class GameObject
         c.GameObject = this;
         c.traits = ComponentTraits.For(c.GetType());
         components.Add(c);
+        c.counted = true;
+        visitOwn++;
+        for (var g = this; g != null; g = g.parent) g.visitTree++;
         if (c is RectTransform or Canvas)
         {
             CountUI(1);

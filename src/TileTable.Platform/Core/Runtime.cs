@@ -172,20 +172,31 @@ public static class Runtime
 
     static void Collect(GameObject g, bool prune)
     {
+        // Only the components a toggle must look at (see Component.counted), in their order; the others have
+        // nothing to call, and trees without any are not entered at all.
         var components = g.components;
         var n = components.Count;
-        if (n > 0)
+        var own = g.visitOwn;
+        if (own > 0)
         {
             if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
-            // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
-            CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
-            treeCount += n;
+            if (own == n)
+            {
+                // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
+                CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
+                treeCount += n;
+            }
+            else
+            {
+                foreach (var c in CollectionsMarshal.AsSpan(components)) if (c.counted) treeBuffer[treeCount++] = c;
+            }
         }
+        if (g.visitTree == own) return;
         var children = g.children;
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            if (prune && (!ch.ActiveSelf || ch.destroyed)) continue;
+            if (ch.visitTree == 0 || prune && (!ch.ActiveSelf || ch.destroyed)) continue;
             Collect(ch, prune);
         }
     }
@@ -289,7 +300,11 @@ public static class Runtime
                     if (c.awoken) Call(c, Hook.OnDestroy);
                     Forget(c);
                     var owner = c.GameObject;
-                    if (owner.components.Remove(c) && c is RectTransform or Canvas) owner.CountUI(-1);
+                    if (owner.components.Remove(c))
+                    {
+                        GameObject.Uncount(c);
+                        if (c is RectTransform or Canvas) owner.CountUI(-1);
+                    }
                     if (owner.InUI) UITree.LayoutChanged();
                 }
             }
@@ -342,7 +357,12 @@ public static class Runtime
                 for (var i = 0; i < count; i++)
                 {
                     var c = startBuffer[i];
-                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Call(c, Hook.Start); }
+                    if (c.isOn && !c.started)
+                    {
+                        c.started = true;
+                        if (c.traits.HasStart) Call(c, Hook.Start);
+                        else if (c.traits.Passive) GameObject.Uncount(c);
+                    }
                 }
                 Array.Clear(startBuffer, 0, count);
             }

@@ -52,11 +52,13 @@ public sealed class PickArea : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    /// <summary>The pick areas that are on, so picking need not walk the scene.</summary>
+    /// <summary>The pick areas that have woken and are not destroyed, so picking need not walk the scene; picking
+    /// checks which of them are on. Kept by Awake and OnDestroy rather than OnEnable and OnDisable, so that turning
+    /// a tree on or off has nothing to call on its pick areas.</summary>
     internal static readonly OnList<PickArea> On = new();
 
-    protected internal override void OnEnable() => On.Add(this);
-    protected internal override void OnDisable() => On.Remove(this);
+    protected internal override void Awake() => On.Add(this);
+    protected internal override void OnDestroy() => On.Remove(this);
 
     public bool Contains(Vector2 world)
     {

@@ -47,6 +47,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            EnabledChanged();
             if (GameObject != null && GameObject.InUI) UITree.Changed();
             Runtime.RefreshComponent(this);
         }
@@ -54,6 +55,9 @@ public abstract class Component
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => !counted && traits is { Passive: true } ? Enabled && !destroyed && GameObject.ActiveInHierarchy : isOn;
+
+    /// <summary>Called as soon as <see cref="Enabled"/> changes, before the life cycle follows.</summary>
+    private protected virtual void EnabledChanged() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

@@ -177,12 +177,14 @@ public sealed class GameObject
         }
         else scene?.roots.Remove(this);
         parent = null;
+        Transform.SetParent(null);
         ChainChanged();
     }
 
     void SetParentInternal(GameObject p, int index)
     {
         parent = p;
+        Transform.SetParent(p.Transform);
         if (index < 0) p.children.Add(this); else p.children.Insert(index, this);
         if (uiTree != 0) for (var g = p; g != null; g = g.parent) g.uiTree += uiTree;
         if (visitTree != 0) for (var g = p; g != null; g = g.parent) g.visitTree += visitTree;

@@ -52,16 +52,25 @@ public sealed class PickArea : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    /// <summary>The pick areas that have woken and are not destroyed, so picking need not walk the scene; picking
-    /// checks which of them are on. Kept by Awake and OnDestroy rather than OnEnable and OnDisable, so that turning
-    /// a tree on or off has nothing to call on its pick areas.</summary>
+    /// <summary>The enabled pick areas that have woken and are not destroyed, so picking need not walk the scene;
+    /// picking checks which of them are on objects active in the hierarchy. Kept by Awake, OnDestroy and the
+    /// enabled switch rather than by OnEnable and OnDisable, so that turning a tree on or off has nothing to call
+    /// on its pick areas.</summary>
     internal static readonly OnList<PickArea> On = new();
 
-    protected internal override void Awake() => On.Add(this);
+    protected internal override void Awake() { if (Enabled) On.Add(this); }
     protected internal override void OnDestroy() => On.Remove(this);
+
+    private protected override void EnabledChanged()
+    {
+        if (!awoken || destroyed) return;
+        if (Enabled) On.Add(this); else On.Remove(this);
+    }
 
     public bool Contains(Vector2 world)
     {
+        var half = Size / 2f;
+        if (!Transform.MayBeNear(world, Offset, half)) return false;
         var local = Transform.InverseTransformPoint(new Vector3(world, 0));
         var dx = local.X - Offset.X;
         var dy = local.Y - Offset.Y;

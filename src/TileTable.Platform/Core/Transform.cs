@@ -48,6 +48,8 @@ public sealed class Transform
     // one has invalid children only: invalidating stops at transforms that are invalid already.
     Vector3 world;
     bool worldValid;
+    // How many children hold a valid world position: a moving tile whose parts nobody asked about stops at itself.
+    int validChildren;
     // With the world position: no rotation or scale anywhere up the chain, and the sum of the sizes of the local
     // positions up the chain (a bound for rounding in the quick test of PickArea).
     bool plainChain;
@@ -63,14 +65,16 @@ public sealed class Transform
     {
         if (!worldValid) return;
         worldValid = false;
+        if (parent != null) parent.validChildren--;
+        if (validChildren == 0) return;
         var children = GameObject.children;
-        for (var i = 0; i < children.Count; i++) children[i].Transform.Invalidate();
+        for (var i = 0; i < children.Count && validChildren > 0; i++) children[i].Transform.Invalidate();
     }
 
     internal void SetParent(Transform? p)
     {
-        parent = p;
         Invalidate();
+        parent = p;
     }
 
     public Vector3 Position
@@ -97,6 +101,7 @@ public sealed class Transform
         else
         {
             if (!p.worldValid) p.Validate();
+            p.validChildren++;
             world = p.TransformPoint(localPosition);
             plainChain = p.plainChain && localRotation == 0f && localScale == Vector3.One;
             chainSize = p.chainSize + Size(localPosition);

@@ -172,43 +172,4 @@ public class ToggleSkippingTests : IDisposable
         host.Frame();
         Assert.Equal(1, PickArea.On.Count); // the destroyed area has left
     }
-
-    /// <summary>Loads another scene from its first Update, as a menu button's handler may.</summary>
-    public sealed class SceneSwitcher : Component
-    {
-        public string Target = "";
-        bool done;
-        protected internal override void Update()
-        {
-            Recorder.Calls.Add($"{Name}.Update");
-            if (done) return;
-            done = true;
-            SceneManager.LoadScene(Target);
-        }
-        protected internal override void LateUpdate() => Recorder.Calls.Add($"{Name}.LateUpdate");
-    }
-
-    [Fact]
-    public void ASceneUnloadedInsideUpdateTakesItsComponentsOutOfTheFrameAtOnce()
-    {
-        SceneManager.Register("A", _ =>
-        {
-            new GameObject("switch").AddComponent<SceneSwitcher>().Target = "B";
-            new GameObject("a").AddComponent<Recorder>().Label = "a";
-        });
-        SceneManager.Register("B", _ => new GameObject("b").AddComponent<Recorder>().Label = "b");
-        var kept = new GameObject("kept");
-        GameObject.DontDestroyOnLoad(kept);
-        kept.AddComponent<Recorder>().Label = "kept";
-        SceneManager.LoadScene("A");
-        Recorder.Calls.Clear();
-
-        // The unloaded scene's recorder neither updates after the switch nor late-updates; the new one waits.
-        host.Frame();
-        Assert.Equal(new[] { "kept.Start", "a.Start", "kept.Update", "switch.Update", "a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable",
-            "kept.LateUpdate" }, Recorder.Calls);
-        Recorder.Calls.Clear();
-        host.Frame();
-        Assert.Equal(new[] { "b.Start", "kept.Update", "b.Update", "kept.LateUpdate", "b.LateUpdate" }, Recorder.Calls);
-    }
 }

@@ -60,7 +60,7 @@ internal sealed class CoroutineScheduler
     void List(Coroutine co)
     {
         // Between frames, routines that start and end at once must not pile up holes.
-        if (holes > 32 && holes * 2 > running.Count) CloseHoles();
+        CloseHolesIfMany();
         co.slot = running.Count;
         running.Add(co);
     }
@@ -71,14 +71,22 @@ internal sealed class CoroutineScheduler
         if (i < 0) return;
         co.slot = -1;
         running[i] = null;
-        holes++;
+        if (holes++ == 0 || i < firstHole) firstHole = i;
+    }
+
+    int firstHole;
+
+    /// <summary>Closes the holes once they are many: until then walks step over them.</summary>
+    void CloseHolesIfMany()
+    {
+        if (holes > 8 && holes * 4 > running.Count) CloseHoles();
     }
 
     void CloseHoles()
     {
         if (holes == 0 || walking > 0) return;
-        var j = 0;
-        for (var i = 0; i < running.Count; i++)
+        var j = firstHole;
+        for (var i = firstHole; i < running.Count; i++)
         {
             var co = running[i];
             if (co == null) continue;
@@ -230,13 +238,13 @@ internal sealed class CoroutineScheduler
             }
         }
         finally { walking--; }
-        CloseHoles();
+        CloseHolesIfMany();
     }
 
     public void ResumeEndOfFrame()
     {
         if (running.Count == 0) return;
-        if (endOfFrameWaits == 0) { CloseHoles(); return; }
+        if (endOfFrameWaits == 0) return;
         var n = running.Count;
         walking++;
         try
@@ -257,7 +265,6 @@ internal sealed class CoroutineScheduler
         var waits = 0;
         foreach (var co in running) if (co != null && co.endOfFrame) waits++;
         endOfFrameWaits = waits;
-        CloseHoles();
     }
 
     /// <summary>Earliest time a waiting routine resumes; null if some routine needs every frame.</summary>

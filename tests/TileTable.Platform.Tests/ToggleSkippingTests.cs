@@ -172,4 +172,44 @@ public class ToggleSkippingTests : IDisposable
         host.Frame();
         Assert.Equal(1, PickArea.On.Count); // the destroyed area has left
     }
+
+    [Fact]
+    public void RandomTogglesAndMovesKeepActiveInHierarchyRight()
+    {
+        // Reads between the changes make the objects remember; every answer must match a climb of the flags, and
+        // every on-state of the hooked components must follow.
+        var rng = new Random(11);
+        var nodes = new List<GameObject> { new("n0") };
+        nodes[0].AddComponent<SpriteRenderer>();
+        for (var i = 1; i < 30; i++)
+        {
+            var g = new GameObject("n" + i, nodes[rng.Next(nodes.Count)]);
+            if (i % 3 == 0) g.AddComponent<Recorder>();
+            else g.AddComponent<SpriteRenderer>();
+            nodes.Add(g);
+        }
+        host.Frame();
+        static bool Climb(GameObject g) { for (var a = g; a != null; a = a.Parent) if (!a.ActiveSelf) return false; return true; }
+        for (var step = 0; step < 4000; step++)
+        {
+            var g = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(4))
+            {
+                case 0: g.SetActive(!g.ActiveSelf); break;
+                case 1:
+                {
+                    var p = nodes[rng.Next(nodes.Count)];
+                    var cycle = false;
+                    for (var a = p; a != null; a = a.Parent) cycle |= a == g;
+                    if (!cycle) g.SetParent(rng.Next(6) == 0 ? null : p);
+                    break;
+                }
+                default:
+                    Assert.True(Climb(g) == g.ActiveInHierarchy, $"step {step}: {g.Name}");
+                    var c = g.Components[0];
+                    Assert.True(Climb(g) == c.IsActiveAndEnabled, $"step {step}: {g.Name}'s {c.GetType().Name}");
+                    break;
+            }
+        }
+    }
 }

@@ -17,12 +17,22 @@ public sealed class GameObject
     bool _activeSelf = true;
     internal bool destroyed;
 
-    // Whether this object and all its parents are active by their own flags, remembered until any object's flag
-    // or parent changes (the version moves on then), so ActiveInHierarchy need not climb the tree on every read.
-    static int chainVersion = 1;
-    int chainSeen;
-    bool chainActive;
-    internal static void ChainChanged() => chainVersion++;
+    // Whether this object and all its parents are active by their own flags, remembered until this object's or a
+    // parent's flag or parent changes, so ActiveInHierarchy need not climb the tree on every read. An object that
+    // remembers has parents that remember, so forgetting stops at objects that have forgotten already; the count of
+    // remembering children lets it skip the children when none does.
+    bool chainValid, chainActive;
+    int chainValidChildren;
+
+    /// <summary>Forgets the remembered active flags of this object and its children.</summary>
+    void ChainChanged()
+    {
+        if (!chainValid) return;
+        chainValid = false;
+        if (parent != null) parent.chainValidChildren--;
+        if (chainValidChildren == 0) return;
+        for (var i = 0; i < children.Count && chainValidChildren > 0; i++) children[i].ChainChanged();
+    }
 
     // UI bookkeeping: how many canvases and UI rectangles this object holds itself, and how many its whole tree
     // holds, so that changes to objects that have nothing to do with the UI need not make the UI look again.
@@ -95,10 +105,12 @@ public sealed class GameObject
     {
         get
         {
-            if (chainSeen == chainVersion) return chainActive;
-            var v = _activeSelf && (parent == null || parent.ChainActive);
+            if (chainValid) return chainActive;
+            var p = parent;
+            var v = _activeSelf && (p == null || p.ChainActive);
             chainActive = v;
-            chainSeen = chainVersion;
+            chainValid = true;
+            if (p != null) p.chainValidChildren++;
             return v;
         }
     }
@@ -176,19 +188,19 @@ public sealed class GameObject
             if (visitTree != 0) for (var g = parent; g != null; g = g.parent) g.visitTree -= visitTree;
         }
         else scene?.roots.Remove(this);
+        ChainChanged();
         parent = null;
         Transform.SetParent(null);
-        ChainChanged();
     }
 
     void SetParentInternal(GameObject p, int index)
     {
+        ChainChanged();
         parent = p;
         Transform.SetParent(p.Transform);
         if (index < 0) p.children.Add(this); else p.children.Insert(index, this);
         if (uiTree != 0) for (var g = p; g != null; g = g.parent) g.uiTree += uiTree;
         if (visitTree != 0) for (var g = p; g != null; g = g.parent) g.visitTree += visitTree;
-        ChainChanged();
         SetSceneRecursive(p.scene);
     }
 
@@ -421,7 +433,7 @@ public sealed class GameObject
     {
         var dst = new GameObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         dst._activeSelf = src._activeSelf;
-        ChainChanged();
+        dst.ChainChanged();
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;

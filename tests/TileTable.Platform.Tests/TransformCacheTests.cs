@@ -22,6 +22,18 @@ public class TransformCacheTests : IDisposable
         return t.Parent is { } p ? FromChain(p, inParent) : inParent;
     }
 
+    /// <summary>A world point in the transform's own terms, straight from the chain.</summary>
+    static Vector3 InverseFromChain(Transform t, Vector3 world)
+    {
+        var inParent = t.Parent is { } p ? InverseFromChain(p, world) : world;
+        var v = inParent - t.LocalPosition;
+        var r = -t.LocalRotation * MathF.PI / 180f;
+        var unrotated = t.LocalRotation == 0f ? v : new Vector3(v.X * MathF.Cos(r) - v.Y * MathF.Sin(r), v.X * MathF.Sin(r) + v.Y * MathF.Cos(r), v.Z);
+        var s = t.LocalScale;
+        if (s == Vector3.One) return unrotated;
+        return new Vector3(s.X == 0 ? 0 : unrotated.X / s.X, s.Y == 0 ? 0 : unrotated.Y / s.Y, s.Z == 0 ? 0 : unrotated.Z / s.Z);
+    }
+
     static Vector3 WorldFromChain(Transform t) => t.Parent is { } p ? FromChain(p, t.LocalPosition) : t.LocalPosition;
 
     [Fact]
@@ -71,9 +83,16 @@ public class TransformCacheTests : IDisposable
             switch (rng.Next(7))
             {
                 case 0: g.Transform.LocalPosition = new Vector3(F(), F(), F()); break;
-                case 1: g.Transform.LocalRotation = rng.Next(3) == 0 ? 0f : F() * 18; break;
-                case 2: g.Transform.LocalScale = rng.Next(3) == 0 ? Vector3.One : new Vector3(F(), F(), 1); break;
-                case 3: g.Transform.Position = new Vector3(F(), F(), F()); break;
+                case 1: g.Transform.LocalRotation = rng.Next(3) != 0 ? 0f : F() * 18; break;
+                case 2: g.Transform.LocalScale = rng.Next(3) != 0 ? Vector3.One : new Vector3(F(), F(), 1); break;
+                case 3:
+                {
+                    var v = new Vector3(F(), F(), F());
+                    var expected = g.Parent is { } gp ? InverseFromChain(gp.Transform, v) : v;
+                    g.Transform.Position = v;
+                    Assert.True(expected == g.Transform.LocalPosition, $"step {step}: {g.Name} set to {v}");
+                    break;
+                }
                 case 4:
                 {
                     var p = nodes[rng.Next(nodes.Count)];

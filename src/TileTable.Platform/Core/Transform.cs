@@ -158,6 +158,8 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        // Without rotation or scale up the chain (as remembered with the world position) only the positions count.
+        if (worldValid && plainChain) return InversePlain(world);
         var inParent = parent is { } p ? p.InverseTransformPoint(world) : world;
         var unrotated = Rotate(inParent - localPosition, -localRotation);
         var scale = localScale;
@@ -167,6 +169,9 @@ public sealed class Transform
             scale.Y == 0 ? 0 : unrotated.Y / scale.Y,
             scale.Z == 0 ? 0 : unrotated.Z / scale.Z);
     }
+
+    /// <summary>The same steps as the general case where every rotation is zero and every scale one.</summary>
+    Vector3 InversePlain(Vector3 world) => (parent is { } p ? p.InversePlain(world) : world) - localPosition;
 
     static Vector3 Rotate(Vector3 v, float degrees)
     {

@@ -67,10 +67,13 @@ public sealed class PickArea : Component
         if (Enabled) On.Add(this); else On.Remove(this);
     }
 
-    public bool Contains(Vector2 world)
+    public bool Contains(Vector2 world) => MayContain(world) && ContainsExactly(world);
+
+    /// <summary>False when the point is surely outside (a quick test on the remembered world position).</summary>
+    internal bool MayContain(Vector2 world) => Transform.MayBeNear(world, Offset, Size / 2f);
+
+    internal bool ContainsExactly(Vector2 world)
     {
-        var half = Size / 2f;
-        if (!Transform.MayBeNear(world, Offset, half)) return false;
         var local = Transform.InverseTransformPoint(new Vector3(world, 0));
         var dx = local.X - Offset.X;
         var dy = local.Y - Offset.Y;
@@ -120,7 +123,8 @@ public static class Picking
     {
         var g = p.GameObject;
         if (p.destroyed || !p.Enabled || g.destroyed || (mask & (1 << g.Layer)) == 0) return null;
-        if (!SceneOrder.Shown(g) || !g.ActiveInHierarchy || !p.Contains(world)) return null;
+        // Most areas are far from the point: the quick test goes first.
+        if (!p.MayContain(world) || !SceneOrder.Shown(g) || !g.ActiveInHierarchy || !p.ContainsExactly(world)) return null;
         return g;
     }
 

@@ -19,8 +19,9 @@ public sealed class GameObject
 
     // Whether this object and all its parents are active by their own flags, remembered until this object's or a
     // parent's flag or parent changes, so ActiveInHierarchy need not climb the tree on every read. An object that
-    // remembers has parents that remember, so forgetting stops at objects that have forgotten already; the count of
-    // remembering children lets it skip the children when none does.
+    // remembers has parents that remember, or is off by its own flag (then what it remembers holds whatever its
+    // parents do), so forgetting stops at objects that have forgotten already and at objects off by their own flag;
+    // the count of remembering children lets it skip the children when none does.
     bool chainValid, chainActive;
     int chainValidChildren;
 
@@ -31,7 +32,12 @@ public sealed class GameObject
         chainValid = false;
         if (parent != null) parent.chainValidChildren--;
         if (chainValidChildren == 0) return;
-        for (var i = 0; i < children.Count && chainValidChildren > 0; i++) children[i].ChainChanged();
+        // A child off by its own flag stays off whatever its parents do: it and its tree keep what they remember.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch._activeSelf) ch.ChainChanged();
+        }
     }
 
     // UI bookkeeping: how many canvases and UI rectangles this object holds itself, and how many its whole tree

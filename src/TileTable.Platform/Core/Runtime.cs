@@ -140,6 +140,13 @@ public static class Runtime
             Coroutines.StopTree(root);
             return;
         }
+        // Nothing in the tree to call: only its routines stop when it went off (the parents are active here, so
+        // the root's own flag tells), and no object need work out its active state.
+        if (root.visitTree == 0 && parentsActive)
+        {
+            if (!root.ActiveSelf) Coroutines.StopTree(root);
+            return;
+        }
         RefreshTree(root);
     }
 

@@ -38,6 +38,8 @@ public sealed class Coroutine : YieldInstruction
     internal Stack<IEnumerator>? under;
     internal Component? owner;
     internal object? waiting;
+    /// <summary>What <see cref="waiting"/> is, kept with it so the frame and the fast clock need not look at it.</summary>
+    internal WaitKind kind;
     internal double wakeAt;
     internal int readyFrame;
     internal bool endOfFrame;
@@ -46,6 +48,8 @@ public sealed class Coroutine : YieldInstruction
     public bool IsRunning { get; internal set; } = true;
     internal Coroutine(Component? owner, IEnumerator routine) { this.owner = owner; top = routine; }
 }
+
+internal enum WaitKind : byte { Frame, Seconds, EndOfFrame, Routine, Condition }
 
 internal sealed class CoroutineScheduler
 {
@@ -165,6 +169,7 @@ internal sealed class CoroutineScheduler
             if (y == null)
             {
                 co.waiting = null;
+                co.kind = WaitKind.Frame;
                 co.readyFrame = Time.FrameCount + 1;
                 return;
             }
@@ -172,11 +177,13 @@ internal sealed class CoroutineScheduler
             {
                 case WaitForSeconds w:
                     co.waiting = w;
+                    co.kind = WaitKind.Seconds;
                     co.wakeAt = Time.Elapsed + w.Seconds;
                     co.readyFrame = Time.FrameCount + 1;
                     return;
                 case WaitForEndOfFrame:
                     co.waiting = y;
+                    co.kind = WaitKind.EndOfFrame;
                     co.endOfFrame = true;
                     endOfFrameWaits++;
                     co.readyFrame = Time.FrameCount;
@@ -188,6 +195,7 @@ internal sealed class CoroutineScheduler
                 default:
                     // WaitUntil, WaitWhile, a Coroutine or anything else: checked from the next frame on.
                     co.waiting = y;
+                    co.kind = y is Coroutine ? WaitKind.Routine : WaitKind.Condition;
                     co.readyFrame = Time.FrameCount + 1;
                     return;
             }
@@ -204,6 +212,8 @@ internal sealed class CoroutineScheduler
     {
         if (co.endOfFrame) return false;
         if (Time.FrameCount < co.readyFrame) return false;
+        if (co.kind == WaitKind.Seconds) return Time.Elapsed + 1e-9 >= co.wakeAt;
+        if (co.kind == WaitKind.Frame) return true;
         return co.waiting switch
         {
             null => true,
@@ -234,6 +244,7 @@ internal sealed class CoroutineScheduler
                 var co = running[i];
                 if (co == null || !co.IsRunning || !Ready(co)) continue;
                 co.waiting = null;
+                co.kind = WaitKind.Frame;
                 Advance(co);
             }
         }
@@ -256,6 +267,7 @@ internal sealed class CoroutineScheduler
                 co.endOfFrame = false;
                 endOfFrameWaits--;
                 co.waiting = null;
+                co.kind = WaitKind.Frame;
                 co.readyFrame = Time.FrameCount + 1; // a new end-of-frame wait from here resumes next frame
                 Advance(co);
                 if (co.endOfFrame) co.readyFrame = Time.FrameCount + 1;
@@ -274,8 +286,8 @@ internal sealed class CoroutineScheduler
         foreach (var co in running)
         {
             if (co == null) continue;
-            if (co.waiting is WaitForSeconds) t = Math.Min(t, co.wakeAt);
-            else if (co.waiting is Coroutine) continue;
+            if (co.kind == WaitKind.Seconds) t = Math.Min(t, co.wakeAt);
+            else if (co.kind == WaitKind.Routine) continue;
             else return null;
         }
         return t;

@@ -125,6 +125,18 @@ public class EngineBenchmarks
         Runtime.Step(1f / 60f);
     }
 
+    /// <summary>Picking at ten points over the board (100 pick areas, 20 of them moving), as the table does on
+    /// hover and press; one frame first, so the moving tiles have moved since the last picks.</summary>
+    [Benchmark]
+    public int PickOverBoard()
+    {
+        Runtime.Step(1f / 60f);
+        var hits = 0;
+        for (var i = 0; i < 10; i++)
+            if (Picking.OverlapPoint(new Vector2(-8 + i * 1.7f, -4 + (i % 5) * 1.1f)) != null) hits++;
+        return hits;
+    }
+
     /// <summary>Hiding and showing the whole board (500 objects), as the table does between rounds.</summary>
     [Benchmark]
     public void ToggleBoard()

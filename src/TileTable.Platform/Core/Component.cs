@@ -25,6 +25,10 @@ public abstract class Component
     bool _enabled = true;
     internal bool awoken, isOn, started, destroyed;
     internal bool awakeQueued; // waiting in the engine's Awake queue of an open build
+    // Counted in its object's and parents' visit counts: a toggle of a tree must look at this component. Every
+    // component is, until it is passive (no OnEnable, OnDisable, Start, Update or LateUpdate) and has started:
+    // from then on a toggle has nothing to call on it, and whether it is on is worked out when asked.
+    internal bool counted;
     internal ComponentTraits traits = null!;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -43,13 +47,17 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            EnabledChanged();
             if (GameObject != null && GameObject.InUI) UITree.Changed();
             Runtime.RefreshComponent(this);
         }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => isOn;
+    public bool IsActiveAndEnabled => !counted && traits is { Passive: true } ? Enabled && !destroyed && GameObject.ActiveInHierarchy : isOn;
+
+    /// <summary>Called as soon as <see cref="Enabled"/> changes, before the life cycle follows.</summary>
+    private protected virtual void EnabledChanged() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -94,6 +102,9 @@ internal sealed class ComponentTraits
     static readonly Dictionary<Type, ComponentTraits> Cache = new();
     public bool HasUpdate, HasLateUpdate, HasStart, HasPause, HasQuit;
     public bool HasAwake, HasOnEnable, HasOnDisable, HasOnDestroy;
+    /// <summary>Nothing to call when the component goes on or off, nor every frame: only Awake (once), OnDestroy
+    /// and the application notifications, if any.</summary>
+    public bool Passive;
 
     public static ComponentTraits For(Type t)
     {
@@ -112,6 +123,7 @@ internal sealed class ComponentTraits
                 HasOnDisable = Overrides(t, nameof(Component.OnDisable)),
                 HasOnDestroy = Overrides(t, nameof(Component.OnDestroy)),
             };
+            traits.Passive = !(traits.HasOnEnable || traits.HasOnDisable || traits.HasStart || traits.HasUpdate || traits.HasLateUpdate);
             Cache[t] = traits;
             return traits;
         }

@@ -33,22 +33,73 @@ public sealed class WaitForEndOfFrame : YieldInstruction { }
 /// <summary>Handle of a running timed routine; yield it to wait for its end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine being run, and (only once one yields another) the routines waiting under it.
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? under;
     internal Component? owner;
     internal object? waiting;
+    /// <summary>What <see cref="waiting"/> is, kept with it so the frame and the fast clock need not look at it.</summary>
+    internal WaitKind kind;
     internal double wakeAt;
     internal int readyFrame;
     internal bool endOfFrame;
+    /// <summary>Place in the scheduler's list, or -1 when not in it.</summary>
+    internal int slot = -1;
     public bool IsRunning { get; internal set; } = true;
-    internal Coroutine(Component? owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
+    internal Coroutine(Component? owner, IEnumerator routine) { this.owner = owner; top = routine; }
 }
+
+internal enum WaitKind : byte { Frame, Seconds, EndOfFrame, Routine, Condition }
 
 internal sealed class CoroutineScheduler
 {
-    readonly List<Coroutine> running = new();
+    // In start order. A routine that ends leaves a hole (null) so that walks over the list need no copy of it;
+    // the holes are closed after each pass of the frame.
+    readonly List<Coroutine?> running = new();
+    int holes, walking;
     // At least the number of running routines waiting for the end of the frame (a stopped one may still be counted
     // until the next end-of-frame pass counts again): at zero that pass has nothing to do.
     int endOfFrameWaits;
+
+    void List(Coroutine co)
+    {
+        // Between frames, routines that start and end at once must not pile up holes.
+        CloseHolesIfMany();
+        co.slot = running.Count;
+        running.Add(co);
+    }
+
+    void Unlist(Coroutine co)
+    {
+        var i = co.slot;
+        if (i < 0) return;
+        co.slot = -1;
+        running[i] = null;
+        if (holes++ == 0 || i < firstHole) firstHole = i;
+    }
+
+    int firstHole;
+
+    /// <summary>Closes the holes once they are many: until then walks step over them.</summary>
+    void CloseHolesIfMany()
+    {
+        if (holes > 8 && holes * 4 > running.Count) CloseHoles();
+    }
+
+    void CloseHoles()
+    {
+        if (holes == 0 || walking > 0) return;
+        var j = firstHole;
+        for (var i = firstHole; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co == null) continue;
+            co.slot = j;
+            running[j++] = co;
+        }
+        running.RemoveRange(j, running.Count - j);
+        holes = 0;
+    }
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -59,7 +110,7 @@ internal sealed class CoroutineScheduler
             co.IsRunning = false;
             return co;
         }
-        running.Add(co);
+        List(co);
         Advance(co);
         return co;
     }
@@ -67,27 +118,28 @@ internal sealed class CoroutineScheduler
     public Coroutine StartDetached(IEnumerator routine)
     {
         var co = new Coroutine(null, routine);
-        running.Add(co);
+        List(co);
         Advance(co);
         return co;
     }
 
-    public void Stop(Coroutine co) { co.IsRunning = false; running.Remove(co); }
+    public void Stop(Coroutine co) { co.IsRunning = false; Unlist(co); }
 
     public void StopAll(Component owner)
     {
         for (var i = running.Count - 1; i >= 0; i--)
-            if (running[i].owner == owner) { running[i].IsRunning = false; running.RemoveAt(i); }
+            if (running[i] is { } co && co.owner == owner) { co.IsRunning = false; Unlist(co); }
     }
 
     public void StopTree(GameObject root)
     {
         for (var i = running.Count - 1; i >= 0; i--)
         {
-            var o = running[i].owner;
+            var co = running[i];
+            var o = co?.owner;
             if (o == null) continue;
             for (var g = o.GameObject; g != null; g = g.Parent)
-                if (g == root) { running[i].IsRunning = false; running.RemoveAt(i); break; }
+                if (g == root) { co!.IsRunning = false; Unlist(co); break; }
         }
     }
 
@@ -96,8 +148,8 @@ internal sealed class CoroutineScheduler
     {
         while (co.IsRunning)
         {
-            if (co.stack.Count == 0) { Finish(co); return; }
-            var top = co.stack.Peek();
+            var top = co.top;
+            if (top == null) { Finish(co); return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -107,27 +159,43 @@ internal sealed class CoroutineScheduler
                 return;
             }
             if (!co.IsRunning) return;
-            if (!moved) { co.stack.Pop(); continue; }
+            if (!moved)
+            {
+                co.top = co.under is { Count: > 0 } under ? under.Pop() : null;
+                continue;
+            }
             var y = top.Current;
+            // Most routines wait a frame or a while: those are tested first (no other case can match them).
+            if (y == null)
+            {
+                co.waiting = null;
+                co.kind = WaitKind.Frame;
+                co.readyFrame = Time.FrameCount + 1;
+                return;
+            }
             switch (y)
             {
-                case IEnumerator nested:
-                    co.stack.Push(nested);
-                    continue;
                 case WaitForSeconds w:
                     co.waiting = w;
+                    co.kind = WaitKind.Seconds;
                     co.wakeAt = Time.Elapsed + w.Seconds;
                     co.readyFrame = Time.FrameCount + 1;
                     return;
                 case WaitForEndOfFrame:
                     co.waiting = y;
+                    co.kind = WaitKind.EndOfFrame;
                     co.endOfFrame = true;
                     endOfFrameWaits++;
                     co.readyFrame = Time.FrameCount;
                     return;
+                case IEnumerator nested:
+                    (co.under ??= new Stack<IEnumerator>()).Push(top);
+                    co.top = nested;
+                    continue;
                 default:
-                    // null, WaitUntil, WaitWhile, a Coroutine or anything else: checked from the next frame on.
+                    // WaitUntil, WaitWhile, a Coroutine or anything else: checked from the next frame on.
                     co.waiting = y;
+                    co.kind = y is Coroutine ? WaitKind.Routine : WaitKind.Condition;
                     co.readyFrame = Time.FrameCount + 1;
                     return;
             }
@@ -137,15 +205,18 @@ internal sealed class CoroutineScheduler
     void Finish(Coroutine co)
     {
         co.IsRunning = false;
-        running.Remove(co);
+        Unlist(co);
     }
 
     bool Ready(Coroutine co)
     {
         if (co.endOfFrame) return false;
         if (Time.FrameCount < co.readyFrame) return false;
+        if (co.kind == WaitKind.Seconds) return Time.Elapsed + 1e-9 >= co.wakeAt;
+        if (co.kind == WaitKind.Frame) return true;
         return co.waiting switch
         {
+            null => true,
             WaitForSeconds => Time.Elapsed + 1e-9 >= co.wakeAt,
             WaitUntil u => SafeCheck(co, u.Condition, true),
             WaitWhile w => !SafeCheck(co, w.Condition, false),
@@ -160,42 +231,51 @@ internal sealed class CoroutineScheduler
         catch (Exception e) { Log.LogException(e, co.owner?.GameObject); return onError; }
     }
 
-    Coroutine[] buffer = new Coroutine[64];
-
-    Span<Coroutine> Snapshot()
-    {
-        var n = running.Count;
-        if (buffer.Length < n) buffer = new Coroutine[Math.Max(n, buffer.Length * 2)];
-        CollectionsMarshal.AsSpan(running).CopyTo(buffer);
-        return buffer.AsSpan(0, n);
-    }
-
     public void ResumeFrame()
     {
-        if (running.Count == 0) return;
-        foreach (var co in Snapshot())
+        // Over the list as it is now: routines started meanwhile join at the end and wait for the next frame.
+        var n = running.Count;
+        if (n == 0) return;
+        walking++;
+        try
         {
-            if (!co.IsRunning || !Ready(co)) continue;
-            co.waiting = null;
-            Advance(co);
+            for (var i = 0; i < n && i < running.Count; i++)
+            {
+                var co = running[i];
+                if (co == null || !co.IsRunning || !Ready(co)) continue;
+                co.waiting = null;
+                co.kind = WaitKind.Frame;
+                Advance(co);
+            }
         }
+        finally { walking--; }
+        CloseHolesIfMany();
     }
 
     public void ResumeEndOfFrame()
     {
-        if (running.Count == 0 || endOfFrameWaits == 0) return;
-        foreach (var co in Snapshot())
+        if (running.Count == 0) return;
+        if (endOfFrameWaits == 0) return;
+        var n = running.Count;
+        walking++;
+        try
         {
-            if (!co.IsRunning || !co.endOfFrame || Time.FrameCount < co.readyFrame) continue;
-            co.endOfFrame = false;
-            endOfFrameWaits--;
-            co.waiting = null;
-            co.readyFrame = Time.FrameCount + 1; // a new end-of-frame wait from here resumes next frame
-            Advance(co);
-            if (co.endOfFrame) co.readyFrame = Time.FrameCount + 1;
+            for (var i = 0; i < n && i < running.Count; i++)
+            {
+                var co = running[i];
+                if (co == null || !co.IsRunning || !co.endOfFrame || Time.FrameCount < co.readyFrame) continue;
+                co.endOfFrame = false;
+                endOfFrameWaits--;
+                co.waiting = null;
+                co.kind = WaitKind.Frame;
+                co.readyFrame = Time.FrameCount + 1; // a new end-of-frame wait from here resumes next frame
+                Advance(co);
+                if (co.endOfFrame) co.readyFrame = Time.FrameCount + 1;
+            }
         }
+        finally { walking--; }
         var waits = 0;
-        foreach (var co in running) if (co.endOfFrame) waits++;
+        foreach (var co in running) if (co != null && co.endOfFrame) waits++;
         endOfFrameWaits = waits;
     }
 
@@ -205,12 +285,13 @@ internal sealed class CoroutineScheduler
         var t = double.MaxValue;
         foreach (var co in running)
         {
-            if (co.waiting is WaitForSeconds) t = Math.Min(t, co.wakeAt);
-            else if (co.waiting is Coroutine) continue;
+            if (co == null) continue;
+            if (co.kind == WaitKind.Seconds) t = Math.Min(t, co.wakeAt);
+            else if (co.kind == WaitKind.Routine) continue;
             else return null;
         }
         return t;
     }
 
-    public int Count => running.Count;
+    public int Count => running.Count - holes;
 }

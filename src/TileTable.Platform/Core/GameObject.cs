@@ -17,16 +17,46 @@ public sealed class GameObject
     bool _activeSelf = true;
     internal bool destroyed;
 
-    // Whether this object and all its parents are active by their own flags, remembered until any object's flag
-    // or parent changes (the version moves on then), so ActiveInHierarchy need not climb the tree on every read.
-    static int chainVersion = 1;
-    int chainSeen;
-    bool chainActive;
-    internal static void ChainChanged() => chainVersion++;
+    // Whether this object and all its parents are active by their own flags, remembered until this object's or a
+    // parent's flag or parent changes, so ActiveInHierarchy need not climb the tree on every read. An object that
+    // remembers has parents that remember, or is off by its own flag (then what it remembers holds whatever its
+    // parents do), so forgetting stops at objects that have forgotten already and at objects off by their own flag;
+    // the count of remembering children lets it skip the children when none does.
+    bool chainValid, chainActive;
+    int chainValidChildren;
+
+    /// <summary>Forgets the remembered active flags of this object and its children.</summary>
+    void ChainChanged()
+    {
+        if (!chainValid) return;
+        chainValid = false;
+        if (parent != null) parent.chainValidChildren--;
+        if (chainValidChildren == 0) return;
+        // A child off by its own flag stays off whatever its parents do: it and its tree keep what they remember.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i];
+            if (ch._activeSelf) ch.ChainChanged();
+        }
+    }
 
     // UI bookkeeping: how many canvases and UI rectangles this object holds itself, and how many its whole tree
     // holds, so that changes to objects that have nothing to do with the UI need not make the UI look again.
     internal int uiOwn, uiTree;
+
+    // How many components this object holds itself, and its whole tree holds, that a toggle must look at
+    // (see Component.counted): a toggle skips the trees that hold none.
+    internal int visitOwn, visitTree;
+
+    /// <summary>Takes a component out of the visit counts of its object and the object's parents.</summary>
+    internal static void Uncount(Component c)
+    {
+        if (!c.counted) return;
+        c.counted = false;
+        var g = c.GameObject;
+        g.visitOwn--;
+        for (; g != null; g = g.parent) g.visitTree--;
+    }
 
     // GetComponent<RectTransform>() as last found: adding or removing a rectangle moves the UI layout version on.
     RectTransform? uiRect;
@@ -81,10 +111,12 @@ public sealed class GameObject
     {
         get
         {
-            if (chainSeen == chainVersion) return chainActive;
-            var v = _activeSelf && (parent == null || parent.ChainActive);
+            if (chainValid) return chainActive;
+            var p = parent;
+            var v = _activeSelf && (p == null || p.ChainActive);
             chainActive = v;
-            chainSeen = chainVersion;
+            chainValid = true;
+            if (p != null) p.chainValidChildren++;
             return v;
         }
     }
@@ -159,18 +191,22 @@ public sealed class GameObject
         {
             parent.children.Remove(this);
             if (uiTree != 0) for (var g = parent; g != null; g = g.parent) g.uiTree -= uiTree;
+            if (visitTree != 0) for (var g = parent; g != null; g = g.parent) g.visitTree -= visitTree;
         }
         else scene?.roots.Remove(this);
-        parent = null;
         ChainChanged();
+        parent = null;
+        Transform.SetParent(null);
     }
 
     void SetParentInternal(GameObject p, int index)
     {
+        ChainChanged();
         parent = p;
+        Transform.SetParent(p.Transform);
         if (index < 0) p.children.Add(this); else p.children.Insert(index, this);
         if (uiTree != 0) for (var g = p; g != null; g = g.parent) g.uiTree += uiTree;
-        ChainChanged();
+        if (visitTree != 0) for (var g = p; g != null; g = g.parent) g.visitTree += visitTree;
         SetSceneRecursive(p.scene);
     }
 
@@ -280,6 +316,9 @@ public sealed class GameObject
         c.GameObject = this;
         c.traits = ComponentTraits.For(c.GetType());
         components.Add(c);
+        c.counted = true;
+        visitOwn++;
+        for (var g = this; g != null; g = g.parent) g.visitTree++;
         if (c is RectTransform or Canvas)
         {
             CountUI(1);
@@ -400,7 +439,7 @@ public sealed class GameObject
     {
         var dst = new GameObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
         dst._activeSelf = src._activeSelf;
-        ChainChanged();
+        dst.ChainChanged();
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;

@@ -19,13 +19,13 @@ public static class Runtime
     internal static readonly List<Component> live = new();
     // The live components that have an Update, and those that have a LateUpdate, each in the order of live: most
     // components (pictures, texts, pick areas, tiles) have neither, and the frame need not look at them.
-    static readonly List<Component> updaters = new(), lateUpdaters = new();
+    static readonly List<Component?> updaters = new(), lateUpdaters = new();
     static readonly List<Component> startQueue = new();
     static readonly List<Component> awakeQueue = new();
     static readonly List<object> destroyQueue = new();
     static int buildDepth;
     static bool stepping;
-    static Component[] frameBuffer = new Component[256], lateBuffer = new Component[256], startBuffer = new Component[64];
+    static Component[] startBuffer = new Component[64];
 
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
@@ -37,7 +37,7 @@ public static class Runtime
         Scenes = new SceneManagerCore();
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
-        buildDepth = 0; stepping = false;
+        buildDepth = 0; stepping = false; walkingFrameLists = frameListHoles = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
         Time.Reset(options.Clock);
@@ -140,6 +140,13 @@ public static class Runtime
             Coroutines.StopTree(root);
             return;
         }
+        // Nothing in the tree to call: only its routines stop when it went off (the parents are active here, so
+        // the root's own flag tells), and no object need work out its active state.
+        if (root.visitTree == 0 && parentsActive)
+        {
+            if (!root.ActiveSelf) Coroutines.StopTree(root);
+            return;
+        }
         RefreshTree(root);
     }
 
@@ -172,20 +179,31 @@ public static class Runtime
 
     static void Collect(GameObject g, bool prune)
     {
+        // Only the components a toggle must look at (see Component.counted), in their order; the others have
+        // nothing to call, and trees without any are not entered at all.
         var components = g.components;
         var n = components.Count;
-        if (n > 0)
+        var own = g.visitOwn;
+        if (own > 0)
         {
             if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
-            // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
-            CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
-            treeCount += n;
+            if (own == n)
+            {
+                // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
+                CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
+                treeCount += n;
+            }
+            else
+            {
+                foreach (var c in CollectionsMarshal.AsSpan(components)) if (c.counted) treeBuffer[treeCount++] = c;
+            }
         }
+        if (g.visitTree == own) return;
         var children = g.children;
         for (var i = 0; i < children.Count; i++)
         {
             var ch = children[i];
-            if (prune && (!ch.ActiveSelf || ch.destroyed)) continue;
+            if (ch.visitTree == 0 || prune && (!ch.ActiveSelf || ch.destroyed)) continue;
             Collect(ch, prune);
         }
     }
@@ -289,7 +307,11 @@ public static class Runtime
                     if (c.awoken) Call(c, Hook.OnDestroy);
                     Forget(c);
                     var owner = c.GameObject;
-                    if (owner.components.Remove(c) && c is RectTransform or Canvas) owner.CountUI(-1);
+                    if (owner.components.Remove(c))
+                    {
+                        GameObject.Uncount(c);
+                        if (c is RectTransform or Canvas) owner.CountUI(-1);
+                    }
                     if (owner.InUI) UITree.LayoutChanged();
                 }
             }
@@ -309,8 +331,21 @@ public static class Runtime
     {
         if (!c.awoken) return;
         live.Remove(c);
-        if (c.traits.HasUpdate) updaters.Remove(c);
-        if (c.traits.HasLateUpdate) lateUpdaters.Remove(c);
+        if (c.traits.HasUpdate) Unlist(updaters, c);
+        if (c.traits.HasLateUpdate) Unlist(lateUpdaters, c);
+    }
+
+    // While the frame walks the Update and LateUpdate lists, removals leave holes (nulls) that are closed after it.
+    static bool walkingFrameLists, frameListHoles;
+    static readonly Predicate<Component?> IsHole = c => c == null;
+
+    static void Unlist(List<Component?> list, Component c)
+    {
+        if (!walkingFrameLists) { list.Remove(c); return; }
+        var i = list.IndexOf(c);
+        if (i < 0) return;
+        list[i] = null;
+        frameListHoles = true;
     }
 
     internal static void DestroySceneObjects(Scene scene)
@@ -342,31 +377,49 @@ public static class Runtime
                 for (var i = 0; i < count; i++)
                 {
                     var c = startBuffer[i];
-                    if (c.isOn && !c.started) { c.started = true; if (c.traits.HasStart) Call(c, Hook.Start); }
+                    if (c.isOn && !c.started)
+                    {
+                        c.started = true;
+                        if (c.traits.HasStart) Call(c, Hook.Start);
+                        else if (c.traits.Passive) GameObject.Uncount(c);
+                    }
                 }
                 Array.Clear(startBuffer, 0, count);
             }
 
-            // A snapshot in a reused buffer: components added this frame start next frame, removed ones are skipped.
-            // Both taken now, before any Update: LateUpdate runs for the same components as Update would.
-            var n = Snapshot(updaters, ref frameBuffer);
-            var late = Snapshot(lateUpdaters, ref lateBuffer);
-            for (var i = 0; i < n; i++)
+            // The lists as they are now: components added this frame (at the ends) start next frame, and those
+            // removed meanwhile leave holes instead of moving the others. Both counts are taken now, before any
+            // Update: LateUpdate runs for the same components as Update would.
+            var n = updaters.Count;
+            var late = lateUpdaters.Count;
+            walkingFrameLists = true;
+            try
             {
-                var c = frameBuffer[i];
-                if (c.isOn && c.started) RunUpdate(c, false);
+                for (var i = 0; i < n && i < updaters.Count; i++)
+                {
+                    var c = updaters[i];
+                    if (c != null && c.isOn && c.started) RunUpdate(c, false);
+                }
+
+                Coroutines.ResumeFrame();
+                TweenEngine.Step(Time.DeltaTime);
+
+                for (var i = 0; i < late && i < lateUpdaters.Count; i++)
+                {
+                    var c = lateUpdaters[i];
+                    if (c != null && c.isOn && c.started) RunUpdate(c, true);
+                }
             }
-
-            Coroutines.ResumeFrame();
-            TweenEngine.Step(Time.DeltaTime);
-
-            for (var i = 0; i < late; i++)
+            finally
             {
-                var c = lateBuffer[i];
-                if (c.isOn && c.started) RunUpdate(c, true);
+                walkingFrameLists = false;
+                if (frameListHoles)
+                {
+                    frameListHoles = false;
+                    updaters.RemoveAll(IsHole);
+                    lateUpdaters.RemoveAll(IsHole);
+                }
             }
-            Array.Clear(frameBuffer, 0, n);
-            Array.Clear(lateBuffer, 0, late);
 
             FrameDrawn?.Invoke();
             Coroutines.ResumeEndOfFrame();

@@ -52,13 +52,27 @@ public sealed class PickArea : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 
-    /// <summary>The pick areas that are on, so picking need not walk the scene.</summary>
+    /// <summary>The enabled pick areas that have woken and are not destroyed, so picking need not walk the scene;
+    /// picking checks which of them are on objects active in the hierarchy. Kept by Awake, OnDestroy and the
+    /// enabled switch rather than by OnEnable and OnDisable, so that turning a tree on or off has nothing to call
+    /// on its pick areas.</summary>
     internal static readonly OnList<PickArea> On = new();
 
-    protected internal override void OnEnable() => On.Add(this);
-    protected internal override void OnDisable() => On.Remove(this);
+    protected internal override void Awake() { if (Enabled) On.Add(this); }
+    protected internal override void OnDestroy() => On.Remove(this);
 
-    public bool Contains(Vector2 world)
+    private protected override void EnabledChanged()
+    {
+        if (!awoken || destroyed) return;
+        if (Enabled) On.Add(this); else On.Remove(this);
+    }
+
+    public bool Contains(Vector2 world) => MayContain(world) && ContainsExactly(world);
+
+    /// <summary>False when the point is surely outside (a quick test on the remembered world position).</summary>
+    internal bool MayContain(Vector2 world) => Transform.MayBeNear(world, Offset, Size / 2f);
+
+    internal bool ContainsExactly(Vector2 world)
     {
         var local = Transform.InverseTransformPoint(new Vector3(world, 0));
         var dx = local.X - Offset.X;
@@ -109,7 +123,8 @@ public static class Picking
     {
         var g = p.GameObject;
         if (p.destroyed || !p.Enabled || g.destroyed || (mask & (1 << g.Layer)) == 0) return null;
-        if (!SceneOrder.Shown(g) || !g.ActiveInHierarchy || !p.Contains(world)) return null;
+        // Most areas are far from the point: the quick test goes first.
+        if (!p.MayContain(world) || !SceneOrder.Shown(g) || !g.ActiveInHierarchy || !p.ContainsExactly(world)) return null;
         return g;
     }
 

@@ -230,8 +230,30 @@ public static class TweenEngine
 {
     static readonly List<Tween> running = new();
 
-    internal static void Reset() => running.Clear();
-    internal static void Remove(Tween t) => running.Remove(t);
+    internal static void Reset()
+    {
+        if (stepCount >= 0 && !stepCopied) CopyForStep();
+        running.Clear();
+    }
+
+    internal static void Remove(Tween t)
+    {
+        // A step walks the list in place; a removal would move the tweens it has yet to reach, so it first takes
+        // a copy of the list as the step found it and goes on over that.
+        if (stepCount >= 0 && !stepCopied) CopyForStep();
+        running.Remove(t);
+    }
+
+    // While a step runs: how many tweens it found, and whether it goes on over a copy in the buffer.
+    static int stepCount = -1;
+    static bool stepCopied;
+
+    static void CopyForStep()
+    {
+        if (buffer.Length < stepCount) buffer = new Tween[Math.Max(stepCount, buffer.Length * 2)];
+        CollectionsMarshal.AsSpan(running)[..stepCount].CopyTo(buffer);
+        stepCopied = true;
+    }
 
     public static T Add<T>(T t) where T : Tween { running.Add(t); return t; }
 
@@ -257,20 +279,50 @@ public static class TweenEngine
     {
         var n = running.Count;
         if (n == 0) return;
-        if (buffer.Length < n) buffer = new Tween[Math.Max(n, buffer.Length * 2)];
-        CollectionsMarshal.AsSpan(running).CopyTo(buffer);
-        for (var i = 0; i < n; i++)
+        if (stepCount >= 0) { NestedStep(dt, n); return; }
+        // The tweens as the step finds them: those added meanwhile join at the end and wait for the next step;
+        // should one be taken out meanwhile, the step goes on over a copy (see Remove).
+        stepCount = n;
+        stepCopied = false;
+        try
         {
-            var t = buffer[i];
+            for (var i = 0; i < n; i++)
+            {
+                var t = stepCopied ? buffer[i] : running[i];
+                if (!t.IsActive) continue;
+                if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
+                t.Advance(dt);
+            }
+        }
+        finally { stepCount = -1; }
+        // Most frames nothing ended and nothing was added: then the list is already as it should be.
+        var finished = running.Count != n;
+        if (stepCopied)
+        {
+            for (var i = 0; i < n && !finished; i++) finished = !buffer[i].IsActive;
+            Array.Clear(buffer, 0, n);
+        }
+        else for (var i = 0; i < n && !finished; i++) finished = !running[i].IsActive;
+        if (finished) running.RemoveAll(Finished);
+    }
+
+    /// <summary>A step started from inside another (a callback stepping the engine): over a copy of its own.</summary>
+    static void NestedStep(float dt, int n)
+    {
+        var (copy, count) = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var t = copy[i];
             if (!t.IsActive) continue;
             if (t.Target != null && t.Target.IsDestroyed) { t.Kill(); continue; }
             t.Advance(dt);
         }
-        // Most frames nothing ended and nothing was added: then the list is already as it should be.
         var finished = running.Count != n;
-        for (var i = 0; i < n && !finished; i++) finished = !buffer[i].IsActive;
-        Array.Clear(buffer, 0, n);
-        if (finished) running.RemoveAll(Finished);
+        for (var i = 0; i < n && !finished; i++) finished = !copy[i].IsActive;
+        Release(copy, count);
+        if (!finished) return;
+        if (!stepCopied) CopyForStep(); // the outer step must not see the list move
+        running.RemoveAll(Finished);
     }
 
     internal static void KillTree(GameObject root)
@@ -449,8 +501,47 @@ public static class TransformTweens
 
     /// <summary>A tween of a renderer's colour.</summary>
     public static Tween ColorTo(this SceneRenderer r, Color to, float duration)
-        => TweenEngine.To(() => r.Color, c => r.Color = c, to, duration).SetTarget(r.GameObject);
+        => TweenEngine.Add(new ColorTween(r, to, duration, fade: false));
 
     public static Tween FadeTo(this SceneRenderer r, float alpha, float duration)
-        => TweenEngine.To(() => r.Color.A, a => r.Color = r.Color.WithAlpha(a), alpha, duration).SetTarget(r.GameObject);
+        => TweenEngine.Add(new ColorTween(r, new Color(0, 0, 0, alpha), duration, fade: true));
+}
+
+/// <summary>A renderer's colour, or only its alpha (a fade), animated without closures: the glows pulse all game.</summary>
+sealed class ColorTween : Tween
+{
+    readonly SceneRenderer r;
+    readonly bool fade;
+    Color from, to;
+    float fromA, toA; // a fade's alpha
+
+    internal ColorTween(SceneRenderer r, Color to, float duration, bool fade)
+    {
+        this.r = r;
+        this.fade = fade;
+        this.to = to;
+        toA = to.A;
+        this.duration = duration;
+        Target = r.GameObject;
+    }
+
+    private protected override void Capture()
+    {
+        if (fade) fromA = r.Color.A;
+        else from = r.Color;
+    }
+
+    private protected override void ApplyEased(float e)
+    {
+        if (fade) { r.Color = r.Color.WithAlpha(fromA + (toA - fromA) * e); return; }
+        r.Color = new Color(from.R + (to.R - from.R) * e, from.G + (to.G - from.G) * e, from.B + (to.B - from.B) * e, from.A + (to.A - from.A) * e);
+    }
+
+    private protected override void Increment()
+    {
+        if (fade) { var d = toA - fromA; fromA = toA; toA += d; return; }
+        var f = from;
+        from = to;
+        to = new Color(2 * to.R - f.R, 2 * to.G - f.G, 2 * to.B - f.B, 2 * to.A - f.A);
+    }
 }

@@ -19,10 +19,19 @@ public class Hand
     public int freesCount;
 
     public Hand(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles)
+        : this(ListOperations.CopyList(sortedTiles), ListOperations.CopyList(doubleTiles), ListOperations.CopyList(freeTiles), true)
     {
-        this.sortedTiles = ListOperations.CopyList(sortedTiles);
-        this.doubleTiles = ListOperations.CopyList(doubleTiles);
-        this.freeTiles = ListOperations.CopyList(freeTiles);
+    }
+
+    /// <summary>A hand that holds the lists given, not copies of them.</summary>
+    internal static Hand Over(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles) =>
+        new(sortedTiles, doubleTiles, freeTiles, true);
+
+    Hand(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles, bool _)
+    {
+        this.sortedTiles = sortedTiles;
+        this.doubleTiles = doubleTiles;
+        this.freeTiles = freeTiles;
         sortedsCount = sortedTiles.Count;
         foreach (var d in doubleTiles) doublesCount += d.Count;
         freesCount = freeTiles.Count;

@@ -86,11 +86,34 @@ public class Sorter
 
     public Hand SortHand(List<GameObject> hand)
     {
+        Arrange(hand);
+        return new Hand(sortedTiles, doubleTiles, freeTiles);
+    }
+
+    /// <summary>Arranges <paramref name="hand"/> into the working lists only; they hold the arrangement until
+    /// the next <see cref="Load"/>, whose number <see cref="Arrangement"/> tells.</summary>
+    internal void Arrange(List<GameObject> hand)
+    {
         Load(hand);
         var pipeline = canDouble && IsDoubleRound() ? doubleSorterPipeLine! : normalSorterPipeline;
         for (var i = 0; i < pipeline.Count; i++) pipeline[i]();
-        return new Hand(sortedTiles, doubleTiles, freeTiles);
     }
+
+    /// <summary>The number of the last load: the working lists are that arrangement's while it stays the same
+    /// (and nobody but the caller changed them).</summary>
+    internal int Arrangement => loadNumber;
+
+    /// <summary>Tiles outside sets in the working lists, as a Hand made of them counts them.</summary>
+    internal int WorkingFreesCount()
+    {
+        var n = freeTiles.Count;
+        foreach (var d in CollectionsMarshal.AsSpan(doubleTiles)) n += d.Count;
+        return n;
+    }
+
+    /// <summary>A Hand over the working lists themselves, no copies: for a caller that is done with it before the
+    /// sorter arranges again.</summary>
+    internal Hand WorkingHand() => Hand.Over(sortedTiles, doubleTiles, freeTiles);
 
     // The table's round controller as the search by name last found it, kept while it is alive, active, still
     // so named and in a scene the search covers; its flag is read on every call.

@@ -23,9 +23,10 @@ public class Sorter
     internal List<TileObject> jokers = new();
     internal List<List<TileObject>> sortedTiles = new();
     internal List<List<TileObject>> doubleTiles = new();
-    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot].
+    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot], as places in
+    // tileObjects (plain numbers, so filling them costs no reference stores).
     readonly int[] slotSize = new int[Slots];
-    Entry[] slotTiles = new Entry[Slots * 2];
+    int[] slotTiles = new int[Slots * 2];
     int perSlot = 2;
 
     /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
@@ -196,8 +197,9 @@ public class Sorter
         for (var i = 0; i < n; i++)
         {
             var t = Record(hand[i], i);
-            // Only the objects' own records are looked up again; a repeat's record is not.
-            lastRecords[i].t = t.gid == i ? t : null;
+            // Only the objects' own records are looked up again; a repeat's record is not. Most stay where they were.
+            var own = t.gid == i ? t : null;
+            if (!ReferenceEquals(lastRecords[i].t, own)) lastRecords[i].t = own;
             if (t.isJoker)
             {
                 jokers.Add(t);
@@ -205,11 +207,12 @@ public class Sorter
             }
             if (t.color is < 0 or >= Colors || t.number is < 1 or > Numbers)
                 throw new ArgumentException($"Tile '{t}' has no face (colour {t.color}, number {t.number})");
+            var place = tileObjects.Count;
             tileObjects.Add(t);
             var s = Slot(t);
             var count = ++tileCountsBySlot[s];
             slotSize[s] = count;
-            if (count <= perSlot) bySlot[s * perSlot + count - 1].t = t;
+            if (count <= perSlot) bySlot[s * perSlot + count - 1] = place;
             else crowded = true;
             if (count == 1) countOne |= 1UL << s;
             else if (count == 2) countTwo |= 1UL << s;
@@ -226,13 +229,13 @@ public class Sorter
         var most = 0;
         foreach (var c in slotSize) most = Math.Max(most, c);
         perSlot = most;
-        slotTiles = new Entry[Slots * most];
+        slotTiles = new int[Slots * most];
         Span<int> filled = stackalloc int[Slots];
         filled.Clear();
-        foreach (var t in tileObjects)
+        for (var i = 0; i < tileObjects.Count; i++)
         {
-            var s = Slot(t);
-            slotTiles[s * most + filled[s]++].t = t;
+            var s = Slot(tileObjects[i]);
+            slotTiles[s * most + filled[s]++] = i;
         }
     }
 
@@ -240,7 +243,7 @@ public class Sorter
     TileObject SlotTile(int slot, int k)
     {
         if ((uint)k >= (uint)slotSize[slot]) throw new ArgumentOutOfRangeException(nameof(k));
-        return slotTiles[slot * perSlot + k].t!;
+        return tileObjects[slotTiles[slot * perSlot + k]];
     }
 
     // ---- bit masks of records ----
@@ -658,29 +661,40 @@ public class Sorter
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
                 if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
-        // The first compatible subset in increasing order among those of the largest size: sizes from the
-        // largest down, and the subsets of one size in increasing order (each the next larger number with as
-        // many bits).
-        var best = 0;
-        for (var size = n; size > 0 && best == 0; size--)
-            for (var m = (1 << size) - 1; m < 1 << n; m = NextWithSameBits(m))
-            {
-                var ok = true;
-                for (var r = m; r != 0 && ok; r &= r - 1)
-                    if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
-                if (!ok) continue;
-                best = m;
-                break;
-            }
+        // The smallest bitmask among the compatible subsets of the largest size: from the highest list down,
+        // a list is left out whenever the lists below it that are still allowed can make up that size without it.
+        var size = MostCompatible(clash, (1 << n) - 1);
+        int best = 0, taken = 0, allowed = (1 << n) - 1;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var bit = 1 << i;
+            if ((allowed & bit) == 0) continue;
+            allowed &= ~bit;
+            if (taken + MostCompatible(clash, allowed & (bit - 1)) >= size) continue;
+            best |= bit;
+            taken++;
+            allowed &= ~clash[i];
+        }
         for (var i = 0; i < n; i++)
             if ((best & (1 << i)) != 0) target.Add(lists[i]);
     }
 
-    static int NextWithSameBits(int m)
+    /// <summary>The size of the largest subset of <paramref name="among"/> whose lists share no tile.</summary>
+    static int MostCompatible(ReadOnlySpan<int> clash, int among)
     {
-        var low = m & -m;
-        var ripple = m + low;
-        return (((ripple ^ m) >> 2) / low) | ripple;
+        var alone = 0;
+        while (among != 0)
+        {
+            var v = BitOperations.TrailingZeroCount(among);
+            among &= among - 1;
+            var others = clash[v] & among;
+            if (others == 0) { alone++; continue; }
+            // With v (and none of the lists it clashes with), or without it.
+            var with = 1 + MostCompatible(clash, among & ~others);
+            if (BitOperations.PopCount((uint)among) <= with) return alone + with;
+            return alone + Math.Max(with, MostCompatible(clash, among));
+        }
+        return alone;
     }
 
     /// <summary>From here on the counts hold only tiles that are in no set.</summary>

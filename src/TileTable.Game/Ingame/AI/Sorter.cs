@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TileTable.Platform;
 
@@ -29,14 +30,70 @@ public class Sorter
     int[] slotTiles = new int[Slots * 2];
     int perSlot = 2;
 
+    /// <summary>Records by their scene object: open addressing on the object's identity hash, each slot a record
+    /// whose own object is its key.</summary>
+    sealed class RecordTable
+    {
+        Entry[] slots = new Entry[256];
+        int shift = 64 - 8;
+
+        public int Count { get; private set; }
+
+        int Start(GameObject g) => (int)(((ulong)(uint)RuntimeHelpers.GetHashCode(g) * 0x9E3779B97F4A7C15UL) >> shift);
+
+        public TileObject? Find(GameObject g)
+        {
+            var slots = this.slots;
+            var mask = slots.Length - 1;
+            for (var i = Start(g); ; i = (i + 1) & mask)
+            {
+                var t = slots[i].t;
+                if (t == null || ReferenceEquals(t.gameObject, g)) return t;
+            }
+        }
+
+        /// <summary>Adds the record, or replaces the one of the same object.</summary>
+        public void Set(TileObject record)
+        {
+            if (2 * (Count + 1) > slots.Length) Grow();
+            Place(slots, record, true);
+        }
+
+        void Place(Entry[] into, TileObject record, bool counting)
+        {
+            var mask = into.Length - 1;
+            for (var i = Start(record.gameObject); ; i = (i + 1) & mask)
+            {
+                var t = into[i].t;
+                if (t != null && !ReferenceEquals(t.gameObject, record.gameObject)) continue;
+                if (t == null && counting) Count++;
+                into[i].t = record;
+                return;
+            }
+        }
+
+        void Grow()
+        {
+            var old = slots;
+            slots = new Entry[old.Length * 2];
+            shift--;
+            foreach (var e in old)
+                if (e.t != null) Place(slots, e.t, false);
+        }
+
+        public void Clear()
+        {
+            Array.Clear(slots);
+            Count = 0;
+        }
+    }
+
     /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
     struct Entry
     {
         public TileObject? t;
     }
 
-    readonly List<SortMethod> normalSorterPipeline;
-    readonly List<SortMethod>? doubleSorterPipeLine;
     readonly bool canDouble;
 
     /// <summary>Conflicted sets beyond this many are not searched exhaustively (2^N subsets).</summary>
@@ -44,7 +101,7 @@ public class Sorter
 
     // One record per scene object, kept between arrangements so a hand does not look up its tiles' components
     // again; records are never changed but for the working values Load sets.
-    readonly Dictionary<GameObject, TileObject> records = new();
+    readonly RecordTable records = new();
     const int MaxRecords = 4096;
     int loadNumber;
     // The counts as bits, slot = bit: slots with at least one tile (countOne) and with two (countTwo), kept with
@@ -53,6 +110,8 @@ public class Sorter
     ulong countOne, countTwo;
     bool countsAsBits;
     int jokersLoaded;
+    // Some object is listed twice in the hand (its second entry's record has gid != id).
+    bool repeats;
     // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
     // larger hands take the list searches.
     bool masks;
@@ -74,12 +133,6 @@ public class Sorter
     public Sorter(bool canDouble)
     {
         this.canDouble = canDouble;
-        if (canDouble) doubleSorterPipeLine = new List<SortMethod> { DoubleSolver, DoubleJokerHandler };
-        normalSorterPipeline = new List<SortMethod>
-        {
-            SameColorPicker, SameNumberPicker, UnusedSwapConflictSolver, ConflictSolver, AfterConflictsFixer,
-            DoublesPicker, DoublesConflictSolver, JokerHandler, FreesPicker, LastTimeChecker,
-        };
     }
 
     static int Slot(int color, int number) => color * Numbers + number - 1;
@@ -96,8 +149,27 @@ public class Sorter
     internal void Arrange(List<GameObject> hand)
     {
         Load(hand);
-        var pipeline = canDouble && IsDoubleRound() ? doubleSorterPipeLine! : normalSorterPipeline;
-        for (var i = 0; i < pipeline.Count; i++) pipeline[i]();
+        // The steps in their order. In a pairs round: pairs, then jokers paired with free tiles.
+        if (canDouble && IsDoubleRound())
+        {
+            DoubleSolver();
+            DoubleJokerHandler();
+            return;
+        }
+        SameColorPicker();
+        SameNumberPicker();
+        // Both solvers leave sets that share no record as they are.
+        if (!masks || !SetsShareNoRecord())
+        {
+            UnusedSwapConflictSolver();
+            ConflictSolver();
+        }
+        AfterConflictsFixer();
+        DoublesPicker();
+        DoublesConflictSolver();
+        JokerHandler();
+        FreesPicker();
+        LastTimeChecker();
     }
 
     /// <summary>The number of the last load: the working lists are that arrangement's while it stays the same
@@ -154,12 +226,12 @@ public class Sorter
         if (at < last.Length && last[at].t is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
         else if (at + 1 < last.Length && last[at + 1].t is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
         else if (at > 0 && at - 1 < last.Length && last[at - 1].t is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
-        if (t == null || !t.tile.IsAlive) records.TryGetValue(g, out t);
+        if (t == null || !t.tile.IsAlive) t = records.Find(g);
         if (t == null || !t.tile.IsAlive)
         {
             // A new object, or its tile went: look the component up (this throws for an object without one).
             t = new TileObject(g);
-            records[g] = t;
+            records.Set(t);
         }
         // The same object twice in one hand: a record of its own, as each entry of the hand gets.
         else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, id = at, gid = t.gid };
@@ -188,6 +260,7 @@ public class Sorter
         Array.Clear(slotSize);
         countOne = countTwo = 0;
         countsAsBits = true;
+        repeats = false;
         var n = hand.Count;
         if (lastRecords.Length < n) Array.Resize(ref lastRecords, Math.Max(n, 2 * lastRecords.Length));
         var perSlot = this.perSlot;
@@ -199,6 +272,7 @@ public class Sorter
             var t = Record(hand[i], i);
             // Only the objects' own records are looked up again; a repeat's record is not. Most stay where they were.
             var own = t.gid == i ? t : null;
+            if (own == null) repeats = true;
             if (!ReferenceEquals(lastRecords[i].t, own)) lastRecords[i].t = own;
             if (t.isJoker)
             {
@@ -490,6 +564,18 @@ public class Sorter
                     if (counts[c * Numbers + k] > 0) group.Add(Take(counts, c * Numbers + k));
                 sortedTiles.Add(group);
             }
+    }
+
+    bool SetsShareNoRecord()
+    {
+        ulong seen = 0;
+        foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
+        {
+            var m = Mask(set);
+            if ((seen & m) != 0) return false;
+            seen |= m;
+        }
+        return true;
     }
 
     /// <summary>A tile in two sets gives its place in the first set to its unused copy.</summary>
@@ -1042,9 +1128,11 @@ public class Sorter
         while (RemoveOneClash()) { }
 
         var clashing = true;
+        ulong inGroups = 0, seen = 0;
         if (masks)
         {
-            ulong inGroups = ObjectMask(sortedTiles) | ObjectMask(doubleTiles), seen = 0;
+            // The repair's last round left the object masks of all groups in the scratch arrays.
+            inGroups = Union(maskScratch, sortedTiles.Count) | Union(maskScratch2, doubleTiles.Count);
             clashing = false;
             foreach (var f in CollectionsMarshal.AsSpan(freeTiles))
             {
@@ -1069,7 +1157,8 @@ public class Sorter
 
         if (masks)
         {
-            var placed = Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
+            // Without repeated objects a record's bit is its object's; with nothing removed the frees are as seen.
+            var placed = !repeats && !clashing ? inGroups | seen : Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
             foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
                 if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
             return;

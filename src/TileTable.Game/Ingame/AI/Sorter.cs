@@ -112,6 +112,8 @@ public class Sorter
     int jokersLoaded;
     // Some object is listed twice in the hand (its second entry's record has gid != id).
     bool repeats;
+    // The number of entries of the hand loaded.
+    int loaded;
     // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
     // larger hands take the list searches.
     bool masks;
@@ -161,7 +163,7 @@ public class Sorter
         // Both solvers leave sets that share no record as they are.
         if (!masks || !SetsShareNoRecord())
         {
-            UnusedSwapConflictSolver();
+            SwapUnused();
             ConflictSolver();
         }
         AfterConflictsFixer();
@@ -209,6 +211,16 @@ public class Sorter
     }
 
     /// <summary>A cleared list for a set or a double of this arrangement.</summary>
+    /// <summary>A list of this arrangement holding <paramref name="count"/> tiles still to be written through
+    /// the span returned (a pool list of that length is handed out without clearing it first).</summary>
+    Span<TileObject> NewList(int count, out List<TileObject> list)
+    {
+        if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
+        list = listPool[listsUsed++];
+        CollectionsMarshal.SetCount(list, count);
+        return CollectionsMarshal.AsSpan(list);
+    }
+
     List<TileObject> NewList()
     {
         if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
@@ -262,6 +274,7 @@ public class Sorter
         countsAsBits = true;
         repeats = false;
         var n = hand.Count;
+        loaded = n;
         if (lastRecords.Length < n) Array.Resize(ref lastRecords, Math.Max(n, 2 * lastRecords.Length));
         var perSlot = this.perSlot;
         var bySlot = slotTiles;
@@ -434,27 +447,28 @@ public class Sorter
                 var k = 0;
                 while (k < Numbers)
                 {
-                    if (((m >> k) & 1) == 0) { k++; continue; }
-                    var start = k;
-                    while (k < Numbers && ((m >> k) & 1) != 0) k++;
+                    var rest = m >> k;
+                    if (rest == 0) break;
+                    var start = k + BitOperations.TrailingZeroCount(rest);
+                    k = start + BitOperations.TrailingZeroCount(~(m >> start));
                     if (k - start < 3) continue;
-                    var run = NewList();
-                    for (var x = start; x < k; x++) run.Add(Take(ref one, ref two, b + x));
+                    var run = NewList(k - start, out var runList);
+                    for (var x = start; x < k; x++) run[x - start] = Take(ref one, ref two, b + x);
                     // 13 may be followed by 1 when the 1 is not needed for 1-2-3.
                     if (k == Numbers && ((one >> b) & 1) != 0 && (((one >> (b + 1)) & 1) == 0 || ((one >> (b + 2)) & 1) == 0))
-                        run.Add(Take(ref one, ref two, b));
-                    sortedTiles.Add(run);
+                        runList.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(runList);
                 }
             }
             for (var twice = 0; twice < 2; twice++)
             {
                 if (((one >> (b + 11)) & 1) != 0 && ((one >> (b + 12)) & 1) != 0 && ((one >> b) & 1) != 0)
                 {
-                    var wrap = NewList();
-                    wrap.Add(Take(ref one, ref two, b + 11));
-                    wrap.Add(Take(ref one, ref two, b + 12));
-                    wrap.Add(Take(ref one, ref two, b));
-                    sortedTiles.Add(wrap);
+                    var wrap = NewList(3, out var wrapList);
+                    wrap[0] = Take(ref one, ref two, b + 11);
+                    wrap[1] = Take(ref one, ref two, b + 12);
+                    wrap[2] = Take(ref one, ref two, b);
+                    sortedTiles.Add(wrapList);
                 }
             }
         }
@@ -540,10 +554,12 @@ public class Sorter
             for (; three != 0; three &= three - 1)
             {
                 var k = BitOperations.TrailingZeroCount(three);
-                var group = NewList();
+                var present = (int)((p0 >> k) & 1) + (int)((p1 >> k) & 1) + (int)((p2 >> k) & 1) + (int)((p3 >> k) & 1);
+                var group = NewList(present, out var groupList);
+                var at = 0;
                 for (var c = 0; c < Colors; c++)
-                    if (((one >> (c * Numbers + k)) & 1) != 0) group.Add(Take(ref one, ref two, c * Numbers + k));
-                sortedTiles.Add(group);
+                    if (((one >> (c * Numbers + k)) & 1) != 0) group[at++] = Take(ref one, ref two, c * Numbers + k);
+                sortedTiles.Add(groupList);
             }
         }
     }
@@ -581,19 +597,13 @@ public class Sorter
     /// <summary>A tile in two sets gives its place in the first set to its unused copy.</summary>
     internal void UnusedSwapConflictSolver()
     {
-        if (masks)
-        {
-            // No record in two sets: nothing to swap.
-            ulong seen = 0;
-            var shared = false;
-            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
-            {
-                var m = Mask(set);
-                shared |= (seen & m) != 0;
-                seen |= m;
-            }
-            if (!shared) return;
-        }
+        // No record in two sets: nothing to swap.
+        if (masks && SetsShareNoRecord()) return;
+        SwapUnused();
+    }
+
+    void SwapUnused()
+    {
         var n = tileObjects.Count;
         if (useScratch.Length < n) useScratch = new int[2 * n];
         var use = useScratch.AsSpan(0, n);
@@ -601,8 +611,9 @@ public class Sorter
         if (masks)
         {
             // Sets holding each record, by id (the hand position), read back in the order of the records.
-            var byId = setsById;
-            Array.Clear(byId);
+            // Ids are places in the hand.
+            var byId = setsById.AsSpan(0, loaded);
+            byId.Clear();
             foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
                 for (var m = Mask(set); m != 0; m &= m - 1)
                     byId[BitOperations.TrailingZeroCount(m)]++;
@@ -626,11 +637,13 @@ public class Sorter
         {
             if (use[i] < 1) continue;
             var t = tileObjects[i];
-            for (var u = 0; u < n; u++)
+            // The tiles of its face, in the order of the records.
+            var s = Slot(t);
+            var places = slotTiles.AsSpan(s * perSlot, slotSize[s]);
+            foreach (var u in places)
             {
-                var other = tileObjects[u];
-                if (u == i || use[u] != -1 || other.color != t.color || other.number != t.number) continue;
-                ReplaceFirst(t, other);
+                if (u == i || use[u] != -1) continue;
+                ReplaceFirst(t, tileObjects[u]);
                 use[i]--;
                 use[u]++;
                 break;
@@ -640,12 +653,15 @@ public class Sorter
 
     void ReplaceFirst(TileObject t, TileObject replacement)
     {
-        foreach (var set in sortedTiles)
+        foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
         {
-            var at = set.IndexOf(t);
-            if (at < 0) continue;
-            set[at] = replacement;
-            return;
+            var tiles = CollectionsMarshal.AsSpan(set);
+            for (var at = 0; at < tiles.Length; at++)
+            {
+                if (!ReferenceEquals(tiles[at], t)) continue;
+                tiles[at] = replacement;
+                return;
+            }
         }
     }
 
@@ -802,10 +818,10 @@ public class Sorter
 
     List<TileObject> Pair(TileObject a, TileObject b)
     {
-        var d = NewList();
-        d.Add(a);
-        d.Add(b);
-        return d;
+        var d = NewList(2, out var list);
+        d[0] = a;
+        d[1] = b;
+        return list;
     }
 
     internal void DoublesPicker()

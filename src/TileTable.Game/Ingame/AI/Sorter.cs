@@ -34,7 +34,14 @@ public class Sorter
     /// whose own object is its key.</summary>
     sealed class RecordTable
     {
-        Entry[] slots = new Entry[256];
+        struct Slot
+        {
+            public GameObject? g;
+            public TileObject t;
+        }
+
+        // Keys beside the records, so that a probe reads no record.
+        Slot[] slots = new Slot[256];
         int shift = 64 - 8;
 
         public int Count { get; private set; }
@@ -47,8 +54,9 @@ public class Sorter
             var mask = slots.Length - 1;
             for (var i = Start(g); ; i = (i + 1) & mask)
             {
-                var t = slots[i].t;
-                if (t == null || ReferenceEquals(t.gameObject, g)) return t;
+                ref var slot = ref slots[i];
+                if (ReferenceEquals(slot.g, g)) return slot.t;
+                if (slot.g == null) return null;
             }
         }
 
@@ -56,29 +64,31 @@ public class Sorter
         public void Set(TileObject record)
         {
             if (2 * (Count + 1) > slots.Length) Grow();
-            Place(slots, record, true);
+            if (Place(slots, record)) Count++;
         }
 
-        void Place(Entry[] into, TileObject record, bool counting)
+        bool Place(Slot[] into, TileObject record)
         {
+            var g = record.gameObject;
             var mask = into.Length - 1;
-            for (var i = Start(record.gameObject); ; i = (i + 1) & mask)
+            for (var i = Start(g); ; i = (i + 1) & mask)
             {
-                var t = into[i].t;
-                if (t != null && !ReferenceEquals(t.gameObject, record.gameObject)) continue;
-                if (t == null && counting) Count++;
-                into[i].t = record;
-                return;
+                ref var slot = ref into[i];
+                if (slot.g != null && !ReferenceEquals(slot.g, g)) continue;
+                var added = slot.g == null;
+                slot.g = g;
+                slot.t = record;
+                return added;
             }
         }
 
         void Grow()
         {
             var old = slots;
-            slots = new Entry[old.Length * 2];
+            slots = new Slot[old.Length * 2];
             shift--;
             foreach (var e in old)
-                if (e.t != null) Place(slots, e.t, false);
+                if (e.g != null) Place(slots, e.t);
         }
 
         public void Clear()
@@ -86,12 +96,6 @@ public class Sorter
             Array.Clear(slots);
             Count = 0;
         }
-    }
-
-    /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
-    struct Entry
-    {
-        public TileObject? t;
     }
 
     readonly bool canDouble;
@@ -130,7 +134,7 @@ public class Sorter
     int[] useScratch = new int[16];
     readonly int[] setsById = new int[64];
     // The records of the last hand by position (null where the hand repeated an object).
-    Entry[] lastRecords = new Entry[16];
+    Seen[] lastRecords = new Seen[16];
 
     public Sorter(bool canDouble)
     {
@@ -229,16 +233,28 @@ public class Sorter
         return l;
     }
 
+    /// <summary>A record of the last hand with its object and tile beside it, so that finding it by object and
+    /// checking its tile do not wait on one another.</summary>
+    struct Seen
+    {
+        public TileObject? t;
+        public GameObject? g;
+        public Tile? tile;
+    }
+
     TileObject Record(GameObject g, int at)
     {
         // A seat's hands change by a tile or two between arrangements: look near the same place in the last
-        // hand before asking the dictionary.
-        TileObject? t = null;
+        // hand before asking the table.
         var last = lastRecords;
-        if (at < last.Length && last[at].t is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
-        else if (at + 1 < last.Length && last[at + 1].t is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
-        else if (at > 0 && at - 1 < last.Length && last[at - 1].t is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
-        if (t == null || !t.tile.IsAlive) t = records.Find(g);
+        // Read first, so that it is on its way while the record is found (a record's tile is its object's).
+        var gone = g.IsDestroyed;
+        TileObject? t = null;
+        Tile? tile = null;
+        if (at < last.Length && ReferenceEquals(last[at].g, g)) (t, tile) = (last[at].t, last[at].tile);
+        else if (at + 1 < last.Length && ReferenceEquals(last[at + 1].g, g)) (t, tile) = (last[at + 1].t, last[at + 1].tile);
+        else if (at > 0 && at - 1 < last.Length && ReferenceEquals(last[at - 1].g, g)) (t, tile) = (last[at - 1].t, last[at - 1].tile);
+        if (t == null || gone || !ReferenceEquals(t.tile, tile) || !ReferenceEquals(t.gameObject, g) || !tile!.IsAlive) t = records.Find(g);
         if (t == null || !t.tile.IsAlive)
         {
             // A new object, or its tile went: look the component up (this throws for an object without one).
@@ -286,7 +302,9 @@ public class Sorter
             // Only the objects' own records are looked up again; a repeat's record is not. Most stay where they were.
             var own = t.gid == i ? t : null;
             if (own == null) repeats = true;
-            if (!ReferenceEquals(lastRecords[i].t, own)) lastRecords[i].t = own;
+            ref var seen = ref lastRecords[i];
+            if (!ReferenceEquals(seen.t, own) || (own != null && !ReferenceEquals(seen.tile, own.tile)))
+                seen = own == null ? default : new Seen { t = own, g = own.gameObject, tile = own.tile };
             if (t.isJoker)
             {
                 jokers.Add(t);
@@ -704,6 +722,14 @@ public class Sorter
 
     bool IsConflicted(List<TileObject> list, ulong m)
     {
+        if (masks)
+        {
+            // The masks first: they rule out nearly every candidate without reading its list.
+            var ms = CollectionsMarshal.AsSpan(conflictedMasks);
+            for (var k = 0; k < ms.Length; k++)
+                if ((m & ~ms[k]) == 0 && list.Count == conflicteds[k].Count) return true;
+            return false;
+        }
         for (var k = 0; k < conflicteds.Count; k++)
             if (SameElements(list, m, conflicteds[k], conflictedMasks[k])) return true;
         return false;
@@ -760,9 +786,14 @@ public class Sorter
         }
         var clash = clashScratch.AsSpan(0, n);
         clash.Clear();
+        // Sharing a tile goes both ways.
         for (var i = 0; i < n; i++)
-            for (var j = 0; j < n; j++)
-                if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
+            for (var j = i + 1; j < n; j++)
+                if (Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j]))
+                {
+                    clash[i] |= 1 << j;
+                    clash[j] |= 1 << i;
+                }
         // The smallest bitmask among the compatible subsets of the largest size: from the highest list down,
         // a list is left out whenever the lists below it that are still allowed can make up that size without it.
         var size = MostCompatible(clash, (1 << n) - 1);

@@ -30,8 +30,8 @@ public class Sorter
     int[] slotTiles = new int[Slots * 2];
     int perSlot = 2;
 
-    /// <summary>Records by their scene object: open addressing on the object's identity hash, each slot a record
-    /// whose own object is its key.</summary>
+    /// <summary>Records by their scene object: open addressing on the object's identity hash, each slot an
+    /// object and its record.</summary>
     sealed class RecordTable
     {
         struct Slot
@@ -100,7 +100,7 @@ public class Sorter
 
     readonly bool canDouble;
 
-    /// <summary>Conflicted sets beyond this many are not searched exhaustively (2^N subsets).</summary>
+    /// <summary>Conflicted sets beyond this many are chosen greedily (the exact search may take up to 2^N steps).</summary>
     const int MaxExhaustiveConflicts = 20;
 
     // One record per scene object, kept between arrangements so a hand does not look up its tiles' components

@@ -794,8 +794,19 @@ public class Sorter
                     clash[i] |= 1 << j;
                     clash[j] |= 1 << i;
                 }
-        // The smallest bitmask among the compatible subsets of the largest size: from the highest list down,
-        // a list is left out whenever the lists below it that are still allowed can make up that size without it.
+        var best = FirstLargestCompatible(clash);
+        for (var i = 0; i < n; i++)
+            if ((best & (1 << i)) != 0) target.Add(lists[i]);
+    }
+
+    /// <summary>Of the subsets of lists 0 to clash.Length - 1 (at most 30) in which no two lists clash
+    /// (<paramref name="clash"/>[i] has bit j when lists i and j clash, both ways, never bit i), the smallest
+    /// bitmask among those of the largest size.</summary>
+    internal static int FirstLargestCompatible(ReadOnlySpan<int> clash)
+    {
+        var n = clash.Length;
+        // From the highest list down, a list is left out whenever the lists below it that are still allowed can
+        // make up the largest size without it.
         var size = MostCompatible(clash, (1 << n) - 1);
         int best = 0, taken = 0, allowed = (1 << n) - 1;
         for (var i = n - 1; i >= 0; i--)
@@ -808,8 +819,7 @@ public class Sorter
             taken++;
             allowed &= ~clash[i];
         }
-        for (var i = 0; i < n; i++)
-            if ((best & (1 << i)) != 0) target.Add(lists[i]);
+        return best;
     }
 
     /// <summary>The size of the largest subset of <paramref name="among"/> whose lists share no tile.</summary>

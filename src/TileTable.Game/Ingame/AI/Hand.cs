@@ -62,10 +62,12 @@ public class Hand
     /// null is an empty slot. Tiles sit in slots 0 to 10 only.</summary>
     public List<List<GameObject?>> PutTiles()
     {
-        var sets = ListOperations.CopyList(sortedTiles);
-        sets.Sort((a, b) => a.Count.CompareTo(b.Count));
-        var doubles = ListOperations.CopyList(doubleTiles);
-        var frees = ListOperations.CopyList(freeTiles);
+        // The layout takes sets, doubles and frees off copies of the outer lists and only reads the sets and
+        // doubles themselves, so they need no copies of their own.
+        var sets = new List<List<TileObject>>(sortedTiles);
+        sets.Sort(BySize);
+        var doubles = new List<List<TileObject>>(doubleTiles);
+        var frees = new List<TileObject>(freeTiles);
 
         var rows = new List<List<GameObject?>>(2);
         for (var r = 0; r < 2; r++)
@@ -77,6 +79,8 @@ public class Hand
         }
         return rows;
     }
+
+    static readonly Comparison<List<TileObject>> BySize = (a, b) => a.Count.CompareTo(b.Count);
 
     static int FillStep(List<GameObject?> row, int p, List<List<TileObject>> sets, List<List<TileObject>> doubles, List<TileObject> frees)
     {

@@ -103,6 +103,8 @@ public sealed class DecisionTests : IDisposable
     [InlineData("same hand")]
     [InlineData("hand reordered")]
     [InlineData("another tile instead")]
+    // The arrangement of the take is kept in the sorter: arranging another hand in between must not leak into it.
+    [InlineData("sorter used in between")]
     public void TheDiscardAfterATakeIsTheOneAFreshArrangementGives(string change)
     {
         var ai = new Ingame.AI.AI(false);
@@ -113,6 +115,7 @@ public sealed class DecisionTests : IDisposable
         Assert.True(ai.ShouldGetDiscarded(kept, offered));
         kept.Add(change == "another tile instead" ? Make("b13") : offered);
         if (change == "hand reordered") kept.Reverse();
+        if (change == "sorter used in between") ai.SortHand(Hand("b1 b2 b3 k7 k7 r9"));
 
         var fresh = new Ingame.AI.AI(false) { sortedFreesCount = ai.sortedFreesCount };
         Rng.InitState(21);

@@ -237,4 +237,31 @@ public sealed class SorterTests : IDisposable
         Assert.Equal(new[] { "r4 r5 r6" }, Describe(first.sortedTiles));
         Assert.Equal("k1", Describe(first.freeTiles));
     }
+
+    [Fact]
+    public void LargestCompatibleSelectionIsTheSmallestMaskOfTheLargestSize()
+    {
+        // Random clash graphs, sparse to dense, against going through every subset.
+        var random = new Random(11);
+        for (var trial = 0; trial < 4000; trial++)
+        {
+            var n = trial % 13;
+            var density = random.NextDouble();
+            var clash = new int[n];
+            for (var i = 0; i < n; i++)
+                for (var j = i + 1; j < n; j++)
+                    if (random.NextDouble() < density) { clash[i] |= 1 << j; clash[j] |= 1 << i; }
+            int expected = 0, best = -1;
+            for (var m = 0; m < 1 << n; m++)
+            {
+                var ok = true;
+                for (var i = 0; i < n && ok; i++)
+                    if ((m >> i & 1) != 0 && (clash[i] & m) != 0) ok = false;
+                var size = System.Numerics.BitOperations.PopCount((uint)m);
+                if (ok && size > best) (expected, best) = (m, size);
+            }
+            Assert.True(expected == Sorter.FirstLargestCompatible(clash),
+                $"n {n}, clash {string.Join(",", clash)}: expected {expected}, got {Sorter.FirstLargestCompatible(clash)}");
+        }
+    }
 }

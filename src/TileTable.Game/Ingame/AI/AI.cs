@@ -20,19 +20,24 @@ public class AI
 
     // The arrangement of the hand with the discard just taken: the sorter depends on nothing but the tiles
     // in their order and whether the round is a doubles round, so the discard that follows on the very same
-    // hand reuses it instead of arranging the same tiles again.
+    // hand reuses it instead of arranging the same tiles again. It stays in the sorter's working lists, valid
+    // while the sorter has not loaded another hand since (takenArrangement).
     List<GameObject>? takenHand;
-    Hand? takenSort;
+    int takenArrangement;
+    Sorter? takenSorter;
     bool takenDouble;
+    // The hand with the offered tile, refilled for each offer; only this AI reads it.
+    List<GameObject> withTile = new(16);
 
-    void ForgetTaken() { takenHand = null; takenSort = null; }
+    void ForgetTaken() { takenHand = null; takenSorter = null; }
 
     public void NewRound(List<GameObject> hand)
     {
         ForgetTaken();
         try
         {
-            sortedFreesCount = sorter.SortHand(hand).totalFreesCount;
+            sorter.Arrange(hand);
+            sortedFreesCount = sorter.WorkingFreesCount();
         }
         catch (Exception e)
         {
@@ -44,22 +49,27 @@ public class AI
     /// <summary>Take the discard exactly when it leaves strictly fewer tiles outside sets.</summary>
     public bool ShouldGetDiscarded(List<GameObject> hand, GameObject tile)
     {
-        var withTile = new List<GameObject>(hand.Count + 1);
+        ForgetTaken();
+        var withTile = this.withTile;
+        withTile.Clear();
         withTile.AddRange(hand);
         withTile.Add(tile);
-        ForgetTaken();
-        var sorted = sorter.SortHand(withTile);
-        var frees = sorted.totalFreesCount;
+        sorter.Arrange(withTile);
+        var frees = sorter.WorkingFreesCount();
         if (frees >= sortedFreesCount) return false;
         sortedFreesCount = frees;
-        (takenHand, takenSort, takenDouble) = (withTile, sorted, Sorter.IsDoubleRound());
+        (takenHand, takenSorter, takenArrangement, takenDouble) = (withTile, sorter, sorter.Arrangement, Sorter.IsDoubleRound());
         return true;
     }
 
     public DiscarderReturn DiscardCard(List<GameObject> hand)
     {
-        var h = takenSort != null && SameTiles(takenHand!, hand) && takenDouble == Sorter.IsDoubleRound() ? takenSort : sorter.SortHand(hand);
+        if (takenHand == null || takenSorter != sorter || takenArrangement != sorter.Arrangement || !SameTiles(takenHand, hand) || takenDouble != Sorter.IsDoubleRound())
+            sorter.Arrange(hand);
         ForgetTaken();
+        // The discarder may take a tile out of a set of this hand: it is the sorter's working lists, which the
+        // next arrangement clears anyway, and nothing else reads them in between.
+        var h = sorter.WorkingHand();
         var r = discarder.DiscardCard(h);
         if (!r.shouldWin) sortedFreesCount = h.totalFreesCount;
         return r;

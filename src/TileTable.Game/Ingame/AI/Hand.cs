@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using TileTable.Platform;
 
@@ -19,10 +20,38 @@ public class Hand
     public int freesCount;
 
     public Hand(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles)
+        : this(Copy(sortedTiles), Copy(doubleTiles), Copy(freeTiles), true)
     {
-        this.sortedTiles = ListOperations.CopyList(sortedTiles);
-        this.doubleTiles = ListOperations.CopyList(doubleTiles);
-        this.freeTiles = ListOperations.CopyList(freeTiles);
+    }
+
+    // Copies as ListOperations.CopyList makes them, written for tiles so that no generic lookups are needed.
+    static List<TileObject> Copy(List<TileObject> list)
+    {
+        var copy = new List<TileObject>(list.Count);
+        CollectionsMarshal.SetCount(copy, list.Count);
+        CollectionsMarshal.AsSpan(list).CopyTo(CollectionsMarshal.AsSpan(copy));
+        return copy;
+    }
+
+    static List<List<TileObject>> Copy(List<List<TileObject>> lists)
+    {
+        var copy = new List<List<TileObject>>(lists.Count);
+        CollectionsMarshal.SetCount(copy, lists.Count);
+        var from = CollectionsMarshal.AsSpan(lists);
+        var to = CollectionsMarshal.AsSpan(copy);
+        for (var i = 0; i < from.Length; i++) to[i] = Copy(from[i]);
+        return copy;
+    }
+
+    /// <summary>A hand that holds the lists given, not copies of them.</summary>
+    internal static Hand Over(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles) =>
+        new(sortedTiles, doubleTiles, freeTiles, true);
+
+    Hand(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles, bool _)
+    {
+        this.sortedTiles = sortedTiles;
+        this.doubleTiles = doubleTiles;
+        this.freeTiles = freeTiles;
         sortedsCount = sortedTiles.Count;
         foreach (var d in doubleTiles) doublesCount += d.Count;
         freesCount = freeTiles.Count;
@@ -33,10 +62,12 @@ public class Hand
     /// null is an empty slot. Tiles sit in slots 0 to 10 only.</summary>
     public List<List<GameObject?>> PutTiles()
     {
-        var sets = ListOperations.CopyList(sortedTiles);
-        sets.Sort((a, b) => a.Count.CompareTo(b.Count));
-        var doubles = ListOperations.CopyList(doubleTiles);
-        var frees = ListOperations.CopyList(freeTiles);
+        // The layout takes sets, doubles and frees off copies of the outer lists and only reads the sets and
+        // doubles themselves, so they need no copies of their own.
+        var sets = new List<List<TileObject>>(sortedTiles);
+        sets.Sort(BySize);
+        var doubles = new List<List<TileObject>>(doubleTiles);
+        var frees = new List<TileObject>(freeTiles);
 
         var rows = new List<List<GameObject?>>(2);
         for (var r = 0; r < 2; r++)
@@ -48,6 +79,8 @@ public class Hand
         }
         return rows;
     }
+
+    static readonly Comparison<List<TileObject>> BySize = (a, b) => a.Count.CompareTo(b.Count);
 
     static int FillStep(List<GameObject?> row, int p, List<List<TileObject>> sets, List<List<TileObject>> doubles, List<TileObject> frees)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using TileTable.Platform;
 
@@ -23,27 +24,88 @@ public class Sorter
     internal List<TileObject> jokers = new();
     internal List<List<TileObject>> sortedTiles = new();
     internal List<List<TileObject>> doubleTiles = new();
-    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot].
+    // The tiles of each face in hand order: slotSize[slot] of them from slotTiles[slot * perSlot], as places in
+    // tileObjects (plain numbers, so filling them costs no reference stores).
     readonly int[] slotSize = new int[Slots];
-    Entry[] slotTiles = new Entry[Slots * 2];
+    int[] slotTiles = new int[Slots * 2];
     int perSlot = 2;
 
-    /// <summary>An array element that is a plain reference (no covariance check when stored).</summary>
-    struct Entry
+    /// <summary>Records by their scene object: open addressing on the object's identity hash, each slot an
+    /// object and its record.</summary>
+    sealed class RecordTable
     {
-        public TileObject? t;
+        struct Slot
+        {
+            public GameObject? g;
+            public TileObject t;
+        }
+
+        // Keys beside the records, so that a probe reads no record.
+        Slot[] slots = new Slot[256];
+        int shift = 64 - 8;
+
+        public int Count { get; private set; }
+
+        int Start(GameObject g) => (int)(((ulong)(uint)RuntimeHelpers.GetHashCode(g) * 0x9E3779B97F4A7C15UL) >> shift);
+
+        public TileObject? Find(GameObject g)
+        {
+            var slots = this.slots;
+            var mask = slots.Length - 1;
+            for (var i = Start(g); ; i = (i + 1) & mask)
+            {
+                ref var slot = ref slots[i];
+                if (ReferenceEquals(slot.g, g)) return slot.t;
+                if (slot.g == null) return null;
+            }
+        }
+
+        /// <summary>Adds the record, or replaces the one of the same object.</summary>
+        public void Set(TileObject record)
+        {
+            if (2 * (Count + 1) > slots.Length) Grow();
+            if (Place(slots, record)) Count++;
+        }
+
+        bool Place(Slot[] into, TileObject record)
+        {
+            var g = record.gameObject;
+            var mask = into.Length - 1;
+            for (var i = Start(g); ; i = (i + 1) & mask)
+            {
+                ref var slot = ref into[i];
+                if (slot.g != null && !ReferenceEquals(slot.g, g)) continue;
+                var added = slot.g == null;
+                slot.g = g;
+                slot.t = record;
+                return added;
+            }
+        }
+
+        void Grow()
+        {
+            var old = slots;
+            slots = new Slot[old.Length * 2];
+            shift--;
+            foreach (var e in old)
+                if (e.g != null) Place(slots, e.t);
+        }
+
+        public void Clear()
+        {
+            Array.Clear(slots);
+            Count = 0;
+        }
     }
 
-    readonly List<SortMethod> normalSorterPipeline;
-    readonly List<SortMethod>? doubleSorterPipeLine;
     readonly bool canDouble;
 
-    /// <summary>Conflicted sets beyond this many are not searched exhaustively (2^N subsets).</summary>
+    /// <summary>Conflicted sets beyond this many are chosen greedily (the exact search may take up to 2^N steps).</summary>
     const int MaxExhaustiveConflicts = 20;
 
     // One record per scene object, kept between arrangements so a hand does not look up its tiles' components
     // again; records are never changed but for the working values Load sets.
-    readonly Dictionary<GameObject, TileObject> records = new();
+    readonly RecordTable records = new();
     const int MaxRecords = 4096;
     int loadNumber;
     // The counts as bits, slot = bit: slots with at least one tile (countOne) and with two (countTwo), kept with
@@ -52,6 +114,10 @@ public class Sorter
     ulong countOne, countTwo;
     bool countsAsBits;
     int jokersLoaded;
+    // Some object is listed twice in the hand (its second entry's record has gid != id).
+    bool repeats;
+    // The number of entries of the hand loaded.
+    int loaded;
     // At most 64 records: sets and tests of membership work on bit masks of record ids (id and gid);
     // larger hands take the list searches.
     bool masks;
@@ -68,17 +134,11 @@ public class Sorter
     int[] useScratch = new int[16];
     readonly int[] setsById = new int[64];
     // The records of the last hand by position (null where the hand repeated an object).
-    Entry[] lastRecords = new Entry[16];
+    Seen[] lastRecords = new Seen[16];
 
     public Sorter(bool canDouble)
     {
         this.canDouble = canDouble;
-        if (canDouble) doubleSorterPipeLine = new List<SortMethod> { DoubleSolver, DoubleJokerHandler };
-        normalSorterPipeline = new List<SortMethod>
-        {
-            SameColorPicker, SameNumberPicker, UnusedSwapConflictSolver, ConflictSolver, AfterConflictsFixer,
-            DoublesPicker, DoublesConflictSolver, JokerHandler, FreesPicker, LastTimeChecker,
-        };
     }
 
     static int Slot(int color, int number) => color * Numbers + number - 1;
@@ -86,11 +146,53 @@ public class Sorter
 
     public Hand SortHand(List<GameObject> hand)
     {
-        Load(hand);
-        var pipeline = canDouble && IsDoubleRound() ? doubleSorterPipeLine! : normalSorterPipeline;
-        for (var i = 0; i < pipeline.Count; i++) pipeline[i]();
+        Arrange(hand);
         return new Hand(sortedTiles, doubleTiles, freeTiles);
     }
+
+    /// <summary>Arranges <paramref name="hand"/> into the working lists only; they hold the arrangement until
+    /// the next <see cref="Load"/>, whose number <see cref="Arrangement"/> tells.</summary>
+    internal void Arrange(List<GameObject> hand)
+    {
+        Load(hand);
+        // The steps in their order. In a pairs round: pairs, then jokers paired with free tiles.
+        if (canDouble && IsDoubleRound())
+        {
+            DoubleSolver();
+            DoubleJokerHandler();
+            return;
+        }
+        SameColorPicker();
+        SameNumberPicker();
+        // Both solvers leave sets that share no record as they are.
+        if (!masks || !SetsShareNoRecord())
+        {
+            SwapUnused();
+            ConflictSolver();
+        }
+        AfterConflictsFixer();
+        DoublesPicker();
+        DoublesConflictSolver();
+        JokerHandler();
+        FreesPicker();
+        LastTimeChecker();
+    }
+
+    /// <summary>The number of the last load: the working lists are that arrangement's while it stays the same
+    /// (and nobody but the caller changed them).</summary>
+    internal int Arrangement => loadNumber;
+
+    /// <summary>Tiles outside sets in the working lists, as a Hand made of them counts them.</summary>
+    internal int WorkingFreesCount()
+    {
+        var n = freeTiles.Count;
+        foreach (var d in CollectionsMarshal.AsSpan(doubleTiles)) n += d.Count;
+        return n;
+    }
+
+    /// <summary>A Hand over the working lists themselves, no copies: for a caller that is done with it before the
+    /// sorter arranges again.</summary>
+    internal Hand WorkingHand() => Hand.Over(sortedTiles, doubleTiles, freeTiles);
 
     // The table's round controller as the search by name last found it, kept while it is alive, active, still
     // so named and in a scene the search covers; its flag is read on every call.
@@ -113,6 +215,16 @@ public class Sorter
     }
 
     /// <summary>A cleared list for a set or a double of this arrangement.</summary>
+    /// <summary>A list of this arrangement holding <paramref name="count"/> tiles still to be written through
+    /// the span returned (a pool list of that length is handed out without clearing it first).</summary>
+    Span<TileObject> NewList(int count, out List<TileObject> list)
+    {
+        if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
+        list = listPool[listsUsed++];
+        CollectionsMarshal.SetCount(list, count);
+        return CollectionsMarshal.AsSpan(list);
+    }
+
     List<TileObject> NewList()
     {
         if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
@@ -121,21 +233,33 @@ public class Sorter
         return l;
     }
 
+    /// <summary>A record of the last hand with its object and tile beside it, so that finding it by object and
+    /// checking its tile do not wait on one another.</summary>
+    struct Seen
+    {
+        public TileObject? t;
+        public GameObject? g;
+        public Tile? tile;
+    }
+
     TileObject Record(GameObject g, int at)
     {
         // A seat's hands change by a tile or two between arrangements: look near the same place in the last
-        // hand before asking the dictionary.
-        TileObject? t = null;
+        // hand before asking the table.
         var last = lastRecords;
-        if (at < last.Length && last[at].t is { } r0 && ReferenceEquals(r0.gameObject, g)) t = r0;
-        else if (at + 1 < last.Length && last[at + 1].t is { } r1 && ReferenceEquals(r1.gameObject, g)) t = r1;
-        else if (at > 0 && at - 1 < last.Length && last[at - 1].t is { } r2 && ReferenceEquals(r2.gameObject, g)) t = r2;
-        if (t == null || !t.tile.IsAlive) records.TryGetValue(g, out t);
+        // Read first, so that it is on its way while the record is found (a record's tile is its object's).
+        var gone = g.IsDestroyed;
+        TileObject? t = null;
+        Tile? tile = null;
+        if (at < last.Length && ReferenceEquals(last[at].g, g)) (t, tile) = (last[at].t, last[at].tile);
+        else if (at + 1 < last.Length && ReferenceEquals(last[at + 1].g, g)) (t, tile) = (last[at + 1].t, last[at + 1].tile);
+        else if (at > 0 && at - 1 < last.Length && ReferenceEquals(last[at - 1].g, g)) (t, tile) = (last[at - 1].t, last[at - 1].tile);
+        if (t == null || gone || !ReferenceEquals(t.tile, tile) || !ReferenceEquals(t.gameObject, g) || !tile!.IsAlive) t = records.Find(g);
         if (t == null || !t.tile.IsAlive)
         {
             // A new object, or its tile went: look the component up (this throws for an object without one).
             t = new TileObject(g);
-            records[g] = t;
+            records.Set(t);
         }
         // The same object twice in one hand: a record of its own, as each entry of the hand gets.
         else if (t.load == loadNumber) return new TileObject(g) { load = loadNumber, id = at, gid = t.gid };
@@ -164,7 +288,9 @@ public class Sorter
         Array.Clear(slotSize);
         countOne = countTwo = 0;
         countsAsBits = true;
+        repeats = false;
         var n = hand.Count;
+        loaded = n;
         if (lastRecords.Length < n) Array.Resize(ref lastRecords, Math.Max(n, 2 * lastRecords.Length));
         var perSlot = this.perSlot;
         var bySlot = slotTiles;
@@ -173,8 +299,12 @@ public class Sorter
         for (var i = 0; i < n; i++)
         {
             var t = Record(hand[i], i);
-            // Only the objects' own records are looked up again; a repeat's record is not.
-            lastRecords[i].t = t.gid == i ? t : null;
+            // Only the objects' own records are looked up again; a repeat's record is not. Most stay where they were.
+            var own = t.gid == i ? t : null;
+            if (own == null) repeats = true;
+            ref var seen = ref lastRecords[i];
+            if (!ReferenceEquals(seen.t, own) || (own != null && !ReferenceEquals(seen.tile, own.tile)))
+                seen = own == null ? default : new Seen { t = own, g = own.gameObject, tile = own.tile };
             if (t.isJoker)
             {
                 jokers.Add(t);
@@ -182,11 +312,12 @@ public class Sorter
             }
             if (t.color is < 0 or >= Colors || t.number is < 1 or > Numbers)
                 throw new ArgumentException($"Tile '{t}' has no face (colour {t.color}, number {t.number})");
+            var place = tileObjects.Count;
             tileObjects.Add(t);
             var s = Slot(t);
             var count = ++tileCountsBySlot[s];
             slotSize[s] = count;
-            if (count <= perSlot) bySlot[s * perSlot + count - 1].t = t;
+            if (count <= perSlot) bySlot[s * perSlot + count - 1] = place;
             else crowded = true;
             if (count == 1) countOne |= 1UL << s;
             else if (count == 2) countTwo |= 1UL << s;
@@ -203,13 +334,13 @@ public class Sorter
         var most = 0;
         foreach (var c in slotSize) most = Math.Max(most, c);
         perSlot = most;
-        slotTiles = new Entry[Slots * most];
+        slotTiles = new int[Slots * most];
         Span<int> filled = stackalloc int[Slots];
         filled.Clear();
-        foreach (var t in tileObjects)
+        for (var i = 0; i < tileObjects.Count; i++)
         {
-            var s = Slot(t);
-            slotTiles[s * most + filled[s]++].t = t;
+            var s = Slot(tileObjects[i]);
+            slotTiles[s * most + filled[s]++] = i;
         }
     }
 
@@ -217,7 +348,7 @@ public class Sorter
     TileObject SlotTile(int slot, int k)
     {
         if ((uint)k >= (uint)slotSize[slot]) throw new ArgumentOutOfRangeException(nameof(k));
-        return slotTiles[slot * perSlot + k].t!;
+        return tileObjects[slotTiles[slot * perSlot + k]];
     }
 
     // ---- bit masks of records ----
@@ -334,27 +465,28 @@ public class Sorter
                 var k = 0;
                 while (k < Numbers)
                 {
-                    if (((m >> k) & 1) == 0) { k++; continue; }
-                    var start = k;
-                    while (k < Numbers && ((m >> k) & 1) != 0) k++;
+                    var rest = m >> k;
+                    if (rest == 0) break;
+                    var start = k + BitOperations.TrailingZeroCount(rest);
+                    k = start + BitOperations.TrailingZeroCount(~(m >> start));
                     if (k - start < 3) continue;
-                    var run = NewList();
-                    for (var x = start; x < k; x++) run.Add(Take(ref one, ref two, b + x));
+                    var run = NewList(k - start, out var runList);
+                    for (var x = start; x < k; x++) run[x - start] = Take(ref one, ref two, b + x);
                     // 13 may be followed by 1 when the 1 is not needed for 1-2-3.
                     if (k == Numbers && ((one >> b) & 1) != 0 && (((one >> (b + 1)) & 1) == 0 || ((one >> (b + 2)) & 1) == 0))
-                        run.Add(Take(ref one, ref two, b));
-                    sortedTiles.Add(run);
+                        runList.Add(Take(ref one, ref two, b));
+                    sortedTiles.Add(runList);
                 }
             }
             for (var twice = 0; twice < 2; twice++)
             {
                 if (((one >> (b + 11)) & 1) != 0 && ((one >> (b + 12)) & 1) != 0 && ((one >> b) & 1) != 0)
                 {
-                    var wrap = NewList();
-                    wrap.Add(Take(ref one, ref two, b + 11));
-                    wrap.Add(Take(ref one, ref two, b + 12));
-                    wrap.Add(Take(ref one, ref two, b));
-                    sortedTiles.Add(wrap);
+                    var wrap = NewList(3, out var wrapList);
+                    wrap[0] = Take(ref one, ref two, b + 11);
+                    wrap[1] = Take(ref one, ref two, b + 12);
+                    wrap[2] = Take(ref one, ref two, b);
+                    sortedTiles.Add(wrapList);
                 }
             }
         }
@@ -440,10 +572,12 @@ public class Sorter
             for (; three != 0; three &= three - 1)
             {
                 var k = BitOperations.TrailingZeroCount(three);
-                var group = NewList();
+                var present = (int)((p0 >> k) & 1) + (int)((p1 >> k) & 1) + (int)((p2 >> k) & 1) + (int)((p3 >> k) & 1);
+                var group = NewList(present, out var groupList);
+                var at = 0;
                 for (var c = 0; c < Colors; c++)
-                    if (((one >> (c * Numbers + k)) & 1) != 0) group.Add(Take(ref one, ref two, c * Numbers + k));
-                sortedTiles.Add(group);
+                    if (((one >> (c * Numbers + k)) & 1) != 0) group[at++] = Take(ref one, ref two, c * Numbers + k);
+                sortedTiles.Add(groupList);
             }
         }
     }
@@ -466,22 +600,28 @@ public class Sorter
             }
     }
 
+    bool SetsShareNoRecord()
+    {
+        ulong seen = 0;
+        foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
+        {
+            var m = Mask(set);
+            if ((seen & m) != 0) return false;
+            seen |= m;
+        }
+        return true;
+    }
+
     /// <summary>A tile in two sets gives its place in the first set to its unused copy.</summary>
     internal void UnusedSwapConflictSolver()
     {
-        if (masks)
-        {
-            // No record in two sets: nothing to swap.
-            ulong seen = 0;
-            var shared = false;
-            foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
-            {
-                var m = Mask(set);
-                shared |= (seen & m) != 0;
-                seen |= m;
-            }
-            if (!shared) return;
-        }
+        // No record in two sets: nothing to swap.
+        if (masks && SetsShareNoRecord()) return;
+        SwapUnused();
+    }
+
+    void SwapUnused()
+    {
         var n = tileObjects.Count;
         if (useScratch.Length < n) useScratch = new int[2 * n];
         var use = useScratch.AsSpan(0, n);
@@ -489,8 +629,9 @@ public class Sorter
         if (masks)
         {
             // Sets holding each record, by id (the hand position), read back in the order of the records.
-            var byId = setsById;
-            Array.Clear(byId);
+            // Ids are places in the hand.
+            var byId = setsById.AsSpan(0, loaded);
+            byId.Clear();
             foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
                 for (var m = Mask(set); m != 0; m &= m - 1)
                     byId[BitOperations.TrailingZeroCount(m)]++;
@@ -514,11 +655,13 @@ public class Sorter
         {
             if (use[i] < 1) continue;
             var t = tileObjects[i];
-            for (var u = 0; u < n; u++)
+            // The tiles of its face, in the order of the records.
+            var s = Slot(t);
+            var places = slotTiles.AsSpan(s * perSlot, slotSize[s]);
+            foreach (var u in places)
             {
-                var other = tileObjects[u];
-                if (u == i || use[u] != -1 || other.color != t.color || other.number != t.number) continue;
-                ReplaceFirst(t, other);
+                if (u == i || use[u] != -1) continue;
+                ReplaceFirst(t, tileObjects[u]);
                 use[i]--;
                 use[u]++;
                 break;
@@ -528,12 +671,15 @@ public class Sorter
 
     void ReplaceFirst(TileObject t, TileObject replacement)
     {
-        foreach (var set in sortedTiles)
+        foreach (var set in CollectionsMarshal.AsSpan(sortedTiles))
         {
-            var at = set.IndexOf(t);
-            if (at < 0) continue;
-            set[at] = replacement;
-            return;
+            var tiles = CollectionsMarshal.AsSpan(set);
+            for (var at = 0; at < tiles.Length; at++)
+            {
+                if (!ReferenceEquals(tiles[at], t)) continue;
+                tiles[at] = replacement;
+                return;
+            }
         }
     }
 
@@ -576,6 +722,14 @@ public class Sorter
 
     bool IsConflicted(List<TileObject> list, ulong m)
     {
+        if (masks)
+        {
+            // The masks first: they rule out nearly every candidate without reading its list.
+            var ms = CollectionsMarshal.AsSpan(conflictedMasks);
+            for (var k = 0; k < ms.Length; k++)
+                if ((m & ~ms[k]) == 0 && list.Count == conflicteds[k].Count) return true;
+            return false;
+        }
         for (var k = 0; k < conflicteds.Count; k++)
             if (SameElements(list, m, conflicteds[k], conflictedMasks[k])) return true;
         return false;
@@ -632,32 +786,58 @@ public class Sorter
         }
         var clash = clashScratch.AsSpan(0, n);
         clash.Clear();
+        // Sharing a tile goes both ways.
         for (var i = 0; i < n; i++)
-            for (var j = 0; j < n; j++)
-                if (i != j && Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j])) clash[i] |= 1 << j;
-        // The first compatible subset in increasing order among those of the largest size: sizes from the
-        // largest down, and the subsets of one size in increasing order (each the next larger number with as
-        // many bits).
-        var best = 0;
-        for (var size = n; size > 0 && best == 0; size--)
-            for (var m = (1 << size) - 1; m < 1 << n; m = NextWithSameBits(m))
-            {
-                var ok = true;
-                for (var r = m; r != 0 && ok; r &= r - 1)
-                    if ((clash[BitOperations.TrailingZeroCount(r)] & m) != 0) ok = false;
-                if (!ok) continue;
-                best = m;
-                break;
-            }
+            for (var j = i + 1; j < n; j++)
+                if (Shares(lists[i], conflictedMasks[i], lists[j], conflictedMasks[j]))
+                {
+                    clash[i] |= 1 << j;
+                    clash[j] |= 1 << i;
+                }
+        var best = FirstLargestCompatible(clash);
         for (var i = 0; i < n; i++)
             if ((best & (1 << i)) != 0) target.Add(lists[i]);
     }
 
-    static int NextWithSameBits(int m)
+    /// <summary>Of the subsets of lists 0 to clash.Length - 1 (at most 30) in which no two lists clash
+    /// (<paramref name="clash"/>[i] has bit j when lists i and j clash, both ways, never bit i), the smallest
+    /// bitmask among those of the largest size.</summary>
+    internal static int FirstLargestCompatible(ReadOnlySpan<int> clash)
     {
-        var low = m & -m;
-        var ripple = m + low;
-        return (((ripple ^ m) >> 2) / low) | ripple;
+        var n = clash.Length;
+        // From the highest list down, a list is left out whenever the lists below it that are still allowed can
+        // make up the largest size without it.
+        var size = MostCompatible(clash, (1 << n) - 1);
+        int best = 0, taken = 0, allowed = (1 << n) - 1;
+        for (var i = n - 1; i >= 0; i--)
+        {
+            var bit = 1 << i;
+            if ((allowed & bit) == 0) continue;
+            allowed &= ~bit;
+            if (taken + MostCompatible(clash, allowed & (bit - 1)) >= size) continue;
+            best |= bit;
+            taken++;
+            allowed &= ~clash[i];
+        }
+        return best;
+    }
+
+    /// <summary>The size of the largest subset of <paramref name="among"/> whose lists share no tile.</summary>
+    static int MostCompatible(ReadOnlySpan<int> clash, int among)
+    {
+        var alone = 0;
+        while (among != 0)
+        {
+            var v = BitOperations.TrailingZeroCount(among);
+            among &= among - 1;
+            var others = clash[v] & among;
+            if (others == 0) { alone++; continue; }
+            // With v (and none of the lists it clashes with), or without it.
+            var with = 1 + MostCompatible(clash, among & ~others);
+            if (BitOperations.PopCount((uint)among) <= with) return alone + with;
+            return alone + Math.Max(with, MostCompatible(clash, among));
+        }
+        return alone;
     }
 
     /// <summary>From here on the counts hold only tiles that are in no set.</summary>
@@ -679,10 +859,10 @@ public class Sorter
 
     List<TileObject> Pair(TileObject a, TileObject b)
     {
-        var d = NewList();
-        d.Add(a);
-        d.Add(b);
-        return d;
+        var d = NewList(2, out var list);
+        d[0] = a;
+        d[1] = b;
+        return list;
     }
 
     internal void DoublesPicker()
@@ -1005,9 +1185,11 @@ public class Sorter
         while (RemoveOneClash()) { }
 
         var clashing = true;
+        ulong inGroups = 0, seen = 0;
         if (masks)
         {
-            ulong inGroups = ObjectMask(sortedTiles) | ObjectMask(doubleTiles), seen = 0;
+            // The repair's last round left the object masks of all groups in the scratch arrays.
+            inGroups = Union(maskScratch, sortedTiles.Count) | Union(maskScratch2, doubleTiles.Count);
             clashing = false;
             foreach (var f in CollectionsMarshal.AsSpan(freeTiles))
             {
@@ -1032,7 +1214,8 @@ public class Sorter
 
         if (masks)
         {
-            var placed = Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
+            // Without repeated objects a record's bit is its object's; with nothing removed the frees are as seen.
+            var placed = !repeats && !clashing ? inGroups | seen : Mask(sortedTiles) | Mask(doubleTiles) | Mask(freeTiles);
             foreach (var t in CollectionsMarshal.AsSpan(tileObjects))
                 if (((placed >> t.id) & 1) == 0) freeTiles.Add(t);
             return;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -15,8 +16,14 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         // A file that already holds these bytes is left alone: rewriting it would only cost a move and a flush.
-        var full = Path.GetFullPath(path);
+        var target = Target.Of(path);
+        var full = target.Full;
         if (SameContent(full, bytes)) return;
+        if (Native.Usable)
+        {
+            WriteNative(target, bytes);
+            return;
+        }
         var temp = TempBeside(full);
         try
         {
@@ -26,7 +33,7 @@ public static class AtomicFile
             {
                 RandomAccess.Write(handle, bytes, 0);
                 if (Durable) RandomAccess.FlushToDisk(handle);
-                written = File.GetLastWriteTimeUtc(handle);
+                written = WriteTime(handle);
             }
             File.Move(temp, full, overwrite: true);
             Remember(full, bytes, written);
@@ -36,6 +43,67 @@ public static class AtomicFile
             Forget(full);
             Discard(temp);
             throw;
+        }
+    }
+
+    /// <summary>The same with the system's own calls: create (or empty) this process's temporary file beside the
+    /// target, one write, the disk's flush when durable, its time of writing, close, and the move over the
+    /// target. Writes to one target are taken one at a time, as they share the temporary name.</summary>
+    static void WriteNative(Target target, ReadOnlySpan<byte> bytes)
+    {
+        lock (target)
+        {
+            var fd = -1;
+            try
+            {
+                fd = Native.CreateTemp(target);
+                Native.WriteAll(fd, bytes, target.Temp);
+                if (Durable) Native.Check(Native.fsync(fd), target.Temp);
+                var written = Native.WriteTime(fd, target.Temp);
+                var closing = fd;
+                fd = -1;
+                Native.Check(Native.close(closing), target.Temp);
+                Native.Check(Native.rename(target.NativeTemp, target.NativeFull), target.Full);
+                Remember(target.Full, bytes, written);
+            }
+            catch
+            {
+                if (fd >= 0) Native.close(fd);
+                Forget(target.Full);
+                Native.unlink(target.NativeTemp);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>A target's full path, this process's temporary name beside it, and both as the system takes
+    /// them; made once per path, as the same files are saved again and again.</summary>
+    sealed class Target
+    {
+        public readonly string Full, Temp;
+        public readonly byte[] NativeFull, NativeTemp;
+
+        Target(string full)
+        {
+            Full = full;
+            // Fixed per process and target: an earlier run's leftover is emptied, not added to.
+            Temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+            NativeFull = Native.PathBytes(full);
+            NativeTemp = Native.PathBytes(Temp);
+        }
+
+        static readonly Dictionary<string, Target> made = new();
+
+        public static Target Of(string path)
+        {
+            lock (made)
+            {
+                if (made.TryGetValue(path, out var t)) return t;
+                t = new Target(Path.GetFullPath(path));
+                if (made.Count > 64) made.Clear(); // a handful of files are ever written; never grows without end
+                made[path] = t;
+                return t;
+            }
         }
     }
 
@@ -76,11 +144,24 @@ public static class AtomicFile
     /// <summary>Whether the file still shows the length and time of the remembered bytes; forgets them when not.</summary>
     static bool StillShows(string full, Known k)
     {
-        var info = new FileInfo(full);
-        if (info.Exists && info.Length == k.Bytes.Length && info.LastWriteTimeUtc == k.WrittenUtc) return true;
+        if (Attributes(full, out var length, out var written) && length == k.Bytes.Length && written == k.WrittenUtc) return true;
         Forget(full);
         return false;
     }
+
+    /// <summary>A regular file's length and time of writing; false when there is none at the path.</summary>
+    static bool Attributes(string full, out long length, out DateTime writtenUtc)
+    {
+        if (Native.Usable) return Native.Attributes(Target.Of(full), out length, out writtenUtc);
+        var info = new FileInfo(full);
+        length = info.Exists ? info.Length : 0;
+        writtenUtc = info.Exists ? info.LastWriteTimeUtc : default;
+        return info.Exists;
+    }
+
+    /// <summary>The time of writing of an open file, told the same way as <see cref="Attributes"/> tells it.</summary>
+    static DateTime WriteTime(SafeFileHandle handle) =>
+        Native.Usable ? Native.WriteTime((int)handle.DangerousGetHandle(), "") : File.GetLastWriteTimeUtc(handle);
 
     // Temporary names are unique without asking the system for randomness at every write: the process id, a
     // token drawn once per process, and a count of this process's writes. Creating never opens an existing file.
@@ -154,7 +235,7 @@ public static class AtomicFile
         {
             using var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             if (fs.Length != bytes.Length) return false;
-            var written = File.GetLastWriteTimeUtc(fs.SafeFileHandle);
+            var written = WriteTime(fs.SafeFileHandle);
             // A differing file most often differs early: compare a piece at a time.
             var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Min(bytes.Length, 4096));
             try
@@ -183,5 +264,123 @@ public static class AtomicFile
         var bad = path + ".bad";
         File.Move(path, bad, overwrite: true);
         return bad;
+    }
+
+    /// <summary>The few system calls of a write on Linux, called directly: the runtime's file calls add locks,
+    /// seeks and attribute look-ups of their own to every write, and the world is saved after every round.
+    /// Elsewhere (or when the C library lacks them) the runtime's calls are used.</summary>
+    static class Native
+    {
+        // Flags as Linux defines them on x86-64 and ARM64 (O_NOFOLLOW differs between the two).
+        const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, O_CLOEXEC = 0x80000;
+        static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
+        const int AT_FDCWD = -100, AT_EMPTY_PATH = 0x1000;
+        const uint STATX_TYPE = 0x1, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
+        const int ENOENT = 2, EINTR = 4, EACCES = 13, EPERM = 1, EROFS = 30, ELOOP = 40;
+        const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+        const int CreateMode = 0x1B6; // 0666, less the process's umask, as the runtime creates files
+
+        [DllImport("libc", SetLastError = true)] static extern int open(byte[] path, int flags, int mode);
+        [DllImport("libc", SetLastError = true)] static extern nint write(int fd, ref byte buffer, nint count);
+        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int rename(byte[] from, byte[] to);
+        [DllImport("libc", SetLastError = true)] public static extern int unlink(byte[] path);
+        [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
+
+        static readonly byte[] EmptyPath = { 0 };
+        // struct statx: the same layout on every Linux architecture.
+        const int StatxSize = 256, ModeAt = 28, SizeAt = 40, MtimeAt = 112;
+        [ThreadStatic] static byte[]? statBuffer;
+
+        // Last of the fields: the probe uses the ones above.
+        public static readonly bool Usable = Probe();
+
+        static bool Probe()
+        {
+            if (!OperatingSystem.IsLinux()) return false;
+            if (RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return false;
+            try
+            {
+                // Binds every call now, so that a C library lacking one leaves the runtime's calls in use from the start.
+                Marshal.PrelinkAll(typeof(Native));
+                return statx(AT_FDCWD, PathBytes("/"), 0, STATX_TYPE, new byte[StatxSize]) == 0;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+        }
+
+        public static byte[] PathBytes(string path)
+        {
+            var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
+            Encoding.UTF8.GetBytes(path, bytes);
+            return bytes;
+        }
+
+        /// <summary>This process's temporary file beside the target, created or emptied; its folder is made
+        /// when missing, and a link left at its name is removed rather than followed.</summary>
+        public static int CreateTemp(Target target)
+        {
+            var flags = O_WRONLY | O_CREAT | O_TRUNC | O_CLOEXEC | O_NOFOLLOW;
+            for (var attempt = 0; ; attempt++)
+            {
+                var fd = open(target.NativeTemp, flags, CreateMode);
+                if (fd >= 0) return fd;
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == EINTR) continue;
+                if (attempt < 2 && errno == ENOENT) { Directory.CreateDirectory(Path.GetDirectoryName(target.Full)!); continue; }
+                if (attempt < 2 && errno == ELOOP) { unlink(target.NativeTemp); continue; }
+                throw Failure(errno, target.Temp);
+            }
+        }
+
+        public static void WriteAll(int fd, ReadOnlySpan<byte> bytes, string path)
+        {
+            while (!bytes.IsEmpty)
+            {
+                var n = write(fd, ref MemoryMarshal.GetReference(bytes), bytes.Length);
+                if (n < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == EINTR) continue;
+                    throw Failure(errno, path);
+                }
+                bytes = bytes[(int)n..];
+            }
+        }
+
+        public static DateTime WriteTime(int fd, string path)
+        {
+            var st = statBuffer ??= new byte[StatxSize];
+            Check(statx(fd, EmptyPath, AT_EMPTY_PATH, STATX_MTIME, st), path);
+            return MtimeOf(st);
+        }
+
+        public static bool Attributes(Target target, out long length, out DateTime writtenUtc)
+        {
+            var st = statBuffer ??= new byte[StatxSize];
+            length = 0;
+            writtenUtc = default;
+            if (statx(AT_FDCWD, target.NativeFull, 0, STATX_TYPE | STATX_SIZE | STATX_MTIME, st) != 0) return false;
+            if ((BitConverter.ToUInt16(st, ModeAt) & S_IFMT) != S_IFREG) return false;
+            length = BitConverter.ToInt64(st, SizeAt);
+            writtenUtc = MtimeOf(st);
+            return true;
+        }
+
+        /// <summary>As the runtime turns a file time into a <see cref="DateTime"/>: seconds, then whole ticks of the nanoseconds.</summary>
+        static DateTime MtimeOf(byte[] st) =>
+            DateTimeOffset.FromUnixTimeSeconds(BitConverter.ToInt64(st, MtimeAt))
+                .AddTicks(BitConverter.ToUInt32(st, MtimeAt + 8) / 100).UtcDateTime;
+
+        public static void Check(int result, string path)
+        {
+            if (result != 0) throw Failure(Marshal.GetLastPInvokeError(), path);
+        }
+
+        static Exception Failure(int errno, string path)
+        {
+            var message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+            return errno is EACCES or EPERM or EROFS ? new UnauthorizedAccessException(message) : new IOException(message, errno);
+        }
     }
 }

@@ -118,6 +118,29 @@ public static partial class GameData
 
     static string DataPath(string fileName) => Path.Combine(FirstTimeDataOperations.DataFolder, fileName);
 
+    // The three files' paths, made again only when the data folder moves: they are looked at after every round.
+    static string? pathsFrom;
+    static string playerPath = "", itemPath = "", generalPath = "";
+
+    static string SavedPath(string fileName)
+    {
+        var from = App.PersistentDataPath;
+        if (!ReferenceEquals(from, pathsFrom))
+        {
+            playerPath = DataPath(PlayerDataFile);
+            itemPath = DataPath(ItemDataFile);
+            generalPath = DataPath(GeneralDataFile);
+            pathsFrom = from;
+        }
+        return fileName switch
+        {
+            PlayerDataFile => playerPath,
+            ItemDataFile => itemPath,
+            GeneralDataFile => generalPath,
+            _ => DataPath(fileName),
+        };
+    }
+
     /// <summary>Writes the player data, the catalogue and the general data, in that order.</summary>
     public static void Save()
     {
@@ -136,7 +159,7 @@ public static partial class GameData
             return;
         }
         // Unchanged since it was written, and the file still holds what was written: nothing to do.
-        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(DataPath(fileName), saved.Written)) return;
+        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(SavedPath(fileName), saved.Written)) return;
         saved.Written = TrySaveData(fileName, data);
         saved.Changed = saved.Written == null;
     }

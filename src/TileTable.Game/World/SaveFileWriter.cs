@@ -63,13 +63,18 @@ internal sealed class SaveFileWriter
     // The objects met so far that are written after the one being written, with their ids. The graph has one
     // shape, so the order in which they are written is fixed (see WriteGraph); what varies is which of them
     // exist and which references are shared.
-    readonly Dictionary<WorldComputer, int> computerIds = new(ReferenceEqualityComparer.Instance);
     readonly List<WorldComputer> computers = new();
     readonly List<List<int>> counterLists = new(4);
     int firstCounterListId, firstComputerId;
     // The object carrying each class's layout in this file, 0 until the first of its class is written.
     int humanLayoutId, computerLayoutId, intListLayoutId, computerListLayoutId;
     int nextId;
+    // This file's mark on the players it has met (see WorldComputer.saveMark): a number no earlier file had.
+    // A world is written by one thread at a time.
+    int mark;
+    static int lastMark;
+    // What the first look at the players read, kept so that the reads are not left out.
+    int touched;
 
     // One writer per thread, kept with its buffer and tables: the world is saved after every round.
     [ThreadStatic] static SaveFileWriter? cached;
@@ -81,7 +86,7 @@ internal sealed class SaveFileWriter
     {
         var writer = cached ??= new SaveFileWriter();
         writer.pos = 0;
-        writer.computerIds.Clear();
+        writer.mark = NextMark();
         writer.computers.Clear();
         writer.counterLists.Clear();
         writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
@@ -96,6 +101,13 @@ internal sealed class SaveFileWriter
             throw;
         }
         return writer.buf.AsSpan(0, writer.pos);
+    }
+
+    static int NextMark()
+    {
+        var m = Interlocked.Increment(ref lastMark);
+        // 0 is a player's mark before any file met it.
+        return m != 0 ? m : Interlocked.Increment(ref lastMark);
     }
 
     /// <summary>Every object is written after the objects met before it, in the order they were met: the root
@@ -287,6 +299,7 @@ internal sealed class SaveFileWriter
     // ---- references: an object gets its id when first met and is written once, after those met before it
 
     /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Reference(int id)
     {
         if (id == 0) { Byte((byte)Record.ObjectNull); return; }
@@ -311,13 +324,17 @@ internal sealed class SaveFileWriter
     /// <summary>A player of the population array; the same player met twice is one object.</summary>
     void Computer(WorldComputer c)
     {
-        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(computerIds, c, out var met);
-        if (!met)
+        if (c.saveMark != mark)
         {
-            id = nextId++;
+            c.saveMark = mark;
+            c.saveId = nextId++;
             computers.Add(c);
+            // The players are read again when their records are written; their records and names are rarely in
+            // the cache after a round. Reading a little of each here, where one player does not wait for the
+            // one before, brings them in side by side instead of one after another.
+            touched += c.rating + (c.playerName?.Length ?? 0);
         }
-        Reference(id);
+        Reference(c.saveId);
     }
 
     // ---- the buffer. Ensure makes room for what a record writes next; the small writes below rely on it.
@@ -329,19 +346,27 @@ internal sealed class SaveFileWriter
 
     void Grow(int bytes) => Array.Resize(ref buf, Math.Max(buf.Length * 2, pos + bytes));
 
-    void Byte(byte v) => buf[pos++] = v;
+    // The writes below skip the array's bounds checks: Ensure has made the room.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref byte At(int at) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), at);
 
-    void Bool(bool v) => buf[pos++] = v ? (byte)1 : (byte)0;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Byte(byte v) => At(pos++) = v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Bool(bool v) => At(pos++) = v ? (byte)1 : (byte)0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Int(int v)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(pos, 4), v);
+        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
         pos += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Long(long v)
     {
-        BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(pos, 8), v);
+        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
         pos += 8;
     }
 
@@ -361,7 +386,8 @@ internal sealed class SaveFileWriter
             Ensure(6 + 3 * MaxCharsForOneLengthByte);
             Byte((byte)Record.BinaryObjectString);
             Int(nextId++);
-            var written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
+            var written = ShortUtf8(s, pos + 1);
+            if (written < 0) written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
             buf[pos] = (byte)written;
             pos += 1 + written;
             return;
@@ -375,6 +401,26 @@ internal sealed class SaveFileWriter
         while (n >= 0x80) { Byte((byte)(n | 0x80)); n >>= 7; }
         Byte((byte)n);
         pos += Utf8.GetBytes(s, buf.AsSpan(pos));
+    }
+
+    /// <summary>A short name's UTF-8 bytes at the place, when all its characters take one or two bytes
+    /// (which is all there is to them then: the encoder's bytes exactly); -1 for any other character, which the
+    /// encoder handles. At most two bytes a character: the room of a short string.</summary>
+    int ShortUtf8(string s, int at)
+    {
+        ref var d = ref At(at);
+        var n = 0;
+        foreach (var ch in s)
+        {
+            if (ch < 0x80) Unsafe.Add(ref d, n++) = (byte)ch;
+            else if (ch < 0x800)
+            {
+                Unsafe.Add(ref d, n++) = (byte)(0xC0 | (ch >> 6));
+                Unsafe.Add(ref d, n++) = (byte)(0x80 | (ch & 0x3F));
+            }
+            else return -1;
+        }
+        return n;
     }
 
     // ---- the prepared parts

@@ -48,10 +48,10 @@ public static class AtomicFile
 
     /// <summary>The same with the system's own calls: create (or empty) this process's temporary file beside the
     /// target, one write, the disk's flush when durable, its time of writing, close, and the move over the
-    /// target. Writes to one target are taken one at a time, as they share the temporary name.</summary>
+    /// target. These writes are taken one at a time, as the writes to one target share its temporary name.</summary>
     static void WriteNative(Target target, ReadOnlySpan<byte> bytes)
     {
-        lock (target)
+        lock (writing)
         {
             var fd = -1;
             try
@@ -78,6 +78,8 @@ public static class AtomicFile
 
     /// <summary>A target's full path, this process's temporary name beside it, and both as the system takes
     /// them; made once per path, as the same files are saved again and again.</summary>
+    static readonly object writing = new();
+
     sealed class Target
     {
         public readonly string Full, Temp;
@@ -94,13 +96,16 @@ public static class AtomicFile
 
         static readonly Dictionary<string, Target> made = new();
 
+        /// <summary>Kept by the path as given when that names the file wherever the process stands; a relative path
+        /// is made full at every call, as the current folder can change.</summary>
         public static Target Of(string path)
         {
+            if (!Path.IsPathFullyQualified(path)) return new Target(Path.GetFullPath(path));
             lock (made)
             {
                 if (made.TryGetValue(path, out var t)) return t;
                 t = new Target(Path.GetFullPath(path));
-                if (made.Count > 64) made.Clear(); // a handful of files are ever written; never grows without end
+                if (made.Count > 64) made.Clear(); // a handful of files are written again and again; never grows without end
                 made[path] = t;
                 return t;
             }
@@ -112,7 +117,7 @@ public static class AtomicFile
     /// file's attributes only; false whenever that cannot be told without reading it.</summary>
     public static bool Holds(string path, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(path);
+        var full = Target.Of(path).Full;
         var held = Remembered(full);
         return held != null && bytes.SequenceEqual(held.Bytes) && StillShows(full, held);
     }

@@ -48,17 +48,24 @@ public static class AtomicFile
 
     /// <summary>The same with the system's own calls: create (or empty) this process's temporary file beside the
     /// target, one write, the disk's flush when durable, its time of writing, close, and the move over the
-    /// target. These writes are taken one at a time, as the writes to one target share its temporary name.</summary>
+    /// target. Writes that need not wait for the disk keep the replaced file as a spare to write the next time
+    /// (see <see cref="WriteIntoSpare"/>). These writes are taken one at a time, as the writes to one target
+    /// share its temporary names.</summary>
     static void WriteNative(Target target, ReadOnlySpan<byte> bytes)
     {
         lock (writing)
         {
+            if (!Durable)
+            {
+                WriteIntoSpare(target, bytes);
+                return;
+            }
             var fd = -1;
             try
             {
-                fd = Native.CreateTemp(target);
+                fd = Native.CreateTemp(target, target.NativeTemp, target.Temp);
                 Native.WriteAll(fd, bytes, target.Temp);
-                if (Durable) Native.Check(Native.fsync(fd), target.Temp);
+                Native.Check(Native.fsync(fd), target.Temp);
                 var written = Native.WriteTime(fd, target.Temp);
                 var closing = fd;
                 fd = -1;
@@ -76,22 +83,95 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>A target's full path, this process's temporary name beside it, and both as the system takes
-    /// them; made once per path, as the same files are saved again and again.</summary>
+    /// <summary>A write that does not wait for the disk, without making and freeing a file each time: the file is
+    /// written under one of two spare names of this process and moved over the target, and the file it replaces
+    /// is first given the other spare name, to be written over the next time. A spare is only ever written over
+    /// when it is a plain file with no other name (so never the target, nor a file linked from elsewhere, nor
+    /// through a link); otherwise it is removed and made afresh. The target only ever changes by the move of a
+    /// whole file, so a crash at any moment leaves the old or the new file there, as with a fresh file.
+    /// Not for durable writes: a spare written over in place could reach the disk before the move that made it a
+    /// spare, and a power cut could then leave it, half written, as the target.</summary>
+    static void WriteIntoSpare(Target target, ReadOnlySpan<byte> bytes)
+    {
+        var (path, name) = (target.NativeSpare[target.NextSpare], target.Spare[target.NextSpare]);
+        var other = target.NativeSpare[1 - target.NextSpare];
+        var fd = -1;
+        try
+        {
+            fd = Native.OpenSpare(path, name, out var oldLength);
+            if (fd < 0)
+            {
+                fd = Native.CreateTemp(target, path, name);
+                oldLength = 0;
+                KeepingSpares(target);
+            }
+            Native.WriteAll(fd, bytes, name);
+            if (oldLength > bytes.Length) Native.Check(Native.ftruncate(fd, bytes.Length), name);
+            var written = Native.WriteTime(fd, name);
+            var closing = fd;
+            fd = -1;
+            Native.Check(Native.close(closing), name);
+            Native.KeepAs(target.NativeFull, other);
+            Native.Check(Native.rename(path, target.NativeFull), target.Full);
+            target.NextSpare = 1 - target.NextSpare;
+            Remember(target.Full, bytes, written);
+        }
+        catch
+        {
+            if (fd >= 0) Native.close(fd);
+            Forget(target.Full);
+            Native.unlink(path);
+            throw;
+        }
+    }
+
     static readonly object writing = new();
 
+    // The targets whose spares this process has made: they are removed when the process ends.
+    static readonly HashSet<Target> withSpares = new();
+    static bool removingAtExit;
+
+    static void KeepingSpares(Target target)
+    {
+        if (!removingAtExit)
+        {
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveSpares();
+            removingAtExit = true;
+        }
+        withSpares.Add(target);
+    }
+
+    static void RemoveSpares()
+    {
+        lock (writing)
+        {
+            // Only the spare names go: the target itself is never one of them for longer than a write.
+            foreach (var t in withSpares)
+                foreach (var spare in t.NativeSpare) Native.unlink(spare);
+            withSpares.Clear();
+        }
+    }
+
+    /// <summary>A target's full path, this process's temporary names beside it, and all of them as the system
+    /// takes them; made once per path, as the same files are saved again and again.</summary>
     sealed class Target
     {
         public readonly string Full, Temp;
         public readonly byte[] NativeFull, NativeTemp;
+        public readonly string[] Spare;
+        public readonly byte[][] NativeSpare;
+        public int NextSpare;
 
         Target(string full)
         {
             Full = full;
             // Fixed per process and target: an earlier run's leftover is emptied, not added to.
-            Temp = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+            var start = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}");
+            Temp = start + ".tmp";
+            Spare = new[] { start + ".0.tmp", start + ".1.tmp" };
             NativeFull = Native.PathBytes(full);
             NativeTemp = Native.PathBytes(Temp);
+            NativeSpare = new[] { Native.PathBytes(Spare[0]), Native.PathBytes(Spare[1]) };
         }
 
         static readonly Dictionary<string, Target> made = new();
@@ -277,11 +357,11 @@ public static class AtomicFile
     static class Native
     {
         // Flags as Linux defines them on x86-64 and ARM64 (O_NOFOLLOW differs between the two).
-        const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, O_CLOEXEC = 0x80000;
+        const int O_WRONLY = 0x1, O_CREAT = 0x40, O_EXCL = 0x80, O_CLOEXEC = 0x80000;
         static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? 0x8000 : 0x20000;
         const int AT_FDCWD = -100, AT_EMPTY_PATH = 0x1000;
-        const uint STATX_TYPE = 0x1, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
-        const int ENOENT = 2, EINTR = 4, EACCES = 13, EPERM = 1, EROFS = 30, ELOOP = 40;
+        const uint STATX_TYPE = 0x1, STATX_NLINK = 0x4, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
+        const int ENOENT = 2, EINTR = 4, EACCES = 13, EPERM = 1, EEXIST = 17, EROFS = 30, ELOOP = 40;
         const int S_IFMT = 0xF000, S_IFREG = 0x8000;
         const int CreateMode = 0x1B6; // 0666, less the process's umask, as the runtime creates files
 
@@ -291,11 +371,13 @@ public static class AtomicFile
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int rename(byte[] from, byte[] to);
         [DllImport("libc", SetLastError = true)] public static extern int unlink(byte[] path);
+        [DllImport("libc", SetLastError = true)] static extern int link(byte[] existing, byte[] name);
+        [DllImport("libc", SetLastError = true)] public static extern int ftruncate(int fd, long length);
         [DllImport("libc", SetLastError = true)] static extern int statx(int dirfd, byte[] path, int flags, uint mask, byte[] buffer);
 
         static readonly byte[] EmptyPath = { 0 };
         // struct statx: the same layout on every Linux architecture.
-        const int StatxSize = 256, ModeAt = 28, SizeAt = 40, MtimeAt = 112;
+        const int StatxSize = 256, NlinkAt = 16, ModeAt = 28, SizeAt = 40, MtimeAt = 112;
         [ThreadStatic] static byte[]? statBuffer;
 
         // Last of the fields: the probe uses the ones above.
@@ -321,20 +403,60 @@ public static class AtomicFile
             return bytes;
         }
 
-        /// <summary>This process's temporary file beside the target, created or emptied; its folder is made
-        /// when missing, and a link left at its name is removed rather than followed.</summary>
-        public static int CreateTemp(Target target)
+        /// <summary>A new file at one of this process's temporary names beside the target: never an existing one (a
+        /// leftover of an earlier run is removed first), its folder made when missing.</summary>
+        public static int CreateTemp(Target target, byte[] path, string name)
         {
-            var flags = O_WRONLY | O_CREAT | O_TRUNC | O_CLOEXEC | O_NOFOLLOW;
+            const int flags = O_WRONLY | O_CREAT | O_EXCL | O_CLOEXEC;
             for (var attempt = 0; ; attempt++)
             {
-                var fd = open(target.NativeTemp, flags, CreateMode);
+                var fd = open(path, flags, CreateMode);
                 if (fd >= 0) return fd;
                 var errno = Marshal.GetLastPInvokeError();
                 if (errno == EINTR) continue;
-                if (attempt < 2 && errno == ENOENT) { Directory.CreateDirectory(Path.GetDirectoryName(target.Full)!); continue; }
-                if (attempt < 2 && errno == ELOOP) { unlink(target.NativeTemp); continue; }
-                throw Failure(errno, target.Temp);
+                if (attempt < 3 && errno == ENOENT) { Directory.CreateDirectory(Path.GetDirectoryName(target.Full)!); continue; }
+                if (attempt < 3 && errno == EEXIST) { unlink(path); continue; }
+                throw Failure(errno, name);
+            }
+        }
+
+        /// <summary>The spare at the path opened for writing over, with its length; -1 when there is none, or when
+        /// it is anything but a plain file with this one name (it is then removed, to be made afresh).</summary>
+        public static int OpenSpare(byte[] path, string name, out long length)
+        {
+            length = 0;
+            int fd;
+            while ((fd = open(path, O_WRONLY | O_CLOEXEC | O_NOFOLLOW, 0)) < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == EINTR) continue;
+                if (errno != ENOENT) unlink(path); // a link (ELOOP) or anything else unusable: made afresh
+                return -1;
+            }
+            var st = statBuffer ??= new byte[StatxSize];
+            if (statx(fd, EmptyPath, AT_EMPTY_PATH, STATX_TYPE | STATX_NLINK | STATX_SIZE, st) == 0
+                && (BitConverter.ToUInt16(st, ModeAt) & S_IFMT) == S_IFREG
+                && BitConverter.ToUInt32(st, NlinkAt) == 1)
+            {
+                length = BitConverter.ToInt64(st, SizeAt);
+                return fd;
+            }
+            close(fd);
+            unlink(path);
+            return -1;
+        }
+
+        /// <summary>Gives the file at the target the spare name as well, so that the move over it leaves it there;
+        /// a file already at that name goes first. Nothing is kept when there is no target yet or the folder
+        /// takes no second names: the move then simply replaces it.</summary>
+        public static void KeepAs(byte[] target, byte[] spare)
+        {
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                if (link(target, spare) == 0) return;
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == EEXIST) unlink(spare);
+                else if (errno != EINTR) return;
             }
         }
 

@@ -60,10 +60,9 @@ internal sealed class SaveFileWriter
 
     byte[] buf = new byte[64 * 1024];
     int pos;
-    // The objects met so far that are written after the one being written, with their ids. The graph has one
-    // shape, so the order in which they are written is fixed (see WriteGraph); what varies is which of them
-    // exist and which references are shared.
-    readonly List<WorldComputer> computers = new();
+    // The counter lists met so far, written after the one being written, with their ids from the first one's
+    // (the players carry theirs, see Computer). The graph has one shape, so the order in which objects are
+    // written is fixed (see WriteGraph); what varies is which of them exist and which references are shared.
     readonly List<List<int>> counterLists = new(4);
     int firstCounterListId, firstComputerId;
     // The object carrying each class's layout in this file, 0 until the first of its class is written.
@@ -87,7 +86,6 @@ internal sealed class SaveFileWriter
         var writer = cached ??= new SaveFileWriter();
         writer.pos = 0;
         writer.mark = NextMark();
-        writer.computers.Clear();
         writer.counterLists.Clear();
         writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
         writer.nextId = LibraryId + 1;
@@ -134,7 +132,7 @@ internal sealed class SaveFileWriter
         for (var i = 0; i < counterLists.Count; i++) WriteIntList(firstCounterListId + i, counterLists[i], firstArrayId + i);
         if (population != null) WriteComputerArray(populationArrayId, population);
         for (var i = 0; i < counterLists.Count; i++) WriteIntArray(firstArrayId + i, counterLists[i]);
-        for (var i = 0; i < computers.Count; i++) WriteComputer(firstComputerId + i, computers[i]);
+        if (population != null) WriteComputers(population);
         Ensure(1);
         Byte((byte)Record.MessageEnd);
     }
@@ -296,6 +294,19 @@ internal sealed class SaveFileWriter
         }
     }
 
+    /// <summary>The players' records, in the order the population array met them: a player met again has an
+    /// id below the next one to write.</summary>
+    void WriteComputers(List<WorldComputer> list)
+    {
+        var next = firstComputerId;
+        foreach (var c in CollectionsMarshal.AsSpan(list))
+        {
+            if (c == null || c.saveId != next) continue;
+            WriteComputer(next, c);
+            next++;
+        }
+    }
+
     // ---- references: an object gets its id when first met and is written once, after those met before it
 
     /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
@@ -328,7 +339,6 @@ internal sealed class SaveFileWriter
         {
             c.saveMark = mark;
             c.saveId = nextId++;
-            computers.Add(c);
             // The players are read again when their records are written; their records and names are rarely in
             // the cache after a round. Reading a little of each here, where one player does not wait for the
             // one before, brings them in side by side instead of one after another.

@@ -119,24 +119,20 @@ public static partial class GameData
     static string DataPath(string fileName) => Path.Combine(FirstTimeDataOperations.DataFolder, fileName);
 
     // The three files' paths, made again only when the data folder moves: they are looked at after every round.
-    static string? pathsFrom;
-    static string playerPath = "", itemPath = "", generalPath = "";
+    sealed record SavedPaths(string From, string Player, string Item, string General);
+    static SavedPaths? savedPaths;
 
     static string SavedPath(string fileName)
     {
         var from = App.PersistentDataPath;
-        if (!ReferenceEquals(from, pathsFrom))
-        {
-            playerPath = DataPath(PlayerDataFile);
-            itemPath = DataPath(ItemDataFile);
-            generalPath = DataPath(GeneralDataFile);
-            pathsFrom = from;
-        }
+        var paths = savedPaths;
+        if (paths == null || !ReferenceEquals(paths.From, from))
+            savedPaths = paths = new SavedPaths(from, DataPath(PlayerDataFile), DataPath(ItemDataFile), DataPath(GeneralDataFile));
         return fileName switch
         {
-            PlayerDataFile => playerPath,
-            ItemDataFile => itemPath,
-            GeneralDataFile => generalPath,
+            PlayerDataFile => paths.Player,
+            ItemDataFile => paths.Item,
+            GeneralDataFile => paths.General,
             _ => DataPath(fileName),
         };
     }

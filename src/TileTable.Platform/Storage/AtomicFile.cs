@@ -46,9 +46,8 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>The same with the system's own calls: create (or empty) this process's temporary file beside the
-    /// target, one write, the disk's flush when durable, its time of writing, close, and the move over the
-    /// target. Writes that need not wait for the disk keep the replaced file as a spare to write the next time
+    /// <summary>The same with the system's own calls: create this process's temporary file beside the target, one
+    /// write, the disk's flush, its time of writing, close, and the move over the target. Writes that need not wait for the disk keep the replaced file as a spare to write the next time
     /// (see <see cref="WriteIntoSpare"/>). These writes are taken one at a time, as the writes to one target
     /// share its temporary names.</summary>
     static void WriteNative(Target target, ReadOnlySpan<byte> bytes)
@@ -165,7 +164,7 @@ public static class AtomicFile
         Target(string full)
         {
             Full = full;
-            // Fixed per process and target: an earlier run's leftover is emptied, not added to.
+            // Fixed per process and target; a leftover of an earlier run with the same process id is removed first.
             var start = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}");
             Temp = start + ".tmp";
             Spare = new[] { start + ".0.tmp", start + ".1.tmp" };

@@ -5,8 +5,8 @@ using World;
 
 /// <summary>The save after a settled round as the simulation makes it: the world of 240 players and the data
 /// files, in a folder on the memory file system (as the simulation's), not waiting for the disk. The round
-/// between two saves leaves little of the save's data in the caches: the cold forms first sweep a buffer larger
-/// than the caches, and <see cref="SweepOnly"/> is that sweep alone, to be taken off.</summary>
+/// between two saves leaves little of the save's data in the caches: the cold forms first sweep a buffer of 4 MB
+/// (past a core's own caches, half the shared one), and <see cref="SweepOnly"/> is that sweep alone, to be taken off.</summary>
 [MemoryDiagnoser, MedianColumn]
 public class RoundSaveBenchmarks
 {
@@ -15,7 +15,7 @@ public class RoundSaveBenchmarks
     SaveObject save = null!;
     readonly SaveManager saveManager = new();
     List<WorldComputer> population = null!;
-    readonly byte[] sweep = new byte[32 * 1024 * 1024];
+    readonly byte[] sweep = new byte[4 * 1024 * 1024];
     int round;
 
     [GlobalSetup]

@@ -185,27 +185,32 @@ internal sealed class SaveFileWriter
         WritePlayer(c);
     }
 
-    /// <summary>The members every player has, after the class's own.</summary>
+    /// <summary>The members every player has, after the class's own: the name, then the numbers, put at their
+    /// places from one reference into the buffer.</summary>
     void WritePlayer(WorldPlayer p)
     {
         String(p.playerName);
-        Ensure(96);
-        Int(p.frameChoise);
-        Int(p.avatarChoise);
-        Int(p.charmChoise);
-        Int(p.plays);
-        Int(p.wins);
-        Int(p.loses);
-        Int(p.ties);
-        Int(p.pots);
-        Int(p.rating);
-        Int(p.coinChoise);
-        Int(p.neededExperience);
-        Long(p.potCoinsEarned);
-        Int(p.StoredExperience);
-        Int(p.StoredLevel);
-        Long(p.StoredCoin);
+        Ensure(PlayerNumbers);
+        ref var b = ref At(pos);
+        Put(ref b, 0, p.frameChoise);
+        Put(ref b, 4, p.avatarChoise);
+        Put(ref b, 8, p.charmChoise);
+        Put(ref b, 12, p.plays);
+        Put(ref b, 16, p.wins);
+        Put(ref b, 20, p.loses);
+        Put(ref b, 24, p.ties);
+        Put(ref b, 28, p.pots);
+        Put(ref b, 32, p.rating);
+        Put(ref b, 36, p.coinChoise);
+        Put(ref b, 40, p.neededExperience);
+        Put(ref b, 44, p.potCoinsEarned);
+        Put(ref b, 52, p.StoredExperience);
+        Put(ref b, 56, p.StoredLevel);
+        Put(ref b, 60, p.StoredCoin);
+        pos += PlayerNumbers;
     }
+
+    const int PlayerNumbers = 13 * 4 + 2 * 8;
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
     void ClassStart(int id, ref int layoutId, byte[] layout) => Start(Record.ClassWithMembersAndTypes, id, ref layoutId, layout);
@@ -365,6 +370,14 @@ internal sealed class SaveFileWriter
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Bool(bool v) => At(pos++) = v ? (byte)1 : (byte)0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref byte at, int offset, int v) =>
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref byte at, int offset, long v) =>
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Int(int v)

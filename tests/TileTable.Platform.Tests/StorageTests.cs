@@ -105,6 +105,10 @@ public class StorageTests : IDisposable
         var path = Path.Combine(folder, "world.bin");
         var outside = Path.Combine(dir, "outside.txt");
         File.WriteAllText(outside, "not ours");
+        // Left by processes that have ended (a killed one keeps its spare) or still run (process 1 always does).
+        Directory.CreateDirectory(folder);
+        var leftovers = new[] { ".world.bin.999999999.0.tmp", ".world.bin.999999999.tmp", ".world.bin.1.1.tmp", ".world.bin.bak.7.tmp" };
+        foreach (var name in leftovers) File.WriteAllText(Path.Combine(folder, name), "left");
         var versions = new[] { "first, rather long version", "second", "third, longer again than the second", "4", "fifth", "sixth", "7th" };
         string? backup = null;
         for (var i = 0; i < versions.Length; i++)
@@ -112,6 +116,11 @@ public class StorageTests : IDisposable
             AtomicFile.WriteAllText(path, versions[i]);
             Assert.Equal(versions[i], File.ReadAllText(path)); // a shorter write over a longer spare leaves nothing behind
             Assert.True(AtomicFile.Holds(path, System.Text.Encoding.UTF8.GetBytes(versions[i])));
+            if (i == 0)
+            {
+                Assert.Equal(new[] { ".world.bin.1.1.tmp", ".world.bin.bak.7.tmp" }, leftovers.Where(n => File.Exists(Path.Combine(folder, n))));
+                foreach (var name in leftovers) File.Delete(Path.Combine(folder, name));
+            }
             var spares = Directory.GetFiles(folder, "*.tmp");
             Assert.True(spares.Length <= 2, string.Join(", ", spares));
             if (i == 1)

@@ -54,6 +54,7 @@ public static class AtomicFile
     {
         lock (writing)
         {
+            if (swept.Add(target.Full)) SweepLeftovers(target);
             if (!Durable)
             {
                 WriteIntoSpare(target, bytes);
@@ -125,6 +126,29 @@ public static class AtomicFile
     }
 
     static readonly object writing = new();
+
+    /// <summary>Removes, once per target, the temporary and spare files that processes which have ended left
+    /// beside it (a process that is killed keeps its spare): the names of this file with a process id that
+    /// is not running. Only names go; the target is never one of them.</summary>
+    static readonly HashSet<string> swept = new();
+
+    static void SweepLeftovers(Target target)
+    {
+        var folder = Path.GetDirectoryName(target.Full)!;
+        var prefix = "." + Path.GetFileName(target.Full) + ".";
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                var rest = Path.GetFileName(path).AsSpan(prefix.Length);
+                var digits = rest.IndexOfAnyExceptInRange('0', '9');
+                if (digits <= 0 || !int.TryParse(rest[..digits], out var pid) || pid == Environment.ProcessId) continue;
+                if (Directory.Exists("/proc/" + pid)) continue;
+                try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the write itself reports a missing folder */ }
+    }
 
     // The targets whose spares this process has made: they are removed when the process ends.
     static readonly HashSet<Target> withSpares = new();

@@ -60,16 +60,20 @@ internal sealed class SaveFileWriter
 
     byte[] buf = new byte[64 * 1024];
     int pos;
-    // The objects met so far that are written after the one being written, with their ids. The graph has one
-    // shape, so the order in which they are written is fixed (see WriteGraph); what varies is which of them
-    // exist and which references are shared.
-    readonly Dictionary<WorldComputer, int> computerIds = new(ReferenceEqualityComparer.Instance);
-    readonly List<WorldComputer> computers = new();
+    // The counter lists met so far, written after the one being written, with their ids from the first one's
+    // (the players carry theirs, see Computer). The graph has one shape, so the order in which objects are
+    // written is fixed (see WriteGraph); what varies is which of them exist and which references are shared.
     readonly List<List<int>> counterLists = new(4);
     int firstCounterListId, firstComputerId;
     // The object carrying each class's layout in this file, 0 until the first of its class is written.
     int humanLayoutId, computerLayoutId, intListLayoutId, computerListLayoutId;
     int nextId;
+    // This file's mark on the players it has met (see WorldComputer.saveMark): a number no earlier file had.
+    // A world is written by one thread at a time.
+    int mark;
+    static int lastMark;
+    // What the first look at the players read, kept so that the reads are not left out.
+    int touched;
 
     // One writer per thread, kept with its buffer and tables: the world is saved after every round.
     [ThreadStatic] static SaveFileWriter? cached;
@@ -81,8 +85,7 @@ internal sealed class SaveFileWriter
     {
         var writer = cached ??= new SaveFileWriter();
         writer.pos = 0;
-        writer.computerIds.Clear();
-        writer.computers.Clear();
+        writer.mark = NextMark();
         writer.counterLists.Clear();
         writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
         writer.nextId = LibraryId + 1;
@@ -96,6 +99,13 @@ internal sealed class SaveFileWriter
             throw;
         }
         return writer.buf.AsSpan(0, writer.pos);
+    }
+
+    static int NextMark()
+    {
+        var m = Interlocked.Increment(ref lastMark);
+        // 0 is a player's mark before any file met it.
+        return m != 0 ? m : Interlocked.Increment(ref lastMark);
     }
 
     /// <summary>Every object is written after the objects met before it, in the order they were met: the root
@@ -122,7 +132,7 @@ internal sealed class SaveFileWriter
         for (var i = 0; i < counterLists.Count; i++) WriteIntList(firstCounterListId + i, counterLists[i], firstArrayId + i);
         if (population != null) WriteComputerArray(populationArrayId, population);
         for (var i = 0; i < counterLists.Count; i++) WriteIntArray(firstArrayId + i, counterLists[i]);
-        for (var i = 0; i < computers.Count; i++) WriteComputer(firstComputerId + i, computers[i]);
+        if (population != null) WriteComputers(population);
         Ensure(1);
         Byte((byte)Record.MessageEnd);
     }
@@ -175,27 +185,32 @@ internal sealed class SaveFileWriter
         WritePlayer(c);
     }
 
-    /// <summary>The members every player has, after the class's own.</summary>
+    /// <summary>The members every player has, after the class's own: the name, then the numbers, put at their
+    /// places from one reference into the buffer.</summary>
     void WritePlayer(WorldPlayer p)
     {
         String(p.playerName);
-        Ensure(96);
-        Int(p.frameChoise);
-        Int(p.avatarChoise);
-        Int(p.charmChoise);
-        Int(p.plays);
-        Int(p.wins);
-        Int(p.loses);
-        Int(p.ties);
-        Int(p.pots);
-        Int(p.rating);
-        Int(p.coinChoise);
-        Int(p.neededExperience);
-        Long(p.potCoinsEarned);
-        Int(p.StoredExperience);
-        Int(p.StoredLevel);
-        Long(p.StoredCoin);
+        Ensure(PlayerNumbers);
+        ref var b = ref At(pos);
+        Put(ref b, 0, p.frameChoise);
+        Put(ref b, 4, p.avatarChoise);
+        Put(ref b, 8, p.charmChoise);
+        Put(ref b, 12, p.plays);
+        Put(ref b, 16, p.wins);
+        Put(ref b, 20, p.loses);
+        Put(ref b, 24, p.ties);
+        Put(ref b, 28, p.pots);
+        Put(ref b, 32, p.rating);
+        Put(ref b, 36, p.coinChoise);
+        Put(ref b, 40, p.neededExperience);
+        Put(ref b, 44, p.potCoinsEarned);
+        Put(ref b, 52, p.StoredExperience);
+        Put(ref b, 56, p.StoredLevel);
+        Put(ref b, 60, p.StoredCoin);
+        pos += PlayerNumbers;
     }
+
+    const int PlayerNumbers = 13 * 4 + 2 * 8;
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
     void ClassStart(int id, ref int layoutId, byte[] layout) => Start(Record.ClassWithMembersAndTypes, id, ref layoutId, layout);
@@ -284,9 +299,23 @@ internal sealed class SaveFileWriter
         }
     }
 
+    /// <summary>The players' records, in the order the population array met them: a player met again has an
+    /// id below the next one to write.</summary>
+    void WriteComputers(List<WorldComputer> list)
+    {
+        var next = firstComputerId;
+        foreach (var c in CollectionsMarshal.AsSpan(list))
+        {
+            if (c == null || c.saveId != next) continue;
+            WriteComputer(next, c);
+            next++;
+        }
+    }
+
     // ---- references: an object gets its id when first met and is written once, after those met before it
 
     /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Reference(int id)
     {
         if (id == 0) { Byte((byte)Record.ObjectNull); return; }
@@ -311,13 +340,16 @@ internal sealed class SaveFileWriter
     /// <summary>A player of the population array; the same player met twice is one object.</summary>
     void Computer(WorldComputer c)
     {
-        ref var id = ref CollectionsMarshal.GetValueRefOrAddDefault(computerIds, c, out var met);
-        if (!met)
+        if (c.saveMark != mark)
         {
-            id = nextId++;
-            computers.Add(c);
+            c.saveMark = mark;
+            c.saveId = nextId++;
+            // The players are read again when their records are written; their records and names are rarely in
+            // the cache after a round. Reading a little of each here, where one player does not wait for the
+            // one before, brings them in side by side instead of one after another.
+            touched += c.rating + (c.playerName?.Length ?? 0);
         }
-        Reference(id);
+        Reference(c.saveId);
     }
 
     // ---- the buffer. Ensure makes room for what a record writes next; the small writes below rely on it.
@@ -329,19 +361,35 @@ internal sealed class SaveFileWriter
 
     void Grow(int bytes) => Array.Resize(ref buf, Math.Max(buf.Length * 2, pos + bytes));
 
-    void Byte(byte v) => buf[pos++] = v;
+    // The writes below skip the array's bounds checks: Ensure has made the room.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref byte At(int at) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), at);
 
-    void Bool(bool v) => buf[pos++] = v ? (byte)1 : (byte)0;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Byte(byte v) => At(pos++) = v;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Bool(bool v) => At(pos++) = v ? (byte)1 : (byte)0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref byte at, int offset, int v) =>
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Put(ref byte at, int offset, long v) =>
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Int(int v)
     {
-        BinaryPrimitives.WriteInt32LittleEndian(buf.AsSpan(pos, 4), v);
+        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
         pos += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Long(long v)
     {
-        BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(pos, 8), v);
+        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
         pos += 8;
     }
 
@@ -361,7 +409,8 @@ internal sealed class SaveFileWriter
             Ensure(6 + 3 * MaxCharsForOneLengthByte);
             Byte((byte)Record.BinaryObjectString);
             Int(nextId++);
-            var written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
+            var written = ShortUtf8(s, pos + 1);
+            if (written < 0) written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
             buf[pos] = (byte)written;
             pos += 1 + written;
             return;
@@ -375,6 +424,26 @@ internal sealed class SaveFileWriter
         while (n >= 0x80) { Byte((byte)(n | 0x80)); n >>= 7; }
         Byte((byte)n);
         pos += Utf8.GetBytes(s, buf.AsSpan(pos));
+    }
+
+    /// <summary>A short name's UTF-8 bytes at the place, when all its characters take one or two bytes
+    /// (which is all there is to them then: the encoder's bytes exactly); -1 for any other character, which the
+    /// encoder handles. At most two bytes a character: the room of a short string.</summary>
+    int ShortUtf8(string s, int at)
+    {
+        ref var d = ref At(at);
+        var n = 0;
+        foreach (var ch in s)
+        {
+            if (ch < 0x80) Unsafe.Add(ref d, n++) = (byte)ch;
+            else if (ch < 0x800)
+            {
+                Unsafe.Add(ref d, n++) = (byte)(0xC0 | (ch >> 6));
+                Unsafe.Add(ref d, n++) = (byte)(0x80 | (ch & 0x3F));
+            }
+            else return -1;
+        }
+        return n;
     }
 
     // ---- the prepared parts

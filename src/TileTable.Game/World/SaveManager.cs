@@ -9,7 +9,20 @@ public class SaveManager
     internal const string FileName = "/vorel.krv";
     const string TimeFormat = "dd/MM/yyyy HH:mm:ss";
 
-    public static string SavePath => App.PersistentDataPath + FileName;
+    public static string SavePath
+    {
+        get
+        {
+            // Made again only when the data folder moves: the world is saved after every round.
+            var from = App.PersistentDataPath;
+            var made = savePath;
+            if (made == null || !ReferenceEquals(made.From, from)) savePath = made = new MadePath(from, from + FileName);
+            return made.Path;
+        }
+    }
+
+    sealed record MadePath(string From, string Path);
+    static MadePath? savePath;
 
     /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted
     /// write leaves the previous save as it was. Returns false (and logs) when the disk refused.</summary>
@@ -71,5 +84,27 @@ public class SaveManager
         }
     }
 
-    static string Format(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
+    /// <summary>The time as <see cref="TimeFormat"/> writes it in the invariant culture, built by hand: the line is
+    /// logged at every save.</summary>
+    internal static string Format(DateTime time) => string.Create(19, time, static (span, t) =>
+    {
+        Two(span, 0, t.Day);
+        span[2] = '/';
+        Two(span, 3, t.Month);
+        span[5] = '/';
+        Two(span, 6, t.Year / 100);
+        Two(span, 8, t.Year % 100);
+        span[10] = ' ';
+        Two(span, 11, t.Hour);
+        span[13] = ':';
+        Two(span, 14, t.Minute);
+        span[16] = ':';
+        Two(span, 17, t.Second);
+    });
+
+    static void Two(Span<char> span, int at, int value)
+    {
+        span[at] = (char)('0' + value / 10);
+        span[at + 1] = (char)('0' + value % 10);
+    }
 }

@@ -82,7 +82,8 @@ public class WorldManager : Component
         var now = Time.Now;
         if (now.Day != saveTime.Day) DayPassed();
         saveTime = now;
-        saveManager.SaveGame(new SaveObject(human, computers));
+        // Saved with the time just read, as the new record would read the clock again.
+        saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
     }
 
     protected override void OnApplicationPause(bool paused) => SaveAll();

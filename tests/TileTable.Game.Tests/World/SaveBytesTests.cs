@@ -61,6 +61,9 @@ public class SaveBytesTests : WorldFixture
             c[2].playerName = "Ayşe \ud800 Öz"; // a lone surrogate is written as a replacement character
             c[3].playerName = null!;
             c[4].playerName = "名前 🎲";
+            c[5].playerName = new string('ğ', 42); // the longest short name, two bytes a character
+            c[6].playerName = new string('ğ', 43); // one more: written as a longer string
+            c[7].playerName = "İ" + new string('a', 40) + "€"; // a three-byte character at the end of a short name
         }),
         _ => Played((_, c) => { c.RemoveAt(2); c.Sort((a, b) => b.rating.CompareTo(a.rating)); c.Add(Computer("Yeni", true, 99)); }),
     };

@@ -72,6 +72,17 @@ public class SaveFileTests : WorldFixture
         Assert.Contains(Log.Recent, m => m.Text == "Loading Progress at 15/03/2025 10:30:00");
     }
 
+    [Theory]
+    [InlineData(2025, 3, 15, 10, 30, 0)]
+    [InlineData(1, 1, 1, 0, 0, 0)]
+    [InlineData(987, 7, 4, 9, 5, 7)]
+    [InlineData(9999, 12, 31, 23, 59, 59)]
+    public void The_logged_save_time_reads_as_the_invariant_format_writes_it(int year, int month, int day, int hour, int minute, int second)
+    {
+        var t = new DateTime(year, month, day, hour, minute, second).AddTicks(9_999_999);
+        Assert.Equal(t.ToString("dd/MM/yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture), SaveManager.Format(t));
+    }
+
     [Fact]
     public void The_file_is_an_nrbf_graph_with_the_members_in_order()
     {

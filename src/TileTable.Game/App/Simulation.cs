@@ -60,6 +60,8 @@ public static class Simulation
     /// returns the exit code (0 only without violations).</summary>
     public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output)
     {
+        // As the window does while it opens: the JSON and save-file code compile on a spare core meanwhile.
+        Task.Run(GameEntry.WarmUp);
         Result r;
         try { r = Run(rounds, seed, dataDir); }
         catch (Exception e)

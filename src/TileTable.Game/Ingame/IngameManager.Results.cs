@@ -205,10 +205,18 @@ public partial class IngameManager
 
     static Image Picture(GameObject display, int index) => display.GetChild(index).GetComponent<Image>()!;
 
-    static void ClearPictures(GameObject place)
+    // The pictures under each place of the result screens, found once: the screens are built with the scene and
+    // keep their shape, and every settled round clears them all.
+    readonly Dictionary<GameObject, Image[]> picturesUnder = new();
+
+    void ClearPictures(GameObject place)
     {
-        foreach (var img in place.GetComponentsInChildren<Image>(includeInactive: true))
-            if (img.GameObject != place) img.Color = Color.Clear;
+        if (!picturesUnder.TryGetValue(place, out var pictures))
+        {
+            pictures = place.GetComponentsInChildren<Image>(includeInactive: true).Where(img => img.GameObject != place).ToArray();
+            picturesUnder[place] = pictures;
+        }
+        foreach (var img in pictures) img.Color = Color.Clear;
     }
 
     public void SetUIPortrait(WorldPlayer player, GameObject portrait)

@@ -69,12 +69,12 @@ public partial class IngameManager : Component
 
     public void ShuffleTiles()
     {
-        currentTiles = new List<GameObject>();
         var working = ListOperations.CopyList(allTiles);
         ListOperations.ShuffleList(working);
-        while (working.Count > 0)
+        // The shuffled tiles become the stack front to back.
+        currentTiles = new List<GameObject>(working.Count);
+        foreach (var tile in working)
         {
-            var tile = ListOperations.Pop(working, 0);
             currentTiles.Add(tile);
             tile.GetComponent<Tile>()!.NewRound();
         }

@@ -2,6 +2,28 @@ using TileTable.Platform;
 
 namespace TileTable.Desktop;
 
+/// <summary>The runtime records which methods start-up compiles into a small file in the data folder, and on the
+/// next start compiles them on a spare core ahead of need, so the window's first frame waits less.</summary>
+static class StartupProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    public static void Start(string? dataDir)
+    {
+        try
+        {
+            var dir = Path.GetFullPath(dataDir ?? App.DefaultDataPath());
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Only a head start: the game starts as well without it.
+        }
+    }
+}
+
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,6 +41,7 @@ public static class Program
         if (cmd.SimulateRounds is { } rounds)
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
 
+        StartupProfile.Start(cmd.DataDir);
         try
         {
             using var game = new DesktopGame(cmd);

@@ -129,6 +129,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("First frame drawn", log);
         Assert.Contains("Quitting: the game is told first", log);
         Assert.Empty(Directory.GetFiles(dir, "*.tmp")); // atomic writes leave nothing behind
+        // What start-up compiled is on record for the next start.
+        Assert.True(new FileInfo(Path.Combine(dir, StartupProfile.FileName)) is { Exists: true, Length: > 0 }, "no start-up profile written");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

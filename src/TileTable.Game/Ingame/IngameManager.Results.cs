@@ -234,9 +234,9 @@ public partial class IngameManager
             frame = player.frameChoise;
             charm = player.charmChoise;
         }
-        portrait.GetChild(1).GetComponent<Image>()!.Sprite = ItemSprite(Frame, frame);
-        portrait.GetChild(0).GetChild(0).GetComponent<Image>()!.Sprite = ItemSprite(Avatar, avatar);
-        portrait.GetChild(2).GetComponent<Image>()!.Sprite = ItemSprite(Charm, charm);
+        portrait.GetChild(1).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/frame/frame" + frame);
+        portrait.GetChild(0).GetChild(0).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/avatar/avatar" + avatar);
+        portrait.GetChild(2).GetComponent<Image>()!.Sprite = Resources.Load<Sprite>("Items/charm/charm" + charm);
         portrait.GetChild(3).GetChild(0).GetComponent<Text>()!.Value = player.level.ToString();
     }
 }

@@ -109,23 +109,11 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         starter = Rng.Range(0, Seats);
     }
 
-    const int Avatar = 0, Frame = 1, Charm = 2;
-    static readonly string[] ItemPaths = { "Items/avatar/avatar", "Items/frame/frame", "Items/charm/charm" };
-    // The seats' pictures change with the opponents every round or two; the same few are asked for again and again.
-    readonly Dictionary<(int kind, int number), Sprite?> itemSprites = new();
-
-    Sprite? ItemSprite(int kind, int number)
-    {
-        if (!itemSprites.TryGetValue((kind, number), out var sprite))
-            itemSprites[(kind, number)] = sprite = Resources.Load<Sprite>(ItemPaths[kind] + number);
-        return sprite;
-    }
-
     void SetSeatVisuals(int seat, int avatar, int frame, int charm, int level, string? name)
     {
-        playerAvatars[seat].Sprite = ItemSprite(Avatar, avatar);
-        playerFrames[seat].Sprite = ItemSprite(Frame, frame);
-        playerCharms[seat].Sprite = ItemSprite(Charm, charm);
+        playerAvatars[seat].Sprite = Resources.Load<Sprite>("Items/avatar/avatar" + avatar);
+        playerFrames[seat].Sprite = Resources.Load<Sprite>("Items/frame/frame" + frame);
+        playerCharms[seat].Sprite = Resources.Load<Sprite>("Items/charm/charm" + charm);
         playersLevelTextMesh[seat].Text = level.ToString();
         if (name != null) playersNameTextMesh[seat].Text = name;
     }

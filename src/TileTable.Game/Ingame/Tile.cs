@@ -139,9 +139,8 @@ public class Tile : Component
     void SetSortingLayer(string layer)
     {
         EnsureLayers();
-        // A press and a release each ask for a layer the tile mostly has already.
-        if (background.SortingLayerName != layer) background.SortingLayerName = layer;
-        if (middleground.SortingLayerName != layer) middleground.SortingLayerName = layer;
-        if (foreground.SortingLayerName != layer) foreground.SortingLayerName = layer;
+        background.SortingLayerName = layer;
+        middleground.SortingLayerName = layer;
+        foreground.SortingLayerName = layer;
     }
 }

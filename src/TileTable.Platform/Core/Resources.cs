@@ -10,7 +10,9 @@ namespace TileTable.Platform;
 /// </summary>
 public static class Resources
 {
-    static readonly Dictionary<string, object?> cache = new();
+    // Loaded resources by path and kind; the loaders below take the path as an argument, so a look-up that
+    // finds one allocates nothing.
+    static readonly Dictionary<(string path, string kind), object?> cache = new();
     static readonly Dictionary<string, string> texts = new();
     static readonly Dictionary<string, Func<GameObject>> templates = new();
     static readonly Dictionary<string, GameObject> templateRoots = new();
@@ -27,7 +29,7 @@ public static class Resources
     public static string RootFolder => root;
 
     /// <summary>Registers a text resource in code; it wins over a file of the same path.</summary>
-    public static void RegisterText(string path, string text) { texts[path] = text; cache.Remove(path + "#text"); }
+    public static void RegisterText(string path, string text) { texts[path] = text; cache.Remove((path, "text")); }
 
     /// <summary>Registers a template: a builder that makes the template's object tree.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> builder) { templates[path] = builder; templateRoots.Remove(path); }
@@ -63,15 +65,15 @@ public static class Resources
 
     static string Full(string path, string ext) => Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar) + ext);
 
-    static object? Cached(string key, Func<object?> make)
+    static object? Cached(string path, string kind, Func<string, object?> make)
     {
-        if (cache.TryGetValue(key, out var v)) return v;
-        v = make();
-        if (v != null) cache[key] = v;
+        if (cache.TryGetValue((path, kind), out var v)) return v;
+        v = make(path);
+        if (v != null) cache[(path, kind)] = v;
         return v;
     }
 
-    static TextAsset? LoadText(string path) => (TextAsset?)Cached(path + "#text", () =>
+    static TextAsset? LoadText(string path) => (TextAsset?)Cached(path, "text", static path =>
     {
         if (texts.TryGetValue(path, out var t)) return new TextAsset(path, t);
         foreach (var ext in new[] { ".txt", ".json" })
@@ -82,7 +84,7 @@ public static class Resources
         return null;
     });
 
-    static Texture? LoadTexture(string path) => (Texture?)Cached(path + "#tex", () =>
+    static Texture? LoadTexture(string path) => (Texture?)Cached(path, "tex", static path =>
     {
         var f = Full(path, ".png");
         if (!File.Exists(f)) return null;
@@ -94,13 +96,13 @@ public static class Resources
         catch (Exception e) { Log.LogError($"Picture '{path}' is damaged: {e.Message}"); return null; }
     });
 
-    static Sprite? LoadSprite(string path) => (Sprite?)Cached(path + "#sprite", () =>
+    static Sprite? LoadSprite(string path) => (Sprite?)Cached(path, "sprite", static path =>
     {
         var t = LoadTexture(path);
         return t == null ? null : Sprite.FromTexture(Path.GetFileName(path), t);
     });
 
-    static SpriteAtlas? LoadAtlas(string path) => (SpriteAtlas?)Cached(path + "#atlas", () =>
+    static SpriteAtlas? LoadAtlas(string path) => (SpriteAtlas?)Cached(path, "atlas", static path =>
     {
         var meta = Full(path, ".atlas.json");
         if (!File.Exists(meta)) return null;
@@ -122,7 +124,7 @@ public static class Resources
         catch (Exception e) { Log.LogError($"Atlas '{path}' is damaged: {e.Message}"); return null; }
     });
 
-    static AudioClip? LoadClip(string path) => (AudioClip?)Cached(path + "#clip", () =>
+    static AudioClip? LoadClip(string path) => (AudioClip?)Cached(path, "clip", static path =>
     {
         var f = Full(path, ".wav");
         if (!File.Exists(f)) return null;

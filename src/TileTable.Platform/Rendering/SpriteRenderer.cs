@@ -11,7 +11,13 @@ public abstract class SceneRenderer : Component
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set { sortingLayerName = value; sortingLayerIndex = SortingLayers.IndexOf(value); }
+        set
+        {
+            // Setting the layer it already has needs no look-up.
+            if (sortingLayerName == value) return;
+            sortingLayerName = value;
+            sortingLayerIndex = SortingLayers.IndexOf(value);
+        }
     }
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;

@@ -55,9 +55,9 @@ public class KeepPlayingHandler : Component
     static readonly string?[] clockTexts = new string?[3601];
 
     static string Clock(int seconds) =>
-        seconds is >= 0 and < 3601
-            ? clockTexts[seconds] ??= $"{seconds / 60:00}:{seconds % 60:00}"
-            : $"{seconds / 60:00}:{seconds % 60:00}";
+        seconds is >= 0 and < 3601 ? clockTexts[seconds] ??= Format(seconds) : Format(seconds);
+
+    static string Format(int seconds) => $"{seconds / 60:00}:{seconds % 60:00}";
 
     /// <summary>The bonus on offer now.</summary>
     public int Amount => amount;

@@ -57,15 +57,12 @@ public static class TableInvariants
         var all = gm.allTiles;
         if (all.Count != TileCount) return $"{all.Count} tiles exist";
         if (gm.players.Count == 0 || gm.indicator == null) return null; // before the first deal
-        if (!SamePlaces(gm))
+        // The quick count answers from the lists that changed since the last frame; only when it cannot vouch
+        // for the table does the full count look, and describe the fault.
+        if (!QuickPlaces(gm, all))
         {
-            lastTable = null;
-            if (!QuickPlaces(gm, all))
-            {
-                FullCounts++;
-                if (Places(gm, all) is { } wrong) return wrong;
-            }
-            RememberPlaces(gm);
+            FullCounts++;
+            if (Places(gm, all) is { } wrong) return wrong;
         }
         var owner = TableLinks.Human;
         if (owner != null && owner.coin < 0) return $"the owner has {owner.coin} coins";
@@ -251,48 +248,10 @@ public static class TableInvariants
         return null;
     }
 
-    // The places as last found whole: the lists by identity and version, the single tiles by identity. The
-    // tiles only move on a few frames of a round, and a list's version changes with every change made to it,
-    // so while these all match the count would find the same tiles in the same places again.
+    // A list's version changes with every change made to it: a list whose version is as last counted holds the
+    // same tiles in the same places.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     static extern ref int ListVersion(List<GameObject> list);
-
-    static IngameManager? lastTable;
-    static List<Player>? lastPlayers;
-    static GameObject? lastIndicator, lastFinish;
-    static int lastPlayersVersion = -1;
-    static readonly List<(List<GameObject> list, int version)> lastLists = new();
-
-    static bool SamePlaces(IngameManager gm)
-    {
-        if (!ReferenceEquals(lastTable, gm) || !ReferenceEquals(lastPlayers, gm.players) || !ReferenceEquals(lastIndicator, gm.indicator)
-            || !ReferenceEquals(lastFinish, gm.finishingTile) || lastPlayersVersion != PlayersVersion(gm.players)
-            || lastLists.Count != gm.players.Count + 3) return false;
-        var k = 0;
-        if (!Same(gm.allTiles, k++) || !Same(gm.currentTiles, k++) || !Same(gm.pileTiles, k++)) return false;
-        for (var s = 0; s < gm.players.Count; s++) if (!Same(gm.players[s].hand, k++)) return false;
-        return true;
-    }
-
-    static bool Same(List<GameObject> list, int k) => ReferenceEquals(lastLists[k].list, list) && lastLists[k].version == ListVersion(list);
-
-    static void RememberPlaces(IngameManager gm)
-    {
-        lastTable = gm;
-        lastPlayers = gm.players;
-        lastPlayersVersion = PlayersVersion(gm.players);
-        lastIndicator = gm.indicator;
-        lastFinish = gm.finishingTile;
-        lastLists.Clear();
-        lastLists.Add((gm.allTiles, ListVersion(gm.allTiles)));
-        lastLists.Add((gm.currentTiles, ListVersion(gm.currentTiles)));
-        lastLists.Add((gm.pileTiles, ListVersion(gm.pileTiles)));
-        foreach (var p in gm.players) lastLists.Add((p.hand, ListVersion(p.hand)));
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-    static extern ref int PlayersVersionRef(List<Player> list);
-    static int PlayersVersion(List<Player> list) => PlayersVersionRef(list);
 
     static readonly string[] SeatNames = { "seat 0", "seat 1", "seat 2", "seat 3" };
     static string SeatName(int s) => s < SeatNames.Length ? SeatNames[s] : "seat " + s;

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Collections;
 
 namespace TileTable.Platform;
@@ -42,7 +41,6 @@ public sealed class Coroutine : YieldInstruction
     internal WaitKind kind;
     internal double wakeAt;
     internal int readyFrame;
-    internal bool endOfFrame;
     /// <summary>Place in the scheduler's list, or -1 when not in it.</summary>
     internal int slot = -1;
     public bool IsRunning { get; internal set; } = true;
@@ -72,8 +70,9 @@ internal sealed class CoroutineScheduler
     void Unlist(Coroutine co)
     {
         var i = co.slot;
-        if (i < 0) return;
         co.slot = -1;
+        // A handle from before the engine was reset holds a place in another list: it is not in this one.
+        if (i < 0 || i >= running.Count || !ReferenceEquals(running[i], co)) return;
         running[i] = null;
         if (holes++ == 0 || i < firstHole) firstHole = i;
     }
@@ -184,7 +183,6 @@ internal sealed class CoroutineScheduler
                 case WaitForEndOfFrame:
                     co.waiting = y;
                     co.kind = WaitKind.EndOfFrame;
-                    co.endOfFrame = true;
                     endOfFrameWaits++;
                     co.readyFrame = Time.FrameCount;
                     return;
@@ -210,14 +208,12 @@ internal sealed class CoroutineScheduler
 
     bool Ready(Coroutine co)
     {
-        if (co.endOfFrame) return false;
+        if (co.kind == WaitKind.EndOfFrame) return false;
         if (Time.FrameCount < co.readyFrame) return false;
         if (co.kind == WaitKind.Seconds) return Time.Elapsed + 1e-9 >= co.wakeAt;
         if (co.kind == WaitKind.Frame) return true;
         return co.waiting switch
         {
-            null => true,
-            WaitForSeconds => Time.Elapsed + 1e-9 >= co.wakeAt,
             WaitUntil u => SafeCheck(co, u.Condition, true),
             WaitWhile w => !SafeCheck(co, w.Condition, false),
             Coroutine other => !other.IsRunning,
@@ -263,19 +259,17 @@ internal sealed class CoroutineScheduler
             for (var i = 0; i < n && i < running.Count; i++)
             {
                 var co = running[i];
-                if (co == null || !co.IsRunning || !co.endOfFrame || Time.FrameCount < co.readyFrame) continue;
-                co.endOfFrame = false;
-                endOfFrameWaits--;
+                if (co == null || !co.IsRunning || co.kind != WaitKind.EndOfFrame || Time.FrameCount < co.readyFrame) continue;
                 co.waiting = null;
                 co.kind = WaitKind.Frame;
                 co.readyFrame = Time.FrameCount + 1; // a new end-of-frame wait from here resumes next frame
                 Advance(co);
-                if (co.endOfFrame) co.readyFrame = Time.FrameCount + 1;
+                if (co.kind == WaitKind.EndOfFrame) co.readyFrame = Time.FrameCount + 1;
             }
         }
         finally { walking--; }
         var waits = 0;
-        foreach (var co in running) if (co != null && co.endOfFrame) waits++;
+        foreach (var co in running) if (co != null && co.kind == WaitKind.EndOfFrame) waits++;
         endOfFrameWaits = waits;
     }
 

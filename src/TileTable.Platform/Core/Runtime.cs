@@ -293,11 +293,11 @@ public static class Runtime
                         foreach (var c in n.components)
                         {
                             c.destroyed = true;
-                            if (c is RectTransform or Canvas) UITree.LayoutChanged();
                             if (c.awoken) Call(c, Hook.OnDestroy);
                             Forget(c);
                         }
                     });
+                    // Any canvas or UI rectangle in the tree makes it count as UI.
                     if (g.InUI) UITree.LayoutChanged();
                     g.DetachFromParent();
                     g.SetSceneRecursive(null);

@@ -86,7 +86,7 @@ public static class Log
     /// <summary>"HH:mm:ss.fff [Type] text", put together by hand: this runs for every message.</summary>
     internal static string Line(LogMessage m)
     {
-        var type = (int)m.Type is >= 0 and < 5 ? TypeNames[(int)m.Type] : m.Type.ToString();
+        var type = (uint)m.Type < (uint)TypeNames.Length ? TypeNames[(int)m.Type] : m.Type.ToString();
         return string.Create(12 + 3 + type.Length + 1 + m.Text.Length, (m, type), static (span, state) =>
         {
             var (msg, name) = state;

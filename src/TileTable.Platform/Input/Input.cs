@@ -53,10 +53,7 @@ public static class Input
     internal static void BeginFrame()
     {
         mouseDownFrame = mouseUpFrame = false;
-        // Most frames have no input at all: each part is cleared only when it holds something.
-        if (downFrame.Count > 0) downFrame.Clear();
-        if (upFrame.Count > 0) upFrame.Clear();
-        if (frameText.Count > 0) frameText.Clear();
+        downFrame.Clear(); upFrame.Clear(); frameText.Clear();
         // Touches that ended last frame go away; the rest become stationary until moved.
         if (touches.Count > 0)
             foreach (var id in touches.Keys.ToList())
@@ -96,16 +93,13 @@ public static class Input
                 }
             }
         }
-        if (queue.Count > 0) queue.Clear();
-        if (queuedTouchPhase.Count > 0) queuedTouchPhase.Clear();
-        if (textQueue.Count > 0)
-        {
-            frameText.AddRange(textQueue);
-            textQueue.Clear();
-        }
+        queue.Clear();
+        queuedTouchPhase.Clear();
+        frameText.AddRange(textQueue);
+        textQueue.Clear();
         scroll = scrollQueued;
         scrollQueued = 0;
-        if (frameTouches.Count > 0) frameTouches.Clear();
+        frameTouches.Clear();
         if (touches.Count > 0)
             foreach (var (fid, t) in touches.OrderBy(kv => kv.Key)) frameTouches.Add(new Touch(fid, t.pos, t.phase));
     }

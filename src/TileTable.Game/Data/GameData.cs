@@ -118,25 +118,6 @@ public static partial class GameData
 
     static string DataPath(string fileName) => Path.Combine(FirstTimeDataOperations.DataFolder, fileName);
 
-    // The three files' paths, made again only when the data folder moves: they are looked at after every round.
-    sealed record SavedPaths(string From, string Player, string Item, string General);
-    static SavedPaths? savedPaths;
-
-    static string SavedPath(string fileName)
-    {
-        var from = App.PersistentDataPath;
-        var paths = savedPaths;
-        if (paths == null || !ReferenceEquals(paths.From, from))
-            savedPaths = paths = new SavedPaths(from, DataPath(PlayerDataFile), DataPath(ItemDataFile), DataPath(GeneralDataFile));
-        return fileName switch
-        {
-            PlayerDataFile => paths.Player,
-            ItemDataFile => paths.Item,
-            GeneralDataFile => paths.General,
-            _ => DataPath(fileName),
-        };
-    }
-
     /// <summary>Writes the player data, the catalogue and the general data, in that order.</summary>
     public static void Save()
     {
@@ -155,7 +136,7 @@ public static partial class GameData
             return;
         }
         // Unchanged since it was written, and the file still holds what was written: nothing to do.
-        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(SavedPath(fileName), saved.Written)) return;
+        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(DataPath(fileName), saved.Written)) return;
         saved.Written = TrySaveData(fileName, data);
         saved.Changed = saved.Written == null;
     }

@@ -3,11 +3,7 @@ namespace World;
 internal enum SaveMemberKind { Int32, Int64, Boolean, String, DateTime, Human, IntList, ComputerList }
 
 /// <summary>One stored member: its name in the file, its kind, and how to read and restore it.</summary>
-internal sealed record SaveMember(string Name, SaveMemberKind Kind, Func<object, object?> Get, Action<object, object?> Set)
-{
-    /// <summary>For whole-number members: the value without boxing it, as the world is saved after every round.</summary>
-    public Func<object, long>? Number { get; init; }
-}
+internal sealed record SaveMember(string Name, SaveMemberKind Kind, Func<object, object?> Get, Action<object, object?> Set);
 
 /// <summary>The classes of the world save and their members in file order: a class's own members first,
 /// then those of its base class under their plain names.</summary>
@@ -25,12 +21,6 @@ internal static class SaveLayout
     static SaveMember M<T>(string name, SaveMemberKind kind, Func<T, object?> get, Action<T, object?> set) =>
         new(name, kind, o => get((T)o), (o, v) => set((T)o, v));
 
-    static SaveMember N<T>(string name, SaveMemberKind kind, Func<T, long> get, Action<T, object?> set) =>
-        new(name, kind, kind == SaveMemberKind.Int32 ? o => (int)get((T)o) : o => get((T)o), (o, v) => set((T)o, v))
-        {
-            Number = o => get((T)o),
-        };
-
     internal static readonly SaveMember[] SaveObjectMembers =
     {
         M<SaveObject>("saveTime", SaveMemberKind.DateTime, s => s.saveTime, (s, v) => s.saveTime = (DateTime)v!),
@@ -41,48 +31,48 @@ internal static class SaveLayout
     static readonly SaveMember[] BaseMembers =
     {
         M<WorldPlayer>("playerName", SaveMemberKind.String, p => p.playerName, (p, v) => p.playerName = (string?)v ?? ""),
-        N<WorldPlayer>("frameChoise", SaveMemberKind.Int32, p => p.frameChoise, (p, v) => p.frameChoise = (int)v!),
-        N<WorldPlayer>("avatarChoise", SaveMemberKind.Int32, p => p.avatarChoise, (p, v) => p.avatarChoise = (int)v!),
-        N<WorldPlayer>("charmChoise", SaveMemberKind.Int32, p => p.charmChoise, (p, v) => p.charmChoise = (int)v!),
-        N<WorldPlayer>("plays", SaveMemberKind.Int32, p => p.plays, (p, v) => p.plays = (int)v!),
-        N<WorldPlayer>("wins", SaveMemberKind.Int32, p => p.wins, (p, v) => p.wins = (int)v!),
-        N<WorldPlayer>("loses", SaveMemberKind.Int32, p => p.loses, (p, v) => p.loses = (int)v!),
-        N<WorldPlayer>("ties", SaveMemberKind.Int32, p => p.ties, (p, v) => p.ties = (int)v!),
-        N<WorldPlayer>("pots", SaveMemberKind.Int32, p => p.pots, (p, v) => p.pots = (int)v!),
-        N<WorldPlayer>("rating", SaveMemberKind.Int32, p => p.rating, (p, v) => p.rating = (int)v!),
-        N<WorldPlayer>("coinChoise", SaveMemberKind.Int32, p => p.coinChoise, (p, v) => p.coinChoise = (int)v!),
-        N<WorldPlayer>("neededExperience", SaveMemberKind.Int32, p => p.neededExperience, (p, v) => p.neededExperience = (int)v!),
-        N<WorldPlayer>("potCoinsEarned", SaveMemberKind.Int64, p => p.potCoinsEarned, (p, v) => p.potCoinsEarned = (long)v!),
-        N<WorldPlayer>("_experience", SaveMemberKind.Int32, p => p.StoredExperience, (p, v) => p.StoredExperience = (int)v!),
-        N<WorldPlayer>("_level", SaveMemberKind.Int32, p => p.StoredLevel, (p, v) => p.StoredLevel = (int)v!),
-        N<WorldPlayer>("_coin", SaveMemberKind.Int64, p => p.StoredCoin, (p, v) => p.StoredCoin = (long)v!),
+        M<WorldPlayer>("frameChoise", SaveMemberKind.Int32, p => p.frameChoise, (p, v) => p.frameChoise = (int)v!),
+        M<WorldPlayer>("avatarChoise", SaveMemberKind.Int32, p => p.avatarChoise, (p, v) => p.avatarChoise = (int)v!),
+        M<WorldPlayer>("charmChoise", SaveMemberKind.Int32, p => p.charmChoise, (p, v) => p.charmChoise = (int)v!),
+        M<WorldPlayer>("plays", SaveMemberKind.Int32, p => p.plays, (p, v) => p.plays = (int)v!),
+        M<WorldPlayer>("wins", SaveMemberKind.Int32, p => p.wins, (p, v) => p.wins = (int)v!),
+        M<WorldPlayer>("loses", SaveMemberKind.Int32, p => p.loses, (p, v) => p.loses = (int)v!),
+        M<WorldPlayer>("ties", SaveMemberKind.Int32, p => p.ties, (p, v) => p.ties = (int)v!),
+        M<WorldPlayer>("pots", SaveMemberKind.Int32, p => p.pots, (p, v) => p.pots = (int)v!),
+        M<WorldPlayer>("rating", SaveMemberKind.Int32, p => p.rating, (p, v) => p.rating = (int)v!),
+        M<WorldPlayer>("coinChoise", SaveMemberKind.Int32, p => p.coinChoise, (p, v) => p.coinChoise = (int)v!),
+        M<WorldPlayer>("neededExperience", SaveMemberKind.Int32, p => p.neededExperience, (p, v) => p.neededExperience = (int)v!),
+        M<WorldPlayer>("potCoinsEarned", SaveMemberKind.Int64, p => p.potCoinsEarned, (p, v) => p.potCoinsEarned = (long)v!),
+        M<WorldPlayer>("_experience", SaveMemberKind.Int32, p => p.StoredExperience, (p, v) => p.StoredExperience = (int)v!),
+        M<WorldPlayer>("_level", SaveMemberKind.Int32, p => p.StoredLevel, (p, v) => p.StoredLevel = (int)v!),
+        M<WorldPlayer>("_coin", SaveMemberKind.Int64, p => p.StoredCoin, (p, v) => p.StoredCoin = (long)v!),
     };
 
     internal static readonly SaveMember[] HumanMembers = new[]
     {
-        N<WorldHuman>("levelIncrease", SaveMemberKind.Int32, h => h.levelIncrease, (h, v) => h.levelIncrease = (int)v!),
-        N<WorldHuman>("dayCombo", SaveMemberKind.Int32, h => h.dayCombo, (h, v) => h.dayCombo = (int)v!),
-        N<WorldHuman>("coinGainedWins", SaveMemberKind.Int32, h => h.coinGainedWins, (h, v) => h.coinGainedWins = (int)v!),
-        N<WorldHuman>("coinGainedPots", SaveMemberKind.Int32, h => h.coinGainedPots, (h, v) => h.coinGainedPots = (int)v!),
-        N<WorldHuman>("coinGainedDailies", SaveMemberKind.Int32, h => h.coinGainedDailies, (h, v) => h.coinGainedDailies = (int)v!),
-        N<WorldHuman>("coinLostLoses", SaveMemberKind.Int32, h => h.coinLostLoses, (h, v) => h.coinLostLoses = (int)v!),
-        N<WorldHuman>("coinGainedKeepPlaying", SaveMemberKind.Int32, h => h.coinGainedKeepPlaying, (h, v) => h.coinGainedKeepPlaying = (int)v!),
-        N<WorldHuman>("shownLevel", SaveMemberKind.Int32, h => h.shownLevel, (h, v) => h.shownLevel = (int)v!),
-        N<WorldHuman>("currentWinStreak", SaveMemberKind.Int32, h => h.currentWinStreak, (h, v) => h.currentWinStreak = (int)v!),
-        N<WorldHuman>("maxWinStreak", SaveMemberKind.Int32, h => h.maxWinStreak, (h, v) => h.maxWinStreak = (int)v!),
-        N<WorldHuman>("lastCoinGain", SaveMemberKind.Int64, h => h.lastCoinGain, (h, v) => h.lastCoinGain = (long)v!),
-        N<WorldHuman>("lastExpGain", SaveMemberKind.Int32, h => h.lastExpGain, (h, v) => h.lastExpGain = (int)v!),
-        N<WorldHuman>("lastLoses", SaveMemberKind.Int32, h => h.lastLoses, (h, v) => h.lastLoses = (int)v!),
+        M<WorldHuman>("levelIncrease", SaveMemberKind.Int32, h => h.levelIncrease, (h, v) => h.levelIncrease = (int)v!),
+        M<WorldHuman>("dayCombo", SaveMemberKind.Int32, h => h.dayCombo, (h, v) => h.dayCombo = (int)v!),
+        M<WorldHuman>("coinGainedWins", SaveMemberKind.Int32, h => h.coinGainedWins, (h, v) => h.coinGainedWins = (int)v!),
+        M<WorldHuman>("coinGainedPots", SaveMemberKind.Int32, h => h.coinGainedPots, (h, v) => h.coinGainedPots = (int)v!),
+        M<WorldHuman>("coinGainedDailies", SaveMemberKind.Int32, h => h.coinGainedDailies, (h, v) => h.coinGainedDailies = (int)v!),
+        M<WorldHuman>("coinLostLoses", SaveMemberKind.Int32, h => h.coinLostLoses, (h, v) => h.coinLostLoses = (int)v!),
+        M<WorldHuman>("coinGainedKeepPlaying", SaveMemberKind.Int32, h => h.coinGainedKeepPlaying, (h, v) => h.coinGainedKeepPlaying = (int)v!),
+        M<WorldHuman>("shownLevel", SaveMemberKind.Int32, h => h.shownLevel, (h, v) => h.shownLevel = (int)v!),
+        M<WorldHuman>("currentWinStreak", SaveMemberKind.Int32, h => h.currentWinStreak, (h, v) => h.currentWinStreak = (int)v!),
+        M<WorldHuman>("maxWinStreak", SaveMemberKind.Int32, h => h.maxWinStreak, (h, v) => h.maxWinStreak = (int)v!),
+        M<WorldHuman>("lastCoinGain", SaveMemberKind.Int64, h => h.lastCoinGain, (h, v) => h.lastCoinGain = (long)v!),
+        M<WorldHuman>("lastExpGain", SaveMemberKind.Int32, h => h.lastExpGain, (h, v) => h.lastExpGain = (int)v!),
+        M<WorldHuman>("lastLoses", SaveMemberKind.Int32, h => h.lastLoses, (h, v) => h.lastLoses = (int)v!),
         M<WorldHuman>("dailyRewardsGathered", SaveMemberKind.IntList, h => h.dailyRewardsGathered, (h, v) => h.dailyRewardsGathered = AtLeast((List<int>)v!, WorldHuman.DailySteps)),
         M<WorldHuman>("roomWins", SaveMemberKind.IntList, h => h.roomWins, (h, v) => h.roomWins = AtLeast((List<int>)v!, WorldHuman.Rooms)),
         M<WorldHuman>("roomLoses", SaveMemberKind.IntList, h => h.roomLoses, (h, v) => h.roomLoses = AtLeast((List<int>)v!, WorldHuman.Rooms)),
         M<WorldHuman>("roomPlays", SaveMemberKind.IntList, h => h.roomPlays, (h, v) => h.roomPlays = AtLeast((List<int>)v!, WorldHuman.Rooms)),
-        N<WorldHuman>("currentRoom", SaveMemberKind.Int32, h => h.currentRoom, (h, v) => h.currentRoom = (int)v! is >= 0 and < WorldHuman.Rooms ? (int)v! : 0),
+        M<WorldHuman>("currentRoom", SaveMemberKind.Int32, h => h.currentRoom, (h, v) => h.currentRoom = (int)v! is >= 0 and < WorldHuman.Rooms ? (int)v! : 0),
     }.Concat(BaseMembers).ToArray();
 
     internal static readonly SaveMember[] ComputerMembers = new[]
     {
-        N<WorldComputer>("gamesInADay", SaveMemberKind.Int32, c => c.GamesInADay, (c, v) => c.GamesInADay = (int)v!),
+        M<WorldComputer>("gamesInADay", SaveMemberKind.Int32, c => c.GamesInADay, (c, v) => c.GamesInADay = (int)v!),
         M<WorldComputer>("male", SaveMemberKind.Boolean, c => c.Male, (c, v) => c.Male = (bool)v!),
     }.Concat(BaseMembers).ToArray();
 

@@ -9,20 +9,7 @@ public class SaveManager
     internal const string FileName = "/vorel.krv";
     const string TimeFormat = "dd/MM/yyyy HH:mm:ss";
 
-    public static string SavePath
-    {
-        get
-        {
-            // Made again only when the data folder moves: the world is saved after every round.
-            var from = App.PersistentDataPath;
-            var made = savePath;
-            if (made == null || !ReferenceEquals(made.From, from)) savePath = made = new MadePath(from, from + FileName);
-            return made.Path;
-        }
-    }
-
-    sealed record MadePath(string From, string Path);
-    static MadePath? savePath;
+    public static string SavePath => App.PersistentDataPath + FileName;
 
     /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted
     /// write leaves the previous save as it was. Returns false (and logs) when the disk refused.</summary>

@@ -150,8 +150,8 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the write itself reports a missing folder */ }
     }
 
-    // The targets whose spares this process has made: they are removed when the process ends.
-    static readonly HashSet<Target> withSpares = new();
+    // The targets whose spares this process has made, by full path: they are removed when the process ends.
+    static readonly Dictionary<string, Target> withSpares = new();
     static bool removingAtExit;
 
     static void KeepingSpares(Target target)
@@ -161,7 +161,7 @@ public static class AtomicFile
             AppDomain.CurrentDomain.ProcessExit += (_, _) => RemoveSpares();
             removingAtExit = true;
         }
-        withSpares.Add(target);
+        withSpares[target.Full] = target;
     }
 
     static void RemoveSpares()
@@ -169,7 +169,7 @@ public static class AtomicFile
         lock (writing)
         {
             // Only the spare names go: the target itself is never one of them for longer than a write.
-            foreach (var t in withSpares)
+            foreach (var t in withSpares.Values)
                 foreach (var spare in t.NativeSpare) Native.unlink(spare);
             withSpares.Clear();
         }
@@ -199,17 +199,17 @@ public static class AtomicFile
 
         static readonly Dictionary<string, Target> made = new();
 
-        /// <summary>Kept by the path as given when that names the file wherever the process stands; a relative path
-        /// is made full at every call, as the current folder can change.</summary>
+        /// <summary>Kept by the full path; a relative path is made full at every call, as the current folder can
+        /// change.</summary>
         public static Target Of(string path)
         {
-            if (!Path.IsPathFullyQualified(path)) return new Target(Path.GetFullPath(path));
+            var full = Path.IsPathFullyQualified(path) ? path : Path.GetFullPath(path);
             lock (made)
             {
-                if (made.TryGetValue(path, out var t)) return t;
-                t = new Target(Path.GetFullPath(path));
+                if (made.TryGetValue(full, out var t)) return t;
+                t = new Target(Path.GetFullPath(full));
                 if (made.Count > 64) made.Clear(); // a handful of files are written again and again; never grows without end
-                made[path] = t;
+                made[full] = t;
                 return t;
             }
         }
@@ -237,6 +237,8 @@ public static class AtomicFile
         {
             // The array of the earlier write is reused when the size matches: saves repeat their size.
             var keep = known.TryGetValue(full, out var k) && k.Bytes.Length == bytes.Length ? k.Bytes : new byte[bytes.Length];
+            // A handful of files are written again and again; one that is not is only written in full next time.
+            if (k == null && known.Count >= 64) known.Clear();
             bytes.CopyTo(keep);
             known[full] = new Known(keep, writtenUtc);
         }

@@ -106,12 +106,7 @@ internal sealed class ReferenceSaveWriter
             foreach (var m in members) WriteTypeInfo(m.Kind);
             w.Write(LibraryId);
         }
-        foreach (var m in members)
-        {
-            if (m.Number is not { } number) WriteValue(m.Kind, m.Get(o));
-            else if (m.Kind == SaveMemberKind.Int32) w.Write((int)number(o));
-            else w.Write(number(o));
-        }
+        foreach (var m in members) WriteValue(m.Kind, m.Get(o));
     }
 
     /// <summary>Later objects of an already written class only name the object that carries the layout.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using TileTable.Platform;
 
@@ -20,27 +19,8 @@ public class Hand
     public int freesCount;
 
     public Hand(List<List<TileObject>> sortedTiles, List<List<TileObject>> doubleTiles, List<TileObject> freeTiles)
-        : this(Copy(sortedTiles), Copy(doubleTiles), Copy(freeTiles), true)
+        : this(ListOperations.CopyList(sortedTiles), ListOperations.CopyList(doubleTiles), ListOperations.CopyList(freeTiles), true)
     {
-    }
-
-    // Copies as ListOperations.CopyList makes them, written for tiles so that no generic lookups are needed.
-    static List<TileObject> Copy(List<TileObject> list)
-    {
-        var copy = new List<TileObject>(list.Count);
-        CollectionsMarshal.SetCount(copy, list.Count);
-        CollectionsMarshal.AsSpan(list).CopyTo(CollectionsMarshal.AsSpan(copy));
-        return copy;
-    }
-
-    static List<List<TileObject>> Copy(List<List<TileObject>> lists)
-    {
-        var copy = new List<List<TileObject>>(lists.Count);
-        CollectionsMarshal.SetCount(copy, lists.Count);
-        var from = CollectionsMarshal.AsSpan(lists);
-        var to = CollectionsMarshal.AsSpan(copy);
-        for (var i = 0; i < from.Length; i++) to[i] = Copy(from[i]);
-        return copy;
     }
 
     /// <summary>A hand that holds the lists given, not copies of them.</summary>

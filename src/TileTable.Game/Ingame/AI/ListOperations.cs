@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using TileTable.Platform;
 
@@ -19,21 +18,12 @@ public static class ListOperations
     }
 
     /// <summary>A new list of the same elements, its capacity their number.</summary>
-    public static List<T> CopyList<T>(List<T> list)
-    {
-        var copy = new List<T>(list.Count);
-        CollectionsMarshal.SetCount(copy, list.Count);
-        CollectionsMarshal.AsSpan(list).CopyTo(CollectionsMarshal.AsSpan(copy));
-        return copy;
-    }
+    public static List<T> CopyList<T>(List<T> list) => new(list);
 
     public static List<List<T>> CopyList<T>(List<List<T>> list)
     {
         var copy = new List<List<T>>(list.Count);
-        CollectionsMarshal.SetCount(copy, list.Count);
-        var from = CollectionsMarshal.AsSpan(list);
-        var to = CollectionsMarshal.AsSpan(copy);
-        for (var i = 0; i < from.Length; i++) to[i] = CopyList(from[i]);
+        foreach (var l in list) copy.Add(CopyList(l));
         return copy;
     }
 

@@ -17,7 +17,8 @@ public class Sorter
 
     // Working state of one arrangement; internal so tests can set up and check single steps.
     // Count and tile matrices are flat: slot = colour * 13 + (number - 1).
-    // The lists are cleared, not replaced, per arrangement: the Hand handed out holds copies.
+    // The lists are cleared, not replaced, per arrangement: SortHand hands out copies, the seat's own
+    // decisions read them in place (WorkingHand).
     internal int[] tileCountsBySlot = new int[Slots];
     internal List<TileObject> freeTiles = new();
     internal List<TileObject> tileObjects = new();
@@ -164,12 +165,8 @@ public class Sorter
         }
         SameColorPicker();
         SameNumberPicker();
-        // Both solvers leave sets that share no record as they are.
-        if (!masks || !SetsShareNoRecord())
-        {
-            SwapUnused();
-            ConflictSolver();
-        }
+        UnusedSwapConflictSolver();
+        ConflictSolver();
         AfterConflictsFixer();
         DoublesPicker();
         DoublesConflictSolver();
@@ -214,7 +211,6 @@ public class Sorter
                && g.ActiveInHierarchy;
     }
 
-    /// <summary>A cleared list for a set or a double of this arrangement.</summary>
     /// <summary>A list of this arrangement holding <paramref name="count"/> tiles still to be written through
     /// the span returned (a pool list of that length is handed out without clearing it first).</summary>
     Span<TileObject> NewList(int count, out List<TileObject> list)
@@ -225,6 +221,7 @@ public class Sorter
         return CollectionsMarshal.AsSpan(list);
     }
 
+    /// <summary>A cleared list for a set or a double of this arrangement.</summary>
     List<TileObject> NewList()
     {
         if (listsUsed == listPool.Count) listPool.Add(new List<TileObject>(5));
@@ -247,14 +244,12 @@ public class Sorter
         // A seat's hands change by a tile or two between arrangements: look near the same place in the last
         // hand before asking the table.
         var last = lastRecords;
-        // Read first, so that it is on its way while the record is found (a record's tile is its object's).
-        var gone = g.IsDestroyed;
         TileObject? t = null;
         Tile? tile = null;
         if (at < last.Length && ReferenceEquals(last[at].g, g)) (t, tile) = (last[at].t, last[at].tile);
         else if (at + 1 < last.Length && ReferenceEquals(last[at + 1].g, g)) (t, tile) = (last[at + 1].t, last[at + 1].tile);
         else if (at > 0 && at - 1 < last.Length && ReferenceEquals(last[at - 1].g, g)) (t, tile) = (last[at - 1].t, last[at - 1].tile);
-        if (t == null || gone || !ReferenceEquals(t.tile, tile) || !ReferenceEquals(t.gameObject, g) || !tile!.IsAlive) t = records.Find(g);
+        if (t == null || !tile!.IsAlive) t = records.Find(g);
         if (t == null || !t.tile.IsAlive)
         {
             // A new object, or its tile went: look the component up (this throws for an object without one).
@@ -303,7 +298,7 @@ public class Sorter
             var own = t.gid == i ? t : null;
             if (own == null) repeats = true;
             ref var seen = ref lastRecords[i];
-            if (!ReferenceEquals(seen.t, own) || (own != null && !ReferenceEquals(seen.tile, own.tile)))
+            if (!ReferenceEquals(seen.t, own))
                 seen = own == null ? default : new Seen { t = own, g = own.gameObject, tile = own.tile };
             if (t.isJoker)
             {

@@ -25,7 +25,7 @@ public class IngameHumanInterractions : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.S) && gameManager.clicked == null) Sort();
+        if (Input.GetKeyDown(Key.S) && !gameManager.HoldingTile) Sort();
         if (Input.GetKeyDown(Key.Escape))
         {
             if (doubleCanvas.ActiveSelf) CloseDoubleCanvas();

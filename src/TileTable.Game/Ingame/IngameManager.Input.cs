@@ -16,6 +16,10 @@ public partial class IngameManager
 
     bool IsTile(GameObject? g) => g != null && !g.IsDestroyed && g.Tag == "Tile";
 
+    /// <summary>A tile is held by the pointer. A press on anything else (the stack out of turn, say) leaves
+    /// <see cref="clicked"/> set to what was hit, which holds nothing.</summary>
+    internal bool HoldingTile => IsTile(clicked);
+
     public void HumanInterractions()
     {
         bool press = false, release = false, hold = false;
@@ -183,7 +187,7 @@ public partial class IngameManager
 
     void UpdateHover(Vector2 screen)
     {
-        if (Input.TouchCount > 0 || Input.GetMouseButton(0) || clicked != null) { if (hovered != null) SetHover(null); return; }
+        if (Input.TouchCount > 0 || Input.GetMouseButton(0) || HoldingTile) { if (hovered != null) SetHover(null); return; }
         if (screen == lastMouse) return;
         lastMouse = screen;
         var world = Camera.Main.ScreenToWorldPoint(screen);

@@ -31,4 +31,40 @@ public class OwnerTurnTests : IDisposable
         Assert.False(gm.stackGlow.ActiveSelf);
         Assert.Same(top, t.Human.tilesOnBot[free]);
     }
+
+    [Fact]
+    public void After_pressing_the_stack_out_of_turn_the_rack_still_lights_under_the_mouse_and_sorts_on_S()
+    {
+        t = new TableFixture(seed: 1);
+        var gm = t.Gm;
+        Assert.True(t.Host.RunUntil(() => gm.phase is phases.WAIT or phases.COMPUTER_TURN && gm.currentPlayer != 0, 60));
+        var stack = TableFixture.At(gm.tilesLeftSprite.GameObject);
+        t.Host.ClickScene(stack);
+        Assert.False(gm.HoldingTile);
+
+        var over = TableFixture.At(t.Human.tilesOnTop.First(g => g != null)!);
+        var tile = Picking.OverlapPoint(over)!;
+        Assert.Equal("Tile", tile.Tag);
+        t.Host.MouseMove(HeadlessHost.SceneToScreen(over));
+        t.Host.Frame();
+        Assert.NotEqual(Color.White, tile.GetComponent<Tile>()!.background.Color);
+
+        // S lays the rack out again: a tile put out of place goes back to where sorting puts it.
+        t.Human.Sort();
+        t.Host.RunSeconds(2);
+        var sorted = t.Human.tilesOnTop.Concat(t.Human.tilesOnBot).ToList();
+        var (a, b) = (sorted.FindIndex(g => g != null), sorted.FindLastIndex(g => g == null));
+        var rows = (t.Human.tilesOnTop, t.Human.tilesOnBot);
+        Swap(a, b);
+        t.Host.PressKey(Key.S);
+        t.Host.RunSeconds(2);
+        Assert.Equal(sorted, t.Human.tilesOnTop.Concat(t.Human.tilesOnBot).ToList());
+
+        void Swap(int i, int j)
+        {
+            List<GameObject?> Row(int k) => k < rows.tilesOnTop.Count ? rows.tilesOnTop : rows.tilesOnBot;
+            int At(int k) => k < rows.tilesOnTop.Count ? k : k - rows.tilesOnTop.Count;
+            (Row(i)[At(i)], Row(j)[At(j)]) = (Row(j)[At(j)], Row(i)[At(i)]);
+        }
+    }
 }

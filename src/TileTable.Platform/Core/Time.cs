@@ -25,6 +25,8 @@ public static class Time
     static IClock clock = new SystemClock();
     /// <summary>Seconds the last frame step covered.</summary>
     public static float DeltaTime { get; private set; }
+    /// <summary>Seconds the last frame step covered, before <see cref="TimeScale"/> (for what must keep real time).</summary>
+    public static float UnscaledDeltaTime { get; private set; }
     /// <summary>Game time in seconds since start (sum of frame steps).</summary>
     public static double Elapsed { get; private set; }
     /// <summary>Game time as single precision, convenient for animation code.</summary>
@@ -39,12 +41,13 @@ public static class Time
     internal static void Reset(IClock? c)
     {
         clock = c ?? new SystemClock();
-        DeltaTime = 0; Elapsed = 0; FrameCount = 0; TimeScale = 1f;
+        DeltaTime = 0; UnscaledDeltaTime = 0; Elapsed = 0; FrameCount = 0; TimeScale = 1f;
     }
 
     internal static void Advance(float dt)
     {
-        DeltaTime = Math.Max(0f, dt) * TimeScale;
+        UnscaledDeltaTime = Math.Max(0f, dt);
+        DeltaTime = UnscaledDeltaTime * TimeScale;
         Elapsed += DeltaTime;
         FrameCount++;
     }

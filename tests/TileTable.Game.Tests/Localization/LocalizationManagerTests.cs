@@ -35,6 +35,40 @@ public class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void EveryScreensOwnTextFileExistsInBothLanguagesWithTheSameKeys()
+    {
+        var folder = Path.GetDirectoryName(LocalizationManager.TablePath("tr-TR"))!;
+        var enFolder = Path.GetDirectoryName(LocalizationManager.TablePath("en-US"))!;
+        var names = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).OrderBy(n => n).ToList();
+        Assert.Equal(names, Directory.GetFiles(enFolder, "*.json").Select(Path.GetFileName).OrderBy(n => n).ToList());
+        var seen = new HashSet<string>();
+        foreach (var name in names)
+        {
+            var tr = LocalizationManager.LoadDict(Path.Combine(folder, name!))!.items;
+            var en = LocalizationManager.LoadDict(Path.Combine(enFolder, name!))!.items;
+            Assert.Equal(tr.Keys.OrderBy(k => k), en.Keys.OrderBy(k => k));
+            Assert.All(tr.Keys, k => Assert.True(seen.Add(k), $"'{k}' is defined twice ({name})"));
+        }
+    }
+
+    [Fact]
+    public void ExtraTextFilesBesideTheTableAreMergedAndADamagedOneIsSkipped()
+    {
+        var folder = Path.Combine(App.PersistentDataPath, "lang");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "general.json"), "{\"items\":{\"ignored\":\"general is read by the caller\"}}");
+        File.WriteAllText(Path.Combine(folder, "b_store.json"), "{\"items\":{\"zzTestKey\":\"Hello\",\"settings\":\"Not this\"}}");
+        File.WriteAllText(Path.Combine(folder, "a_bad.json"), "{\"items\":{");
+        var table = new LocalizationManager.LocalizationData { items = { ["settings"] = "Settings" } };
+        LocalizationManager.MergeExtraTables(folder, table);
+        Assert.Equal("Hello", table.items["zzTestKey"]);
+        Assert.Equal("Settings", table.items["settings"]);
+        Assert.False(table.items.ContainsKey("ignored"));
+        Assert.Contains(Log.Of(LogType.Error), m => m.Text.Contains("a_bad.json"));
+        Assert.Contains(Log.Of(LogType.Warning), m => m.Text.Contains("'settings'"));
+    }
+
+    [Fact]
     public void FirstUseLoadsTheStoredLanguageAndFallsBackToTurkish()
     {
         Prefs.SetString("localization", "en-US");

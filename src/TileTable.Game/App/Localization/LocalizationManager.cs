@@ -42,6 +42,7 @@ public static class LocalizationManager
         reportedEmpty = false;
         // A code is letters, digits and dashes only, so a stored value can never point the reader elsewhere.
         localizationData = IsCultureCode(lang) ? LoadDict(TablePath(lang)) : null;
+        if (localizationData != null) MergeExtraTables(Path.GetDirectoryName(TablePath(lang))!, localizationData);
         if (!IsCultureCode(lang)) Log.LogError($"Language code '{lang}' is not a culture code; no table loaded");
         CurrentLanguage = lang;
         try
@@ -58,6 +59,28 @@ public static class LocalizationManager
 
     static bool IsCultureCode(string lang) =>
         lang.Length is > 0 and <= 16 && lang.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
+
+    /// <summary>
+    /// Each screen may keep its texts in its own file beside "general.json" (for example "store.json"); they are
+    /// read in name order after it. A key "general.json" already has keeps its text there, and a damaged extra
+    /// file is logged and skipped without costing the rest.
+    /// </summary>
+    internal static void MergeExtraTables(string folder, LocalizationData into)
+    {
+        if (!Directory.Exists(folder)) return;
+        string[] files;
+        try { files = Directory.GetFiles(folder, "*.json"); }
+        catch (Exception e) { Log.LogWarning($"Language folder '{folder}' could not be listed: {e.Message}"); return; }
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (Path.GetFileName(file) == "general.json") continue;
+            var extra = LoadDict(file);
+            if (extra == null) continue;
+            foreach (var (key, text) in extra.items)
+                if (!into.items.TryAdd(key, text)) Log.LogWarning($"Language key '{key}' in '{Path.GetFileName(file)}' is already defined; the first text stays");
+        }
+    }
 
     /// <summary>Reads and parses one table file; any failure is logged and gives null.</summary>
     public static LocalizationData? LoadDict(string filePath)

@@ -26,3 +26,26 @@ public class ScreenNoticeTests : IDisposable
         Assert.Empty(ScreenNotice.Current!.Shown);
     }
 }
+
+public class WriteFailuresTests : IDisposable
+{
+    readonly HeadlessHost host = HeadlessHost.CreateTemp(seed: 3);
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void AFailureIsSaidOnceUntilTheFileIsWrittenAgain()
+    {
+        Prefs.SetString("localization", "en-US");
+        for (var i = 0; i < 5; i++) WriteFailures.Failed("/x/vorel.krv", new IOException("No space left on device"));
+        Assert.True(WriteFailures.AnyFailing);
+        Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains("vorel.krv"));
+        Assert.Equal(new[] { "vorel.krv could not be saved; it will be tried again at the next change." }, ScreenNotice.Current!.Shown);
+
+        WriteFailures.Succeeded("/x/vorel.krv");
+        Assert.False(WriteFailures.AnyFailing);
+        host.RunSeconds(6);
+        WriteFailures.Failed("/x/vorel.krv", "read-only file system");
+        Assert.Equal(2, Log.Of(LogType.Error).Count(m => m.Text.Contains("vorel.krv")));
+        Assert.Single(ScreenNotice.Current!.Shown);
+    }
+}

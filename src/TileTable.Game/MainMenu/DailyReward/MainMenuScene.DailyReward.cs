@@ -34,15 +34,13 @@ public static partial class MainMenuScene
 
             UiKit.Label(daily.coinTextParent, "Amount" + i, "0", x + 18, 104, 150, 48, 36, Palette.Ink, bold: true);
 
-            var tick = UiKit.Node(daily.tickParent, "Tick" + i, x + 78, -118, 64, 64);
-            var ring = UiKit.Image(tick, "Ring", "UI/Panels/PanelInset", 0, 0, 64, 64);
-            ring.Type = ImageType.Sliced;
-            ring.Border = new System.Numerics.Vector4(24, 24, 24, 24);
-            ring.Color = Palette.Gold;
+            // A faint check on the box's corner waits for the day; its green fill ticks it.
+            var tick = UiKit.Node(daily.tickParent, "Tick" + i, x + 82, -120, 60, 60);
+            UiKit.Image(tick, "Mark", "UI/Icons/Check", 0, 0, 60, 60).Color = new Color(0.36f, 0.22f, 0.1f, 0.3f);
             var fill = UiKit.Image(tick, "Fill", "UI/Icons/Check", 0, 0, 60, 60);
             fill.Type = ImageType.Filled;
             fill.FillMethod = FillMethod.Horizontal;
-            fill.FillAmount = 0f; // today's tick shows its empty ring; the days before fill
+            fill.FillAmount = 0f; // today's tick shows only its faint mark; the days before fill
             fill.Color = Palette.Green;
             tick.SetActive(false);
         }
@@ -62,8 +60,8 @@ public static partial class MainMenuScene
         var caption = Named(b, "Text_" + key + "_U");
         caption.Rect.Set(0, -26, 380, 50);
         var ink = style == ButtonStyle.Gold ? Palette.Ink : Palette.Cream;
-        UiKit.Image(b.GameObject, "Coin", "UI/Icons/Coin", -70, 26, 46, 46).PreserveAspect = true;
-        amount = UiKit.Label(b.GameObject, "AmountText", "0", 30, 24, 180, 50, 40, ink, bold: true, align: TextAnchor.MiddleLeft);
+        UiKit.Image(b.GameObject, "Coin", "UI/Icons/Coin", -64, 24, 46, 46).PreserveAspect = true;
+        amount = UiKit.Label(b.GameObject, "AmountText", "0", 50, 22, 160, 50, 40, ink, bold: true, align: TextAnchor.MiddleLeft);
         return b;
     }
 

@@ -25,7 +25,7 @@ public static partial class MainMenuScene
         ChoiceRow(panel, "Difficulty", new[] { "difficultyeasy", "difficultynormal", "difficultyhard" }, left, -150, 240, s.difficultyButtons, s.difficultyShadows, s.DifficultyClicked);
         SettingsCaption(panel, "language", left, -65);
         var languages = new List<Button>();
-        ChoiceRow(panel, "Language", new[] { "turkish", "english" }, left, 0, 360, languages, new List<GameObject>(),
+        ChoiceRow(panel, "Language", new[] { "turkish", "english" }, left, 0, 360, languages, s.languageShadows,
             i => { if (i == 0) s.TurkishChosen(); else s.EnglishChosen(); });
         (s.turkishButton, s.englishButton) = (languages[0], languages[1]);
 
@@ -110,13 +110,13 @@ public static partial class MainMenuScene
     /// <summary>A 0–100 slider between a switch's label and its faces, with the number beside it.</summary>
     static (Slider, Text) VolumeSlider(GameObject panel, string name, float x, float y, Action<float> changed)
     {
-        var slider = UiKit.Slider(panel, name + "Slider", x + 110, y, 220, 28);
+        var slider = UiKit.Slider(panel, name + "Slider", x + 70, y, 180, 28);
         slider.MinValue = 0;
         slider.MaxValue = 100;
         slider.WholeNumbers = true;
         slider.Value = 100;
         slider.OnValueChanged.AddListener(v => changed(v));
-        var value = UiKit.Label(panel, name + "Text", "100", x + 250, y, 70, 44, 28, Palette.WoodDark, bold: true);
+        var value = UiKit.Label(panel, name + "Text", "100", x + 222, y, 64, 44, 28, Palette.WoodDark, bold: true);
         return (slider, value);
     }
 

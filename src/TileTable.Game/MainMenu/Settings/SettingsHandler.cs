@@ -29,6 +29,8 @@ public class SettingsHandler : Component
     public List<Button> speedButtons = new();
     public List<GameObject> speedShadows = new();
     public Button turkishButton = null!, englishButton = null!;
+    /// <summary>The marks of the two language buttons (Turkish, English): the current one is shown.</summary>
+    public List<GameObject> languageShadows = new();
     public SceneLocalizationHandler? mainMenuLocalizationManager;
     public GameObject musicOnFace = null!, musicOffFace = null!;
     public GameObject effectsOnFace = null!, effectsOffFace = null!;
@@ -112,12 +114,13 @@ public class SettingsHandler : Component
         try { LocalizationManager.LoadLocalizedText(code); }
         catch (CultureNotFoundException) { /* logged; the table still answers, only case rules fall back */ }
         if (mainMenuLocalizationManager != null && mainMenuLocalizationManager.IsAlive) mainMenuLocalizationManager.Load();
-        GameObject.Find(LocalSceneManager.ObjectName)?.GetComponent<SceneLocalizationHandler>()?.Load();
+        TileTable.Platform.GameObject.Find(LocalSceneManager.ObjectName)?.GetComponent<SceneLocalizationHandler>()?.Load();
         other.Interactable = true;
         chosen.Interactable = false;
+        for (var i = 0; i < languageShadows.Count; i++) languageShadows[i].SetActive((i == 0) == (code == Turkish));
         Prefs.SetString(PrefKeys.Localization, code);
         // Texts written by code (the coins' decimal mark, for one) follow as well.
-        var menu = GameObject.FindObjectOfType<MainScreenHandler>();
+        var menu = TileTable.Platform.GameObject.FindObjectOfType<MainScreenHandler>();
         if (menu?.human != null) menu.ChangeCoin(0);
         LanguageChanged?.Invoke();
         AudioController.PlayLanguageChangeClip();

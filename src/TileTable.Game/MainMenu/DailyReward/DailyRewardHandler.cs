@@ -32,16 +32,13 @@ public class DailyRewardHandler : Component
     /// <summary>
     /// The streak day a visit at <paramref name="now"/> grants, or null when less than a full day has passed since
     /// <paramref name="lastGrant"/> — which is also the case whenever the clock reads earlier than the last grant,
-    /// so turning the clock back neither pays nor moves the streak. Exactly one to two days later the streak goes
-    /// on; after a longer gap, or a finished streak, it starts again at 0. The days are counted in real elapsed
-    /// time (a change to or from summer time does not shorten the wait).
+    /// so turning the clock back neither pays nor moves the streak (<see cref="DailyStreak"/>). The days are
+    /// counted in real elapsed time, so a change to or from summer time neither shortens nor stretches the wait.
     /// </summary>
-    public static int? NextStreakIndex(DateTime lastGrant, int lastIndex, DateTime now, int days)
+    public static int? NextStreakIndex(DateTime lastGrant, int lastIndex, DateTime now)
     {
-        var elapsed = now.ToUniversalTime() - lastGrant.ToUniversalTime();
-        var whole = (long)Math.Truncate(elapsed.TotalDays);
-        if (whole <= 0) return null;
-        return whole == 1 && lastIndex >= 0 && lastIndex < days - 1 ? lastIndex + 1 : 0;
+        var next = DailyStreak.Next(lastIndex, lastGrant.ToUniversalTime(), now.ToUniversalTime());
+        return next == DailyStreak.NotDue ? null : next;
     }
 
     protected override void Start()
@@ -53,7 +50,7 @@ public class DailyRewardHandler : Component
         var human = WorldManager.human;
         var now = Time.Now;
         int? next;
-        try { next = human == null ? null : NextStreakIndex(GameData.lastLoginDate, GameData.dailyLoginCombo, now, rewards.Count); }
+        try { next = human == null ? null : NextStreakIndex(GameData.lastLoginDate, GameData.dailyLoginCombo, now); }
         catch (InvalidOperationException e)
         {
             // No player data at all (logged where it failed): no reward rather than a broken menu.

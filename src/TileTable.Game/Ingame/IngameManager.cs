@@ -142,6 +142,9 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         }
 
         owner?.Play();
+        // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
+        // killing the game.
+        TableLinks.SaveProgress();
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();

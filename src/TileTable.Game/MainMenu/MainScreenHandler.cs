@@ -112,6 +112,7 @@ public class MainScreenHandler : Component
         human.coin = human.coin + coindifference;
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
+        if (coindifference != 0) WorldManager.SaveNow();
     }
 
     public void OpenCollectCoinCanvas(int coin)
@@ -181,8 +182,7 @@ public class MainScreenHandler : Component
 
     public void ExitCanvasExitClicked()
     {
-        var world = WorldManager.instance;
-        if (world != null && world.IsAlive) world.SaveProgress();
+        WorldManager.SaveNow();
         App.Quit();
     }
 
@@ -198,12 +198,14 @@ public class MainScreenHandler : Component
         human.levelIncrease = 0;
         levelText.Value = Decimal(human.level);
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void CloseLevelUpCanvas()
     {
         human.levelIncrease = 0;
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void WatchRewardBasedAd()
@@ -222,6 +224,7 @@ public class MainScreenHandler : Component
         ads.ShowRewarded(() =>
         {
             human.coin = human.coin + GameInfo.watchandearnreward;
+            WorldManager.SaveNow();
             coinSelectScript.LowCoin();
         });
     }

@@ -11,11 +11,11 @@ public class MenuToTableTests : IDisposable
     MenuGame game = null!;
     public void Dispose() => game?.Dispose();
 
-    // Seed 8 deals a hand the owner finishes, seed 21 one that runs the stack out. Room 0 protects a newcomer:
+    // Seed 3 deals a hand the owner finishes, seed 21 one that runs the stack out. Room 0 protects a newcomer:
     // the computers may not finish, so these are the two ways the first round can end. (A change in how the
     // game draws its random numbers may swap them; then pick seeds that give each outcome again.)
     [Theory]
-    [InlineData(8, IngameManager.RoundOutcome.Won)]
+    [InlineData(3, IngameManager.RoundOutcome.Won)]
     [InlineData(21, IngameManager.RoundOutcome.Tied)]
     public void FreshStartPassesConsentPlaysOneRoundInRoomZeroAndComesBackWithTheRoundSettled(int seed, IngameManager.RoundOutcome expectedOutcome)
     {

@@ -43,7 +43,10 @@ public static class Program
 
         // Headless, before any window opens: the table in the headless host on its fast clock.
         if (cmd.SimulateRounds is { } rounds)
+        {
+            if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
+        }
 
         StartupProfile.Start(cmd.DataDir);
         try

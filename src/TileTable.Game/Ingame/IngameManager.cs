@@ -127,6 +127,10 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- round start
 
+    /// <summary>Raised when a round's stake has been taken and saved, before its tiles are dealt, with the owner's
+    /// count of rounds played (the crash tests compare it with what the disk holds).</summary>
+    public static event Action<int>? RoundStaked;
+
     public void NewRound()
     {
         SetUp();
@@ -145,6 +149,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
         // killing the game.
         TableLinks.SaveProgress();
+        RoundStaked?.Invoke(owner?.plays ?? 0);
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();

@@ -81,17 +81,16 @@ public class SaveManager
         var save = TryRead(path, out var failure);
         if (save != null) return save;
 
-        string? keptAs = null;
         if (failure != null)
         {
             WorldServices.LogError($"The world save {path} cannot be read ({failure}); trying the last good copy");
-            keptAs = SetAside(path);
+            SetAside(path);
         }
         var backup = TryRead(BackupPath, out var backupFailure);
         if (backup != null)
         {
             WorldServices.LogWarning($"Loaded the last good copy {BackupPath} instead of the world save");
-            Notice(failure != null ? "noticeSaveRestored" : "noticeSaveMissingRestored", Path.GetFileName(keptAs ?? path));
+            Notice(failure != null ? "noticeSaveRestored" : "noticeSaveMissingRestored");
             return backup;
         }
         if (backupFailure != null)
@@ -102,7 +101,7 @@ public class SaveManager
         if (failure != null || backupFailure != null)
         {
             WorldServices.LogError("No world save could be read; starting a new world");
-            Notice("noticeSaveLost", Path.GetFileName(keptAs ?? BackupPath));
+            Notice("noticeSaveLost");
         }
         return null;
     }
@@ -178,13 +177,8 @@ public class SaveManager
         }
     }
 
-    static void Notice(string key, string file)
-    {
-        var text = LocalizationManager.GetLocalizedText(key);
-        try { text = string.Format(CultureInfo.InvariantCulture, text, file); }
-        catch (FormatException) { WorldServices.LogWarning($"Notice text '{key}' does not take a file name"); }
-        ScreenNotice.Show(text, NoticeSeconds);
-    }
+    // Up longer than a usual notice: it may come up while the first screen is still loading.
+    static void Notice(string key) => ScreenNotice.Show(LocalizationManager.GetLocalizedText(key), NoticeSeconds);
 
     /// <summary>Deletes the save and its backup (a backup left behind would bring the world back at the next start).</summary>
     public void DeleteSave()

@@ -207,7 +207,7 @@ public class SaveFileTests : WorldFixture
         Assert.Equal(bytes, File.ReadAllBytes(kept));
         Assert.False(File.Exists(SavePath));
         Assert.Contains(Log.Recent, m => m.Type == LogType.Error && m.Text.Contains("cannot be read"));
-        Assert.True(NoticeShown("noticeSaveLost", Path.GetFileName(kept)), "the player was not told");
+        Assert.True(NoticeShown("noticeSaveLost"), "the player was not told");
 
         Host.Pause();
         Assert.NotNull(new SaveManager().LoadGame());
@@ -241,7 +241,7 @@ public class SaveFileTests : WorldFixture
             Assert.Equal(1111, WorldManager.human.coin);
             var kept = SetAside(SavePath);
             Assert.Equal(damages.TakeLast(SaveManager.KeptBadCopies).Select(Convert.ToHexString), kept.Select(f => Convert.ToHexString(File.ReadAllBytes(f))));
-            Assert.True(NoticeShown("noticeSaveRestored", Path.GetFileName(kept[^1])), "the player was not told");
+            Assert.True(NoticeShown("noticeSaveRestored"), "the player was not told");
             WorldManager.human.coin = 3000 + i;
             Assert.True(WorldManager.SaveNow());
         }

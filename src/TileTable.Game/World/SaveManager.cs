@@ -24,6 +24,7 @@ public class SaveManager
     // The bytes of the save now on disk, known to be good: read and understood, or written whole by this run.
     byte[] good = Array.Empty<byte>();
     int goodLength = -1;
+    bool backupFailing;
 
     /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted write leaves
     /// the previous save as it was. Returns false when the disk refused (said once in the log and on screen).</summary>
@@ -58,10 +59,12 @@ public class SaveManager
         {
             // Unchanged backups are left alone by the writer itself.
             AtomicFile.WriteAllBytes(BackupPath, previous);
+            backupFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WorldServices.LogWarning($"Could not keep the last good world save as {BackupPath}: {e.Message}");
+            if (!backupFailing) WorldServices.LogWarning($"Could not keep the last good world save as {BackupPath}: {e.Message}");
+            backupFailing = true;
         }
     }
 

@@ -113,6 +113,7 @@ public class MainScreenHandler : Component
         human.coin = human.coin + coindifference;
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
+        if (coindifference != 0) WorldManager.SaveNow();
     }
 
     public void OpenCollectCoinCanvas(int coin)
@@ -182,8 +183,7 @@ public class MainScreenHandler : Component
 
     public void ExitCanvasExitClicked()
     {
-        var world = WorldManager.instance;
-        if (world != null && world.IsAlive) world.SaveProgress();
+        WorldManager.SaveNow();
         App.Quit();
     }
 
@@ -199,12 +199,14 @@ public class MainScreenHandler : Component
         human.levelIncrease = 0;
         levelText.Value = Decimal(human.level);
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void CloseLevelUpCanvas()
     {
         human.levelIncrease = 0;
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void WatchRewardBasedAd()
@@ -223,6 +225,7 @@ public class MainScreenHandler : Component
         ads.ShowRewarded(() =>
         {
             human.coin = human.coin + GameInfo.watchandearnreward;
+            WorldManager.SaveNow();
             coinSelectScript.LowCoin();
         });
     }

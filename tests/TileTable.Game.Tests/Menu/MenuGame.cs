@@ -95,8 +95,10 @@ public sealed class MenuGame : IDisposable
     /// <summary>Closes the house advertisement on screen and lets its impression reach the game.</summary>
     public void WatchAdvertisement()
     {
-        var overlay = HouseAdOverlay.Current ?? throw new Xunit.Sdk.XunitException("no advertisement on screen");
-        Host.Click(overlay.GameObject.Find("CloseButton")!);
+        if (HouseAdOverlay.Current == null) throw new Xunit.Sdk.XunitException("no advertisement on screen");
+        AdClock.Advance(); // on screen: the next one loads
+        // Only an advertisement that runs to its end pays.
+        if (!Host.RunUntil(() => HouseAdOverlay.Current == null, 120)) throw new Xunit.Sdk.XunitException("the advertisement never ended");
         AdClock.Advance();
         Host.Frame();
     }

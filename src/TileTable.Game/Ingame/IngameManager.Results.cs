@@ -108,7 +108,7 @@ public partial class IngameManager
     void Settled(RoundOutcome outcome)
     {
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
-        TableLinks.SaveProgress();
+        TableLinks.SaveProgress(ageWorld: true);
         RoundSettled?.Invoke(outcome);
     }
 

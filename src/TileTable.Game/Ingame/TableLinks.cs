@@ -28,10 +28,10 @@ internal static class TableLinks
         return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
     }
 
-    /// <summary>World and data files to disk, as on a pause.</summary>
-    internal static void SaveProgress()
+    /// <summary>World and data files to disk; a settled round also ages the world as a pause does.</summary>
+    internal static void SaveProgress(bool ageWorld = false)
     {
-        if (HumanOverride == null) WorldManager.SaveNow();
+        if (HumanOverride == null) WorldManager.SaveNow(ageWorld);
     }
 
     // ---- data

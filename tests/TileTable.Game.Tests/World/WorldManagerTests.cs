@@ -225,3 +225,23 @@ public class WorldManagerTests : WorldFixture
         Assert.Equal(-1, wm.GetLeaderboards(101).humanRank);
     }
 }
+
+public class MidPlaySaveTests : WorldFixture
+{
+    [Fact]
+    public void A_save_in_the_middle_of_play_writes_without_ageing_the_world_and_the_next_start_ages_it()
+    {
+        var wm = StartWorld();
+        Assert.True(wm.SaveProgress()); // aged and stamped now
+        var coins = wm.computers.Select(c => c.coin).ToList();
+        Clock.Now = Start.AddDays(1);
+        Assert.True(WorldManager.SaveNow());
+        // Nobody aged, and the file keeps the time the world was last aged at.
+        Assert.Equal(coins, wm.computers.Select(c => c.coin));
+        using (var f = File.OpenRead(SavePath)) Assert.Equal(Start, SaveFileReader.Read(f).saveTime);
+
+        StopWorld();
+        var again = StartWorld();
+        Assert.NotEqual(coins, again.computers.Select(c => c.coin));
+    }
+}

@@ -15,10 +15,10 @@ public class SaveManager
     /// write leaves the previous save as it was. Returns false (and logs) when the disk refused.</summary>
     public bool SaveGame(SaveObject saveFile)
     {
-        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
         try
         {
             AtomicFile.WriteAllBytes(SavePath, SaveFileWriter.Encode(saveFile));
+            WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -68,13 +68,27 @@ public class WorldManager : Component
 
     public void Continue(SaveObject saveObject)
     {
+        var mended = WorldRepair.Mend(saveObject, Names());
         saveTime = saveObject.saveTime;
         human = saveObject.human;
         human.LeaveTest();
         computers = saveObject.computers;
         var days = GetDayDifference(saveTime, Time.Now);
-        for (var i = 0; i < days; i++) DayPassed();
+        var aged = WorldRepair.DaysToAge(days);
+        if (aged < days) WorldServices.LogWarning($"The world was last saved {days} days ago; it ages by the last {aged} of them only");
+        else if (days < 0) WorldServices.LogWarning($"The world save is from a later time ({SaveManager.Format(saveTime)}); it does not age");
+        for (var i = 0; i < aged; i++) DayPassed();
+        if (mended.Count == 0) return;
+        WorldServices.LogWarning($"The world save held values the rules cannot produce; mended {mended.Count}: "
+            + string.Join("; ", mended.Take(20)) + (mended.Count > 20 ? "; …" : ""));
+        // The file as it was stays beside the mended one, which is written at once.
+        try { WorldServices.LogWarning($"The world save as it was is kept as {Data.DataChecks.KeepCopy(SaveManager.SavePath)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WorldServices.LogError($"Could not keep a copy of the world save as it was: {e.Message}"); }
+        SaveProgress();
     }
+
+    IEnumerable<(string, bool)> Names() =>
+        ReadNames(MaleNames).Select(n => (n, true)).Concat(ReadNames(FemaleNames).Select(n => (n, false)));
 
     public void SaveProgress()
     {
@@ -83,7 +97,11 @@ public class WorldManager : Component
         if (now.Day != saveTime.Day) DayPassed();
         saveTime = now;
         // Saved with the time just read, as the new record would read the clock again.
-        saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
+        var saved = saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
+        // Said once in the log and on screen, and asked at quit (the save manager logs the disk's own reason).
+        if (saved) TileTable.Game.WriteFailures.Succeeded(SaveManager.SavePath);
+        else if (!TileTable.Game.WriteFailures.Failing.ContainsKey(SaveManager.SavePath))
+            TileTable.Game.WriteFailures.Failed(SaveManager.SavePath, "the world save was refused by the disk");
     }
 
     protected override void OnApplicationPause(bool paused) => SaveAll();
@@ -94,7 +112,8 @@ public class WorldManager : Component
     void SaveAll()
     {
         SaveProgress();
-        if (Directory.Exists(App.PersistentDataPath + "/Data")) WorldServices.SaveData();
+        // The data facade makes its folder again should it have gone.
+        WorldServices.SaveData();
     }
 
     /// <summary>Whole days between the two times, plus one when the new time's hour is earlier in the day

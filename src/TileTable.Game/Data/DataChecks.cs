@@ -13,7 +13,7 @@ internal static class DataChecks
     static IEnumerable<string> Kinds => TypeConverter.nameToType.Keys.OrderBy(k => TypeConverter.nameToType[k]);
 
     /// <summary>Why the catalogue is unusable, or null: every kind declared once with at least one item, and for each
-    /// kind exactly its declared number of entries, indexed 0 to amount − 1, each priced and captioned.</summary>
+    /// kind an entry for every index 0 to amount − 1 and none outside, each priced and captioned.</summary>
     public static string? CatalogueProblem(ItemData data)
     {
         if (!data.IsComplete) return "it lacks its amounts or its items";
@@ -33,7 +33,8 @@ internal static class DataChecks
             if (e == null) return $"entry {i} is empty";
             if (e.itemType == null || !seen.TryGetValue(e.itemType, out var indices)) return $"entry {i} is of an unknown kind '{e.itemType}'";
             if (e.index < 0 || e.index >= amounts[e.itemType]) return $"entry {i} has index {e.index}, outside the {amounts[e.itemType]} {e.itemType} items";
-            if (!indices.Add(e.index)) return $"{e.itemType} {e.index} is listed twice";
+            // A second entry of an index is never looked at (lookups take the first); the first must be sound.
+            if (!indices.Add(e.index)) continue;
             if (!float.IsFinite(e.cost) || e.cost < 0) return $"{e.itemType} {e.index} costs {e.cost}";
             if (e.topText == null || e.itemCostType == null) return $"{e.itemType} {e.index} lacks its caption or cost type";
         }

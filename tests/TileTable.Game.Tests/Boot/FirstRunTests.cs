@@ -31,7 +31,7 @@ public class FirstRunTests : IDisposable
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void StoredVersionDecidesWhetherTheDataFilesAreMadeAgain(int version, bool recreated)
+    public void StoredVersionDecidesWhetherTheDefaultsAreWrittenAgainAndTheDataFilesAreKept(int version, bool recreated)
     {
         game.Start();
         game.Stop();
@@ -43,9 +43,8 @@ public class FirstRunTests : IDisposable
             Prefs.SetString(PrefKeys.Localization, "en-US");
             Prefs.SetInt(PrefKeys.FirstTime, 1);
         });
-        var text = File.ReadAllText(DataFile("playerdata.json"));
-        if (recreated) Assert.Equal(Resources.Load<TextAsset>("GameData/playerdata")!.Text, text);
-        else Assert.Equal(edited, text);
+        // The first-run set-up never writes over a data file (a lost version must not cost the profile).
+        Assert.Equal(edited, File.ReadAllText(DataFile("playerdata.json")));
         Assert.Equal(recreated ? "tr-TR" : "en-US", Prefs.GetString(PrefKeys.Localization));
         Assert.Equal(2, Prefs.GetInt(PrefKeys.Version));
         // The consent already given is not asked again.

@@ -139,6 +139,16 @@ public static class Log
         }
     }
 
+    /// <summary>Points the log file at another stream (tests stand in a disk that fills up).</summary>
+    internal static void UseFileStream(Stream stream)
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); } catch (IOException) { }
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+        }
+    }
+
     /// <summary>The log file cannot take more (a full disk, a removed folder): the log goes on to standard error
     /// only, and the game runs on. Called under the lock.</summary>
     static void FileFailed(Exception e)

@@ -51,6 +51,42 @@ public class FirstRunTests : IDisposable
         game.RunUntilShown("MainMenu", 1);
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("truncated")]
+    [InlineData("not an object")]
+    [InlineData("a folder")]
+    public void DamagedOrMissingPreferencesGiveDefaultsAndLeaveTheProfileAlone(string damage)
+    {
+        game.Start();
+        Data.GameData.AddPlayersOwneds(ItemType.avatar, 7);
+        Data.GameData.dailyLoginCombo = 3;
+        game.Stop();
+        Data.GameData.Reset(); // as a new process would
+        var files = DataFiles.ToDictionary(f => f, f => File.ReadAllText(DataFile(f)));
+        var prefs = Path.Combine(game.DataDir, Prefs.FileName);
+        var text = File.ReadAllText(prefs);
+        File.Delete(prefs);
+        var damaged = damage switch { "truncated" => text[..(text.Length / 2)], "not an object" => "[1]", _ => null };
+        if (damaged != null) File.WriteAllText(prefs, damaged);
+        if (damage == "a folder") Directory.CreateDirectory(prefs);
+
+        game.Start();
+
+        Assert.Equal("tr-TR", Prefs.GetString(PrefKeys.Localization));
+        Assert.All(DataFiles, f => Assert.Equal(files[f], File.ReadAllText(DataFile(f))));
+        Assert.Equal(new List<int> { 0, 7 }, Data.GameData.GetPlayerOwneds(ItemType.avatar));
+        Assert.Equal(3, Data.GameData.dailyLoginCombo);
+        if (damaged != null) Assert.Equal(damaged, File.ReadAllText(prefs + ".bad"));
+        if (damage == "a folder")
+        {
+            // Told once, not every frame.
+            game.Host.RunFrames(100);
+            Assert.Single(Log.Recent, m => m.Text.StartsWith("Could not write " + prefs));
+            Assert.True(WriteFailures.AnyFailing);
+        }
+    }
+
     [Fact]
     public void TheBootBuildsThePopulationAfterTheDataFilesAndQuittingWritesTheWorldSave()
     {

@@ -94,11 +94,12 @@ internal static class WorldRepair
     static void MendHuman(WorldHuman h, List<string> found)
     {
         const string who = "the owner";
-        Range(ref h.levelIncrease, 0, h.level - 1, who, "levels not yet announced", found);
+        Range(ref h.levelIncrease, 0, MostLevel, who, "levels not yet announced", found);
         Range(ref h.shownLevel, 1, h.level, who, "level shown", found);
         Range(ref h.currentWinStreak, 0, int.MaxValue, who, "win streak", found);
         Range(ref h.maxWinStreak, h.currentWinStreak, int.MaxValue, who, "best win streak", found);
-        Range(ref h.lastLoses, 0, h.loses, who, "losses at the last streak check", found);
+        // Above the losses after a won game (its provisional loss was taken back): only below 0 is impossible.
+        Range(ref h.lastLoses, 0, int.MaxValue, who, "losses at the last streak check", found);
         Range(ref h.coinGainedDailies, 0, int.MaxValue, who, "coins from daily rewards", found);
         Range(ref h.coinGainedKeepPlaying, 0, int.MaxValue, who, "coins from keep-playing", found);
         Range(ref h.currentRoom, 0, WorldHuman.Rooms - 1, who, "room", found);

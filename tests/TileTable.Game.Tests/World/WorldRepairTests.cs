@@ -49,6 +49,37 @@ public class WorldRepairTests : WorldFixture
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AWorldThatWasPlayedNeedsNoMending(int seed)
+    {
+        var wm = StartWorld();
+        var h = WorldManager.human;
+        var rng = new Random(seed);
+        for (var i = 0; i < 1500; i++)
+        {
+            h.ChooseRoom(rng.Next(4));
+            h.ChooseCoin(rng.Next(100, 5000));
+            h.Play();
+            switch (rng.Next(5))
+            {
+                case 0: h.Win(); break;
+                case 1: h.Lose(); break;
+                case 2: h.Tie(); break;
+                case 3: h.BreakPot(rng.Next(10_000)); h.Win(); break;
+                default: break; // left the table: the provisional loss stays
+            }
+            if (rng.Next(10) == 0) { h.EarnDailyReward(rng.Next(5)); h.EarnCoinFromDaily(500); h.shownLevel = h.level; h.levelIncrease = 0; }
+            if (rng.Next(20) == 0) wm.DayPassed();
+        }
+        wm.SaveProgress();
+
+        var loaded = new SaveManager().LoadGame()!;
+        Assert.Empty(WorldRepair.Mend(loaded, Array.Empty<(string, bool)>()));
+    }
+
+    [Theory]
     [InlineData(-30, 0)]
     [InlineData(0, 0)]
     [InlineData(200, 200)]

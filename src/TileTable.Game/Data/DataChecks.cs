@@ -105,7 +105,13 @@ internal static class DataChecks
     {
         var copy = path + ".bad";
         if (File.Exists(copy) || Directory.Exists(copy)) copy = path + ".bad." + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        File.Copy(path, copy);
+        try { File.Copy(path, copy); }
+        catch
+        {
+            // A full disk leaves an empty or partial copy: it would only pass for the real one.
+            try { File.Delete(copy); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         return copy;
     }
 

@@ -102,6 +102,7 @@ public class MainScreenHandler : Component
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
         else OpenExitCanvas();
     }
 

@@ -22,9 +22,13 @@ public sealed class MenuGame : IDisposable
     public readonly ManualAdScheduler AdClock = new();
 
     /// <param name="realTable">Play at the real table scene instead of the stand-in.</param>
-    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false)
+    /// <param name="clock">The calendar clock (the daily reward and reminders read it); the system's when null.</param>
+    /// <param name="dailyReward">Leave the day's reward to be collected; otherwise it counts as taken today, so its
+    /// panel does not cover the menu in tests about other things.</param>
+    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false,
+        IClock? clock = null, bool dailyReward = false)
     {
-        Host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir);
+        Host = HeadlessHost.CreateTemp(seed: seed, clock: clock, dataDir: dataDir);
         ResetStatics();
         AdmobController.ServiceFactory = s => new HouseAdService(
             new HouseAdOptions { initDelay = 0, loadDelay = 0, failureRate = 0, countdownSeconds = 5 }, AdClock, seed: 1);
@@ -36,6 +40,7 @@ public sealed class MenuGame : IDisposable
                 new GameObject("InGameLocalizationHandler").AddComponent<SceneLocalizationHandler>();
             });
         GameBoot.Start();
+        if (!dailyReward) GameData.lastLoginDate = Time.Now;
         if (consentGiven) WaitForScene("MainMenu");
     }
 
@@ -48,6 +53,7 @@ public sealed class MenuGame : IDisposable
         KRV.KRVLogger.KRVLogger.ResetForTests();
         WorldManager.Reset();
         GameData.Reset();
+        MainMenu.Notifications.ResetForTests();
     }
 
     public string Scene => SceneManager.ActiveScene.Name;

@@ -27,7 +27,8 @@ public sealed class CommandLine
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
-        "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
+        "                         last and exits 0 only when V is 0 and every save was written (with --data-dir\n" +
+        "                         the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
         "  --report-deals         with --simulate: print \"staked plays=N\" as each round's stake is saved\n" +
         "  --help                 show this text\n";

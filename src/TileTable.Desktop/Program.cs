@@ -37,6 +37,14 @@ public static class Program
             return 2;
         }
 
+        // A headless run without a folder of its own plays in a scratch folder.
+        var dataDir = cmd.DataDir ?? (cmd.SimulateRounds == null ? App.DefaultDataPath() : null);
+        if (dataDir != null && DataFolderCheck.Problem(dataDir) is { } unusable)
+        {
+            Console.Error.WriteLine($"TileTable: the data folder {dataDir} cannot be used: {unusable}");
+            return 2;
+        }
+
         // Before anything touches the data folder (the log, the start-up profile): one game per folder.
         using var folderLock = DataFolderGuard.Take(cmd);
         if (folderLock is { Refused: true }) return DataFolderGuard.RefusedExitCode;
@@ -53,6 +61,13 @@ public static class Program
         {
             using var game = new DesktopGame(cmd);
             game.Run();
+            // A quit whose last save failed is no success: the player's progress is not all on disk.
+            if (TileTable.Game.WriteFailures.AnyFailing)
+            {
+                foreach (var (file, reason) in TileTable.Game.WriteFailures.Failing)
+                    Console.Error.WriteLine($"TileTable: {file} could not be saved: {reason}");
+                return Math.Max(1, game.ExitCode);
+            }
             return game.ExitCode;
         }
         catch (Exception e)

@@ -69,13 +69,27 @@ public class WorldManager : Component
 
     public void Continue(SaveObject saveObject)
     {
+        var mended = WorldRepair.Mend(saveObject, Names());
         saveTime = saveObject.saveTime;
         human = saveObject.human;
         human.LeaveTest();
         computers = saveObject.computers;
         var days = GetDayDifference(saveTime, Time.Now);
-        for (var i = 0; i < days; i++) DayPassed();
+        var aged = WorldRepair.DaysToAge(days);
+        if (aged < days) WorldServices.LogWarning($"The world was last saved {days} days ago; it ages by the last {aged} of them only");
+        else if (days < 0) WorldServices.LogWarning($"The world save is from a later time ({SaveManager.Format(saveTime)}); it does not age");
+        for (var i = 0; i < aged; i++) DayPassed();
+        if (mended.Count == 0) return;
+        WorldServices.LogWarning($"The world save held values the rules cannot produce; mended {mended.Count}: "
+            + string.Join("; ", mended.Take(20)) + (mended.Count > 20 ? "; …" : ""));
+        // The file as it was stays beside the mended one, which is written at once.
+        try { WorldServices.LogWarning($"The world save as it was is kept as {Data.DataChecks.KeepCopy(SaveManager.SavePath)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WorldServices.LogError($"Could not keep a copy of the world save as it was: {e.Message}"); }
+        SaveProgress();
     }
+
+    IEnumerable<(string, bool)> Names() =>
+        ReadNames(MaleNames).Select(n => (n, true)).Concat(ReadNames(FemaleNames).Select(n => (n, false)));
 
     /// <summary>Ages and saves the world; false when there was nothing to save or the disk refused.</summary>
     public bool SaveProgress() => Write(ageWorld: true);
@@ -126,7 +140,8 @@ public class WorldManager : Component
     bool SaveAll(bool ageWorld = true)
     {
         var saved = Write(ageWorld);
-        if (Directory.Exists(App.PersistentDataPath + "/Data")) WorldServices.SaveData();
+        // The data facade makes its folder again should it have gone.
+        WorldServices.SaveData();
         return saved;
     }
 

@@ -129,14 +129,14 @@ public class WorldManagerTests : WorldFixture
     }
 
     [Fact]
-    public void The_data_files_are_saved_with_the_world_only_when_their_folder_exists()
+    public void The_data_files_are_saved_with_the_world_and_their_folder_is_made_again_when_it_went()
     {
         StartWorld();
         var folder = Path.Combine(App.PersistentDataPath, "Data");
         Host.Pause();
-        Assert.False(Directory.Exists(folder));
+        Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
 
-        Directory.CreateDirectory(folder);
+        Directory.Delete(folder, recursive: true);
         Host.Resume();
         Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
 

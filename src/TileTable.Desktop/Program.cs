@@ -41,6 +41,7 @@ public static class Program
         if (cmd.SimulateRounds is { } rounds)
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
 
+        KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;
         StartupProfile.Start(cmd.DataDir);
         try
         {

@@ -56,6 +56,7 @@ public static class Program
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
         }
 
+        KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;
         StartupProfile.Start(cmd.DataDir);
         try
         {

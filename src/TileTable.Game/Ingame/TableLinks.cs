@@ -57,6 +57,12 @@ internal static class TableLinks
     internal static string Text(string key) => LocalizationManager.GetLocalizedText(key, 0);
     internal static string Shorten(long number) => NumberOperators.GetShortenedNotation(number);
 
+    /// <summary>Says in one line on screen why something the owner tried did not happen.</summary>
+    internal static void Refuse(string key, params object[] args) => ScreenNotice.ShowKey(key, args);
+
+    internal static bool JokerMarksOn => PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks);
+    internal static bool ColourMarksOn => PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks);
+
     internal static bool StartingHandLogOn
     {
         get

@@ -83,6 +83,7 @@ public class MainScreenHandler : Component
         if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
         else
         {
+            GeneralViewHandler.SetBuyCanvas(viewBuyCanvas);
             viewBuyCanvas.Find("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
             viewBuyCanvas.SetActive(false);
         }
@@ -102,6 +103,8 @@ public class MainScreenHandler : Component
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
+        else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
         else OpenExitCanvas();
     }
 

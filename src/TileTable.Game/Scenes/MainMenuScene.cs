@@ -43,9 +43,11 @@ public static partial class MainMenuScene
         var exit = BuildExit(handler);
         var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
         viewBuy.SetActive(false);
+        var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy }) texts.AddAllUnder(c);
+        foreach (var c in storeAndProfile) texts.AddAllUnder(c);
     }
 
     // ---- backdrop

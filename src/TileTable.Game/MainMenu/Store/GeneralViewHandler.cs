@@ -319,7 +319,8 @@ public class GeneralViewHandler : Component
         var text = ButtonPart(id, MarketTemplates.LabelPart).GetComponent<Text>()!;
         text.Value = label;
         text.Color = labelColor;
-        // Without a coin the word sits in the middle of the button.
-        text.Rect.AnchoredPosition = new System.Numerics.Vector2(0, text.Rect.AnchoredPosition.Y);
+        // Without a coin the word takes the whole button.
+        var group = buttonObject.Parent!.GetComponent<RectTransform>()!.SizeDelta;
+        text.Rect.Set(0, text.Rect.AnchoredPosition.Y, group.X - 40, text.Rect.SizeDelta.Y);
     }
 }

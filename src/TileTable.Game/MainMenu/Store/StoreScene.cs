@@ -19,20 +19,20 @@ public static class StoreScene
         store.mainCanvas = handler.mainCanvas;
         store.coinText = ItemScreenParts.Coins(canvas);
 
-        store.leftBigButton = ItemScreenParts.Choice(canvas, "LeftBigButton", "storegroupportrait", -660, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, store.LeftBigButtonPressed, 38);
-        store.rightBigButton = ItemScreenParts.Choice(canvas, "RightBigButton", "storegrouptable", -310, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, store.RightBigButtonPressed, 38);
+        store.leftBigButton = ItemScreenParts.Choice(canvas, "LeftBigButton", "storegroupportrait", -700, ItemScreenParts.GroupY, 300, 100, ButtonStyle.Gold, store.LeftBigButtonPressed, 38);
+        store.rightBigButton = ItemScreenParts.Choice(canvas, "RightBigButton", "storegrouptable", -385, ItemScreenParts.GroupY, 300, 100, ButtonStyle.Gold, store.RightBigButtonPressed, 38);
         store.leftBigButton.Interactable = false;
 
         for (var i = 0; i < FilterKeys.Length; i++)
         {
             var id = i;
-            var tab = UiKit.Image(canvas, "Filter" + i, null, 270 + i * 265, ItemScreenParts.GroupY, 250, 84, raycast: true);
+            var tab = UiKit.Image(canvas, "Filter" + i, null, 165 + i * 310, ItemScreenParts.GroupY, 300, 84, raycast: true);
             tab.Color = Color.Clear;
             var button = tab.GameObject.AddComponent<Button>();
             button.TargetGraphic = null;
             button.OnClick.AddListener(() => store.FilterButtonClicked(id));
-            var clicked = ItemScreenParts.Face(tab.GameObject, "Clicked", "UI/Buttons/ButtonGreen", FilterKeys[i], 250, 84, Palette.Cream);
-            var unclicked = ItemScreenParts.Face(tab.GameObject, "UnClicked", "UI/Buttons/ButtonGrey", FilterKeys[i], 250, 84, Palette.Cream);
+            var clicked = ItemScreenParts.Face(tab.GameObject, "Clicked", "UI/Buttons/ButtonGreen", FilterKeys[i], 300, 84, Palette.Cream);
+            var unclicked = ItemScreenParts.Face(tab.GameObject, "UnClicked", "UI/Buttons/ButtonGrey", FilterKeys[i], 300, 84, Palette.Cream);
             clicked.SetActive(i == 0);
             unclicked.SetActive(i != 0);
             store.clickeds.Add(clicked);

@@ -127,6 +127,15 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- round start
 
+    /// <summary>Beginner protection: in the two cheapest rooms the computers may not finish while the owner has won
+    /// less than 40% of the rounds played there (none played counts as less), unless the last round was a tie.</summary>
+    public static bool ComputersMayWin(WorldHuman owner, int room, bool tiedLastRound)
+    {
+        if (tiedLastRound || room is not (0 or 1)) return true;
+        var plays = owner.roomPlays[room];
+        return !(plays == 0 || (float)owner.roomWins[room] / plays < 0.4f);
+    }
+
     public void NewRound()
     {
         SetUp();
@@ -134,12 +143,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = true;
 
-        if (!tiedLastRound && roomChoise is 0 or 1 && owner != null)
-        {
-            var plays = owner.roomPlays[roomChoise];
-            if (plays == 0 || (float)owner.roomWins[roomChoise] / plays < 0.4f)
-                for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
-        }
+        if (owner != null && !ComputersMayWin(owner, roomChoise, tiedLastRound))
+            for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         owner?.Play();
 
@@ -175,7 +180,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         phase = phases.WAIT;
 
-        potHandler.AddCoinToPot((int)(owner?.coinChoise * 0.4f ?? 0f));
+        potHandler.AddCoinToPot(owner == null ? 0 : PotHandler.RoundShare(owner.coinChoise));
 
         walletText.Value = TableLinks.Shorten(owner?.coin ?? 0);
 

@@ -244,4 +244,31 @@ public class StoreTests : IDisposable
         Assert.Equal("Items/tile/tile1", table.tileChoise);
         Assert.All(table.human.hand, t => Assert.Same(design.GetSprite("background"), t.GetComponent<Ingame.Tile>()!.background.Sprite));
     }
+
+    [Fact]
+    public void TheArrowKeysAndTheWheelMoveTheOpenListAndTheMouseLightsAnElement()
+    {
+        OpenStore();
+        var avatars = View("StoreCanvas", "avatar");
+        var scroll = avatars.scrollView;
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition);
+        game.Host.PressKey(Key.Right);
+        game.Host.Frame();
+        var left = scroll.Content.Rect.X;
+        var oneStep = scroll.HorizontalNormalizedPosition;
+        Assert.True(oneStep > 0f);
+        Assert.Equal(-(avatars.itemWidth + avatars.difference), left - scroll.Viewport!.Rect.X, 1);
+        game.Host.PressKey(Key.Left);
+        game.Host.Frame();
+        Assert.Equal(0f, scroll.HorizontalNormalizedPosition);
+
+        var card = avatars.Element(2).GetChild(MarketTemplates.CardChild);
+        game.Host.MouseMove(card.GetComponent<RectTransform>()!.Rect.Center);
+        game.Host.Frame();
+        Assert.True(avatars.Element(2).GetChild(MarketTemplates.GlowChild).GetComponent<Image>()!.Enabled);
+        Assert.False(avatars.Element(1).GetChild(MarketTemplates.GlowChild).GetComponent<Image>()!.Enabled);
+        Input.FeedScroll(-1);
+        game.Host.Frame();
+        Assert.True(scroll.HorizontalNormalizedPosition > 0f);
+    }
 }

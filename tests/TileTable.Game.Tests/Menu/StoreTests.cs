@@ -160,6 +160,8 @@ public class StoreTests : IDisposable
         Assert.Equal(3, GameData.GetPlayerChosenItem("avatar"));
         Assert.Equal((Use, InUse), (Label(profileAvatars, 1), Label(profileAvatars, 3)));
         Assert.Same(Resources.Load<Sprite>("Items/avatar/avatar3"), game.Handler.avatar.Sprite);
+        game.Host.Frame();
+        Assert.Same(game.Handler.avatar.Sprite, MenuGame.Find("ProfileCanvas").Find("Portrait/Avatar")!.GetComponent<Image>()!.Sprite);
         Assert.Equal(3, (int)PlayerFile()["itemChosen"]!["avatar"]!);
         Escape();
 

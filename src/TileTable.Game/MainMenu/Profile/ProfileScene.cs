@@ -12,6 +12,11 @@ public static class ProfileScene
         var canvas = ItemScreenParts.Screen("ProfileCanvas", 16, "myprofile", () => profile!.CloseProfileScreen());
         profile = canvas.AddComponent<ProfileScreenHandler>();
         profile.mainCanvas = handler.mainCanvas;
+        var portrait = UiKit.Portrait(canvas, "Portrait", -820, -440, 190);
+        var preview = portrait.AddComponent<PortraitPreview>();
+        preview.avatar = portrait.Find("Avatar")!.GetComponent<Image>()!;
+        preview.frame = portrait.Find("Frame")!.GetComponent<Image>()!;
+        preview.charm = portrait.Find("Charm")!.GetComponent<Image>()!;
 
         profile.leftBigButton = ItemScreenParts.Choice(canvas, "LeftBigButton", "storegroupportrait", -180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.LeftBigButtonPressed, 38);
         profile.rightBigButton = ItemScreenParts.Choice(canvas, "RightBigButton", "storegrouptable", 180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.RightBigButtonPressed, 38);

@@ -71,22 +71,22 @@ public static class StoreScene
     static void BuildBuyDialog(GameObject canvas)
     {
         UiKit.Dim(canvas);
-        var panel = UiKit.Panel(canvas, "Panel", 0, 10, 800, 560).GameObject;
-        UiKit.Header(panel, "Header", "storebuytitle", 0, -280, 560, 104).GameObject.Name = "Text_storebuytitle";
-        var info = UiKit.Label(panel, "InfoText", "", 0, -150, 700, 70, 50, Palette.WoodDark, bold: true);
+        var panel = UiKit.Panel(canvas, "Panel", 0, 10, 800, 520).GameObject;
+        UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104).GameObject.Name = "Text_storebuytitle";
+        var info = UiKit.Label(panel, "InfoText", "", 0, -140, 700, 70, 50, Palette.WoodDark, bold: true);
         info.Overflow = TextOverflow.Shrink;
-        var question = UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -60, 700, 80, 32, Palette.Ink);
+        var question = UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -62, 700, 70, 32, Palette.Ink);
         question.Overflow = TextOverflow.Wrap;
-        var buy = UiKit.Button(panel, "BuyButton", "0", 0, 80, 400, 124, ButtonStyle.Green, null, 56);
+        var buy = UiKit.Button(panel, "BuyButton", "0", 0, 130, 400, 124, ButtonStyle.Green, null, 56);
         var cost = buy.GameObject.Find("Text")!.GetComponent<Text>()!;
         cost.GameObject.Name = "CostText";
         cost.Rect.Set(40, -4, 250, 96);
         UiKit.Image(buy.GameObject, "Coin", "UI/Icons/Coin", -120, -4, 78, 78).PreserveAspect = true;
-        var short_ = UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 188, 700, 50, 32, Palette.Red, bold: true);
+        var short_ = UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 22, 700, 50, 32, Palette.Red, bold: true);
         var dialog = canvas.AddComponent<BuyDialog>();
         dialog.buyButton = buy;
         dialog.notEnough = short_.GameObject;
         // A direct child of the dialog, where the main screen looks for it.
-        UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 360, -236, 92);
+        UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 360, -216, 92);
     }
 }

@@ -127,6 +127,10 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- round start
 
+    /// <summary>Raised when a round's stake has been taken and saved, before its tiles are dealt, with the owner's
+    /// count of rounds played (the crash tests compare it with what the disk holds).</summary>
+    public static event Action<int>? RoundStaked;
+
     /// <summary>Beginner protection: in the two cheapest rooms the computers may not finish while the owner has won
     /// less than 40% of the rounds played there (none played counts as less), unless the last round was a tie.</summary>
     public static bool ComputersMayWin(WorldHuman owner, int room, bool tiedLastRound)
@@ -147,6 +151,10 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         owner?.Play();
+        // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
+        // killing the game.
+        TableLinks.SaveProgress();
+        RoundStaked?.Invoke(owner?.plays ?? 0);
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();

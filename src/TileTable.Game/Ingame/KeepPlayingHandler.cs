@@ -127,6 +127,7 @@ public class KeepPlayingHandler : Component
     public void PickKeepPlayingBonues()
     {
         TableLinks.Human?.EarnCoinFromKeepPlaying(amount);
+        TableLinks.SaveProgress();
         ClickableKeepPlayingObject.SetActive(false);
         UnclickableKeepPlayingObject.SetActive(true);
         keepPlayingIndex = stage + 1;

@@ -105,6 +105,7 @@ public class MainScreenHandler : Component
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
         else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
         else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
+        else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
         else OpenExitCanvas();
     }
 
@@ -115,6 +116,7 @@ public class MainScreenHandler : Component
         human.coin = human.coin + coindifference;
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
+        if (coindifference != 0) WorldManager.SaveNow();
     }
 
     public void OpenCollectCoinCanvas(int coin)
@@ -184,8 +186,7 @@ public class MainScreenHandler : Component
 
     public void ExitCanvasExitClicked()
     {
-        var world = WorldManager.instance;
-        if (world != null && world.IsAlive) world.SaveProgress();
+        WorldManager.SaveNow();
         App.Quit();
     }
 
@@ -201,12 +202,14 @@ public class MainScreenHandler : Component
         human.levelIncrease = 0;
         levelText.Value = Decimal(human.level);
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void CloseLevelUpCanvas()
     {
         human.levelIncrease = 0;
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void WatchRewardBasedAd()
@@ -225,6 +228,7 @@ public class MainScreenHandler : Component
         ads.ShowRewarded(() =>
         {
             human.coin = human.coin + GameInfo.watchandearnreward;
+            WorldManager.SaveNow();
             coinSelectScript.LowCoin();
         });
     }

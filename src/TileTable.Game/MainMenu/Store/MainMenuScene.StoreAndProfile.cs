@@ -13,8 +13,8 @@ public static partial class MainMenuScene
         var store = StoreScene.Build(handler, viewBuy);
         var profile = ProfileScene.Build(handler);
 
-        BottomButton(main, "ProfileButton", "profile", -420, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenProfile(); });
-        BottomButton(main, "StoreButton", "store", -80, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenStore(); });
+        BottomButton(main, "ProfileButton", "profile", -400, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenProfile(); });
+        BottomButton(main, "StoreButton", "store", -40, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenStore(); });
 
         var portrait = main.Find("Portrait")!;
         var tap = portrait.AddComponent<Image>();

@@ -6,17 +6,16 @@ namespace MainMenu;
 
 /// <summary>Writes what a purchase or a choice changed at once: the data files (ownership and choices) and the
 /// world save (coins). Ownership goes first, so a process ended between the two writes leaves the owner with the
-/// item and the coins rather than with neither.</summary>
+/// item and the coins rather than with neither; the world's own save then writes only what is still to write.</summary>
 public static class StoreSaving
 {
     public static void SaveNow()
     {
-        var world = WorldManager.instance;
         try
         {
             if (Directory.Exists(FirstTimeDataOperations.DataFolder)) GameData.Save();
-            if (world != null && world.IsAlive) world.SaveProgress();
         }
-        catch (Exception e) { Log.LogError("Saving after a purchase or a choice failed: " + e.Message); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Log.LogError("Saving the owned items failed: " + e.Message); }
+        WorldManager.SaveNow();
     }
 }

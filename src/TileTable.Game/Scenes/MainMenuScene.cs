@@ -45,10 +45,12 @@ public static partial class MainMenuScene
         viewBuy.SetActive(false);
         var settings = BuildSettings(main, handler);
         var daily = BuildDailyReward();
+        var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
+        foreach (var c in storeAndProfile) texts.AddAllUnder(c);
         settings.mainMenuLocalizationManager = texts;
     }
 

@@ -37,6 +37,8 @@ public static class Simulation
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
+            // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
+            KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
             return Run(host, rounds, maxFrames);
         }
         finally

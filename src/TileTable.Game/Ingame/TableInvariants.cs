@@ -9,7 +9,7 @@ public static class TableInvariants
     public const int TileCount = 106;
 
     // The tiles' places in allTiles, made again whenever allTiles no longer holds what it was made from.
-    static readonly Dictionary<GameObject, int> indexOf = new(TileCount, ReferenceEqualityComparer.Instance);
+    static readonly Dictionary<GameObject, int> indexOf = new(TileCount);
     static readonly GameObject?[] indexedTiles = new GameObject?[TileCount];
     // The frame's count of places per tile: a tile is counted on this check when its mark is the check's number.
     static readonly int[] seenOn = new int[TileCount];
@@ -21,7 +21,12 @@ public static class TableInvariants
         var all = gm.allTiles;
         if (all.Count != TileCount) return $"{all.Count} tiles exist";
         if (gm.players.Count == 0 || gm.indicator == null) return null; // before the first deal
-        if (Places(gm, all) is { } wrong) return wrong;
+        // Most frames move no tile: the table as the last whole count left it is still whole.
+        if (!SameAsLastWhole(gm))
+        {
+            if (Places(gm, all) is { } wrong) return wrong;
+            RememberWhole(gm);
+        }
         var owner = TableLinks.Human;
         if (owner != null && owner.coin < 0) return $"the owner has {owner.coin} coins";
         if (gm.phase != phases.WAIT)
@@ -33,6 +38,46 @@ public static class TableInvariants
             if (rack != me.hand.Count) return $"the owner's rack shows {rack} tiles of {me.hand.Count}";
         }
         return null;
+    }
+
+    // Every place in a fixed order (all the tiles, the stack, each hand, the pile, the indicator, the finishing
+    // tile), as it was at the last count that found each tile in exactly one place.
+    static readonly List<GameObject?> lastWhole = new(4 * TileCount);
+    static readonly List<int> lastWholeLengths = new();
+
+    static bool SameAsLastWhole(IngameManager gm)
+    {
+        if (lastWholeLengths.Count != gm.players.Count + 3) return false;
+        var at = 0;
+        var list = 0;
+        bool Same(List<GameObject> l)
+        {
+            if (l.Count != lastWholeLengths[list++]) return false;
+            foreach (var t in l)
+                if (!ReferenceEquals(t, lastWhole[at++])) return false;
+            return true;
+        }
+        if (!Same(gm.allTiles) || !Same(gm.currentTiles)) return false;
+        foreach (var p in gm.players)
+            if (!Same(p.hand)) return false;
+        return Same(gm.pileTiles) && ReferenceEquals(gm.indicator, lastWhole[at]) && ReferenceEquals(gm.finishingTile, lastWhole[at + 1]);
+    }
+
+    static void RememberWhole(IngameManager gm)
+    {
+        lastWhole.Clear();
+        lastWholeLengths.Clear();
+        void Add(List<GameObject> l)
+        {
+            lastWholeLengths.Add(l.Count);
+            lastWhole.AddRange(l);
+        }
+        Add(gm.allTiles);
+        Add(gm.currentTiles);
+        foreach (var p in gm.players) Add(p.hand);
+        Add(gm.pileTiles);
+        lastWhole.Add(gm.indicator);
+        lastWhole.Add(gm.finishingTile);
     }
 
     static void IndexIfChanged(List<GameObject> all)

@@ -66,7 +66,7 @@ public static class AtomicFile
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             if (fs.Length != bytes.Length) return false;
             // A differing file most often differs early: compare a piece at a time.
-            var buffer = new byte[Math.Min(bytes.Length, 16 * 1024)];
+            var buffer = new byte[Math.Min(bytes.Length, 4096)];
             var at = 0;
             while (at < bytes.Length)
             {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Reflection;
 using System.Text;
 
@@ -25,8 +26,7 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
-    readonly MemoryStream ms = new(64 * 1024);
-    readonly BinaryWriter w;
+    readonly Output w = new();
     // Every object met so far with its id; those not yet written wait in the order they were met.
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Queue<object> pending = new();
@@ -34,14 +34,11 @@ internal sealed class SaveFileWriter
     readonly Dictionary<string, int> layouts = new();
     int nextId = LibraryId + 1;
 
-    SaveFileWriter() => w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true);
-
     public static byte[] Write(SaveObject save)
     {
         var writer = new SaveFileWriter();
         writer.WriteGraph(save);
-        writer.w.Flush();
-        return writer.ms.ToArray();
+        return writer.w.ToArray();
     }
 
     /// <summary>The save's bytes, for callers that take a span.</summary>
@@ -308,5 +305,42 @@ internal sealed class SaveFileWriter
         static readonly FieldInfo? Field = typeof(List<T>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic);
 
         public static int Of(List<T> list) => Field?.GetValue(list) is int v ? v : 0;
+    }
+
+    /// <summary>The file's bytes as BinaryWriter writes them (little-endian numbers, strings with their UTF-8
+    /// length in 7-bit groups), into an array that grows as needed.</summary>
+    sealed class Output
+    {
+        static readonly UTF8Encoding Utf8 = new(false);
+        byte[] buf = new byte[64 * 1024];
+        int pos;
+
+        Span<byte> Next(int bytes)
+        {
+            if (buf.Length - pos < bytes) Array.Resize(ref buf, Math.Max(2 * buf.Length, pos + bytes));
+            var span = buf.AsSpan(pos, bytes);
+            pos += bytes;
+            return span;
+        }
+
+        public void Write(byte v) => Next(1)[0] = v;
+        public void Write(bool v) => Next(1)[0] = v ? (byte)1 : (byte)0;
+        public void Write(int v) => BinaryPrimitives.WriteInt32LittleEndian(Next(4), v);
+        public void Write(long v) => BinaryPrimitives.WriteInt64LittleEndian(Next(8), v);
+
+        public void Write(string s)
+        {
+            var length = Utf8.GetByteCount(s);
+            var n = (uint)length;
+            while (n >= 0x80)
+            {
+                Write((byte)(n | 0x80));
+                n >>= 7;
+            }
+            Write((byte)n);
+            Utf8.GetBytes(s, Next(length));
+        }
+
+        public byte[] ToArray() => buf.AsSpan(0, pos).ToArray();
     }
 }

@@ -49,18 +49,23 @@ public static class TableInvariants
     {
         if (lastWholeLengths.Count != gm.players.Count + 3) return false;
         var at = 0;
-        var list = 0;
-        bool Same(List<GameObject> l)
-        {
-            if (l.Count != lastWholeLengths[list++]) return false;
-            foreach (var t in l)
-                if (!ReferenceEquals(t, lastWhole[at++])) return false;
-            return true;
-        }
-        if (!Same(gm.allTiles) || !Same(gm.currentTiles)) return false;
-        foreach (var p in gm.players)
-            if (!Same(p.hand)) return false;
-        return Same(gm.pileTiles) && ReferenceEquals(gm.indicator, lastWhole[at]) && ReferenceEquals(gm.finishingTile, lastWhole[at + 1]);
+        if (!Same(gm.allTiles, 0, ref at) || !Same(gm.currentTiles, 1, ref at)) return false;
+        for (var s = 0; s < gm.players.Count; s++)
+            if (!Same(gm.players[s].hand, 2 + s, ref at)) return false;
+        return Same(gm.pileTiles, 2 + gm.players.Count, ref at)
+               && ReferenceEquals(gm.indicator, lastWhole[at]) && ReferenceEquals(gm.finishingTile, lastWhole[at + 1]);
+    }
+
+    /// <summary>Whether the list holds what the remembered list number <paramref name="list"/> held, from
+    /// <paramref name="at"/> in the remembered places on; moves <paramref name="at"/> past it.</summary>
+    static bool Same(List<GameObject> now, int list, ref int at)
+    {
+        var n = now.Count;
+        if (n != lastWholeLengths[list]) return false;
+        for (var i = 0; i < n; i++)
+            if (!ReferenceEquals(now[i], lastWhole[at + i])) return false;
+        at += n;
+        return true;
     }
 
     static void RememberWhole(IngameManager gm)

@@ -102,6 +102,8 @@ public class MainScreenHandler : Component
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
+        else if (HowToPlayScreen.CloseOpen()) return;
         else OpenExitCanvas();
     }
 

@@ -44,8 +44,12 @@ public static partial class MainMenuScene
         var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
         viewBuy.SetActive(false);
 
+        var leaderboards = LeaderboardsScreen.Build(handler);
+        var howToPlay = HowToPlayBuilder.Build(handler);
+
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy }) texts.AddAllUnder(c);
+        foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
     }
 
     // ---- backdrop
@@ -200,7 +204,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A cream pill whose label takes the menu's button colours as its look changes.</summary>
-    static Button BottomButton(GameObject parent, string name, string key, float x, float y, float w, float h)
+    internal static Button BottomButton(GameObject parent, string name, string key, float x, float y, float w, float h)
     {
         var img = UiKit.Image(parent, name, "UI/Panels/Panel", x, y, w, h, raycast: true);
         img.Type = ImageType.Sliced;

@@ -21,6 +21,7 @@ public static class HowToPlayBuilder
         var screen = canvas.AddComponent<HowToPlayScreen>();
         screen.mainCanvas = main.mainCanvas;
 
+        UiKit.Dim(canvas, alpha: 0.45f);
         var header = UiKit.Panel(canvas, "HeaderBar", 0, -492, 1980, 172, dark: true);
         header.RaycastTarget = false;
         UiKit.Header(canvas, "Title", "How to Play", 0, -474, 560, 100).GameObject.Name = "Text_howtoplay";
@@ -76,7 +77,7 @@ public static class HowToPlayBuilder
         var title = UiKit.Label(root, "Text_" + key, key, 0, -212, CardW - 60, 44, 30, Palette.WoodDark, bold: true);
         title.Overflow = TextOverflow.Shrink;
         draw(HowToPlayPictures.Box(root, art, -58), art);
-        var text = UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 150, CardW - 50, 176, 19, Palette.Ink, align: TextAnchor.UpperCenter);
+        var text = UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
         text.Overflow = TextOverflow.Wrap;
         // The whole card darkens with its backing, not the backing alone.
         var shade = UiKit.Image(root, "Shade", null, 0, 0, CardW - 8, CardH - 8);

@@ -219,7 +219,6 @@ public static class HowToPlayPictures
         var area = UiKit.Image(d, "FinishArea", "Table/FinishArea", 200, 10, 84, 111);
         area.PreserveAspect = true;
         Tile(d, art, 200, 10, 40, Black, 1);
-        Sign(d, "↗", 170, 66, 32);
         UiKit.Image(d, "Pot", "UI/Icons/Pot", 200, -84, 58, 58).PreserveAspect = true;
     }
 
@@ -228,9 +227,10 @@ public static class HowToPlayPictures
         for (var i = 0; i < 4 && i < GameInfo.minimumEntryFees.Count; i++)
         {
             var x = -195 + i * 130;
-            UiKit.Image(d, "Room" + i, "MainMenu/Rooms/room" + i, x, -22, 112, 150);
-            UiKit.Image(d, "Coin" + i, "UI/Icons/Coin", x - 50, 82, 22, 22).PreserveAspect = true;
-            var range = UiKit.Label(d, "Range" + i, Decimal(GameInfo.minimumEntryFees[i]) + " - " + Decimal(GameInfo.maximumEntryFees[i]), x + 10, 82, 110, 26, 16, Palette.Gold, bold: true);
+            UiKit.Image(d, "Room" + i, "MainMenu/Rooms/room" + i, x, -36, 105, 140);
+            Caption(d, MainMenuScene.RoomNameKeys[i], x, 54, 126).FontSize = 17;
+            var range = UiKit.Label(d, "Range" + i, Decimal(GameInfo.minimumEntryFees[i]) + " - " + Decimal(GameInfo.maximumEntryFees[i]),
+                x, 84, 126, 26, 16, Palette.Gold, bold: true);
             range.ShadowColor = new Color(0, 0, 0, 0.7f);
         }
     }

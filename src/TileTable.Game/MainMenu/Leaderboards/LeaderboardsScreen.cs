@@ -19,14 +19,14 @@ public static class LeaderboardsScreen
     // The list: its bar of column titles, and the viewport from under that bar down to the screen's bottom edge.
     public const float ListX = 450, ListW = 880, BarTop = -372;
     const float Row = LeaderboardsScreenHandler.RowHeight;
-    static float ViewportTop => BarTop + Row;
-    static float ViewportH => Camera.ScreenHeight / 2f - ViewportTop;
+    public static float ViewportTop => BarTop + Row;
+    public static float ViewportH => Camera.ScreenHeight / 2f - ViewportTop;
 
     // Medal colours of the podium's three places.
     static readonly Color[] Medals = { Color.FromHex("#F5B935"), Color.FromHex("#C9CED6"), Color.FromHex("#D08A4E") };
     // Podium places: centre x, pedestal top, avatar size.
-    static readonly (float X, float Top, float Avatar)[] Places = { (-480, 40, 230), (-770, 130, 190), (-190, 190, 180) };
-    const float PodiumBottom = 390, PedestalW = 250;
+    static readonly (float X, float Top, float Avatar)[] Places = { (-480, 80, 230), (-770, 170, 190), (-190, 230, 180) };
+    const float PodiumBottom = 430, PedestalW = 250;
 
     public static void RegisterTemplates()
     {
@@ -58,13 +58,13 @@ public static class LeaderboardsScreen
             var edge = UiKit.Image(back.GameObject, "Edge", null, 0, look == RowLook.StickyTop ? Row / 2f - 2 : -Row / 2f + 2, ListW, 4);
             edge.Color = Palette.Gold;
         }
-        var star = UiKit.Image(root, "Star", "UI/Icons/LevelStar", 330, 0, 50, 50);
+        var star = UiKit.Image(root, "Star", "UI/Icons/LevelStar", 296, 0, 38, 38);
         star.PreserveAspect = true;
         var text = sticky ? Palette.Highlight : Palette.Cream;
         UiKit.Label(root, "Rank", "", -370, 1, 110, Row - 8, 30, text, bold: true);
         var player = UiKit.Label(root, "Name", "", -20, 1, 560, Row - 8, 30, text, bold: sticky, align: TextAnchor.MiddleLeft);
         player.Overflow = TextOverflow.Shrink;
-        var level = UiKit.Label(root, "Level", "", 330, 3, 48, 32, 22, Palette.Ink, bold: true);
+        var level = UiKit.Label(root, "Level", "", 356, 1, 70, Row - 8, 30, text, bold: true, align: TextAnchor.MiddleLeft);
         level.Overflow = TextOverflow.Shrink;
         return root;
     }
@@ -79,6 +79,8 @@ public static class LeaderboardsScreen
         screen.mainCanvas = main.mainCanvas;
         main.leaderboardsCanvas = canvas;
 
+        // The floating tiles of the menu stay behind, quieter.
+        UiKit.Dim(canvas, alpha: 0.45f);
         var header = UiKit.Panel(canvas, "HeaderBar", 0, -492, 1980, 172, dark: true);
         header.RaycastTarget = false;
         UiKit.Header(canvas, "Title", "Leaderboards", 0, -474, 560, 100).GameObject.Name = "Text_leaderboards";

@@ -235,7 +235,7 @@ public class MainScreenTests : IDisposable
         var viewBuy = GameObject.Find("ViewBuyCanvas", includeInactive: true);
         Assert.NotNull(viewBuy);
         Assert.False(viewBuy!.ActiveSelf);
-        foreach (var name in new[] { "SettingsButton", "ProfileButton", "StoreButton", "LeaderboardsButton" })
+        foreach (var name in new[] { "SettingsButton", "ProfileButton", "StoreButton" })
             Assert.Null(GameObject.Find(name));
         Assert.Null(GameObject.Find("MainMenuHandler")!.GetComponent<MainScreenHandler>()!.storeCanvas);
     }

@@ -37,7 +37,7 @@ public static class HowToPlayBuilder
 
         var offer = BuildOffer(screen);
 
-        var open = MainMenuScene.BottomButton(main.mainCanvas, "HowToPlayButton", "howtoplay", 420, 492, 320, 80);
+        var open = MainMenuScene.BottomButton(main.mainCanvas, "HowToPlayButton", "howtoplay", -420, 492, 320, 80);
         open.OnClick.AddListener(screen.OpenClicked);
         return new[] { canvas, offer };
     }

@@ -13,6 +13,8 @@ public sealed class CommandLine
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
+    public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
     public string? Error { get; private set; }
 
@@ -27,6 +29,7 @@ public sealed class CommandLine
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
         "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
+        "  --report-deals         with --simulate: print \"staked plays=N\" as each round's stake is saved\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -46,6 +49,7 @@ public sealed class CommandLine
                 case "--help": case "-h": case "/?": c.Help = true; break;
                 case "--windowed": c.FullScreen = false; break;
                 case "--fullscreen": c.FullScreen = true; break;
+                case "--report-deals": c.ReportDeals = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--capture": c.CapturePath = Value(); break;
                 case "--exit-after":
@@ -77,6 +81,7 @@ public sealed class CommandLine
             }
         }
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
         return c;
     }
 }

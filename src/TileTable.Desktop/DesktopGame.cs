@@ -111,6 +111,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
+            // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
+            Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
+            SystemNotifier = new FreedesktopNotifier(),
         });
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;

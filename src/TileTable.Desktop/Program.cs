@@ -37,9 +37,16 @@ public static class Program
             return 2;
         }
 
+        // Before anything touches the data folder (the log, the start-up profile): one game per folder.
+        using var folderLock = DataFolderGuard.Take(cmd);
+        if (folderLock is { Refused: true }) return DataFolderGuard.RefusedExitCode;
+
         // Headless, before any window opens: the table in the headless host on its fast clock.
         if (cmd.SimulateRounds is { } rounds)
+        {
+            if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
+        }
 
         StartupProfile.Start(cmd.DataDir);
         try

@@ -31,7 +31,8 @@ public static partial class FirstTimeDataOperations
     /// <summary>The first-run preference values (the version is stored by <see cref="Run"/>).</summary>
     public static void WriteDefaultPreferences()
     {
-        Prefs.SetString(PrefKeys.Localization, PrefKeys.DefaultLocalization);
+        // The system's language when it is one of ours; Turkish otherwise.
+        Prefs.SetString(PrefKeys.Localization, MainMenu.SystemLanguage.FirstStartLanguage());
         Prefs.SetFloat(PrefKeys.AnimTime, PrefKeys.DefaultAnimTime);
         Prefs.SetInt(PrefKeys.MusicOn, PrefKeys.DefaultMusicOn);
         Prefs.SetInt(PrefKeys.EffectsOn, PrefKeys.DefaultEffectsOn);

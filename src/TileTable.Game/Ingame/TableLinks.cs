@@ -31,14 +31,7 @@ internal static class TableLinks
     /// <summary>World and data files to disk, as on a pause.</summary>
     internal static void SaveProgress()
     {
-        var world = WorldManager.instance;
-        if (HumanOverride != null || world == null || !world.IsAlive) return;
-        try
-        {
-            world.SaveProgress();
-            if (Directory.Exists(App.PersistentDataPath + "/Data")) GameData.Save();
-        }
-        catch (Exception e) { Log.LogWarning("Saving after the round failed: " + e.Message); }
+        if (HumanOverride == null) WorldManager.SaveNow();
     }
 
     // ---- data
@@ -102,6 +95,8 @@ internal static class TableLinks
 
     internal static void LoadMainMenu()
     {
+        // Leaving costs the stake (taken and saved when the round was dealt); what changed since goes to disk too.
+        SaveProgress();
         var flow = LocalSceneManager.instance;
         if (flow != null && flow.IsAlive) flow.LoadMainMenu();
         else if (SceneManager.IsRegistered("MainMenu")) SceneManager.LoadSceneAsync("MainMenu");

@@ -102,6 +102,7 @@ public class MainScreenHandler : Component
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
         else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
         else if (HowToPlayScreen.CloseOpen()) return;
         else OpenExitCanvas();
@@ -114,6 +115,7 @@ public class MainScreenHandler : Component
         human.coin = human.coin + coindifference;
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
+        if (coindifference != 0) WorldManager.SaveNow();
     }
 
     public void OpenCollectCoinCanvas(int coin)
@@ -183,8 +185,7 @@ public class MainScreenHandler : Component
 
     public void ExitCanvasExitClicked()
     {
-        var world = WorldManager.instance;
-        if (world != null && world.IsAlive) world.SaveProgress();
+        WorldManager.SaveNow();
         App.Quit();
     }
 
@@ -200,12 +201,14 @@ public class MainScreenHandler : Component
         human.levelIncrease = 0;
         levelText.Value = Decimal(human.level);
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void CloseLevelUpCanvas()
     {
         human.levelIncrease = 0;
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void WatchRewardBasedAd()
@@ -224,6 +227,7 @@ public class MainScreenHandler : Component
         ads.ShowRewarded(() =>
         {
             human.coin = human.coin + GameInfo.watchandearnreward;
+            WorldManager.SaveNow();
             coinSelectScript.LowCoin();
         });
     }

@@ -43,12 +43,16 @@ public static partial class MainMenuScene
         var exit = BuildExit(handler);
         var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
         viewBuy.SetActive(false);
+        var settings = BuildSettings(main, handler);
+        var daily = BuildDailyReward();
 
         var leaderboards = LeaderboardsScreen.Build(handler);
         var howToPlay = HowToPlayBuilder.Build(handler);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
-        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy }) texts.AddAllUnder(c);
+        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
+        foreach (var c in daily) texts.AddAllUnder(c);
+        settings.mainMenuLocalizationManager = texts;
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
     }
 

@@ -1,3 +1,4 @@
+using TileTable.Game;
 using TileTable.Platform;
 
 namespace World;
@@ -76,14 +77,35 @@ public class WorldManager : Component
         for (var i = 0; i < days; i++) DayPassed();
     }
 
-    public void SaveProgress()
+    /// <summary>Ages and saves the world; false when there was nothing to save or the disk refused.</summary>
+    public bool SaveProgress()
     {
-        if (human == null) return;
+        if (human == null) return false;
         var now = Time.Now;
         if (now.Day != saveTime.Day) DayPassed();
         saveTime = now;
         // Saved with the time just read, as the new record would read the clock again.
-        saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
+        return saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
+    }
+
+    /// <summary>Puts the player's progress on disk now: the world save, and the data files when they exist. Call it
+    /// right after anything a player would miss (a stake, coins, a purchase, a reward, a level); it costs about a
+    /// millisecond and writes only what changed. A failure is said once (see <see cref="WriteFailures"/>); false
+    /// then, or when no world is running.</summary>
+    public static bool SaveNow()
+    {
+        var world = instance;
+        if (world == null || !world.IsAlive) return false;
+        try
+        {
+            return world.SaveAll();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A save point must never break the button or the round that called it.
+            WorldServices.LogError($"Saving the progress failed: {e}");
+            return false;
+        }
     }
 
     protected override void OnApplicationPause(bool paused) => SaveAll();
@@ -91,10 +113,11 @@ public class WorldManager : Component
     // A desktop window is closed without a pause first: save on quit as well.
     protected override void OnApplicationQuit() => SaveAll();
 
-    void SaveAll()
+    bool SaveAll()
     {
-        SaveProgress();
+        var saved = SaveProgress();
         if (Directory.Exists(App.PersistentDataPath + "/Data")) WorldServices.SaveData();
+        return saved;
     }
 
     /// <summary>Whole days between the two times, plus one when the new time's hour is earlier in the day

@@ -37,8 +37,8 @@ public static class HowToPlayBuilder
 
         var offer = BuildOffer(screen);
 
-        var open = MainMenuScene.BottomButton(main.mainCanvas, "HowToPlayButton", "howtoplay", -420, 492, 320, 80);
-        open.OnClick.AddListener(screen.OpenClicked);
+        // A question mark in the top bar, between the title and the watch-and-earn button.
+        UiKit.Button(main.mainCanvas, "HowToPlayButton", "?", 305, -474, 96, 96, ButtonStyle.Blue, screen.OpenClicked, 60);
         return new[] { canvas, offer };
     }
 

@@ -113,4 +113,30 @@ public class HowToPlayTests : IDisposable
         game.Menu();
         Assert.False(Offer.ActiveSelf);
     }
+
+    [Fact]
+    public void UnderTheDailyRewardTheOfferWaitsForItsTurn()
+    {
+        game = new MenuGame(consentGiven: false, clock: new ManualClock(new DateTime(2026, 3, 10, 12, 0, 0)), dailyReward: true);
+        game.WaitForScene("Consent");
+        game.Host.Click(MenuGame.Find("AcceptButton"));
+        game.WaitForScene("MainMenu");
+        var reward = MenuGame.Find(DailyRewardHandler.CanvasName).GetComponent<DailyRewardHandler>()!;
+        Assert.True(reward.GameObject.ActiveSelf && Offer.ActiveSelf);
+        Assert.False(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
+
+        // Escape does not answer a question the player cannot see yet.
+        game.Host.PressKey(Key.Escape);
+        Assert.True(Offer.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(HowToPlayOffer.PrefKey));
+        game.Handler.exitCanvas.SetActive(false);
+
+        game.Host.Click(reward.collectButton.GameObject);
+        game.Host.RunSeconds(3);
+        if (game.Handler.collectCoinCanvas.ActiveSelf) game.Host.Click(game.Handler.collectCoinButton.GameObject);
+        Assert.True(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
+        game.Host.Click(Offer.Find("Panel/LaterButton")!);
+        Assert.False(Offer.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt(HowToPlayOffer.PrefKey));
+    }
 }

@@ -89,7 +89,8 @@ public static class HowToPlayBuilder
 
     static GameObject BuildOffer(HowToPlayScreen screen)
     {
-        var canvas = UiKit.Canvas(HowToPlayOffer.CanvasName, sortingOrder: 45);
+        // Under the daily reward and its collect panel, so a new player meets the question after them.
+        var canvas = UiKit.Canvas(HowToPlayOffer.CanvasName, sortingOrder: 39);
         UiKit.Dim(canvas);
         var panel = UiKit.Panel(canvas, "Panel", 0, 20, 900, 520).GameObject;
         UiKit.Header(panel, "Header", "howtooffertitle", 0, -260, 640, 104).GameObject.Name = "Text_howtooffertitle";

@@ -25,6 +25,18 @@ public class HowToPlayOffer : Component
 
     public static bool Armed => Prefs.GetInt(PrefKey) == 1;
 
+    /// <summary>Shown and not covered by another panel at its middle.</summary>
+    public bool IsOnTop
+    {
+        get
+        {
+            if (!GameObject.ActiveInHierarchy) return false;
+            var panel = GameObject.Find("Panel")?.GetComponent<RectTransform>();
+            var hit = panel == null ? null : UITree.Raycast(panel.Rect.Center);
+            return hit != null && hit.GameObject.GetComponentInParent<HowToPlayOffer>() == this;
+        }
+    }
+
     public void ShowClicked()
     {
         AudioController.PlayButtonClickClip();

@@ -87,11 +87,12 @@ public class HowToPlayScreen : Component
         if (nextButton != null) nextButton.Interactable = page < count - 1;
     }
 
-    /// <summary>Escape on the menu: closes the offer or this screen when one is up; false when neither is.</summary>
+    /// <summary>Escape on the menu: closes the offer (when nothing lies over it) or this screen; false when neither is up.</summary>
     public static bool CloseOpen()
     {
         var offer = TileTable.Platform.GameObject.Find(HowToPlayOffer.CanvasName)?.GetComponent<HowToPlayOffer>();
-        if (offer != null && offer.IsAlive) { offer.LaterClicked(); return true; }
+        // The question may wait under the daily reward; Escape is then not its to answer.
+        if (offer != null && offer.IsAlive && offer.IsOnTop) { offer.LaterClicked(); return true; }
         var screen = TileTable.Platform.GameObject.Find(CanvasName)?.GetComponent<HowToPlayScreen>();
         if (screen != null && screen.IsAlive) { screen.Close(); return true; }
         return false;

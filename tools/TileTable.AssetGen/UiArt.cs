@@ -49,6 +49,8 @@ public static class UiArt
         o.Picture("Table/FinishArea", FinishArea(220, 290), "where the finishing tile is dropped");
         o.Picture("Table/DiscardSlot", DiscardSlot(180, 240), "faint outline of a discard pile place");
         o.Picture("Table/Stack", Stack(200, 250), "the face-down stack");
+        for (var i = 0; i < 4; i++)
+            o.Picture($"Table/ColourMark{i}", ColourMark(i), "white shape the game tints with tile colour " + i + " (circle, square, triangle, diamond), for telling the colours apart without colour");
         o.Picture("Table/Shadow", Gfx.Draw(200, 260, c => { using var p = Gfx.Shadow(new SKColor(0, 0, 0, 110), 10); Gfx.RRect(c, new SKRect(24, 28, 176, 240), 18, p); }), "soft tile shadow");
     }
 
@@ -479,5 +481,20 @@ public static class UiArt
             using (var g = Gfx.Linear(0, r.Top, 0, r.Bottom, Gfx.Hex("#FBEFD6"), Gfx.Hex("#E9D3A8"))) Gfx.RRect(c, new SKRect(r.Left, r.Top, r.Right, r.Bottom - 8), 15, g);
             using (var m = Gfx.Stroke(Gfx.Hex("#C9A56A").WithAlpha(120), 3)) Gfx.RRect(c, new SKRect(r.Left + 16, r.Top + 16, r.Right - 16, r.Bottom - 24), 10, m);
         }
+    });
+
+    /// <summary>One shape per tile colour, white on clear with a dark rim so it reads on any face plate.</summary>
+    static SKBitmap ColourMark(int colour) => Gfx.Draw(64, 64, c =>
+    {
+        using var path = new SKPath();
+        switch (colour)
+        {
+            case 0: path.AddCircle(32, 32, 24); break;
+            case 1: path.AddRect(new SKRect(10, 10, 54, 54)); break;
+            case 2: path.MoveTo(32, 6); path.LineTo(58, 54); path.LineTo(6, 54); path.Close(); break;
+            default: path.MoveTo(32, 4); path.LineTo(60, 32); path.LineTo(32, 60); path.LineTo(4, 32); path.Close(); break;
+        }
+        using (var rim = Gfx.Stroke(new SKColor(0, 0, 0, 120), 6f)) c.DrawPath(path, rim);
+        using (var fill = Gfx.Fill(SKColors.White)) c.DrawPath(path, fill);
     });
 }

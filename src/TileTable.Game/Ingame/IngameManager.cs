@@ -41,6 +41,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     public List<SceneRenderer> playersLevelMeshRenderer = new();
     public SpriteRenderer gameBackgroundImage = null!, boardSpriteRenderer = null!;
     public IngameHumanInterractions humanInterractions = null!;
+    /// <summary>Notes by the seats and the joker's face beside the indicator.</summary>
+    public TableFeedback? feedback;
     public PotHandler potHandler = null!;
 
     /// <summary>Tiles lying on the discard piles, for the bookkeeping of the 106.</summary>
@@ -150,6 +152,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         if (owner != null && !ComputersMayWin(owner, roomChoise, tiedLastRound))
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
+        coinsBeforeRound = owner?.coin ?? 0;
         owner?.Play();
         // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
         // killing the game.
@@ -344,6 +347,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 TableLinks.PlayPutToBoard();
                 var taken = discards[currentPlayer]!;
                 pileTiles.Remove(taken);
+                if (feedback != null) feedback.SeatNote(currentPlayer, "noteTookDiscard");
                 yield return seat.TakeTile(taken);
                 phase = phases.COMPUTER_TURN;
                 WantFrame();
@@ -361,6 +365,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 break;
             }
             case turnAction.WIN:
+                if (feedback != null) feedback.SeatNote(currentPlayer, "noteFinished");
                 PlayerWon(currentPlayer, tile!);
                 TableLinks.PlayPutToMiddle();
                 TableLinks.PlayLose();

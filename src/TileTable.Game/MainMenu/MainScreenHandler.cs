@@ -27,6 +27,9 @@ public class MainScreenHandler : Component
     public Text collectCoinText = null!;
     public Image avatar = null!, frame = null!, charm = null!;
     public Text levelText = null!, coinText = null!;
+    /// <summary>Experience towards the next level, as a bar and "45 / 191 XP".</summary>
+    public Image? experienceFill;
+    public Text? experienceText;
     public List<Button> roomButtons = new();
     /// <summary>The stake range written on each room's picture.</summary>
     public List<Text> roomStakeTexts = new();
@@ -64,6 +67,8 @@ public class MainScreenHandler : Component
         }
         PlayerChangedItem();
         levelText.Value = Decimal(human.level);
+        ShowExperience();
+        WireRefusals();
         if (human.levelIncrease > 0)
         {
             levelUplvlText.Value = Decimal(human.level);
@@ -96,6 +101,8 @@ public class MainScreenHandler : Component
     /// <summary>Escape closes the top panel, or asks whether to quit when none is open.</summary>
     void EscapePressed()
     {
+        // An advertisement on screen takes Escape for itself.
+        if (HouseAdOverlay.Current != null) return;
         if (exitCanvas.ActiveSelf) ExitCanvasReturnClicked();
         else if (collectCoinCanvas.ActiveSelf) collectCoinButton.Click();
         else if (levelUpCanvas.ActiveSelf) CloseLevelUpCanvas();
@@ -106,6 +113,26 @@ public class MainScreenHandler : Component
         else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
         else if (HowToPlayScreen.CloseOpen()) return;
         else OpenExitCanvas();
+    }
+
+    void ShowExperience()
+    {
+        if (experienceText != null)
+            experienceText.Value = string.Format(LocalizationManager.GetLocalizedText("experienceBar"), Decimal(human.experience), Decimal(human.neededExperience));
+        if (experienceFill != null)
+            experienceFill.FillAmount = human.neededExperience > 0 ? Math.Clamp((float)human.experience / human.neededExperience, 0f, 1f) : 0f;
+    }
+
+    /// <summary>A room or a stake the owner cannot pay says so instead of doing nothing.</summary>
+    void WireRefusals()
+    {
+        var fees = GameInfo.minimumEntryFees;
+        for (var i = 0; i < roomButtons.Count && i < fees.Count; i++)
+        {
+            var fee = fees[i];
+            roomButtons[i].OnRefused.AddListener(() => ScreenNotice.ShowKey("refuseRoomLocked", NumberOperators.GetShortenedNotation(fee)));
+        }
+        coinSelectScript.okButton.OnRefused.AddListener(() => ScreenNotice.ShowKey("refuseStakeTooHigh"));
     }
 
     static string Decimal(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -88,6 +88,20 @@ public static partial class MainMenuScene
 
     // ---- top bar: portrait, level, coins, title, watch and earn, exit
 
+    /// <summary>Under the level and coins: how far the owner is towards the next level.</summary>
+    static void BuildExperienceBar(GameObject main, MainScreenHandler handler)
+    {
+        var track = UiKit.Image(main, "ExperienceBar", "UI/Slider/SliderBar", -600, -366, 440, 30);
+        track.Type = ImageType.Sliced;
+        track.Border = new System.Numerics.Vector4(18, 0, 18, 0);
+        var fill = UiKit.Image(track.GameObject, "Fill", "UI/Slider/SliderFill", 0, 0, 432, 22);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        handler.experienceFill = fill;
+        handler.experienceText = UiKit.Label(track.GameObject, "Value", "", 0, -1, 420, 28, 19, Palette.Cream, bold: true);
+        handler.experienceText.OutlineColor = Palette.WoodDark;
+    }
+
     static void BuildTopBar(GameObject main, MainScreenHandler handler)
     {
         var bar = UiKit.Panel(main, "TopBar", 0, -492, 1980, 172, dark: true);
@@ -108,6 +122,7 @@ public static partial class MainMenuScene
         UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96).PreserveAspect = true;
         handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
         UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+        BuildExperienceBar(main, handler);
 
         var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);
         title.GameObject.Name = "Text_rooms";

@@ -30,7 +30,6 @@ public class SaveManager
     /// the previous save as it was. Returns false when the disk refused (said once in the log and on screen).</summary>
     public bool SaveGame(SaveObject saveFile)
     {
-        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
         var path = SavePath;
         var bytes = SaveFileWriter.Encode(saveFile);
         KeepBackup(bytes);
@@ -45,6 +44,8 @@ public class SaveManager
         }
         WriteFailures.Succeeded(path);
         Remember(bytes);
+        // Said once it is true.
+        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
         return true;
     }
 

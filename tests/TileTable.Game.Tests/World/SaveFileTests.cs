@@ -310,7 +310,9 @@ public class SaveFileTests : WorldFixture
         File.WriteAllBytes(SavePath, GoodSave());
         StartWorld();
         Assert.Equal(42, WorldManager.human.rating);
-        Assert.Equal("Ali", WorldManager.instance.computers.Single().playerName);
+        // One player is too few for the boards: the population is filled up from the name lists.
+        Assert.Equal("Ali", WorldManager.instance.computers[0].playerName);
+        Assert.True(WorldManager.instance.computers.Count >= 101);
     }
 
     [Fact]

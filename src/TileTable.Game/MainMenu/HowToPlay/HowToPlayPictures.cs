@@ -97,6 +97,12 @@ public static class HowToPlayPictures
             Layer(tile, "Plate", art.Tiles.Plate, Color.White);
             Layer(tile, "Glyph", art.Tiles.Glyph(number), Ingame.Tile.Tints[color]);
         }
+        else if (look == Look.Joker && TableLinks.JokerMarksOn)
+        {
+            // The star the owner's own jokers carry at the table, unless the marks are turned off.
+            var star = UiKit.Image(tile, "Mark", Ingame.Tile.JokerMarkSprite, 0, 0, w * 0.575f, w * 0.575f);
+            star.PreserveAspect = true;
+        }
         return tile;
     }
 

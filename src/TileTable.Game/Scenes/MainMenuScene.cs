@@ -45,6 +45,7 @@ public static partial class MainMenuScene
         viewBuy.SetActive(false);
         var settings = BuildSettings(main, handler);
         var daily = BuildDailyReward();
+        var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
 
         var leaderboards = LeaderboardsScreen.Build(handler);
         var howToPlay = HowToPlayBuilder.Build(handler);
@@ -52,6 +53,7 @@ public static partial class MainMenuScene
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
+        foreach (var c in storeAndProfile) texts.AddAllUnder(c);
         settings.mainMenuLocalizationManager = texts;
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
     }

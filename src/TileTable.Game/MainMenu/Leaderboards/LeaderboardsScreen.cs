@@ -164,7 +164,7 @@ public static class LeaderboardsScreen
 
     static void BottomButton(MainScreenHandler main)
     {
-        var button = MainMenuScene.BottomButton(main.mainCanvas, "LeaderboardsButton", "leaderboards", -420, 492, 320, 80);
+        var button = MainMenuScene.BottomButton(main.mainCanvas, "LeaderboardsButton", "leaderboards", 340, 492, 300, 80);
         button.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); main.OpenLeaderboards(); });
     }
 }

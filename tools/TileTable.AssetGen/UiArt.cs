@@ -39,10 +39,14 @@ public static class UiArt
         o.Group = "Rooms";
         for (int i = 0; i < 4; i++) o.Picture($"MainMenu/Rooms/room{i}", Room(i), RoomNotes[i] + "; lower 130 px left plain for the room's name and stake");
         o.Group = "Store buttons";
-        o.Picture("MainMenu/StoreButtons/OwnedButtonBorder", StoreBorder(Pal.Blue, Pal.BlueDark), "left end cap (mirror it for the right end)");
-        o.Picture("MainMenu/StoreButtons/OwnedButtonMiddle", StoreMiddle(Pal.Blue, Pal.BlueDark), "middle strip, stretch horizontally");
-        o.Picture("MainMenu/StoreButtons/SelectedButtonBorder", StoreBorder(Pal.Green, Pal.GreenDark), "left end cap (mirror it for the right end)");
-        o.Picture("MainMenu/StoreButtons/SelectedButtonMiddle", StoreMiddle(Pal.Green, Pal.GreenDark), "middle strip, stretch horizontally");
+        // Owned: a light green face for the dark green "use"; in use: a deep green face for the pale "in use".
+        o.Picture("MainMenu/StoreButtons/OwnedButtonBorder", StoreBorder(OwnedFace, Pal.GreenDark), "left end cap (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/OwnedButtonMiddle", StoreMiddle(OwnedFace, Pal.GreenDark), "middle strip, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/SelectedButtonBorder", StoreBorder(Pal.GreenDark, SelectedEdge), "left end cap (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/SelectedButtonMiddle", StoreMiddle(Pal.GreenDark, SelectedEdge), "middle strip, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/PriceButtonBorder", StoreBorder(Pal.Gold, Pal.GoldDark), "left end cap of a price (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/PriceButtonMiddle", StoreMiddle(Pal.Gold, Pal.GoldDark), "middle strip of a price, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/ButtonShine", StoreShine(), "white gloss over a store button, tinted by the game; 9-slice border 36 px left/right");
 
         o.Group = "Table pieces";
         o.Picture("Table/Highlight", Highlight(200, 260), "soft gold glow around a tile-sized area (stack, discard piles); centre 160×220 transparent");
@@ -438,6 +442,14 @@ public static class UiArt
         using (var g = Gfx.Linear(0, 3, 0, 85, Gfx.Shade(col, 0.22f), col)) c.DrawPath(face, g);
         using (var o = Gfx.Stroke(Gfx.Shade(dark, -0.3f), 2)) c.DrawPath(path, o);
         c.Restore();
+    });
+
+    static readonly SKColor OwnedFace = Gfx.Hex("#BFE3A8"), SelectedEdge = Gfx.Hex("#1B5222");
+
+    static SKBitmap StoreShine() => Gfx.Draw(96, 96, c =>
+    {
+        using var face = new SKPath(); face.AddRoundRect(new SKRect(8, 8, 88, 44), 18, 18);
+        using (var g = Gfx.Linear(0, 8, 0, 44, new SKColor(255, 255, 255, 200), new SKColor(255, 255, 255, 0))) c.DrawPath(face, g);
     });
 
     static SKBitmap StoreMiddle(SKColor col, SKColor dark) => Gfx.Draw(16, 96, c =>

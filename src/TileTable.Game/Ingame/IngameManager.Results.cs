@@ -203,7 +203,7 @@ public partial class IngameManager
     }
 
     /// <summary>The tile's mark on a result display, as the rack shows it.</summary>
-    static void PutMark(GameObject display, Tile tile)
+    internal static void PutMark(GameObject display, Tile tile)
     {
         if (display.ChildCount < 4) return;
         var mark = Picture(display, 3);

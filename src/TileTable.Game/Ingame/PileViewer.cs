@@ -16,6 +16,10 @@ public class PileViewer : Component
     public Text title = null!;
     /// <summary>Tile displays in reading order, each with body, plate and glyph pictures.</summary>
     public List<GameObject> slots = new();
+    /// <summary>The panel, its header and close button, laid out again for the number of rows shown.</summary>
+    public RectTransform panel = null!, header = null!, closeButton = null!;
+    public const float TileW = 96, TileH = 132, Gap = 10;
+    public static float PanelWidth => Columns * (TileW + Gap) + 120;
 
     public bool IsOpen => panelRoot.ActiveSelf;
     public int ShownSeat { get; private set; } = -1;
@@ -52,6 +56,7 @@ public class PileViewer : Component
         title.Value = Shown.Count == 0
             ? string.Format(TableLinks.Text("pileEmpty"), name)
             : string.Format(TableLinks.Text("pileTitle"), name, Shown.Count);
+        Layout(Math.Max(1, (Shown.Count + Columns - 1) / Columns));
         for (var i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
@@ -67,9 +72,24 @@ public class PileViewer : Component
             // A joker lies as a bare tile on the pile too.
             plate.Color = t.isJoker ? Color.Clear : Color.White;
             if (t.isJoker) glyph.Color = Color.Clear;
+            IngameManager.PutMark(slot, t);
         }
         panelRoot.SetActive(true);
         TableLinks.PlayButtonClick();
+    }
+
+    /// <summary>The panel just tall enough for <paramref name="rows"/> rows of tiles, centred on the screen.</summary>
+    public void Layout(int rows)
+    {
+        var w = PanelWidth;
+        var h = rows * (TileH + Gap) + 200;
+        panel.Set(0, 0, w, h);
+        header.Set(0, -h / 2 + 20, 900, 96);
+        closeButton.Set(w / 2 - 30, -h / 2 + 30, 84, 84);
+        var firstX = -(Columns - 1) * (TileW + Gap) / 2f;
+        var firstY = -h / 2 + 130 + TileH / 2;
+        for (var i = 0; i < slots.Count; i++)
+            slots[i].GetComponent<RectTransform>()!.Set(firstX + i % Columns * (TileW + Gap), firstY + i / Columns * (TileH + Gap), TileW, TileH);
     }
 
     public void Close()

@@ -88,6 +88,7 @@ public class MainScreenHandler : Component
         if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
         else
         {
+            GeneralViewHandler.SetBuyCanvas(viewBuyCanvas);
             viewBuyCanvas.Find("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
             viewBuyCanvas.SetActive(false);
         }
@@ -109,7 +110,11 @@ public class MainScreenHandler : Component
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
+        else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
         else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
+        else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
+        else if (HowToPlayScreen.CloseOpen()) return;
         else OpenExitCanvas();
     }
 

@@ -65,25 +65,22 @@ public static partial class InGameScene
         var closeOnDim = dim.GameObject.AddComponent<Button>();
         closeOnDim.OnClick.AddListener(viewer.Close);
 
-        const float tileW = 96, tileH = 132, gap = 10;
-        var rows = (PileViewer.MaxTiles + PileViewer.Columns - 1) / PileViewer.Columns;
-        var w = PileViewer.Columns * (tileW + gap) + 120;
-        var h = rows * (tileH + gap) + 200;
-        var panel = UiKit.Panel(root, "Panel", 0, 0, w, h).GameObject;
-        viewer.title = UiKit.Header(panel, "Header", "", 0, -h / 2 + 20, 900);
-        UiKit.IconButton(panel, "Close", "UI/Icons/Close", w / 2 - 30, -h / 2 + 30, 84, viewer.Close);
-        var first = new Vector2(-(PileViewer.Columns - 1) * (tileW + gap) / 2f, -h / 2 + 130 + tileH / 2);
+        var panel = UiKit.Panel(root, "Panel", 0, 0, PileViewer.PanelWidth, 400).GameObject;
+        viewer.panel = panel.GetComponent<RectTransform>()!;
+        viewer.title = UiKit.Header(panel, "Header", "", 0, 0, 900);
+        viewer.header = viewer.title.GameObject.Parent!.GetComponent<RectTransform>()!;
+        viewer.closeButton = UiKit.IconButton(panel, "Close", "UI/Icons/Close", 0, 0, 84, viewer.Close).GameObject.GetComponent<RectTransform>()!;
         for (var i = 0; i < PileViewer.MaxTiles; i++)
         {
-            var (r, c) = (i / PileViewer.Columns, i % PileViewer.Columns);
-            var slot = UiKit.Node(panel, "Tile" + i, first.X + c * (tileW + gap), first.Y + r * (tileH + gap), tileW, tileH);
-            foreach (var layer in new[] { "Body", "Plate", "Glyph" })
+            var slot = UiKit.Node(panel, "Tile" + i, 0, 0, PileViewer.TileW, PileViewer.TileH);
+            foreach (var layer in new[] { "Body", "Plate", "Glyph", "Mark" })
             {
                 var img = UiKit.Fill(slot, layer).AddComponent<Image>();
                 img.RaycastTarget = false;
             }
             viewer.slots.Add(slot);
         }
+        viewer.Layout(1);
         root.SetActive(false);
         return viewer;
     }

@@ -104,6 +104,8 @@ public sealed class Image : Graphic
     public Vector4? Border { get; set; }
     /// <summary>How many screen pixels one picture pixel of a border takes (smaller borders on small boxes).</summary>
     public float BorderScale { get; set; } = 1f;
+    /// <summary>Draws the picture mirrored left to right (one end cap picture serves both ends).</summary>
+    public bool FlipX { get; set; }
 }
 
 public enum TextOverflow { Wrap, Overflow, Shrink }

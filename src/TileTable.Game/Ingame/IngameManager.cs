@@ -227,7 +227,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         WantFrame();
     }
 
-    /// <summary>Steps 7 to 10 of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
+    /// <summary>The end of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
     partial void DealToSeats()
     {
         // A controller without its seats (set up outside the table scene) has nowhere to deal.

@@ -13,6 +13,9 @@ public sealed class CommandLine
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>"--difficulty" and "--autopilot" of a simulation; null when not given.</summary>
+    public string? Difficulty { get; private set; }
+    public string? Autopilot { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
     public string? Error { get; private set; }
 
@@ -27,6 +30,8 @@ public sealed class CommandLine
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
         "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
+        "  --difficulty LEVEL     the simulation's computers: easy, normal (the default) or hard\n" +
+        "  --autopilot LEVEL      the simulation's owner seat: normal (the default) or hard\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -73,10 +78,28 @@ public sealed class CommandLine
                     else c.Error = $"--seed wants a whole number, not '{v}'";
                     break;
                 }
+                case "--difficulty":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "easy" or "normal" or "hard") c.Difficulty = v;
+                    else c.Error = $"--difficulty wants easy, normal or hard, not '{v}'";
+                    break;
+                }
+                case "--autopilot":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "normal" or "hard") c.Autopilot = v;
+                    else c.Error = $"--autopilot wants normal or hard, not '{v}'";
+                    break;
+                }
                 default: c.Error = $"unknown option '{a}'"; break;
             }
         }
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && (c.Difficulty ?? c.Autopilot) != null && c.SimulateRounds == null)
+            c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
         return c;
     }
 }

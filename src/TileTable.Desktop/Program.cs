@@ -39,7 +39,8 @@ public static class Program
 
         // Headless, before any window opens: the table in the headless host on its fast clock.
         if (cmd.SimulateRounds is { } rounds)
-            return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
+            return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out,
+                cmd.Difficulty ?? "normal", cmd.Autopilot ?? "normal");
 
         StartupProfile.Start(cmd.DataDir);
         try

@@ -96,6 +96,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             players[i].Initialize(this, i, playerPositions[i].Transform.Position, animTime);
             playersLevelMeshRenderer[i].SortingOrder = 4;
         }
+        ApplyDifficulty();
 
         remainingTilesMeshRenderer.SortingLayerName = "Middle";
         remainingTilesMeshRenderer.SortingOrder = 2;
@@ -207,6 +208,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         phase = phases.TURN;
         discard0Glow.SetActive(false);
         foreach (var p in players) p.StartRound();
+        LevelsSawRoundStart();
         TableLinks.PlayShuffle();
         WantFrame();
     }
@@ -331,6 +333,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 TableLinks.PlayPutToBoard();
                 var taken = discards[currentPlayer]!;
                 pileTiles.Remove(taken);
+                LevelsSawTake(currentPlayer, taken);
                 yield return seat.TakeTile(taken);
                 phase = phases.COMPUTER_TURN;
                 WantFrame();
@@ -397,6 +400,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     public void NewDiscard(GameObject tile)
     {
         if (tile.GetComponent<Tile>()!.isJoker) jokersSeen++;
+        LevelsSawDiscard(currentPlayer, tile);
     }
 
     public void PlayerWon(int playerID, GameObject winningTile)

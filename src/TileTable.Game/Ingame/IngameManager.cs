@@ -363,7 +363,9 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 var slide = SlideTileTo(tile, discardPiles[currentPlayer].Transform.Position, 20f / animTime);
                 var next = (currentPlayer + 1) % Seats;
                 currentPlayer = next;
-                SetPick(discards[next], false);
+                // Only a discard still lying on its pile: the entry may name a tile that was taken since and has
+                // gone round the table into the owner's rack, where it must stay pickable.
+                if (discards[next] is { } passed && pileTiles.Contains(passed)) SetPick(passed, false);
                 tile.GetComponent<Tile>()!.SetOrder(sortingOrder);
                 sortingOrder += 2;
                 discards[next] = tile;

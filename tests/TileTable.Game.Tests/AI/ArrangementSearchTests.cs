@@ -106,6 +106,8 @@ public class ArrangementSearchTests
             var expected = BruteForce(hand);
             var s = Load(hand);
             Assert.True(expected == s.FewestLeftover(), $"hand {string.Join(" ", hand)}: expected {expected}, got {s.FewestLeftover()}");
+            // The walk that also names the sets agrees.
+            Assert.Equal(expected * ArrangementSearch.LeftoverCost, s.Arrange(new List<ArrangementSearch.Item>(), out _));
             // Weighing the doubles changes the choice among the best arrangements, never how many tiles are left.
             Assert.Equal(expected, (s.WeighedCost() + ArrangementSearch.LeftoverCost - 1) / ArrangementSearch.LeftoverCost);
         }

@@ -112,8 +112,7 @@ public sealed class ArrangementSearch
     public int FewestLeftover()
     {
         weighDoubles = false;
-        record = false;
-        return Run() / LeftoverCost;
+        return Solve() / LeftoverCost;
     }
 
     /// <summary>The fewest tiles left over × <see cref="LeftoverCost"/>, less the best bonus of the doubles
@@ -121,15 +120,16 @@ public sealed class ArrangementSearch
     public int WeighedCost()
     {
         weighDoubles = true;
-        record = false;
-        return Run();
+        return Solve();
     }
 
-    /// <summary>The steps of an arrangement with the fewest tiles left over (doubles weighed when asked), and
-    /// how many jokers were left to add to its sets.</summary>
-    public int Arrange(List<Item> items, out int absorbedJokers, bool weigh = false)
+    /// <summary>The steps of an arrangement with the fewest tiles left over, and how many jokers were left to
+    /// add to its sets; returns its cost (tiles left over × <see cref="LeftoverCost"/>). A walk with the best
+    /// so far as its bound: quick for the finished hands it is asked about, where the first arrangement with
+    /// nothing left over ends it.</summary>
+    public int Arrange(List<Item> items, out int absorbedJokers)
     {
-        weighDoubles = weigh;
+        weighDoubles = false;
         record = true;
         var cost = Run();
         items.Clear();
@@ -247,6 +247,137 @@ public sealed class ArrangementSearch
         Walk(i + 1, cost + m * LeftoverCost, j, hasRun, groupsOfThree, keptBack);
         depth--;
         cnt[i] = m;
+    }
+
+    // ---- the cost alone: the same choices as the walk, each state of the tiles left solved once. Two tiles
+    // left over cost nearly what a double costs, so a bound prunes little when the doubles are weighed; the
+    // states, though, are at most the subsets of a hand of 15.
+
+    readonly Dictionary<(ulong, ulong, int), int> memo = new();
+
+    int Solve()
+    {
+        memo.Clear();
+        return Solve(0, jokers, false, 0, 0);
+    }
+
+    (ulong, ulong, int) Key(int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        ulong a = 0, b = 0;
+        for (var k = 0; k < 32; k++)
+        {
+            a |= (ulong)(cnt[k] & 3) << (2 * k);
+            b |= (ulong)(cnt[k + 32] & 3) << (2 * k);
+        }
+        return (a, b, j | (hasRun ? 4 : 0) | groupsOfThree << 3 | keptBack << 5);
+    }
+
+    int Solve(int from, int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        var i = from;
+        while (i < Cells && cnt[i] == 0) i++;
+        if (i == Cells) return (j - (hasRun ? j : Math.Min(j, groupsOfThree))) * LeftoverCost;
+        // Without jokers to place, what the sets so far can take no longer matters.
+        if (j == 0) { hasRun = false; groupsOfThree = 0; }
+        groupsOfThree = Math.Min(groupsOfThree, 2);
+        var key = Key(j, hasRun, groupsOfThree, keptBack);
+        if (memo.TryGetValue(key, out var known)) return known;
+
+        var c = i >> 4;
+        var p = i & (Stride - 1);
+        var m = cnt[i];
+        var best = int.MaxValue;
+
+        if (p == 1 && (keptBack & (1 << c)) == 0)
+        {
+            var top = Cell(c, High);
+            var marked = keptBack | (1 << c);
+            var canClose = cnt[Cell(c, 13)] > 0 || cnt[Cell(c, 12)] > 0 || j > 0;
+            for (var k = canClose ? m : 0; k >= 0; k--)
+            {
+                cnt[i] -= k;
+                cnt[top] += k;
+                best = Math.Min(best, Solve(i, j, hasRun, groupsOfThree, marked));
+                cnt[i] += k;
+                cnt[top] -= k;
+            }
+            memo[key] = best;
+            return best;
+        }
+
+        cnt[i]--;
+        best = Math.Min(best, SolveRun(i, c, p + 1, 1, 1, j, groupsOfThree, keptBack, p, 0));
+        for (var lead = 1; lead <= j && lead < p; lead++)
+            best = Math.Min(best, SolveRun(i, c, p + 1, 1 + lead, 1 + lead, j - lead, groupsOfThree, keptBack, p - lead, (1 << lead) - 1));
+
+        if (p <= 13)
+        {
+            var others = 0;
+            for (var o = c + 1; o < 4; o++) if (cnt[Cell(o, p)] > 0) others |= 1 << o;
+            for (var s = others; ; s = (s - 1) & others)
+            {
+                var size = 1 + System.Numerics.BitOperations.PopCount((uint)s);
+                var need = size >= 3 ? 0 : 3 - size;
+                if (need <= j)
+                {
+                    for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]--;
+                    best = Math.Min(best, Solve(i, j - need, hasRun, groupsOfThree + (size + need == 3 ? 1 : 0), keptBack));
+                    for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]++;
+                }
+                if (s == 0) break;
+            }
+        }
+
+        if (weighDoubles)
+        {
+            for (var gap = 1; gap <= 2; gap++)
+            {
+                var q = p + gap;
+                if (q > High || cnt[Cell(c, q)] == 0) continue;
+                var bonus = gap == 1 ? Live(c, p - 1) + Live(c, q + 1) : Live(c, p + 1);
+                best = Math.Min(best, SolvePair(i, Cell(c, q), bonus, j, hasRun, groupsOfThree, keptBack));
+            }
+            if (p <= 13)
+                for (var o = c + 1; o < 4; o++)
+                {
+                    if (cnt[Cell(o, p)] == 0) continue;
+                    var bonus = 0;
+                    for (var x = 0; x < 4; x++) if (x != c && x != o) bonus += live[Cell(x, p)];
+                    best = Math.Min(best, SolvePair(i, Cell(o, p), bonus, j, hasRun, groupsOfThree, keptBack));
+                }
+        }
+
+        cnt[i] = 0;
+        best = Math.Min(best, m * LeftoverCost + Solve(i + 1, j, hasRun, groupsOfThree, keptBack));
+        cnt[i] = m;
+        memo[key] = best;
+        return best;
+    }
+
+    int SolvePair(int i, int other, int bonus, int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        cnt[other]--;
+        var r = 2 * LeftoverCost - Math.Min(bonus, MaxDoubleBonus) + Solve(i, j, hasRun, groupsOfThree, keptBack);
+        cnt[other]++;
+        return r;
+    }
+
+    int SolveRun(int i, int c, int q, int len, int lastReal, int j, int groupsOfThree, int keptBack, int start, int jokerMask)
+    {
+        var best = int.MaxValue;
+        if (len >= 3 && (lastReal == len || lastReal < 3) && (jokerMask % 2 == 0 || start + len - 1 == High))
+            best = Solve(i, j, true, groupsOfThree, keptBack);
+        if (len == 5 || q > High) return best;
+        var cell = Cell(c, q);
+        if (cnt[cell] > 0)
+        {
+            cnt[cell]--;
+            best = Math.Min(best, SolveRun(i, c, q + 1, len + 1, len + 1, j, groupsOfThree, keptBack, start, jokerMask));
+            cnt[cell]++;
+        }
+        if (j > 0)
+            best = Math.Min(best, SolveRun(i, c, q + 1, len + 1, lastReal, j - 1, groupsOfThree, keptBack, start, jokerMask | (1 << len)));
+        return best;
     }
 
     int Live(int c, int q) => q is >= 1 and <= High ? live[Cell(c, q)] : 0;

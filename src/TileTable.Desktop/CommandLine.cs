@@ -10,12 +10,16 @@ public sealed class CommandLine
     public double? ExitAfterSeconds { get; private set; }
     public string? CapturePath { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>"--console": F12 opens the on-screen log console (it shows what a player should not see in play).</summary>
+    public bool Console { get; private set; }
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
     /// <summary>"--difficulty" and "--autopilot" of a simulation; null when not given.</summary>
     public string? Difficulty { get; private set; }
     public string? Autopilot { get; private set; }
+    /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
+    public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
     public string? Error { get; private set; }
 
@@ -28,10 +32,13 @@ public sealed class CommandLine
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
-        "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
+        "                         last and exits 0 only when V is 0 and every save was written (with --data-dir\n" +
+        "                         the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
         "  --difficulty LEVEL     the simulation's computers: easy, normal (the default) or hard\n" +
         "  --autopilot LEVEL      the simulation's owner seat: normal (the default) or hard\n" +
+        "  --report-deals         with --simulate: print \"staked plays=N\" as each round's stake is saved\n" +
+        "  --console              let F12 open the on-screen log console (for reports and development)\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -50,7 +57,9 @@ public sealed class CommandLine
             {
                 case "--help": case "-h": case "/?": c.Help = true; break;
                 case "--windowed": c.FullScreen = false; break;
+                case "--console": c.Console = true; break;
                 case "--fullscreen": c.FullScreen = true; break;
+                case "--report-deals": c.ReportDeals = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--capture": c.CapturePath = Value(); break;
                 case "--exit-after":
@@ -100,6 +109,7 @@ public sealed class CommandLine
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
         if (c.Error == null && (c.Difficulty ?? c.Autopilot) != null && c.SimulateRounds == null)
             c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
+        if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
         return c;
     }
 }

@@ -111,6 +111,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
+            // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
+            Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
+            SystemNotifier = new FreedesktopNotifier(),
         });
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;
@@ -220,7 +223,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var f11 = k.IsKeyDown(Keys.F11);
         if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
         altEnterHeld = altEnter; f11Held = f11;
+        // The window may take its new size a few frames after a switch (or never, where the display cannot
+        // change it): the picture always follows the size the window really has.
+        FollowWindowSize();
     }
+
+    // The window's size before going full screen, given back when leaving it.
+    int windowedWidth = StartWidth, windowedHeight = StartHeight;
 
     void GoFullScreen(bool on)
     {
@@ -229,14 +238,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             if (on)
             {
+                var b = Window.ClientBounds;
+                if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
             }
             else
             {
-                graphics.PreferredBackBufferWidth = StartWidth;
-                graphics.PreferredBackBufferHeight = StartHeight;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
             }
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
@@ -246,7 +257,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void FollowWindowSize()
     {
-        if (resizing || graphics.IsFullScreen) return;
+        if (resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
         var pp = GraphicsDevice.PresentationParameters;

@@ -23,6 +23,8 @@ public static class Simulation
         /// <summary>Managed bytes allocated on this thread during the run, and the collections it caused.</summary>
         public long AllocatedBytes { get; init; }
         public int Collections { get; init; }
+        /// <summary>Files whose last write failed when the run ended.</summary>
+        public IReadOnlyList<string> Unsaved { get; init; } = Array.Empty<string>();
 
         public string Line => string.Create(CultureInfo.InvariantCulture,
             $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
@@ -38,7 +40,10 @@ public static class Simulation
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
-            return Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
+            // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
+            KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
+            var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
+            return result with { Unsaved = WriteFailures.Failing.Select(f => $"{f.Key} ({f.Value})").ToList() };
         }
         finally
         {
@@ -74,10 +79,11 @@ public static class Simulation
             return 1;
         }
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
+        foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"seed={seed} difficulty={difficulty} autopilot={autopilot} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
-        return r.Violations == 0 ? 0 : 1;
+        return r.Violations == 0 && r.Unsaved.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
@@ -124,8 +130,9 @@ public static class Simulation
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
             sitDown = clock.Elapsed.TotalSeconds;
             topUps += TableEntry.TopUp();
-            var frames = 0;
-            var limit = maxFrames > 0 ? maxFrames : rounds * 5000 + 1000;
+            long frames = 0;
+            // In 64 bits: half a million rounds would overflow a 32-bit step limit.
+            var limit = maxFrames > 0 ? maxFrames : rounds * 5000L + 1000;
             while (wins + losses + ties < rounds && frames++ < limit)
             {
                 if (pilot.Table == null)

@@ -25,10 +25,7 @@ public partial class IngameManager
         for (var i = 1; i < players.Count; i++)
         {
             var seat = (Computer)players[i];
-            // The easy seats' own generators are seeded from the table's, so a seeded run plays the same again;
-            // at the other levels the table's generator is not touched.
-            var seed = difficulty == ComputerLevel.Easy ? Rng.Range(0, int.MaxValue) : 0;
-            seat.level = ComputerLevel.For(difficulty, seat.ai, i, seed);
+            seat.level = ComputerLevel.For(difficulty, seat.ai, i);
         }
         if (difficultyText != null) difficultyText.Value = TableLinks.Text("tabledifficulty" + difficulty);
     }

@@ -29,11 +29,11 @@ public abstract class ComputerLevel
     /// <summary>Seat <paramref name="seat"/> took the discard <paramref name="tile"/> offered to it.</summary>
     public virtual void SawTake(int seat, GameObject tile) { }
 
-    /// <summary>The level for a seat by its name; an unknown name is the normal level. <paramref name="seed"/>
-    /// feeds the easy level's own generator.</summary>
-    public static ComputerLevel For(string name, AI ai, int seat, int seed) => name switch
+    /// <summary>The level for a seat by its name; an unknown name is the normal level.</summary>
+    public static ComputerLevel For(string name, AI ai, int seat) => name switch
     {
-        Easy => new EasyLevel(ai, seed),
+        // Its own generator, seeded from the run's seed: the table's shared one runs as at the normal level.
+        Easy => new EasyLevel(ai, Rng.Separate("easy seat " + seat)),
         Hard => new HardLevel(seat),
         _ => new NormalLevel(ai),
     };
@@ -60,10 +60,10 @@ public sealed class EasyLevel : ComputerLevel
     readonly AI ai;
     readonly Random rng;
 
-    public EasyLevel(AI ai, int seed)
+    public EasyLevel(AI ai, Random rng)
     {
         this.ai = ai;
-        rng = new Random(seed);
+        this.rng = rng;
     }
 
     public override string Name => Easy;

@@ -25,6 +25,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LoadGarbage loadGarbage = new();
     readonly DesktopAudioBackend audio;
     readonly InputFeeder input = new();
+    readonly FramePacer pacer = new();
+    FrameDamage? damage;
+    FrameDamage.Kind damageKind = FrameDamage.Kind.Full;
     readonly List<DrawCommand> frame = new();
     readonly DecodedPictures decoded = new();
     readonly Task startup;
@@ -44,6 +47,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
+    public FramePacer Pacer => pacer;
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -61,13 +65,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             IsFullScreen = cmd.FullScreen == true,
         };
-        IsFixedTimeStep = false; // paced by VSync; the engine takes the real frame time
+        // Paced by our own clock (FramePacer) as well as vertical sync, which many setups ignore; the engine
+        // takes the real frame time. MonoGame's own sleep while unfocused is replaced by the pacer's slow rate.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
-        Activated += (_, _) => SetPaused(false);
+        Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
         // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
         Task.Run(TileTable.Game.GameEntry.WarmUp);
@@ -91,10 +98,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        if (graphics.IsFullScreen) GoFullScreen(true);
+        if (graphics.IsFullScreen) SetFullScreen(true);
         startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
         SdlMouseButtons.Install();
         renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded, loadGarbage);
+        damage = new FrameDamage(renderer.Bounds);
         engineStarted = true;
     }
 
@@ -111,6 +119,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
+            FrameTimes = pacer.Recorder,
         });
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;
@@ -136,6 +145,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.BeginFrame();
         if (!engineStarted) return;
         if (signalled && !quitNotified)
         {
@@ -159,14 +169,27 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
             RequestQuit();
         base.Update(gameTime);
+        damageKind = damage!.Compare(frame, background, CurrentLetterbox());
+        if (damageKind == FrameDamage.Kind.None && !damage.RefreshDue && FramesDrawn > 0)
+        {
+            SuppressDraw(); // the screen already shows this frame
+            pacer.EndFrame();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (renderer == null) return;
         var lb = CurrentLetterbox();
-        renderer.Draw(frame, background, lb);
+        switch (damageKind)
+        {
+            case FrameDamage.Kind.Regions: renderer.Draw(frame, background, lb, damage!.Regions); break;
+            case FrameDamage.Kind.None: renderer.Draw(null, background, lb); break; // the kept picture again
+            default: renderer.Draw(frame, background, lb); break;
+        }
+        damage!.Shown();
         if (cmd.CapturePath != null) ReadBack(lb);
+        pacer.EndFrame();
         FramesDrawn++;
         if (FirstFrameMs == null)
         {
@@ -205,6 +228,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void SetPaused(bool p)
     {
+        pacer.Background = p;
         if (!engineStarted || p == paused || quitNotified) return;
         paused = p;
         Runtime.NotifyPause(p);
@@ -218,11 +242,17 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         var altEnter = alt && k.IsKeyDown(Keys.Enter);
         var f11 = k.IsKeyDown(Keys.F11);
-        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
+        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) ToggleFullScreen();
         altEnterHeld = altEnter; f11Held = f11;
     }
 
-    void GoFullScreen(bool on)
+    public bool IsFullScreen => graphics.IsFullScreen;
+
+    /// <summary>What F11 and Alt+Enter do.</summary>
+    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen);
+
+    /// <summary>Full screen at the desktop's own resolution (no mode switch), or back to the starting window size.</summary>
+    public void SetFullScreen(bool on)
     {
         resizing = true;
         try
@@ -240,6 +270,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
+            damage?.Invalidate();
         }
         finally { resizing = false; }
     }
@@ -257,6 +288,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = b.Width;
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
+            damage?.Invalidate();
         }
         finally { resizing = false; }
     }

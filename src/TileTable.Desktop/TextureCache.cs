@@ -64,6 +64,12 @@ public sealed class TextureCache : IDisposable
         return tex;
     }
 
+    /// <summary>The picture is still on screen though not drawn again this frame: it is not let go.</summary>
+    public void Touch(Texture t)
+    {
+        if (cache.ContainsKey(t.Key)) lastUsed[t.Key] = frame;
+    }
+
     /// <summary>Counts drawn frames; every few seconds, pictures not drawn for a while are given back to the
     /// driver, so a scene left behind (the menu while at the table) does not hold its pictures.</summary>
     public void EndFrame(int unusedFrames = 600, int every = 300)

@@ -56,6 +56,7 @@ public static class Runtime
         Prefs.Load();
         Resources.Reset(options.ResourcesPath);
         Audio.Reset(options.AudioBackend);
+        FrameTimes.Source = options.FrameTimes;
         Scenes.CreateBootScene();
     }
 
@@ -487,4 +488,6 @@ public sealed class EngineOptions
     /// power cut cannot leave an empty file. A throw-away run (the headless simulation) may turn it off: the
     /// files are still written whole and moved into place, only not waited for.</summary>
     public bool DurableWrites { get; set; } = true;
+    /// <summary>The host's frame figures for the game to show; null where the host measures none.</summary>
+    public IFrameTimes? FrameTimes { get; set; }
 }

@@ -173,6 +173,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (damageKind == FrameDamage.Kind.None && !damage.RefreshDue && FramesDrawn > 0)
         {
             SuppressDraw(); // the screen already shows this frame
+            renderer!.Skip(frame);
             pacer.EndFrame();
         }
     }
@@ -181,13 +182,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (renderer == null) return;
         var lb = CurrentLetterbox();
-        switch (damageKind)
-        {
-            case FrameDamage.Kind.Regions: renderer.Draw(frame, background, lb, damage!.Regions); break;
-            case FrameDamage.Kind.None: renderer.Draw(null, background, lb); break; // the kept picture again
-            default: renderer.Draw(frame, background, lb); break;
-        }
-        damage!.Shown();
+        renderer.Draw(frame, background, lb, damageKind, damage!.Regions);
+        damage.Shown();
         if (cmd.CapturePath != null) ReadBack(lb);
         pacer.EndFrame();
         FramesDrawn++;

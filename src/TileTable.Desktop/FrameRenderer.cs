@@ -28,7 +28,7 @@ public sealed class FrameRenderer : IDisposable
         this.device = device;
         this.fonts = fonts;
         batch = new SpriteBatch(device);
-        textures = new TextureCache(device, decoded, TileTable.Game.GameEntry.FirstPictures, garbage);
+        textures = new TextureCache(device, decoded, garbage: garbage);
         layouts = new TextLayoutCache(fonts);
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { XColor.White });
@@ -43,35 +43,49 @@ public sealed class FrameRenderer : IDisposable
         return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    /// <summary>Draws the frame: all of it, or (with <paramref name="regions"/>) only those window rectangles,
-    /// the rest of the picture being kept from the frames before. Null <paramref name="commands"/> only puts the
-    /// kept picture on screen again.</summary>
-    public void Draw(IReadOnlyList<DrawCommand>? commands, Color background, Letterbox lb, IReadOnlyList<PixelRect>? regions = null)
+    /// <summary>Draws the frame: all of it (<see cref="FrameDamage.Kind.Full"/>), only the changed window rectangles
+    /// (<see cref="FrameDamage.Kind.Regions"/>), the rest of the picture being kept from the frames before, or
+    /// nothing new (<see cref="FrameDamage.Kind.None"/>: the kept picture goes on screen again).</summary>
+    public void Draw(IReadOnlyList<DrawCommand> commands, Color background, Letterbox lb, FrameDamage.Kind kind = FrameDamage.Kind.Full,
+        IReadOnlyList<PixelRect>? regions = null)
     {
         var w = lb.WindowWidth; var h = lb.WindowHeight;
         if (canvas == null || canvas.Width != w || canvas.Height != h)
         {
             canvas?.Dispose();
             canvas = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            regions = null;
-            commands ??= Array.Empty<DrawCommand>();
+            kind = FrameDamage.Kind.Full;
         }
-        if (commands != null)
+        if (kind == FrameDamage.Kind.Regions && regions == null) kind = FrameDamage.Kind.Full;
+        if (kind == FrameDamage.Kind.None) TouchAll(commands);
+        else
         {
             device.SetRenderTarget(canvas);
             var view = PixelRect.From(lb.Viewport);
-            if (regions == null)
+            if (kind == FrameDamage.Kind.Full)
             {
                 device.Clear(XColor.Black);
                 DrawRegion(commands, background, lb, view, everything: true);
             }
-            else foreach (var r in regions) DrawRegion(commands, background, lb, r.Intersect(view), everything: false);
+            else foreach (var r in regions!) DrawRegion(commands, background, lb, r.Intersect(view), everything: false);
             device.SetRenderTarget(null);
         }
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(canvas, XVec.Zero, XColor.White);
         batch.End();
         textures.EndFrame();
+    }
+
+    /// <summary>A frame left undrawn because the screen already shows it: its pictures are still in use.</summary>
+    public void Skip(IReadOnlyList<DrawCommand> commands)
+    {
+        TouchAll(commands);
+        textures.EndFrame();
+    }
+
+    void TouchAll(IReadOnlyList<DrawCommand> commands)
+    {
+        for (var i = 0; i < commands.Count; i++) if (commands[i].Texture is { } t) textures.Touch(t);
     }
 
     void DrawRegion(IReadOnlyList<DrawCommand> commands, Color background, Letterbox lb, PixelRect region, bool everything)

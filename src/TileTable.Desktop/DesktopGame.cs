@@ -216,6 +216,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         NotifyQuitOnce(); // the window's close button comes here directly
+        Log.LogInfo(FormattableString.Invariant(
+            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, target {pacer.TargetHz:0} Hz"));
         foreach (var r in signals) r.Dispose();
         signals.Clear();
         WriteCapture();

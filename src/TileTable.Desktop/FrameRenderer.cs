@@ -20,7 +20,8 @@ public sealed class FrameRenderer : IDisposable
     readonly TextLayoutCache layouts;
     readonly Texture2D white;
     RenderTarget2D? canvas;
-    static readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    // One per renderer: a state object belongs to the graphics device it was first used with.
+    readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
     /// <param name="garbage">Collects after loads settle; shared with the audio backend, whose loads count too.</param>
     public FrameRenderer(GraphicsDevice device, Fonts fonts, DecodedPictures? decoded = null, LoadGarbage? garbage = null)
@@ -70,8 +71,10 @@ public sealed class FrameRenderer : IDisposable
             else foreach (var r in regions!) DrawRegion(commands, background, lb, r.Intersect(view), everything: false);
             device.SetRenderTarget(null);
         }
+        // Back on the window: its whole back buffer, whatever viewport the target switch left.
+        device.Viewport = new Viewport(0, 0, w, h);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(canvas, XVec.Zero, XColor.White);
+        batch.Draw(canvas, new XRect(0, 0, w, h), XColor.White);
         batch.End();
         textures.EndFrame();
     }
@@ -230,6 +233,7 @@ public sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        Scissored.Dispose();
         canvas?.Dispose();
         textures.Dispose();
         white.Dispose();

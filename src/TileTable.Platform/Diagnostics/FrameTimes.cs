@@ -65,7 +65,7 @@ public sealed class FrameTimeRecorder : IFrameTimes
     public FrameSummary Recent(double seconds)
     {
         if (count == 0) return default;
-        var from = lastStart - seconds;
+        var from = lastStart - seconds + 1e-9; // a frame exactly that long ago belongs to the stretch before
         var n = 0;
         var worst = 0.0;
         for (var k = 1; k <= count; k++)

@@ -10,6 +10,9 @@ public sealed class CommandLine
     public double? ExitAfterSeconds { get; private set; }
     public string? CapturePath { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>"--install-desktop-entry" (true) or "--uninstall-desktop-entry" (false); null for neither.</summary>
+    public bool? DesktopEntry { get; private set; }
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
@@ -27,6 +30,10 @@ public sealed class CommandLine
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
         "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
+        "  --version              print the game's version\n" +
+        "  --install-desktop-entry    put the game in the desktop's menu (Linux: a desktop entry and icons\n" +
+        "                             in the user's XDG data folder)\n" +
+        "  --uninstall-desktop-entry  take it out again\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -44,6 +51,9 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": case "/?": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--install-desktop-entry": c.DesktopEntry = true; break;
+                case "--uninstall-desktop-entry": c.DesktopEntry = false; break;
                 case "--windowed": c.FullScreen = false; break;
                 case "--fullscreen": c.FullScreen = true; break;
                 case "--data-dir": c.DataDir = Value(); break;

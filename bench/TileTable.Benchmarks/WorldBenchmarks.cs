@@ -53,6 +53,10 @@ public class WorldBenchmarks
     [Benchmark]
     public SaveObject? LoadFromDisk240() => saveManager.LoadGame();
 
+    /// <summary>The check a loaded world goes through before it is used (a sound world: nothing to mend).</summary>
+    [Benchmark]
+    public int DecodeAndCheck240() => WorldRepair.Mend(SaveFileReader.Read(new MemoryStream(file, writable: false)), Array.Empty<(string, bool)>()).Count;
+
     [Benchmark]
     public long Age365Days()
     {

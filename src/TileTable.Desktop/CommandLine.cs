@@ -13,9 +13,13 @@ public sealed class CommandLine
     public bool Version { get; private set; }
     /// <summary>"--install-desktop-entry" (true) or "--uninstall-desktop-entry" (false); null for neither.</summary>
     public bool? DesktopEntry { get; private set; }
+    /// <summary>"--console": F12 opens the on-screen log console (it shows what a player should not see in play).</summary>
+    public bool Console { get; private set; }
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
+    public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
     public string? Error { get; private set; }
 
@@ -28,12 +32,15 @@ public sealed class CommandLine
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
-        "                         last and exits 0 only when V is 0 (with --data-dir the run keeps its data there)\n" +
+        "                         last and exits 0 only when V is 0 and every save was written (with --data-dir\n" +
+        "                         the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
         "  --version              print the game's version\n" +
         "  --install-desktop-entry    put the game in the desktop's menu (Linux: a desktop entry and icons\n" +
         "                             in the user's XDG data folder)\n" +
         "  --uninstall-desktop-entry  take it out again\n" +
+        "  --report-deals         with --simulate: print \"staked plays=N\" as each round's stake is saved\n" +
+        "  --console              let F12 open the on-screen log console (for reports and development)\n" +
         "  --help                 show this text\n";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -55,7 +62,9 @@ public sealed class CommandLine
                 case "--install-desktop-entry": c.DesktopEntry = true; break;
                 case "--uninstall-desktop-entry": c.DesktopEntry = false; break;
                 case "--windowed": c.FullScreen = false; break;
+                case "--console": c.Console = true; break;
                 case "--fullscreen": c.FullScreen = true; break;
+                case "--report-deals": c.ReportDeals = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--capture": c.CapturePath = Value(); break;
                 case "--exit-after":
@@ -87,6 +96,7 @@ public sealed class CommandLine
             }
         }
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
         return c;
     }
 }

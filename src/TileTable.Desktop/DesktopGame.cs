@@ -98,7 +98,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        if (graphics.IsFullScreen) SetFullScreen(true);
+        if (graphics.IsFullScreen) GoFullScreen(true);
         startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
         SdlMouseButtons.Install();
         renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded, loadGarbage);
@@ -120,6 +120,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
             FrameTimes = pacer.Recorder,
+            // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
+            Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
+            SystemNotifier = new FreedesktopNotifier(),
         });
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;
@@ -240,31 +243,33 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         var altEnter = alt && k.IsKeyDown(Keys.Enter);
         var f11 = k.IsKeyDown(Keys.F11);
-        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) ToggleFullScreen();
+        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
         altEnterHeld = altEnter; f11Held = f11;
+        // The window may take its new size a few frames after a switch (or never, where the display cannot
+        // change it): the picture always follows the size the window really has.
+        FollowWindowSize();
     }
 
-    public bool IsFullScreen => graphics.IsFullScreen;
+    // The window's size before going full screen, given back when leaving it.
+    int windowedWidth = StartWidth, windowedHeight = StartHeight;
 
-    /// <summary>What F11 and Alt+Enter do.</summary>
-    public void ToggleFullScreen() => SetFullScreen(!graphics.IsFullScreen);
-
-    /// <summary>Full screen at the desktop's own resolution (no mode switch), or back to the starting window size.</summary>
-    public void SetFullScreen(bool on)
+    void GoFullScreen(bool on)
     {
         resizing = true;
         try
         {
             if (on)
             {
+                var b = Window.ClientBounds;
+                if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
                 var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
             }
             else
             {
-                graphics.PreferredBackBufferWidth = StartWidth;
-                graphics.PreferredBackBufferHeight = StartHeight;
+                graphics.PreferredBackBufferWidth = windowedWidth;
+                graphics.PreferredBackBufferHeight = windowedHeight;
             }
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
@@ -275,7 +280,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void FollowWindowSize()
     {
-        if (resizing || graphics.IsFullScreen) return;
+        if (resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
         var pp = GraphicsDevice.PresentationParameters;

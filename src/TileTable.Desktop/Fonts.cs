@@ -29,6 +29,8 @@ public sealed class Fonts : ITextMeasurer, IDisposable
     {
         var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = page, TextureHeight = page });
         fs.AddFont(File.ReadAllBytes(path));
+        // A character the font lacks (a typed name may hold any) shows as the replacement mark, not as nothing.
+        fs.DefaultCharacter = '\uFFFD';
         return fs;
     }
 

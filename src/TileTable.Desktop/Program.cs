@@ -40,15 +40,38 @@ public static class Program
             return 2;
         }
 
+        // A headless run without a folder of its own plays in a scratch folder.
+        var dataDir = cmd.DataDir ?? (cmd.SimulateRounds == null ? App.DefaultDataPath() : null);
+        if (dataDir != null && DataFolderCheck.Problem(dataDir) is { } unusable)
+        {
+            Console.Error.WriteLine($"TileTable: the data folder {dataDir} cannot be used: {unusable}");
+            return 2;
+        }
+
+        // Before anything touches the data folder (the log, the start-up profile): one game per folder.
+        using var folderLock = DataFolderGuard.Take(cmd);
+        if (folderLock is { Refused: true }) return DataFolderGuard.RefusedExitCode;
+
         // Headless, before any window opens: the table in the headless host on its fast clock.
         if (cmd.SimulateRounds is { } rounds)
+        {
+            if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
+        }
 
+        KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;
         StartupProfile.Start(cmd.DataDir);
         try
         {
             using var game = new DesktopGame(cmd);
             game.Run();
+            // A quit whose last save failed is no success: the player's progress is not all on disk.
+            if (TileTable.Game.WriteFailures.AnyFailing)
+            {
+                foreach (var (file, reason) in TileTable.Game.WriteFailures.Failing)
+                    Console.Error.WriteLine($"TileTable: {file} could not be saved: {reason}");
+                return Math.Max(1, game.ExitCode);
+            }
             return game.ExitCode;
         }
         catch (Exception e)

@@ -65,7 +65,7 @@ public static class ContactSheet
         Add("Boards 0-5", Enumerable.Range(0, 6).Select(i => $"Items/board/board{i}"), 560);
         Add("Boards atlas (store previews)", new[] { "Items/Boards" }, 560);
         Add("Rooms", Enumerable.Range(0, 4).Select(i => $"MainMenu/Rooms/room{i}"), 300);
-        Add("Store buttons", new[] { "MainMenu/StoreButtons/OwnedButtonBorder", "MainMenu/StoreButtons/OwnedButtonMiddle", "MainMenu/StoreButtons/SelectedButtonBorder", "MainMenu/StoreButtons/SelectedButtonMiddle" }, 96);
+        Add("Store buttons", new[] { "MainMenu/StoreButtons/OwnedButtonBorder", "MainMenu/StoreButtons/OwnedButtonMiddle", "MainMenu/StoreButtons/SelectedButtonBorder", "MainMenu/StoreButtons/SelectedButtonMiddle", "MainMenu/StoreButtons/PriceButtonBorder", "MainMenu/StoreButtons/PriceButtonMiddle", "MainMenu/StoreButtons/ButtonShine" }, 96);
         Add("UI pieces", o.Pictures.Keys.Where(k => k.StartsWith("UI/") && !k.StartsWith("UI/Icons/") && !k.Contains("Loading") && !k.Contains("HouseAd")).OrderBy(k => k, StringComparer.Ordinal), 150);
         Add("Icons", o.Pictures.Keys.Where(k => k.StartsWith("UI/Icons/")).OrderBy(k => k, StringComparer.Ordinal), 96);
         Add("Table pieces", o.Pictures.Keys.Where(k => k.StartsWith("Table/")).OrderBy(k => k, StringComparer.Ordinal), 220);

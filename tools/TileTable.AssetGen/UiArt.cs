@@ -39,16 +39,22 @@ public static class UiArt
         o.Group = "Rooms";
         for (int i = 0; i < 4; i++) o.Picture($"MainMenu/Rooms/room{i}", Room(i), RoomNotes[i] + "; lower 130 px left plain for the room's name and stake");
         o.Group = "Store buttons";
-        o.Picture("MainMenu/StoreButtons/OwnedButtonBorder", StoreBorder(Pal.Blue, Pal.BlueDark), "left end cap (mirror it for the right end)");
-        o.Picture("MainMenu/StoreButtons/OwnedButtonMiddle", StoreMiddle(Pal.Blue, Pal.BlueDark), "middle strip, stretch horizontally");
-        o.Picture("MainMenu/StoreButtons/SelectedButtonBorder", StoreBorder(Pal.Green, Pal.GreenDark), "left end cap (mirror it for the right end)");
-        o.Picture("MainMenu/StoreButtons/SelectedButtonMiddle", StoreMiddle(Pal.Green, Pal.GreenDark), "middle strip, stretch horizontally");
+        // Owned: a light green face for the dark green "use"; in use: a deep green face for the pale "in use".
+        o.Picture("MainMenu/StoreButtons/OwnedButtonBorder", StoreBorder(OwnedFace, Pal.GreenDark), "left end cap (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/OwnedButtonMiddle", StoreMiddle(OwnedFace, Pal.GreenDark), "middle strip, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/SelectedButtonBorder", StoreBorder(Pal.GreenDark, SelectedEdge), "left end cap (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/SelectedButtonMiddle", StoreMiddle(Pal.GreenDark, SelectedEdge), "middle strip, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/PriceButtonBorder", StoreBorder(Pal.Gold, Pal.GoldDark), "left end cap of a price (mirror it for the right end)");
+        o.Picture("MainMenu/StoreButtons/PriceButtonMiddle", StoreMiddle(Pal.Gold, Pal.GoldDark), "middle strip of a price, stretch horizontally");
+        o.Picture("MainMenu/StoreButtons/ButtonShine", StoreShine(), "white gloss over a store button, tinted by the game; 9-slice border 36 px left/right");
 
         o.Group = "Table pieces";
         o.Picture("Table/Highlight", Highlight(200, 260), "soft gold glow around a tile-sized area (stack, discard piles); centre 160×220 transparent");
         o.Picture("Table/FinishArea", FinishArea(220, 290), "where the finishing tile is dropped");
         o.Picture("Table/DiscardSlot", DiscardSlot(180, 240), "faint outline of a discard pile place");
         o.Picture("Table/Stack", Stack(200, 250), "the face-down stack");
+        for (var i = 0; i < 4; i++)
+            o.Picture($"Table/ColourMark{i}", ColourMark(i), "white shape the game tints with tile colour " + i + " (circle, square, triangle, diamond), for telling the colours apart without colour");
         o.Picture("Table/Shadow", Gfx.Draw(200, 260, c => { using var p = Gfx.Shadow(new SKColor(0, 0, 0, 110), 10); Gfx.RRect(c, new SKRect(24, 28, 176, 240), 18, p); }), "soft tile shadow");
     }
 
@@ -438,6 +444,14 @@ public static class UiArt
         c.Restore();
     });
 
+    static readonly SKColor OwnedFace = Gfx.Hex("#BFE3A8"), SelectedEdge = Gfx.Hex("#1B5222");
+
+    static SKBitmap StoreShine() => Gfx.Draw(96, 96, c =>
+    {
+        using var face = new SKPath(); face.AddRoundRect(new SKRect(8, 8, 88, 44), 18, 18);
+        using (var g = Gfx.Linear(0, 8, 0, 44, new SKColor(255, 255, 255, 200), new SKColor(255, 255, 255, 0))) c.DrawPath(face, g);
+    });
+
     static SKBitmap StoreMiddle(SKColor col, SKColor dark) => Gfx.Draw(16, 96, c =>
     {
         using (var d = Gfx.Fill(dark)) c.DrawRect(new SKRect(0, 3, 16, 93), d);
@@ -479,5 +493,20 @@ public static class UiArt
             using (var g = Gfx.Linear(0, r.Top, 0, r.Bottom, Gfx.Hex("#FBEFD6"), Gfx.Hex("#E9D3A8"))) Gfx.RRect(c, new SKRect(r.Left, r.Top, r.Right, r.Bottom - 8), 15, g);
             using (var m = Gfx.Stroke(Gfx.Hex("#C9A56A").WithAlpha(120), 3)) Gfx.RRect(c, new SKRect(r.Left + 16, r.Top + 16, r.Right - 16, r.Bottom - 24), 10, m);
         }
+    });
+
+    /// <summary>One shape per tile colour, white on clear with a dark rim so it reads on any face plate.</summary>
+    static SKBitmap ColourMark(int colour) => Gfx.Draw(64, 64, c =>
+    {
+        using var path = new SKPath();
+        switch (colour)
+        {
+            case 0: path.AddCircle(32, 32, 24); break;
+            case 1: path.AddRect(new SKRect(10, 10, 54, 54)); break;
+            case 2: path.MoveTo(32, 6); path.LineTo(58, 54); path.LineTo(6, 54); path.Close(); break;
+            default: path.MoveTo(32, 4); path.LineTo(60, 32); path.LineTo(32, 60); path.LineTo(4, 32); path.Close(); break;
+        }
+        using (var rim = Gfx.Stroke(new SKColor(0, 0, 0, 120), 6f)) c.DrawPath(path, rim);
+        using (var fill = Gfx.Fill(SKColors.White)) c.DrawPath(path, fill);
     });
 }

@@ -23,6 +23,8 @@ public static class Simulation
         /// <summary>Managed bytes allocated on this thread during the run, and the collections it caused.</summary>
         public long AllocatedBytes { get; init; }
         public int Collections { get; init; }
+        /// <summary>Files whose last write failed when the run ended.</summary>
+        public IReadOnlyList<string> Unsaved { get; init; } = Array.Empty<string>();
 
         public string Line => string.Create(CultureInfo.InvariantCulture,
             $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
@@ -37,7 +39,8 @@ public static class Simulation
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
-            return Run(host, rounds, maxFrames);
+            var result = Run(host, rounds, maxFrames);
+            return result with { Unsaved = WriteFailures.Failing.Select(f => $"{f.Key} ({f.Value})").ToList() };
         }
         finally
         {
@@ -72,10 +75,11 @@ public static class Simulation
             return 1;
         }
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
+        foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
-        return r.Violations == 0 ? 0 : 1;
+        return r.Violations == 0 && r.Unsaved.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
@@ -118,8 +122,9 @@ public static class Simulation
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
             sitDown = clock.Elapsed.TotalSeconds;
             topUps += TableEntry.TopUp();
-            var frames = 0;
-            var limit = maxFrames > 0 ? maxFrames : rounds * 5000 + 1000;
+            long frames = 0;
+            // In 64 bits: half a million rounds would overflow a 32-bit step limit.
+            var limit = maxFrames > 0 ? maxFrames : rounds * 5000L + 1000;
             while (wins + losses + ties < rounds && frames++ < limit)
             {
                 if (pilot.Table == null)

@@ -11,6 +11,7 @@ public sealed class VersionManager : Component
 
     protected override void Awake()
     {
+        WriteFailures.WatchPreferences();
         try { FirstTimeDataOperations.Run(); }
         catch (Exception e) { Log.LogException(e, GameObject); }
         finally { GameObject.Destroy(GameObject); }

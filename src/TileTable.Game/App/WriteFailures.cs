@@ -37,6 +37,15 @@ public static class WriteFailures
         if (failing.Remove(file)) Log.LogInfo($"{file} was written again after a failure");
     }
 
+    /// <summary>Failed writes of the preferences store are reported here too (the engine layer only tells).</summary>
+    public static void WatchPreferences()
+    {
+        Prefs.WriteFailed -= Failed;
+        Prefs.WriteFailed += Failed;
+        Prefs.Written -= Succeeded;
+        Prefs.Written += Succeeded;
+    }
+
     // A fresh engine (tests start one per case) starts with a clean record.
     static void Check()
     {

@@ -2,8 +2,8 @@ using TileTable.Platform;
 
 namespace Data;
 
-/// <summary>First-run creation of the data folder and files from the built-in texts "GameData/…",
-/// and of the default preferences.</summary>
+/// <summary>First-run creation of the data folder and of the data files that are absent, from the built-in texts
+/// "GameData/…", and of the default preferences.</summary>
 public static partial class FirstTimeDataOperations
 {
     public const string ResourceFolder = "GameData/";
@@ -15,7 +15,7 @@ public static partial class FirstTimeDataOperations
     public static string DataFolder => Path.Combine(App.PersistentDataPath, "Data");
 
     /// <summary>The first-run set-up called at boot: when the stored "version" is 1 or less it creates the data
-    /// files, writes the default preferences and stores the current version. Returns true when it ran.
+    /// files that are absent, writes the default preferences and stores the current version. Returns true when it ran.
     /// When the files could not be written the version is left alone, so the next start tries again.</summary>
     public static bool Run()
     {
@@ -31,7 +31,8 @@ public static partial class FirstTimeDataOperations
     /// <summary>The first-run preference values (the version is stored by <see cref="Run"/>).</summary>
     public static void WriteDefaultPreferences()
     {
-        Prefs.SetString(PrefKeys.Localization, PrefKeys.DefaultLocalization);
+        // The system's language when it is one of ours; Turkish otherwise.
+        Prefs.SetString(PrefKeys.Localization, MainMenu.SystemLanguage.FirstStartLanguage());
         Prefs.SetFloat(PrefKeys.AnimTime, PrefKeys.DefaultAnimTime);
         Prefs.SetInt(PrefKeys.MusicOn, PrefKeys.DefaultMusicOn);
         Prefs.SetInt(PrefKeys.EffectsOn, PrefKeys.DefaultEffectsOn);
@@ -40,8 +41,10 @@ public static partial class FirstTimeDataOperations
         Prefs.SetInt(PrefKeys.AnimationsOn, PrefKeys.DefaultAnimationsOn);
     }
 
-    /// <summary>Creates the data folder and writes the three data files from the built-in texts, replacing
-    /// any that exist. Returns false (after logging) when any of them could not be written.</summary>
+    /// <summary>Creates the data folder and writes each of the three data files that is absent from the built-in
+    /// texts. A file that exists is never written over: it holds the player's ownership and streak, and a stored
+    /// version lost with damaged preferences must not cost them (a damaged data file is the loader's business, which
+    /// keeps the bad copy). Returns false (after logging) when any absent file could not be written.</summary>
     public static bool Fix()
     {
         try
@@ -53,11 +56,18 @@ public static partial class FirstTimeDataOperations
             Log.LogError($"Could not create the data folder {DataFolder}: {e.Message}");
             return false;
         }
-        var ok = LoadItems();
-        ok &= CopyFromAssetsToPersistent(PlayerDataName);
-        ok &= CopyFromAssetsToPersistent(GeneralDataName);
-        // Whatever the facade held came from the files just replaced.
-        GameData.Reset();
+        var ok = true;
+        var kept = new List<string>();
+        bool Absent(string suffix)
+        {
+            if (!File.Exists(Path.Combine(DataFolder, suffix + ".json")) && !Directory.Exists(Path.Combine(DataFolder, suffix + ".json"))) return true;
+            kept.Add(suffix + ".json");
+            return false;
+        }
+        if (Absent(ItemDataName)) ok &= LoadItems();
+        if (Absent(PlayerDataName)) ok &= CopyFromAssetsToPersistent(PlayerDataName);
+        if (Absent(GeneralDataName)) ok &= CopyFromAssetsToPersistent(GeneralDataName);
+        if (kept.Count > 0) Log.LogInfo($"First-run set-up: kept the existing {string.Join(", ", kept)} in {DataFolder}");
         return ok;
     }
 

@@ -1,3 +1,4 @@
+using TileTable.Game;
 using TileTable.Platform;
 
 namespace Data;
@@ -7,7 +8,9 @@ namespace Data;
 /// Loads all three on first use (again when the engine's data folder changes) and keeps them for the process;
 /// changes stay in memory until <see cref="Save"/>.
 /// A file that is missing or unreadable is replaced in memory by the built-in text of that file; an unreadable
-/// one is first moved aside as ".bad" so that a later save never overwrites it unseen.
+/// one is first moved aside as ".bad" so that a later save never overwrites it unseen. A catalogue that disagrees
+/// with its own amounts is unreadable; player and general data with a part missing or out of range are mended (see
+/// <see cref="DataChecks"/>) and the file as it was is kept beside it.
 /// </summary>
 public static partial class GameData
 {
@@ -73,22 +76,36 @@ public static partial class GameData
         loadedFrom = App.PersistentDataPath;
         untouchable.Clear();
         ForgetWrites();
-        playerData = LoadOrFallback(PlayerDataFile, p => p.IsComplete,
-            () => SerializationHandler.DeserializeObject<PlayerData>(
-                Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.PlayerDataName)?.Text));
-        itemData = LoadOrFallback(ItemDataFile, i => i.IsComplete, FirstTimeDataOperations.BuildBuiltInItemData);
-        generalData = LoadOrFallback(GeneralDataFile, g => g.IsComplete,
-            () => SerializationHandler.DeserializeObject<GeneralData>(
-                Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.GeneralDataName)?.Text));
+        static string? Lacks(bool complete) => complete ? null : "it lacks parts the game needs";
+        var player = LoadOrFallback(PlayerDataFile, p => Lacks(p.IsComplete), BuiltInPlayer);
+        var items = LoadOrFallback(ItemDataFile, DataChecks.CatalogueProblem, FirstTimeDataOperations.BuildBuiltInItemData,
+            builtInProblem: i => Lacks(i.IsComplete));
+        var general = LoadOrFallback(GeneralDataFile, g => Lacks(g.IsComplete), BuiltInGeneral);
+        (playerData, itemData, generalData) = (player.data, items.data, general.data);
+
+        if (BuiltInPlayer() is { IsComplete: true } startPlayer && playerData != null)
+            Mended(PlayerDataFile, player.fromFile, DataChecks.MendPlayer(playerData, startPlayer, itemData));
+        if (BuiltInGeneral() is { IsComplete: true } startGeneral && generalData != null)
+            Mended(GeneralDataFile, general.fromFile, DataChecks.MendGeneral(generalData, startGeneral));
     }
 
-    static T? LoadOrFallback<T>(string fileName, Func<T, bool> isComplete, Func<T?> builtIn) where T : class
+    static PlayerData? BuiltInPlayer() => SerializationHandler.DeserializeObject<PlayerData>(
+        Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.PlayerDataName)?.Text);
+
+    static GeneralData? BuiltInGeneral() => SerializationHandler.DeserializeObject<GeneralData>(
+        Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.GeneralDataName)?.Text);
+
+    /// <summary>The file's data when it is usable (<paramref name="problem"/> says null), else the built-in data
+    /// (checked by <paramref name="builtInProblem"/>, the same check unless given) after the file was set aside.</summary>
+    static (T? data, bool fromFile) LoadOrFallback<T>(string fileName, Func<T, string?> problem, Func<T?> builtIn,
+        Func<T, string?>? builtInProblem = null) where T : class
     {
         var loaded = LoadData<T>(fileName);
-        if (loaded != null && isComplete(loaded)) return loaded;
+        var why = loaded == null ? null : problem(loaded);
+        if (loaded != null && why == null) return (loaded, true);
 
         var path = DataPath(fileName);
-        if (loaded != null) Log.LogError($"{path} lacks parts the game needs.");
+        if (why != null) Log.LogError($"{path} is damaged: {why}.");
         if (File.Exists(path))
         {
             try
@@ -108,12 +125,37 @@ public static partial class GameData
         }
 
         var fallback = builtIn();
-        if (fallback == null || !isComplete(fallback))
+        var fallbackWhy = fallback == null ? "it cannot be read" : (builtInProblem ?? problem)(fallback);
+        if (fallbackWhy != null)
         {
-            Log.LogError($"The built-in data for {fileName} is unusable; there is no {typeof(T).Name}.");
-            return null;
+            Log.LogError($"The built-in data for {fileName} is unusable ({fallbackWhy}); there is no {typeof(T).Name}.");
+            return (null, false);
         }
-        return fallback;
+        return (fallback, false);
+    }
+
+    /// <summary>After a data file was mended in memory: logs what was wrong and keeps the file as it was beside it,
+    /// so the next save (which writes the mended data) loses nothing.</summary>
+    static void Mended(string fileName, bool fromFile, List<string> findings)
+    {
+        if (findings.Count == 0) return;
+        var path = DataPath(fileName);
+        var what = string.Join("; ", findings.Take(12)) + (findings.Count > 12 ? $"; and {findings.Count - 12} more" : "");
+        if (!fromFile)
+        {
+            Log.LogError($"The built-in data for {fileName} needed mending: {what}.");
+            return;
+        }
+        try
+        {
+            var bad = DataChecks.KeepCopy(path);
+            Log.LogWarning($"{path} was mended: {what}. The file as it was is kept as {bad}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            untouchable.Add(fileName);
+            Log.LogError($"{path} was mended in memory ({what}) but could not be kept aside ({e.Message}); the file is left alone.");
+        }
     }
 
     static string DataPath(string fileName) => Path.Combine(FirstTimeDataOperations.DataFolder, fileName);
@@ -132,7 +174,8 @@ public static partial class GameData
     {
         if (untouchable.Contains(fileName))
         {
-            Log.LogError($"{DataPath(fileName)} holds data that could not be read; not writing over it.");
+            // Said once (the record of failing writes), not at every save.
+            WriteFailures.Failed(DataPath(fileName), "it holds data that could not be read nor set aside, so the game is not writing over it");
             return;
         }
         // Unchanged since it was written, and the file still holds what was written: nothing to do.
@@ -196,12 +239,6 @@ public static partial class GameData
             Log.LogError($"No {typeof(T).Name} in memory; {path} was left as it was.");
             return null;
         }
-        // Only the first-run set-up creates the folder; without it there is nothing of ours to update.
-        if (!Directory.Exists(FirstTimeDataOperations.DataFolder))
-        {
-            Log.LogError($"The data folder {FirstTimeDataOperations.DataFolder} does not exist; {fileName} was not written.");
-            return null;
-        }
         var text = SerializationHandler.SerializeObject(data);
         if (text == null)
         {
@@ -210,14 +247,21 @@ public static partial class GameData
         }
         try
         {
+            // A folder removed while the game ran (or before) is made again, so this run's changes are kept.
+            if (!Directory.Exists(FirstTimeDataOperations.DataFolder))
+            {
+                Directory.CreateDirectory(FirstTimeDataOperations.DataFolder);
+                Log.LogWarning($"The data folder {FirstTimeDataOperations.DataFolder} was missing; made it again.");
+            }
             // As AtomicFile.WriteAllText writes it: UTF-8 without a byte order mark.
             var bytes = Utf8.GetBytes(text);
             AtomicFile.WriteAllBytes(path, bytes);
+            WriteFailures.Succeeded(path);
             return bytes;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.LogError($"Could not write {path}: {e.Message}");
+            WriteFailures.Failed(path, e);
             return null;
         }
     }

@@ -31,6 +31,20 @@ public static class GameInfo
 
     internal static void Compute(int level)
     {
+        var t = TablesFor(level);
+        minimumEntryFees = t.MinimumEntryFees.ToList();
+        maximumEntryFees = t.MaximumEntryFees.ToList();
+        keepPlayingTimeValues = t.KeepPlayingTimeValues.ToList();
+        keepPlayingCoinValues = t.KeepPlayingCoinValues.ToList();
+        dailyRewards = t.DailyRewards.ToList();
+        watchandearnreward = t.WatchAndEarnReward;
+        keepPlayingTime = 0;
+    }
+
+    /// <summary>The tables as they come out for an owner at <paramref name="level"/>, without touching the run's
+    /// own (the economy simulator works them out for every simulated player).</summary>
+    public static EconomyTables TablesFor(int level)
+    {
         float l = level;
         float root = MathF.Sqrt(l);
 
@@ -45,12 +59,21 @@ public static class GameInfo
         if (h <= 250) h = 250;
         if (h >= 5000) h = 5000;
 
-        minimumEntryFees = new List<int> { 100, 500, 2000, 5000 };
-        maximumEntryFees = new List<int> { 500, 2000, 5000, 10000 };
-        keepPlayingTimeValues = new List<int> { 300, 900, 1800, 3600 };
-        keepPlayingCoinValues = new List<int> { f, 2 * f, 3 * f, 4 * f };
-        dailyRewards = new List<int> { h, 2 * h, 3 * h, 4 * h, 6 * h };
-        watchandearnreward = 3 * h;
-        keepPlayingTime = 0;
+        return new EconomyTables(
+            new[] { 100, 500, 2000, 5000 },
+            new[] { 500, 2000, 5000, 10000 },
+            new[] { 300, 900, 1800, 3600 },
+            new[] { f, 2 * f, 3 * f, 4 * f },
+            new[] { h, 2 * h, 3 * h, 4 * h, 6 * h },
+            3 * h);
     }
 }
+
+/// <summary>One owner level's economy tables (see <see cref="GameInfo"/>).</summary>
+public sealed record EconomyTables(
+    IReadOnlyList<int> MinimumEntryFees,
+    IReadOnlyList<int> MaximumEntryFees,
+    IReadOnlyList<int> KeepPlayingTimeValues,
+    IReadOnlyList<int> KeepPlayingCoinValues,
+    IReadOnlyList<int> DailyRewards,
+    int WatchAndEarnReward);

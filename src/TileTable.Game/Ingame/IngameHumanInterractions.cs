@@ -12,6 +12,10 @@ public class IngameHumanInterractions : Component
     public Button doubleButton = null!;
     public GameObject musicOnButton = null!, musicOffButton = null!;
     public GameObject effectsOnButton = null!, effectsOffButton = null!;
+    public PileViewer? pileViewer;
+
+    /// <summary>A dialog or the pile viewer covers the table.</summary>
+    public bool AnyPopupOpen => LeaveToMenuCanvas.ActiveSelf || doubleCanvas.ActiveSelf || (pileViewer != null && pileViewer.IsOpen);
 
     protected override void Start()
     {
@@ -26,9 +30,11 @@ public class IngameHumanInterractions : Component
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.S) && !gameManager.HoldingTile) Sort();
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) && TileTable.Game.HouseAdOverlay.Current == null)
         {
-            if (doubleCanvas.ActiveSelf) CloseDoubleCanvas();
+            // The top popup closes first; only with none open does Escape offer to leave.
+            if (pileViewer != null && pileViewer.IsOpen) pileViewer.Close();
+            else if (doubleCanvas.ActiveSelf) CloseDoubleCanvas();
             else ExitButtonClicked();
         }
     }

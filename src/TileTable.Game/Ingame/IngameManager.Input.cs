@@ -7,9 +7,29 @@ namespace Ingame;
 public partial class IngameManager
 {
     static readonly Color HoverTint = new(1f, 0.93f, 0.72f);
+    static readonly Color SelectedTint = new(1f, 0.82f, 0.38f);
+    /// <summary>How far (scene units) the pointer may wander between press and release for a click rather than a drag.</summary>
+    public const float ClickSlop = 0.15f;
     int discardOrEndMask;
     GameObject? hovered;
     Vector2 lastMouse = new(float.NaN, float.NaN);
+    Vector2 pressedAt;
+    bool movedSincePress;
+
+    /// <summary>The rack tile chosen by a click or the arrow keys, which a click on the discard or finishing
+    /// area (or Enter, or F) then plays.</summary>
+    public GameObject? selected { get; private set; }
+
+    /// <summary>The tag of the discard piles' pick areas: a click on a pile opens it for a look.</summary>
+    public const string PileTag = "Pile";
+
+    void OpenPile(GameObject pile)
+    {
+        var seat = discardPiles.IndexOf(pile);
+        if (seat < 0 || humanInterractions?.pileViewer == null) return;
+        Select(null);
+        humanInterractions.pileViewer.Open(seat);
+    }
 
     /// <summary>A point over the owner's rack, where taken tiles must be dropped.</summary>
     public static bool OverRack(Vector3 p) => p.X > -8f && p.X < 8f && p.Y < -1f;
@@ -48,6 +68,7 @@ public partial class IngameManager
         else if ((hold || press) && IsTile(clicked)) Hold(point);
 
         UpdateHover(screen);
+        if (!press && !release && !hold) Keys();
     }
 
     void Press(Vector2 point)
@@ -55,8 +76,16 @@ public partial class IngameManager
         var hit = Picking.OverlapPoint(point);
         if (hit == null) return;
         clicked = hit;
+        pressedAt = point;
+        movedSincePress = false;
         if (phase == phases.HUMAN_TURN_FIRST && hit.Tag == "Stack" && currentTiles.Count > 0) clicked = currentTiles[0];
-        if (hit.Tag is "Discard" or "EndArea") clicked = null;
+        if (hit.Tag is "Discard" or "EndArea")
+        {
+            clicked = null;
+            AreaClicked(hit.Tag);
+            return;
+        }
+        if (hit.Tag == PileTag) { clicked = null; OpenPile(hit); return; }
         if (IsTile(clicked))
         {
             SetHover(null);
@@ -68,6 +97,7 @@ public partial class IngameManager
     void Hold(Vector2 point)
     {
         var tile = clicked!;
+        if (Vector2.Distance(point, pressedAt) > ClickSlop) movedSincePress = true;
         tile.GetComponent<Tile>()!.SetOrder(PickedOrder);
         var tr = tile.Transform;
         if (moveTweens.TryGetValue(tile, out var move) && move.IsActive) move.Kill();
@@ -91,18 +121,18 @@ public partial class IngameManager
         var t = tile.GetComponent<Tile>()!;
         var soundPlayed = false;
 
+        if (Vector2.Distance(point, pressedAt) > ClickSlop) movedSincePress = true;
+        var click = !movedSincePress;
+        if (click && human.hand.Contains(tile)) Select(tile == selected ? null : tile);
         t.Lowlight();
-        ScaleTile(tile, 1f, OwnerMoveSeconds);
+        ScaleTile(tile, tile == selected ? SelectedScale : 1f, OwnerMoveSeconds);
         tile.Transform.LocalRotation = 0f;
 
         if (phase == phases.HUMAN_TURN_FIRST && tile == discards[0])
         {
-            if (OverRack(tile.Transform.Position))
+            if (click || OverRack(tile.Transform.Position))
             {
-                pileTiles.Remove(tile);
-                human.GetTile(tile);
-                discards[0] = null;
-                DrawAccepted(tile);
+                TakeDiscard(tile);
                 return;
             }
             MoveTileTo(tile, discardPiles[3].Transform.Position, OwnerMoveSeconds);
@@ -111,14 +141,9 @@ public partial class IngameManager
         }
         else if (phase == phases.HUMAN_TURN_FIRST && currentTiles.Count > 0 && tile == currentTiles[0])
         {
-            if (OverRack(tile.Transform.Position))
+            if (click || OverRack(tile.Transform.Position))
             {
-                t.FlipFore();
-                human.GetTile(tile);
-                currentTiles.RemoveAt(0);
-                ShowStackCount();
-                SetPick(discards[0], false);
-                DrawAccepted(tile);
+                DrawFromStack(tile);
                 return;
             }
             MoveTileTo(tile, tileParent!.Transform.Position, OwnerMoveSeconds);
@@ -131,23 +156,14 @@ public partial class IngameManager
             var target = Picking.OverlapPoint(point, discardOrEndMask);
             if (target?.Tag == "EndArea")
             {
-                if (TestEnding(tile))
-                {
-                    human.RemoveTile(tile);
-                    clicked = null;
-                    PlayerWon(0, tile);
-                    TableLinks.PlayPutToMiddle();
-                    TableLinks.PlayWin();
-                    return;
-                }
-                TableLinks.PlayPutToBoard();
+                clicked = null;
+                if (TryFinish(tile)) return;
                 soundPlayed = true;
             }
             else if (target?.Tag == "Discard")
             {
                 clicked = null;
-                StartCoroutine(HumanDiscard(tile));
-                TableLinks.PlayDiscard();
+                Discard(tile);
                 return;
             }
         }
@@ -175,6 +191,139 @@ public partial class IngameManager
         }
     }
 
+    void DrawFromStack(GameObject tile)
+    {
+        tile.GetComponent<Tile>()!.FlipFore();
+        human.GetTile(tile);
+        currentTiles.RemoveAt(0);
+        ShowStackCount();
+        SetPick(discards[0], false);
+        DrawAccepted(tile);
+    }
+
+    void TakeDiscard(GameObject tile)
+    {
+        pileTiles.Remove(tile);
+        human.GetTile(tile);
+        discards[0] = null;
+        DrawAccepted(tile);
+    }
+
+    /// <summary>Puts the owner's tile on the finishing area: the round ends when the hand finishes; otherwise the
+    /// tile goes back to the rack and the owner is told why. False when it did not finish.</summary>
+    bool TryFinish(GameObject tile)
+    {
+        if (TestEnding(tile))
+        {
+            Select(null);
+            human.RemoveTile(tile);
+            clicked = null;
+            PlayerWon(0, tile);
+            TableLinks.PlayPutToMiddle();
+            TableLinks.PlayWin();
+            return true;
+        }
+        TableLinks.PlayPutToBoard();
+        TableLinks.Refuse(isDouble ? "refuseNotPairs" : "refuseNotFinished");
+        return false;
+    }
+
+    void Discard(GameObject tile)
+    {
+        if (tile == selected) Select(null);
+        StartCoroutine(HumanDiscard(tile));
+        TableLinks.PlayDiscard();
+    }
+
+    /// <summary>A click on the discard or finishing area plays the chosen tile there; a click on the discard
+    /// area with nothing chosen, or out of turn, opens the owner's own pile.</summary>
+    void AreaClicked(string tag)
+    {
+        var tile = selected;
+        if (tile != null && phase == phases.HUMAN_TURN_SECOND && human.hand.Contains(tile))
+        {
+            if (tag == "Discard") Discard(tile);
+            else if (!TryFinish(tile)) human.MoveTile(tile);
+            return;
+        }
+        if (tag == "Discard") OpenPile(discardPiles[0]);
+    }
+
+    const float SelectedScale = 1.12f;
+
+    void Select(GameObject? tile)
+    {
+        if (tile == selected) return;
+        var old = selected;
+        selected = tile;
+        if (old != null && !old.IsDestroyed)
+        {
+            old.GetComponent<Tile>()!.background.Color = old == hovered ? HoverTint : Color.White;
+            if (old != clicked) ScaleTile(old, 1f, OwnerMoveSeconds);
+        }
+        if (tile != null)
+        {
+            tile.GetComponent<Tile>()!.background.Color = SelectedTint;
+            if (tile != clicked) ScaleTile(tile, SelectedScale, OwnerMoveSeconds);
+        }
+    }
+
+    /// <summary>The rack in reading order: the top row's slots, then the bottom row's.</summary>
+    IEnumerable<GameObject> RackOrder() => human.tilesOnTop.Concat(human.tilesOnBot).Where(g => g != null)!;
+
+    /// <summary>Keys as the desktop offers them beside the pointer: arrows choose a rack tile, Enter discards it,
+    /// F finishes with it, D draws from the stack, T takes the offered discard. Nothing while a tile is held
+    /// or a dialog covers the table.</summary>
+    void Keys()
+    {
+        if (HoldingTile || humanInterractions == null || humanInterractions.AnyPopupOpen || blocker.ActiveSelf) return;
+        if (selected != null && (selected.IsDestroyed || !human.hand.Contains(selected))) Select(null);
+
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)) StepSelection(Input.GetKeyDown(Key.Right) ? 1 : -1);
+        else if (Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Down)) SwitchRow(Input.GetKeyDown(Key.Up));
+        else if (Input.GetKeyDown(Key.D)) KeyDraw();
+        else if (Input.GetKeyDown(Key.T)) KeyTake();
+        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.F))
+        {
+            var tile = selected;
+            if (tile == null) { TableLinks.Refuse("refuseChooseTile"); return; }
+            if (phase != phases.HUMAN_TURN_SECOND) { TableLinks.Refuse(phase == phases.HUMAN_TURN_FIRST ? "refuseDrawFirst" : "refuseNotYourTurn"); return; }
+            if (Input.GetKeyDown(Key.Enter)) Discard(tile);
+            else if (!TryFinish(tile)) human.MoveTile(tile);
+        }
+    }
+
+    void StepSelection(int by)
+    {
+        var order = RackOrder().ToList();
+        if (order.Count == 0) return;
+        var at = selected == null ? (by > 0 ? -1 : order.Count) : order.IndexOf(selected);
+        Select(order[((at + by) % order.Count + order.Count) % order.Count]);
+    }
+
+    void SwitchRow(bool up)
+    {
+        var row = up ? human.tilesOnTop : human.tilesOnBot;
+        if (row.All(g => g == null)) return;
+        var x = selected?.Transform.Position.X ?? 0f;
+        Select(row.Where(g => g != null).OrderBy(g => MathF.Abs(g!.Transform.Position.X - x)).First());
+    }
+
+    void KeyDraw()
+    {
+        if (phase != phases.HUMAN_TURN_FIRST) { TableLinks.Refuse(phase == phases.HUMAN_TURN_SECOND ? "refuseAlreadyDrew" : "refuseNotYourTurn"); return; }
+        if (currentTiles.Count == 0) return;
+        DrawFromStack(currentTiles[0]);
+    }
+
+    void KeyTake()
+    {
+        if (phase != phases.HUMAN_TURN_FIRST) { TableLinks.Refuse(phase == phases.HUMAN_TURN_SECOND ? "refuseAlreadyDrew" : "refuseNotYourTurn"); return; }
+        var tile = discards[0];
+        if (tile == null) { TableLinks.Refuse("refuseNoDiscard"); return; }
+        TakeDiscard(tile);
+    }
+
     void DrawAccepted(GameObject tile)
     {
         human.MoveTile(tile);
@@ -198,8 +347,8 @@ public partial class IngameManager
     void SetHover(GameObject? tile)
     {
         if (tile == hovered) return;
-        if (hovered != null && !hovered.IsDestroyed) hovered.GetComponent<Tile>()!.background.Color = Color.White;
+        if (hovered != null && !hovered.IsDestroyed) hovered.GetComponent<Tile>()!.background.Color = hovered == selected ? SelectedTint : Color.White;
         hovered = tile;
-        if (hovered != null) hovered.GetComponent<Tile>()!.background.Color = HoverTint;
+        if (hovered != null && hovered != selected) hovered.GetComponent<Tile>()!.background.Color = HoverTint;
     }
 }

@@ -22,6 +22,11 @@ public partial class IngameManager
     public Image tieCanvasBoardImage = null!;
     public Button tieCanvasContinueButton = null!;
 
+    /// <summary>The round's net change of the owner's coins on each screen, and who won on the loss screen.</summary>
+    public Text? winCanvasNetText, loseCanvasNetText, tieCanvasNetText, loseCanvasWinnerText;
+    /// <summary>The owner's coins just before the round's stake was taken.</summary>
+    public long coinsBeforeRound;
+
     /// <summary>The localized countdown pattern; argument 0 is the seconds left.</summary>
     public string timerTextPreText = "{0}";
     /// <summary>The table is left at the next continue.</summary>
@@ -47,6 +52,7 @@ public partial class IngameManager
         winCanvasPot.SetActive(!joker);
         if (joker) winCanvasBrokenPotText.Value = "+" + TableLinks.Shorten(potHandler.BreakPot(owner));
         else winCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
+        ShowNet(winCanvasNetText, owner);
         Settled(RoundOutcome.Won);
         StartCoroutine(NextRoundTimer(winCanvasTimerText));
     }
@@ -78,6 +84,9 @@ public partial class IngameManager
             loseCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
             loseCanvasPot2Text.Value = loseCanvasPotText.Value;
         }
+        ShowNet(loseCanvasNetText, owner);
+        if (loseCanvasWinnerText != null)
+            loseCanvasWinnerText.Value = string.Format(TableLinks.Text("resultWinner"), opponent?.playerName ?? playersNameTextMesh[id].Text);
         Settled(RoundOutcome.Lost);
         StartCoroutine(NextRoundTimer(loseCanvasTimerText));
     }
@@ -96,6 +105,7 @@ public partial class IngameManager
         tieCanvasCoinText.Value = "+" + TableLinks.Shorten(owner.lastCoinGain);
         SetUIPortrait(owner, tieCanvasPortrait);
         PutTilesToUI(players[0], tieCanvasHumanHand, null);
+        ShowNet(tieCanvasNetText, owner);
         mainObjects.SetActive(false);
         tieCanvas.SetActive(true);
         blocker.SetActive(true);
@@ -103,12 +113,21 @@ public partial class IngameManager
         StartCoroutine(NextRoundTimer(tieCanvasTimerText));
     }
 
+    /// <summary>What the round did to the owner's coins, stake and pot included: "+1.2K" or "-386".</summary>
+    void ShowNet(Text? text, WorldHuman owner)
+    {
+        if (text == null) return;
+        var net = owner.coin - coinsBeforeRound;
+        var amount = (net > 0 ? "+" : net < 0 ? "-" : "") + TableLinks.Shorten(Math.Abs(net));
+        text.Value = string.Format(TableLinks.Text("resultNet"), amount);
+    }
+
     /// <summary>A settled round reaches the disk at once: on the desktop a pause may never come before the
     /// window is closed or the process killed.</summary>
     void Settled(RoundOutcome outcome)
     {
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
-        TableLinks.SaveProgress();
+        TableLinks.SaveProgress(ageWorld: true);
         RoundSettled?.Invoke(outcome);
     }
 
@@ -120,6 +139,7 @@ public partial class IngameManager
             shouldLeave = true;
             tieCanvasContinueButton.Interactable = false;
             loseCanvasContinueButton.Interactable = false;
+            TableLinks.Refuse("refuseBackToMenu", TableLinks.Shorten(owner.coinChoise));
         }
         if (Rng.Range(0f, 1f) < TableLinks.InterstitialChance()) TableLinks.ShowInter();
         var t = 10;
@@ -179,6 +199,19 @@ public partial class IngameManager
             glyph.Sprite = tile.foreground.Sprite;
             glyph.Color = tile.foreground.Color;
         }
+        PutMark(display, tile);
+    }
+
+    /// <summary>The tile's mark on a result display, as the rack shows it.</summary>
+    internal static void PutMark(GameObject display, Tile tile)
+    {
+        if (display.ChildCount < 4) return;
+        var mark = Picture(display, 3);
+        var on = tile.isJoker ? TableLinks.JokerMarksOn : !tile.isFalseJoker && TableLinks.ColourMarksOn;
+        if (!on) { mark.Color = Color.Clear; return; }
+        Scenes.TableResults.PlaceMark(mark, tile.isJoker);
+        mark.Sprite = Resources.Load<Sprite>(tile.isJoker ? Tile.JokerMarkSprite : Tile.ColourMarkSprite(tile.color));
+        mark.Color = tile.isJoker ? Color.White : Tile.Tints[tile.color];
     }
 
     public void PutTilesToPart(GameObject place, List<GameObject?> tileList)
@@ -193,6 +226,7 @@ public partial class IngameManager
             var body = Picture(slot, 0);
             body.Sprite = tile.background.Sprite;
             body.Color = Color.White;
+            PutMark(slot, tile);
             if (tile.isJoker) continue;
             var plate = Picture(slot, 1);
             plate.Sprite = tile.middleground.Sprite;

@@ -41,6 +41,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     public List<SceneRenderer> playersLevelMeshRenderer = new();
     public SpriteRenderer gameBackgroundImage = null!, boardSpriteRenderer = null!;
     public IngameHumanInterractions humanInterractions = null!;
+    /// <summary>Notes by the seats and the joker's face beside the indicator.</summary>
+    public TableFeedback? feedback;
     public PotHandler potHandler = null!;
 
     /// <summary>Tiles lying on the discard piles, for the bookkeeping of the 106.</summary>
@@ -127,6 +129,19 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- round start
 
+    /// <summary>Raised when a round's stake has been taken and saved, before its tiles are dealt, with the owner's
+    /// count of rounds played (the crash tests compare it with what the disk holds).</summary>
+    public static event Action<int>? RoundStaked;
+
+    /// <summary>Beginner protection: in the two cheapest rooms the computers may not finish while the owner has won
+    /// less than 40% of the rounds played there (none played counts as less), unless the last round was a tie.</summary>
+    public static bool ComputersMayWin(WorldHuman owner, int room, bool tiedLastRound)
+    {
+        if (tiedLastRound || room is not (0 or 1)) return true;
+        var plays = owner.roomPlays[room];
+        return !(plays == 0 || (float)owner.roomWins[room] / plays < 0.4f);
+    }
+
     public void NewRound()
     {
         SetUp();
@@ -134,14 +149,15 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = true;
 
-        if (!tiedLastRound && roomChoise is 0 or 1 && owner != null)
-        {
-            var plays = owner.roomPlays[roomChoise];
-            if (plays == 0 || (float)owner.roomWins[roomChoise] / plays < 0.4f)
-                for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
-        }
+        if (owner != null && !ComputersMayWin(owner, roomChoise, tiedLastRound))
+            for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
+        coinsBeforeRound = owner?.coin ?? 0;
         owner?.Play();
+        // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
+        // killing the game.
+        TableLinks.SaveProgress();
+        RoundStaked?.Invoke(owner?.plays ?? 0);
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();
@@ -175,7 +191,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         phase = phases.WAIT;
 
-        potHandler.AddCoinToPot((int)(owner?.coinChoise * 0.4f ?? 0f));
+        potHandler.AddCoinToPot(owner == null ? 0 : PotHandler.RoundShare(owner.coinChoise));
 
         walletText.Value = TableLinks.Shorten(owner?.coin ?? 0);
 
@@ -331,6 +347,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 TableLinks.PlayPutToBoard();
                 var taken = discards[currentPlayer]!;
                 pileTiles.Remove(taken);
+                if (feedback != null) feedback.SeatNote(currentPlayer, "noteTookDiscard");
                 yield return seat.TakeTile(taken);
                 phase = phases.COMPUTER_TURN;
                 WantFrame();
@@ -348,6 +365,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 break;
             }
             case turnAction.WIN:
+                if (feedback != null) feedback.SeatNote(currentPlayer, "noteFinished");
                 PlayerWon(currentPlayer, tile!);
                 TableLinks.PlayPutToMiddle();
                 TableLinks.PlayLose();

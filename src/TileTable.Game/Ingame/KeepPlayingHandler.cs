@@ -7,6 +7,8 @@ namespace Ingame;
 public class KeepPlayingHandler : Component
 {
     public const int Stages = 4;
+    /// <summary>Once every stage was taken, the last one comes round again after this many seconds.</summary>
+    public const int RepeatSeconds = 1800;
 
     public IngameManager ingameManager = null!;
     public GameObject ClickableKeepPlayingObject = null!;
@@ -35,7 +37,7 @@ public class KeepPlayingHandler : Component
             {
                 // Every stage taken: the last one comes round again every 1800 s.
                 stage = Stages - 1;
-                keepPlayingTime = TimeValues[Stages - 1] - 1800;
+                keepPlayingTime = TimeValues[Stages - 1] - RepeatSeconds;
             }
         }
     }
@@ -125,6 +127,7 @@ public class KeepPlayingHandler : Component
     public void PickKeepPlayingBonues()
     {
         TableLinks.Human?.EarnCoinFromKeepPlaying(amount);
+        TableLinks.SaveProgress();
         ClickableKeepPlayingObject.SetActive(false);
         UnclickableKeepPlayingObject.SetActive(true);
         keepPlayingIndex = stage + 1;

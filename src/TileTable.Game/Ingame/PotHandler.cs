@@ -19,7 +19,7 @@ public class PotHandler : Component
         if (started) return;
         started = true;
         var stake = TableLinks.Human?.coinChoise ?? 0;
-        potCoin = Rng.Range(1, 10) * (int)(stake * 0.4f);
+        potCoin = OpeningPot(stake, Rng.Range(1, 10));
         Show();
     }
 
@@ -39,6 +39,12 @@ public class PotHandler : Component
     }
 
     public int GetPotCoin() => potCoin;
+
+    /// <summary>The pot a table opens with: <paramref name="draw"/> (1 to 9) times a round's share of the stake.</summary>
+    public static int OpeningPot(int stake, int draw) => draw * RoundShare(stake);
+
+    /// <summary>What every round adds to the pot: 40% of the owner's stake.</summary>
+    public static int RoundShare(int stake) => (int)(stake * 0.4f);
 
     void Show() { if (potText != null) potText.Value = TableLinks.Shorten(potCoin); }
 }

@@ -64,6 +64,7 @@ public static class TableEntry
             owner.coin = owner.coin + GameInfo.watchandearnreward;
             given++;
         }
+        if (given > 0) TableLinks.SaveProgress();
         return given;
     }
 }

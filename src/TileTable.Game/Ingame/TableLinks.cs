@@ -28,17 +28,10 @@ internal static class TableLinks
         return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
     }
 
-    /// <summary>World and data files to disk, as on a pause.</summary>
-    internal static void SaveProgress()
+    /// <summary>World and data files to disk; a settled round also ages the world as a pause does.</summary>
+    internal static void SaveProgress(bool ageWorld = false)
     {
-        var world = WorldManager.instance;
-        if (HumanOverride != null || world == null || !world.IsAlive) return;
-        try
-        {
-            world.SaveProgress();
-            if (Directory.Exists(App.PersistentDataPath + "/Data")) GameData.Save();
-        }
-        catch (Exception e) { Log.LogWarning("Saving after the round failed: " + e.Message); }
+        if (HumanOverride == null) WorldManager.SaveNow(ageWorld);
     }
 
     // ---- data
@@ -63,6 +56,12 @@ internal static class TableLinks
 
     internal static string Text(string key) => LocalizationManager.GetLocalizedText(key, 0);
     internal static string Shorten(long number) => NumberOperators.GetShortenedNotation(number);
+
+    /// <summary>Says in one line on screen why something the owner tried did not happen.</summary>
+    internal static void Refuse(string key, params object[] args) => ScreenNotice.ShowKey(key, args);
+
+    internal static bool JokerMarksOn => PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks);
+    internal static bool ColourMarksOn => PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks);
 
     internal static bool StartingHandLogOn
     {
@@ -102,6 +101,8 @@ internal static class TableLinks
 
     internal static void LoadMainMenu()
     {
+        // Leaving costs the stake (taken and saved when the round was dealt); what changed since goes to disk too.
+        SaveProgress();
         var flow = LocalSceneManager.instance;
         if (flow != null && flow.IsAlive) flow.LoadMainMenu();
         else if (SceneManager.IsRegistered("MainMenu")) SceneManager.LoadSceneAsync("MainMenu");

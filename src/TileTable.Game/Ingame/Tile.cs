@@ -14,6 +14,14 @@ public class Tile : Component
     public SpriteRenderer background = null!;
     public SpriteRenderer middleground = null!;
     public SpriteRenderer foreground = null!;
+    /// <summary>A small mark over the face: a star on a face-up joker, or the colour's shape when colour marks are
+    /// on. Tiles built without one (hand-made tiles in tests) simply show no mark.</summary>
+    public SpriteRenderer? mark;
+
+    public const string JokerMarkSprite = "UI/Icons/LevelStar";
+    static readonly Vector2 JokerMarkSize = new(0.46f, 0.46f), ColourMarkSize = new(0.2f, 0.2f);
+    static readonly Vector3 ColourMarkAt = new(-0.21f, -0.33f, 0f);
+    public static string ColourMarkSprite(int color) => "Table/ColourMark" + color;
     public int number;
     public int color;
     public bool isFalseJoker;
@@ -89,6 +97,25 @@ public class Tile : Component
     {
         GameObject.GetChild(1).SetActive(up);
         GameObject.GetChild(2).SetActive(up);
+        ShowMark(up);
+    }
+
+    public bool IsFaceUp => GameObject.GetChild(1).ActiveSelf;
+
+    /// <summary>Shows the mark that fits the tile and the player's choices, or none; face-down tiles never show one.</summary>
+    public void ShowMark(bool faceUp)
+    {
+        if (mark == null) return;
+        var on = faceUp && (isJoker ? TableLinks.JokerMarksOn : !isFalseJoker && TableLinks.ColourMarksOn);
+        if (on)
+        {
+            mark.Sprite = Resources.Load<Sprite>(isJoker ? JokerMarkSprite : ColourMarkSprite(color));
+            mark.Color = isJoker ? Color.White : Tints[color];
+            // The star fills the joker's bare face; a colour's shape sits in the plate's free lower left corner.
+            mark.Size = isJoker ? JokerMarkSize : ColourMarkSize;
+            mark.GameObject.Transform.LocalPosition = isJoker ? Vector3.Zero : ColourMarkAt;
+        }
+        if (mark.Enabled != on) mark.Enabled = on;
     }
 
     /// <summary>A real joker shows only its body, even face up.</summary>
@@ -98,6 +125,7 @@ public class Tile : Component
         isJoker = true;
         middleground.Enabled = false;
         foreground.Enabled = false;
+        ShowMark(IsFaceUp);
     }
 
     public void NewRound()
@@ -131,6 +159,7 @@ public class Tile : Component
         background.SortingOrder = i;
         middleground.SortingOrder = i + 1;
         foreground.SortingOrder = i + 2;
+        if (mark != null) mark.SortingOrder = i + 2;
     }
 
     public void Highlight() => SetSortingLayer(HighSortingLayer);
@@ -142,5 +171,6 @@ public class Tile : Component
         background.SortingLayerName = layer;
         middleground.SortingLayerName = layer;
         foreground.SortingLayerName = layer;
+        if (mark != null) mark.SortingLayerName = layer;
     }
 }

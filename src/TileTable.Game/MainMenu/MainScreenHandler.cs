@@ -27,6 +27,9 @@ public class MainScreenHandler : Component
     public Text collectCoinText = null!;
     public Image avatar = null!, frame = null!, charm = null!;
     public Text levelText = null!, coinText = null!;
+    /// <summary>Experience towards the next level, as a bar and "45 / 191 XP".</summary>
+    public Image? experienceFill;
+    public Text? experienceText;
     public List<Button> roomButtons = new();
     /// <summary>The stake range written on each room's picture.</summary>
     public List<Text> roomStakeTexts = new();
@@ -64,6 +67,8 @@ public class MainScreenHandler : Component
         }
         PlayerChangedItem();
         levelText.Value = Decimal(human.level);
+        ShowExperience();
+        WireRefusals();
         if (human.levelIncrease > 0)
         {
             levelUplvlText.Value = Decimal(human.level);
@@ -83,6 +88,7 @@ public class MainScreenHandler : Component
         if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
         else
         {
+            GeneralViewHandler.SetBuyCanvas(viewBuyCanvas);
             viewBuyCanvas.Find("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
             viewBuyCanvas.SetActive(false);
         }
@@ -96,13 +102,38 @@ public class MainScreenHandler : Component
     /// <summary>Escape closes the top panel, or asks whether to quit when none is open.</summary>
     void EscapePressed()
     {
+        // An advertisement on screen takes Escape for itself.
+        if (HouseAdOverlay.Current != null) return;
         if (exitCanvas.ActiveSelf) ExitCanvasReturnClicked();
         else if (collectCoinCanvas.ActiveSelf) collectCoinButton.Click();
         else if (levelUpCanvas.ActiveSelf) CloseLevelUpCanvas();
         else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
         else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
         else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
+        else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
+        else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
+        else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
         else OpenExitCanvas();
+    }
+
+    void ShowExperience()
+    {
+        if (experienceText != null)
+            experienceText.Value = string.Format(LocalizationManager.GetLocalizedText("experienceBar"), Decimal(human.experience), Decimal(human.neededExperience));
+        if (experienceFill != null)
+            experienceFill.FillAmount = human.neededExperience > 0 ? Math.Clamp((float)human.experience / human.neededExperience, 0f, 1f) : 0f;
+    }
+
+    /// <summary>A room or a stake the owner cannot pay says so instead of doing nothing.</summary>
+    void WireRefusals()
+    {
+        var fees = GameInfo.minimumEntryFees;
+        for (var i = 0; i < roomButtons.Count && i < fees.Count; i++)
+        {
+            var fee = fees[i];
+            roomButtons[i].OnRefused.AddListener(() => ScreenNotice.ShowKey("refuseRoomLocked", NumberOperators.GetShortenedNotation(fee)));
+        }
+        coinSelectScript.okButton.OnRefused.AddListener(() => ScreenNotice.ShowKey("refuseStakeTooHigh"));
     }
 
     static string Decimal(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -112,6 +143,7 @@ public class MainScreenHandler : Component
         human.coin = human.coin + coindifference;
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
+        if (coindifference != 0) WorldManager.SaveNow();
     }
 
     public void OpenCollectCoinCanvas(int coin)
@@ -181,8 +213,7 @@ public class MainScreenHandler : Component
 
     public void ExitCanvasExitClicked()
     {
-        var world = WorldManager.instance;
-        if (world != null && world.IsAlive) world.SaveProgress();
+        WorldManager.SaveNow();
         App.Quit();
     }
 
@@ -198,12 +229,14 @@ public class MainScreenHandler : Component
         human.levelIncrease = 0;
         levelText.Value = Decimal(human.level);
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void CloseLevelUpCanvas()
     {
         human.levelIncrease = 0;
         levelUpCanvas.SetActive(false);
+        WorldManager.SaveNow();
     }
 
     public void WatchRewardBasedAd()
@@ -222,6 +255,7 @@ public class MainScreenHandler : Component
         ads.ShowRewarded(() =>
         {
             human.coin = human.coin + GameInfo.watchandearnreward;
+            WorldManager.SaveNow();
             coinSelectScript.LowCoin();
         });
     }

@@ -21,6 +21,7 @@ public static class BootScene
         var audio = new GameObject("AudioController").AddComponent<AudioController>();
         AudioController.LoadClipLists(audio);
         new GameObject(AdmobController.ObjectName).AddComponent<AdmobController>();
+        MainMenu.ReminderWatcher.Create();
         BuildSceneFlow();
     }
 

@@ -7,7 +7,7 @@ namespace Scenes;
 /// <summary>Builds the table scene "InGame": camera, background, the "MainObjects" of the table (rack board
 /// with its two slot rows, stack, indicator, discard piles, finishing area, highlights, seats), the table's
 /// interface and the result screens, and the "GameManager" with the round controller.</summary>
-public static class InGameScene
+public static partial class InGameScene
 {
     public const string Name = "InGame";
 
@@ -53,6 +53,7 @@ public static class InGameScene
         BuildTable(gm);
         TableHud.Build(gm, pot, hi);
         TableResults.Build(gm, hi);
+        BuildFeedback(gm, hi);
 
         // Every text named "Something_key" is filled in the chosen language.
         var texts = new GameObject("InGameLocalizationHandler").AddComponent<TileTable.Game.SceneLocalizationHandler>();

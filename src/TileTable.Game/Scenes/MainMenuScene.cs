@@ -44,9 +44,15 @@ public static partial class MainMenuScene
         var exit = BuildExit(handler);
         var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
         viewBuy.SetActive(false);
+        var settings = BuildSettings(main, handler);
+        var daily = BuildDailyReward();
+        var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
-        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy }) texts.AddAllUnder(c);
+        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
+        foreach (var c in daily) texts.AddAllUnder(c);
+        foreach (var c in storeAndProfile) texts.AddAllUnder(c);
+        settings.mainMenuLocalizationManager = texts;
     }
 
     // ---- backdrop
@@ -81,6 +87,20 @@ public static partial class MainMenuScene
 
     // ---- top bar: portrait, level, coins, title, watch and earn, exit
 
+    /// <summary>Under the level and coins: how far the owner is towards the next level.</summary>
+    static void BuildExperienceBar(GameObject main, MainScreenHandler handler)
+    {
+        var track = UiKit.Image(main, "ExperienceBar", "UI/Slider/SliderBar", -600, -366, 440, 30);
+        track.Type = ImageType.Sliced;
+        track.Border = new System.Numerics.Vector4(18, 0, 18, 0);
+        var fill = UiKit.Image(track.GameObject, "Fill", "UI/Slider/SliderFill", 0, 0, 432, 22);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        handler.experienceFill = fill;
+        handler.experienceText = UiKit.Label(track.GameObject, "Value", "", 0, -1, 420, 28, 19, Palette.Cream, bold: true);
+        handler.experienceText.OutlineColor = Palette.WoodDark;
+    }
+
     static void BuildTopBar(GameObject main, MainScreenHandler handler)
     {
         var bar = UiKit.Panel(main, "TopBar", 0, -492, 1980, 172, dark: true);
@@ -101,6 +121,7 @@ public static partial class MainMenuScene
         UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96).PreserveAspect = true;
         handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
         UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+        BuildExperienceBar(main, handler);
 
         var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);
         title.GameObject.Name = "Text_rooms";

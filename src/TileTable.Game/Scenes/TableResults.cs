@@ -46,7 +46,8 @@ public static class TableResults
         gm.winCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 60);
         gm.winCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 400, 60, out gm.winCanvasPotText);
         gm.winCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 400, 60, out gm.winCanvasBrokenPotText);
-        gm.winCanvasTimerText = Timer(panel, 185);
+        gm.winCanvasNetText = NetLine(panel, 140);
+        gm.winCanvasTimerText = Timer(panel, 190);
         Buttons(panel, hi, 290, out _);
     }
 
@@ -65,7 +66,9 @@ public static class TableResults
         gm.loseCanvasPot2Text = UiKit.Label(gm.loseCanvasPot, "Value2", "0", 22, 19, 220, 48, 40, Palette.Ink.WithAlpha(0.22f), bold: true);
         gm.loseCanvasPot2Text.GameObject.SetSiblingIndex(gm.loseCanvasPotText.GameObject.GetSiblingIndex());
         gm.loseCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 200, 160, out gm.loseCanvasBrokenPotText);
-        gm.loseCanvasTimerText = Timer(panel, 270);
+        gm.loseCanvasWinnerText = UiKit.Label(panel, "Winner", "", -520, 10, 300, 40, 28, Palette.Ink, bold: true);
+        gm.loseCanvasNetText = NetLine(panel, 235);
+        gm.loseCanvasTimerText = Timer(panel, 280);
         Buttons(panel, hi, 370, out gm.loseCanvasContinueButton);
     }
 
@@ -78,7 +81,8 @@ public static class TableResults
         gm.tieCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -400, 85);
         gm.tieCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 85);
         PotBox(panel, "Pot", "pot", "Pot", 400, 85, out gm.tieCanvasPotText);
-        gm.tieCanvasTimerText = Timer(panel, 195);
+        gm.tieCanvasNetText = NetLine(panel, 160);
+        gm.tieCanvasTimerText = Timer(panel, 205);
         Buttons(panel, hi, 290, out gm.tieCanvasContinueButton);
     }
 
@@ -115,10 +119,22 @@ public static class TableResults
         return root;
     }
 
+    /// <summary>Where a tile display's mark goes: the joker's star over the face, a colour's shape in the plate's
+    /// lower left corner, as on the table's tiles (fractions of the display, y down).</summary>
+    public static void PlaceMark(Image mark, bool joker)
+    {
+        var rt = mark.Rect;
+        (rt.AnchorMin, rt.AnchorMax) = joker
+            ? (new System.Numerics.Vector2(0.2125f, 0.291f), new System.Numerics.Vector2(0.7875f, 0.709f))
+            : (new System.Numerics.Vector2(0.1125f, 0.709f), new System.Numerics.Vector2(0.3625f, 0.891f));
+        rt.SizeDelta = System.Numerics.Vector2.Zero;
+        rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+    }
+
     static GameObject TileDisplay(GameObject parent, string name, float x, float y)
     {
         var slot = UiKit.Node(parent, name, x, y, TileW, TileH);
-        foreach (var layer in new[] { "Body", "Plate", "Glyph" })
+        foreach (var layer in new[] { "Body", "Plate", "Glyph", "Mark" })
         {
             var img = UiKit.Fill(slot, layer).AddComponent<Image>();
             img.RaycastTarget = false;
@@ -143,6 +159,9 @@ public static class TableResults
         value = UiKit.Label(node, "Value", "0", 20, 16, 220, 48, 40, Palette.GoldDark, bold: true);
         return node;
     }
+
+    /// <summary>The owner's coins before and after the round, as one signed amount.</summary>
+    static Text NetLine(GameObject panel, float y) => UiKit.Label(panel, "Net", "", 0, y, 900, 40, 30, Palette.Ink, bold: true);
 
     static Text Timer(GameObject panel, float y) => UiKit.Label(panel, "Timer", "", 0, y, 900, 44, 32, Palette.Ink);
 

@@ -20,6 +20,10 @@ public static class TileTemplate
         tile.background = Layer(root, "Background", 0);
         tile.middleground = Layer(root, "Middleground", 1);
         tile.foreground = Layer(root, "Foreground", 2);
+        // The joker's star or the colour's shape; off until asked for.
+        var mark = Layer(root, "Mark", 2);
+        mark.Enabled = false;
+        tile.mark = mark;
         var pick = root.AddComponent<PickArea>();
         pick.Size = Size;
         pick.Enabled = false;

@@ -1,73 +1,204 @@
 using System.Globalization;
+using TileTable.Game;
 using TileTable.Platform;
 
 namespace World;
 
-/// <summary>Reads, writes and deletes the world save "vorel.krv" in the data folder.</summary>
+/// <summary>Reads, writes and deletes the world save "vorel.krv" in the data folder. Before a save replaces the
+/// file, the save it replaces (one this run read or wrote whole, so a good one) is kept as "vorel.krv.bak". A save
+/// that cannot be read is set aside under a time-stamped name, never over an earlier one, and the backup is loaded
+/// in its place; the player is told in one line either way.</summary>
 public class SaveManager
 {
     internal const string FileName = "/vorel.krv";
+    internal const string BackupSuffix = ".bak";
+    internal const string SetAsideMark = ".bad-";
+    /// <summary>Unreadable copies kept of each file; older ones are removed as new ones are set aside.</summary>
+    internal const int KeptBadCopies = 5;
+    const float NoticeSeconds = 12f;
     const string TimeFormat = "dd/MM/yyyy HH:mm:ss";
 
     public static string SavePath => App.PersistentDataPath + FileName;
+    public static string BackupPath => SavePath + BackupSuffix;
 
-    /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted
-    /// write leaves the previous save as it was. Returns false (and logs) when the disk refused.</summary>
+    // The bytes of the save now on disk, known to be good: read and understood, or written whole by this run.
+    byte[] good = Array.Empty<byte>();
+    int goodLength = -1;
+    bool backupFailing;
+
+    /// <summary>Writes the whole world. The file is replaced in one move, so a failed or interrupted write leaves
+    /// the previous save as it was. Returns false when the disk refused (said once in the log and on screen).</summary>
     public bool SaveGame(SaveObject saveFile)
     {
-        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
+        var path = SavePath;
+        var bytes = SaveFileWriter.Encode(saveFile);
+        KeepBackup(bytes);
         try
         {
-            AtomicFile.WriteAllBytes(SavePath, SaveFileWriter.Encode(saveFile));
-            return true;
+            AtomicFile.WriteAllBytes(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WorldServices.LogError($"Could not write the world save {SavePath}: {e.Message}");
+            WriteFailures.Failed(path, e);
             return false;
+        }
+        WriteFailures.Succeeded(path);
+        Remember(bytes);
+        // Said once it is true.
+        WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
+        return true;
+    }
+
+    /// <summary>The good save about to be replaced becomes the backup. A backup that cannot be written costs
+    /// nothing yet (the save itself is still whole), so it is only logged.</summary>
+    void KeepBackup(ReadOnlySpan<byte> next)
+    {
+        if (goodLength < 0) return;
+        var previous = good.AsSpan(0, goodLength);
+        if (previous.SequenceEqual(next)) return;
+        try
+        {
+            // Unchanged backups are left alone by the writer itself.
+            AtomicFile.WriteAllBytes(BackupPath, previous);
+            backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupFailing) WorldServices.LogWarning($"Could not keep the last good world save as {BackupPath}: {e.Message}");
+            backupFailing = true;
         }
     }
 
-    /// <summary>The saved world, or null when there is none or it cannot be read. An unreadable file is
-    /// kept beside the save as "vorel.krv.bad" so the next save does not overwrite it.</summary>
+    void Remember(ReadOnlySpan<byte> bytes)
+    {
+        if (good.Length < bytes.Length) good = new byte[Math.Max(bytes.Length, good.Length * 2)];
+        bytes.CopyTo(good);
+        goodLength = bytes.Length;
+    }
+
+    /// <summary>The saved world, or null when there is none or neither the save nor its backup can be read. An
+    /// unreadable file is set aside (see <see cref="SetAside"/>), so no later save writes over it.</summary>
     public SaveObject? LoadGame()
     {
+        goodLength = -1;
         var path = SavePath;
+        var save = TryRead(path, out var failure);
+        if (save != null) return save;
+
+        if (failure != null)
+        {
+            WorldServices.LogError($"The world save {path} cannot be read ({failure}); trying the last good copy");
+            SetAside(path);
+        }
+        var backup = TryRead(BackupPath, out var backupFailure);
+        if (backup != null)
+        {
+            WorldServices.LogWarning($"Loaded the last good copy {BackupPath} instead of the world save");
+            Notice(failure != null ? "noticeSaveRestored" : "noticeSaveMissingRestored");
+            return backup;
+        }
+        if (backupFailure != null)
+        {
+            WorldServices.LogError($"The last good copy {BackupPath} cannot be read either ({backupFailure})");
+            SetAside(BackupPath);
+        }
+        if (failure != null || backupFailure != null)
+        {
+            WorldServices.LogError("No world save could be read; starting a new world");
+            Notice("noticeSaveLost");
+        }
+        return null;
+    }
+
+    /// <summary>The world in <paramref name="path"/>, or null: missing (no <paramref name="failure"/>) or unreadable.</summary>
+    SaveObject? TryRead(string path, out string? failure)
+    {
+        failure = null;
         if (!File.Exists(path)) return null;
         try
         {
+            var bytes = File.ReadAllBytes(path);
             SaveObject save;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var stream = new MemoryStream(bytes, writable: false))
                 save = SaveFileReader.Read(stream);
             WorldServices.LogSaveLoad("Loading Progress at " + Format(save.saveTime));
+            Remember(bytes);
             return save;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            WorldServices.LogError($"The world save {path} cannot be read ({e.GetType().Name}: {e.Message}); starting a new world");
-            try
-            {
-                var bad = AtomicFile.Quarantine(path);
-                WorldServices.LogWarning($"The unreadable world save was kept as {bad}");
-            }
-            catch (Exception q) when (q is IOException or UnauthorizedAccessException)
-            {
-                WorldServices.LogError($"Could not keep the unreadable world save aside: {q.Message}");
-            }
+            failure = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
     }
 
-    public void DeleteSave()
+    /// <summary>Moves an unreadable file aside as "name.bad-" plus the time (UTC) it was found so, never replacing
+    /// an earlier copy; only the newest <see cref="KeptBadCopies"/> are kept. Returns the new path, or null.</summary>
+    internal static string? SetAside(string path)
     {
-        WorldServices.LogSaveLoad("Deletin Progress");
         try
         {
-            if (File.Exists(SavePath)) File.Delete(SavePath);
+            var stamp = path + SetAsideMark + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            // After every copy of the same second, so the newest still sorts last once older ones were removed.
+            var last = 0;
+            foreach (var f in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(stamp) + "*"))
+            {
+                var rest = f.AsSpan(stamp.Length);
+                last = Math.Max(last, rest.IsEmpty ? 1 : int.TryParse(rest.TrimStart('-'), NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : 1);
+            }
+            for (var n = last + 1; n < last + 100; n++)
+            {
+                var target = stamp + (n > 1 ? "-" + n.ToString("000", CultureInfo.InvariantCulture) : "");
+                if (File.Exists(target)) continue;
+                try { File.Move(path, target, overwrite: false); }
+                catch (IOException) when (File.Exists(target)) { continue; } // taken meanwhile
+                WorldServices.LogWarning($"The unreadable file was kept as {target}");
+                Prune(path);
+                return target;
+            }
+            WorldServices.LogError($"Could not find a free name to keep {path} aside");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WorldServices.LogError($"Could not delete the world save {SavePath}: {e.Message}");
+            WorldServices.LogError($"Could not keep the unreadable file {path} aside: {e.Message}");
+        }
+        return null;
+    }
+
+    static void Prune(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var pattern = Path.GetFileName(path) + SetAsideMark + "*";
+        // The time stamps sort by name.
+        var copies = Directory.GetFiles(dir, pattern).OrderBy(f => f, StringComparer.Ordinal).ToList();
+        for (var i = 0; i < copies.Count - KeptBadCopies; i++)
+        {
+            try { File.Delete(copies[i]); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                WorldServices.LogWarning($"Could not remove the old unreadable copy {copies[i]}: {e.Message}");
+            }
+        }
+    }
+
+    // Up longer than a usual notice: it may come up while the first screen is still loading.
+    static void Notice(string key) => ScreenNotice.Show(LocalizationManager.GetLocalizedText(key), NoticeSeconds);
+
+    /// <summary>Deletes the save and its backup (a backup left behind would bring the world back at the next start).</summary>
+    public void DeleteSave()
+    {
+        WorldServices.LogSaveLoad("Deletin Progress");
+        goodLength = -1;
+        foreach (var file in new[] { SavePath, BackupPath })
+        {
+            try
+            {
+                if (File.Exists(file)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                WorldServices.LogError($"Could not delete the world save {file}: {e.Message}");
+            }
         }
     }
 

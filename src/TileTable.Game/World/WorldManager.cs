@@ -1,3 +1,4 @@
+using TileTable.Game;
 using TileTable.Platform;
 
 namespace World;
@@ -68,22 +69,67 @@ public class WorldManager : Component
 
     public void Continue(SaveObject saveObject)
     {
+        var mended = WorldRepair.Mend(saveObject, Names());
         saveTime = saveObject.saveTime;
         human = saveObject.human;
         human.LeaveTest();
         computers = saveObject.computers;
         var days = GetDayDifference(saveTime, Time.Now);
-        for (var i = 0; i < days; i++) DayPassed();
+        var aged = WorldRepair.DaysToAge(days);
+        if (aged < days) WorldServices.LogWarning($"The world was last saved {days} days ago; it ages by the last {aged} of them only");
+        else if (days < 0) WorldServices.LogWarning($"The world save is from a later time ({SaveManager.Format(saveTime)}); it does not age");
+        for (var i = 0; i < aged; i++) DayPassed();
+        if (mended.Count == 0) return;
+        WorldServices.LogWarning($"The world save held values the rules cannot produce; mended {mended.Count}: "
+            + string.Join("; ", mended.Take(20)) + (mended.Count > 20 ? "; …" : ""));
+        // The file as it was stays beside the mended one, which is written at once.
+        try { WorldServices.LogWarning($"The world save as it was is kept as {Data.DataChecks.KeepCopy(SaveManager.SavePath)}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WorldServices.LogError($"Could not keep a copy of the world save as it was: {e.Message}"); }
+        SaveProgress();
     }
 
-    public void SaveProgress()
+    IEnumerable<(string, bool)> Names() =>
+        ReadNames(MaleNames).Select(n => (n, true)).Concat(ReadNames(FemaleNames).Select(n => (n, false)));
+
+    /// <summary>Ages and saves the world; false when there was nothing to save or the disk refused.</summary>
+    public bool SaveProgress() => Write(ageWorld: true);
+
+    /// <summary>Writes the world; with <paramref name="ageWorld"/> it first ages it as a pause does. Without, the
+    /// world's clock is left alone and the file keeps the time it was last aged at, so the next start ages it by
+    /// the days really passed: a write in the middle of play changes nothing but what is on disk.</summary>
+    bool Write(bool ageWorld)
     {
-        if (human == null) return;
+        if (human == null) return false;
         var now = Time.Now;
-        if (now.Day != saveTime.Day) DayPassed();
-        saveTime = now;
+        if (ageWorld)
+        {
+            if (now.Day != saveTime.Day) DayPassed();
+            saveTime = now;
+        }
+        // A world never aged yet (new this run) is stamped with now rather than with the beginning of time.
+        var stamp = ageWorld || saveTime == DateTime.MinValue ? now : saveTime;
         // Saved with the time just read, as the new record would read the clock again.
-        saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(now, DateTimeKind.Local), human, computers));
+        return saveManager.SaveGame(new SaveObject(DateTime.SpecifyKind(stamp, DateTimeKind.Local), human, computers));
+    }
+
+    /// <summary>Puts the player's progress on disk now: the world save, and the data files when they exist. Call it
+    /// right after anything a player would miss (a stake, coins, a purchase, a reward, a level); it costs about a
+    /// millisecond and writes only what changed. A failure is said once (see <see cref="WriteFailures"/>); false
+    /// then, or when no world is running.</summary>
+    public static bool SaveNow(bool ageWorld = false)
+    {
+        var world = instance;
+        if (world == null || !world.IsAlive) return false;
+        try
+        {
+            return world.SaveAll(ageWorld);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A save point must never break the button or the round that called it.
+            WorldServices.LogError($"Saving the progress failed: {e}");
+            return false;
+        }
     }
 
     protected override void OnApplicationPause(bool paused) => SaveAll();
@@ -91,10 +137,12 @@ public class WorldManager : Component
     // A desktop window is closed without a pause first: save on quit as well.
     protected override void OnApplicationQuit() => SaveAll();
 
-    void SaveAll()
+    bool SaveAll(bool ageWorld = true)
     {
-        SaveProgress();
-        if (Directory.Exists(App.PersistentDataPath + "/Data")) WorldServices.SaveData();
+        var saved = Write(ageWorld);
+        // The data facade makes its folder again should it have gone.
+        WorldServices.SaveData();
+        return saved;
     }
 
     /// <summary>Whole days between the two times, plus one when the new time's hour is earlier in the day

@@ -56,6 +56,8 @@ public static class Runtime
         Prefs.Load();
         Resources.Reset(options.ResourcesPath);
         Audio.Reset(options.AudioBackend);
+        Display.Reset(options.Display);
+        SystemNotifications.Notifier = options.SystemNotifier;
         FrameTimes.Source = options.FrameTimes;
         Scenes.CreateBootScene();
     }
@@ -481,6 +483,10 @@ public sealed class EngineOptions
     public IAudioBackend? AudioBackend { get; set; }
     public ILinkOpener? LinkOpener { get; set; }
     public Action? QuitHandler { get; set; }
+    /// <summary>The window, for full screen; null gives a display without a window.</summary>
+    public IDisplay? Display { get; set; }
+    /// <summary>The desktop's notification service; null where there is none.</summary>
+    public ISystemNotifier? SystemNotifier { get; set; }
     /// <summary>Write log lines to standard error (the log file is always written).</summary>
     public bool LogToStdErr { get; set; } = true;
     public bool LogToFile { get; set; } = true;

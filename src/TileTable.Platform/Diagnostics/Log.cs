@@ -11,7 +11,8 @@ public readonly record struct LogMessage(LogType Type, string Text, string? Stac
 /// <summary>
 /// The console log. A message is written when <see cref="Enabled"/> is on and its type passes
 /// <see cref="FilterLogType"/>: exceptions always pass, other types pass when their order is at most the filter's
-/// (the default filter, Log, passes everything). Written to standard error and to "log.txt" in the data folder.
+/// (the default filter, Log, passes everything). Written to standard error and to "log.txt" in the data folder; when
+/// the file cannot be opened or written, to standard error only.
 /// </summary>
 public static class Log
 {
@@ -48,7 +49,11 @@ public static class Log
                     if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
                     file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
                 }
-                catch (Exception e) { System.Console.Error.WriteLine($"[Warning] log file unavailable: {e.Message}"); }
+                catch (Exception e)
+                {
+                    toStdErr = true;
+                    System.Console.Error.WriteLine($"[Warning] The log file could not be opened ({e.Message}); the log goes to standard error only.");
+                }
             }
         }
     }
@@ -69,13 +74,22 @@ public static class Log
             Recent.Add(msg);
             if (Recent.Count >= RecentLimit + RecentLimit / 2) Recent.RemoveRange(0, Recent.Count - RecentLimit);
             var line = Line(msg);
+            var wroteToStdErr = toStdErr;
             if (toStdErr) System.Console.Error.WriteLine(line);
             if (file != null)
             {
-                file.WriteLine(line);
-                if (stack != null) file.WriteLine(stack);
-                if (type != LogType.Log) file.Flush();
-                else unflushed = true;
+                try
+                {
+                    file.WriteLine(line);
+                    if (stack != null) file.WriteLine(stack);
+                    if (type != LogType.Log) file.Flush();
+                    else unflushed = true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    FileFailed(e);
+                    if (!wroteToStdErr) System.Console.Error.WriteLine(line);
+                }
             }
         }
         MessageLogged?.Invoke(msg);
@@ -115,7 +129,37 @@ public static class Log
     public static void LogFormat(LogType type, object? context, string format, params object?[] args) =>
         Write(type, args.Length == 0 ? format : string.Format(format, args), context);
 
-    public static void Flush() { lock (gate) { file?.Flush(); unflushed = false; } }
+    public static void Flush()
+    {
+        lock (gate)
+        {
+            unflushed = false;
+            try { file?.Flush(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { FileFailed(e); }
+        }
+    }
+
+    /// <summary>Points the log file at another stream (tests stand in a disk that fills up).</summary>
+    internal static void UseFileStream(Stream stream)
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); } catch (IOException) { }
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = false };
+        }
+    }
+
+    /// <summary>The log file cannot take more (a full disk, a removed folder): the log goes on to standard error
+    /// only, and the game runs on. Called under the lock.</summary>
+    static void FileFailed(Exception e)
+    {
+        var failed = file;
+        file = null;
+        toStdErr = true;
+        // Closing flushes what is still buffered, which fails the same way; the handle goes all the same.
+        try { failed?.Dispose(); } catch (Exception) { }
+        System.Console.Error.WriteLine($"[Warning] The log file could not be written ({e.Message}); the log goes on to standard error only.");
+    }
 
     static volatile bool unflushed;
 

@@ -187,7 +187,7 @@ public static class RenderQueue
                 rect = fromRight ? new RectF(rect.Right - dw, rect.Y, dw, rect.H) : new RectF(rect.X, rect.Y, dw, rect.H);
             }
         }
-        output.Add(new DrawCommand { Kind = DrawKind.Sprite, Texture = tex, Source = src, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint, Clip = clip, SourceObject = img.GameObject });
+        output.Add(new DrawCommand { Kind = DrawKind.Sprite, Texture = tex, Source = src, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint, Clip = clip, SourceObject = img.GameObject, FlipX = img.FlipX });
     }
 
     static void AddSliced(List<DrawCommand> output, Image img, Texture tex, (int X, int Y, int W, int H) src, RectF rect, Color tint, RectF? clip)

@@ -6,7 +6,8 @@ namespace TileTable.Platform;
 /// <summary>
 /// Key-value preferences: whole numbers, decimals and texts by key. A key never written reads 0, 0.0 or "".
 /// Kept in "prefs.json" in the data folder; changes are written (atomically) at the end of the frame in
-/// which they happen, and on pause and quit.
+/// which they happen, and on pause and quit. A write that fails is told once (<see cref="WriteFailed"/>) and tried
+/// again at the next change.
 /// </summary>
 public static class Prefs
 {
@@ -24,62 +25,118 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public static void SetInt(string key, int value) { values[key] = value; dirty = true; }
-    public static void SetFloat(string key, float value) { values[key] = value; dirty = true; }
-    public static void SetString(string key, string value) { values[key] = value ?? ""; dirty = true; }
+    public static void SetInt(string key, int value) { values[key] = value; Changed(); }
+    public static void SetFloat(string key, float value) { values[key] = value; Changed(); }
+    public static void SetString(string key, string value) { values[key] = value ?? ""; Changed(); }
 
     public static bool HasKey(string key) => values.ContainsKey(key);
-    public static void DeleteKey(string key) { if (values.Remove(key)) dirty = true; }
-    public static void DeleteAll() { values.Clear(); dirty = true; }
+    public static void DeleteKey(string key) { if (values.Remove(key)) Changed(); }
+    public static void DeleteAll() { values.Clear(); Changed(); }
 
-    internal static void FlushIfDirty() { if (dirty) Save(); }
+    // A write that failed is not tried again every frame: the next change (or an explicit save at pause or quit)
+    // tries again. The failure is told once, until a write goes through.
+    static bool waitForChange, failureTold;
+    // The file on disk could neither be read nor set aside: it is never written over.
+    static bool keepOff;
+
+    /// <summary>Raised when the preferences file could not be written: the file and what went wrong. Raised once
+    /// for a run of failures; the game shows it to the player. Without a listener the failure is logged once.</summary>
+    public static event Action<string, Exception>? WriteFailed;
+    /// <summary>Raised after every write of the preferences file that went through.</summary>
+    public static event Action<string>? Written;
+
+    internal static void FlushIfDirty() { if (dirty && !waitForChange) Save(); }
+
+    static void Changed() { dirty = true; waitForChange = false; }
 
     public static void Save()
     {
         if (!dirty && File.Exists(FilePath)) return;
-        var root = new JsonObject();
-        foreach (var (k, v) in values)
-        {
-            root[k] = v switch
-            {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
-                string s => new JsonObject { ["string"] = s },
-                _ => null,
-            };
-        }
+        var path = FilePath;
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(Indented));
+            if (keepOff) throw new IOException($"the unreadable {FileName} could not be set aside, so it is not written over");
+            var root = new JsonObject();
+            foreach (var (k, v) in values)
+            {
+                root[k] = v switch
+                {
+                    int i => new JsonObject { ["int"] = i },
+                    float f => new JsonObject { ["float"] = f },
+                    string s => new JsonObject { ["string"] = s },
+                    _ => null,
+                };
+            }
+            // The folder may have been removed while the game ran.
+            Directory.CreateDirectory(App.PersistentDataPath);
+            AtomicFile.WriteAllText(path, root.ToJsonString(Indented));
             dirty = false;
+            waitForChange = failureTold = false;
         }
-        catch (Exception e) { Log.LogError($"Preferences could not be written to {FilePath}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            waitForChange = true;
+            if (failureTold) return;
+            failureTold = true;
+            if (WriteFailed != null) WriteFailed(path, e);
+            else Log.LogError($"Preferences could not be written to {path}: {e.Message}. They are kept and written at the next change.");
+            return;
+        }
+        Written?.Invoke(path);
     }
 
-    /// <summary>Reads the preferences file; a damaged file is kept as "prefs.json.bad" and the store starts empty.</summary>
+    /// <summary>Reads the preferences file. A file that is not a JSON object is kept as "prefs.json.bad" and the
+    /// store starts empty; entries that cannot be understood are left out, logged, and the file as it was is kept
+    /// as "prefs.json.bad" before the cleaned store is written.</summary>
     internal static void Load()
     {
         values.Clear();
-        dirty = false;
+        dirty = waitForChange = failureTold = keepOff = false;
         var path = FilePath;
         if (!File.Exists(path)) return;
+        var dropped = new List<string>();
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
                 ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (k, token) in root)
             {
-                if (token is not JsonObject o) continue;
-                if (o["int"] is JsonValue iv) values[k] = iv.GetValue<int>();
-                else if (o["float"] is JsonValue fv) values[k] = fv.GetValue<float>();
-                else if (o["string"] is JsonValue sv) values[k] = sv.GetValue<string>() ?? "";
+                if (token is JsonObject o && o.Count == 1 && Read(o) is { } value) values[k] = value;
+                else dropped.Add(k);
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             values.Clear();
-            var bad = AtomicFile.Quarantine(path);
-            Log.LogError($"Preferences file {path} could not be read ({e.Message}); kept as {bad}, starting with defaults.");
+            SetAside(path, move: true, $"could not be read ({e.Message})", "starting with defaults");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        dirty = true;
+        SetAside(path, move: false, $"has entries that cannot be read ({string.Join(", ", dropped.Take(10).Select(d => "'" + d + "'"))})", "those keys read as never written");
+    }
+
+    static object? Read(JsonObject o)
+    {
+        if (o["int"] is JsonValue iv) return iv.TryGetValue<int>(out var i) ? i : null;
+        if (o["float"] is JsonValue fv) return fv.TryGetValue<float>(out var f) && float.IsFinite(f) ? f : null;
+        if (o["string"] is JsonValue sv) return sv.TryGetValue<string>(out var s) && s != null ? s : null;
+        return null;
+    }
+
+    static void SetAside(string path, bool move, string what, string then)
+    {
+        var bad = path + ".bad";
+        try
+        {
+            if (move) bad = AtomicFile.Quarantine(path) ?? bad;
+            else File.Copy(path, bad, overwrite: true);
+            Log.LogError($"Preferences file {path} {what}; kept as {bad}, {then}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            keepOff = true;
+            Log.LogError($"Preferences file {path} {what} and could not be kept aside ({e.Message}); {then}, and the file is left alone.");
         }
     }
 

@@ -104,6 +104,8 @@ public sealed class Image : Graphic
     public Vector4? Border { get; set; }
     /// <summary>How many screen pixels one picture pixel of a border takes (smaller borders on small boxes).</summary>
     public float BorderScale { get; set; } = 1f;
+    /// <summary>Draws the picture mirrored left to right (one end cap picture serves both ends).</summary>
+    public bool FlipX { get; set; }
 }
 
 public enum TextOverflow { Wrap, Overflow, Shrink }
@@ -167,13 +169,21 @@ public abstract class Selectable : Component
 public sealed class Button : Selectable
 {
     public UIEvent OnClick { get; private set; } = new();
+    /// <summary>A click on the button while it cannot be used, so the screen can say why.</summary>
+    public UIEvent OnRefused { get; private set; } = new();
     internal override void PointerUp(Vector2 p, bool inside)
     {
-        if (inside && Interactable && IsActiveAndEnabled) OnClick.Invoke();
+        if (!inside || !IsActiveAndEnabled) return;
+        if (Interactable) OnClick.Invoke();
+        else OnRefused.Invoke();
     }
     /// <summary>Clicks the button as the pointer would (when usable).</summary>
     public void Click() { if (Interactable && IsActiveAndEnabled) OnClick.Invoke(); }
-    protected internal override void OnCloned(Component original, Func<object?, object?> remap) => OnClick = ((Button)original).OnClick.Copy();
+    protected internal override void OnCloned(Component original, Func<object?, object?> remap)
+    {
+        OnClick = ((Button)original).OnClick.Copy();
+        OnRefused = ((Button)original).OnRefused.Copy();
+    }
 }
 
 /// <summary>A horizontal slider between <see cref="MinValue"/> and <see cref="MaxValue"/>; children named

@@ -80,8 +80,13 @@ public class AdmobControllerTests : IDisposable
         Assert.Equal(1, Loads(Inter));
     }
 
-    [Fact]
-    public void RewardArrivesOnTheMainThreadOneFrameAfterTheImpressionEvenWhenClosedAtOnce()
+    /// <summary>Only an advertisement watched to its end pays, once, on the main thread the frame after the service's
+    /// report; one closed early pays nothing, whenever it is closed, and the player is told so.</summary>
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(4.5, false)]
+    [InlineData(5.2, true)]
+    public void RewardComesOnlyWhenTheAdvertisementRanToItsEnd(double watchedSeconds, bool paid)
     {
         StartLoaded();
         Assert.Equal(1, enabled);
@@ -92,21 +97,27 @@ public class AdmobControllerTests : IDisposable
         Assert.Equal(1, disabled);
         var overlay = HouseAdOverlay.Current;
         Assert.NotNull(overlay);
-        host.Click(overlay!.GameObject.Find("CloseButton")!);
+        clock.Advance(); // the impression: the next load starts, nothing is paid for being on screen
+        host.RunSeconds(watchedSeconds);
+        Assert.Empty(rewards);
+        if (!paid) host.Click(overlay!.GameObject.Find("CloseButton")!);
         Assert.Null(HouseAdOverlay.Current);
         Assert.Empty(rewards);
 
-        clock.Advance(); // impression, then the closing, both from another thread
+        clock.Advance(); // the reward (when earned), then the closing, both from another thread
         Assert.NotEqual(mainThread, clock.ReportThreadId);
         Assert.Empty(rewards);
         var frame = Time.FrameCount;
         host.Frame();
-        Assert.Equal(new[] { (mainThread, frame + 1) }, rewards);
+        Assert.Equal(paid ? new[] { (mainThread, frame + 1) } : Array.Empty<(int, int)>(), rewards);
+        var early = LocalizationManager.GetLocalizedText("noticeAdClosedEarly");
+        Assert.Equal(!paid, ScreenNotice.Current?.Shown.Contains(early) == true);
 
-        // The next rewarded load began at the impression; the closing of the released one started no other.
+        // The next rewarded load began at the impression; the closing started no other.
         Assert.Equal(2, Loads(Rewarded));
+        clock.Advance();
         host.RunFrames(5);
-        Assert.Single(rewards);
+        Assert.Equal(paid ? 1 : 0, rewards.Count);
         Assert.Equal(2, enabled);
         Assert.True(admob.HasRewarded);
     }

@@ -31,7 +31,7 @@ public class FirstRunTests : IDisposable
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, false)]
-    public void StoredVersionDecidesWhetherTheDataFilesAreMadeAgain(int version, bool recreated)
+    public void StoredVersionDecidesWhetherTheDefaultsAreWrittenAgainAndTheDataFilesAreKept(int version, bool recreated)
     {
         game.Start();
         game.Stop();
@@ -43,13 +43,48 @@ public class FirstRunTests : IDisposable
             Prefs.SetString(PrefKeys.Localization, "en-US");
             Prefs.SetInt(PrefKeys.FirstTime, 1);
         });
-        var text = File.ReadAllText(DataFile("playerdata.json"));
-        if (recreated) Assert.Equal(Resources.Load<TextAsset>("GameData/playerdata")!.Text, text);
-        else Assert.Equal(edited, text);
+        // The first-run set-up never writes over a data file (a lost version must not cost the profile).
+        Assert.Equal(edited, File.ReadAllText(DataFile("playerdata.json")));
         Assert.Equal(recreated ? "tr-TR" : "en-US", Prefs.GetString(PrefKeys.Localization));
         Assert.Equal(2, Prefs.GetInt(PrefKeys.Version));
         // The consent already given is not asked again.
         game.RunUntilShown("MainMenu", 1);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("truncated")]
+    [InlineData("not an object")]
+    [InlineData("a folder")]
+    public void DamagedOrMissingPreferencesGiveDefaultsAndLeaveTheProfileAlone(string damage)
+    {
+        game.Start();
+        Data.GameData.AddPlayersOwneds(ItemType.avatar, 7);
+        Data.GameData.dailyLoginCombo = 3;
+        game.Stop();
+        Data.GameData.Reset(); // as a new process would
+        var files = DataFiles.ToDictionary(f => f, f => File.ReadAllText(DataFile(f)));
+        var prefs = Path.Combine(game.DataDir, Prefs.FileName);
+        var text = File.ReadAllText(prefs);
+        File.Delete(prefs);
+        var damaged = damage switch { "truncated" => text[..(text.Length / 2)], "not an object" => "[1]", _ => null };
+        if (damaged != null) File.WriteAllText(prefs, damaged);
+        if (damage == "a folder") Directory.CreateDirectory(prefs);
+
+        game.Start();
+
+        Assert.Equal("tr-TR", Prefs.GetString(PrefKeys.Localization));
+        Assert.All(DataFiles, f => Assert.Equal(files[f], File.ReadAllText(DataFile(f))));
+        Assert.Equal(new List<int> { 0, 7 }, Data.GameData.GetPlayerOwneds(ItemType.avatar));
+        Assert.Equal(3, Data.GameData.dailyLoginCombo);
+        if (damaged != null) Assert.Equal(damaged, File.ReadAllText(prefs + ".bad"));
+        if (damage == "a folder")
+        {
+            // Told once, not every frame.
+            game.Host.RunFrames(100);
+            Assert.Single(Log.Recent, m => m.Text.StartsWith("Could not write " + prefs));
+            Assert.True(WriteFailures.AnyFailing);
+        }
     }
 
     [Fact]

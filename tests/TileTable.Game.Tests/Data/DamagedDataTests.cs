@@ -77,15 +77,16 @@ public class DamagedDataTests : DataTestBase
     }
 
     [Fact]
-    public void SaveCreatesNoDataFolder()
+    public void SaveMakesAMissingDataFolderAgainSoTheRunsChangesAreKept()
     {
         Directory.Delete(DataFolder, recursive: true);
 
-        Assert.Equal(0, GameData.GetPlayerChosenItem(ItemType.avatar));
+        GameData.AddPlayersOwneds(ItemType.avatar, 4);
         GameData.Save();
 
-        Assert.False(Directory.Exists(DataFolder));
-        Assert.True(Logged(LogType.Error, "does not exist"));
+        Assert.True(Logged(LogType.Warning, DataFolder, "made it again"));
+        GameData.Reset();
+        Assert.Equal(new List<int> { 0, 4 }, GameData.GetPlayerOwneds(ItemType.avatar));
     }
 
     [Fact]

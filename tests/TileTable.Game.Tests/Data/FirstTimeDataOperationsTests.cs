@@ -37,40 +37,44 @@ public class FirstTimeDataOperationsTests : DataTestBase
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, false)]
-    public void StoredVersionDecidesWhetherTheFilesAreRecreated(int version, bool recreated)
+    public void StoredVersionDecidesWhetherTheDefaultsAreWrittenAndExistingFilesAreNeverReplaced(int version, bool ran)
     {
         const string OldPlayer = "{\"lastLoginDate\":\"2024-01-02T03:04:05+00:00\",\"dailyLoginCombo\":3,\"wins\":[],\"loses\":[],\"itemsOwned\":{\"avatar\":[0,5],\"frame\":[0],\"charm\":[0],\"background\":[0],\"board\":[0],\"tile\":[0]},\"itemChosen\":{\"avatar\":5,\"frame\":0,\"charm\":0,\"background\":0,\"board\":0,\"tile\":0}}";
         foreach (var f in Files) WriteDataFile(f, f == "playerdata.json" ? OldPlayer : "{\"old\":true}");
         Prefs.SetInt("version", version);
         Prefs.SetInt("musicOn", 0);
 
-        Assert.Equal(recreated, FirstTimeDataOperations.Run());
+        Assert.Equal(ran, FirstTimeDataOperations.Run());
 
-        if (recreated)
-        {
-            Assert.Equal(BuiltIn("playerdata"), File.ReadAllText(DataFile("playerdata.json")));
-            Assert.Equal(new List<int> { 0 }, GameData.GetPlayerOwneds("avatar"));
-            Assert.Equal(1, Prefs.GetInt("musicOn"));
-            Assert.Equal(2, Prefs.GetInt("version"));
-        }
-        else
-        {
-            Assert.Equal(OldPlayer, File.ReadAllText(DataFile("playerdata.json")));
-            Assert.Equal("{\"old\":true}", File.ReadAllText(DataFile("itemdata.json")));
-            Assert.Equal(0, Prefs.GetInt("musicOn"));
-            Assert.Equal(version, Prefs.GetInt("version"));
-        }
+        Assert.Equal(OldPlayer, File.ReadAllText(DataFile("playerdata.json")));
+        Assert.Equal("{\"old\":true}", File.ReadAllText(DataFile("itemdata.json")));
+        Assert.Equal(new List<int> { 0, 5 }, GameData.GetPlayerOwneds("avatar"));
+        Assert.Equal(ran ? 1 : 0, Prefs.GetInt("musicOn"));
+        Assert.Equal(ran ? 2 : version, Prefs.GetInt("version"));
     }
 
     [Fact]
-    public void FixReplacesWhatTheFacadeHadInMemory()
+    public void OnlyAbsentFilesAreCreated()
+    {
+        WriteDataFile("playerdata.json", "{\"kept\":1}");
+
+        Assert.True(FirstTimeDataOperations.Fix());
+
+        Assert.Equal("{\"kept\":1}", File.ReadAllText(DataFile("playerdata.json")));
+        Assert.Equal(BuiltIn("generaldata"), File.ReadAllText(DataFile("generaldata.json")));
+        Assert.True(File.Exists(DataFile("itemdata.json")));
+        Assert.True(Logged(LogType.Log, "kept the existing playerdata.json"));
+    }
+
+    [Fact]
+    public void FixLeavesWhatTheFacadeHoldsInMemory()
     {
         FirstTimeDataOperations.Run();
         GameData.AddPlayersOwneds(ItemType.frame, 3);
 
         FirstTimeDataOperations.Fix();
 
-        Assert.Equal(new List<int> { 0 }, GameData.GetPlayerOwneds(ItemType.frame));
+        Assert.Equal(new List<int> { 0, 3 }, GameData.GetPlayerOwneds(ItemType.frame));
     }
 
     [Fact]

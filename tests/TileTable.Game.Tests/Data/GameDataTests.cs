@@ -42,8 +42,8 @@ public class GameDataTests : DataTestBase
     {
         { "daily combo", () => GameData.dailyLoginCombo = 4, () => GameData.dailyLoginCombo },
         { "login date", () => GameData.lastLoginDate = new DateTime(2031, 5, 6, 7, 8, 9, DateTimeKind.Local), () => GameData.lastLoginDate },
-        { "chosen item", () => GameData.SetPlayerChosenItem(ItemType.board, 5), () => GameData.GetPlayerChosenItem(ItemType.board) },
-        { "owned item", () => GameData.AddPlayersOwneds(ItemType.frame, 9), () => string.Join(",", GameData.GetPlayerOwneds(ItemType.frame)) },
+        { "chosen item", () => { GameData.AddPlayersOwneds(ItemType.board, 5); GameData.SetPlayerChosenItem(ItemType.board, 5); }, () => GameData.GetPlayerChosenItem(ItemType.board) },
+        { "owned item", () => GameData.AddPlayersOwneds(ItemType.frame, 5), () => string.Join(",", GameData.GetPlayerOwneds(ItemType.frame)) },
     };
 
     [Theory]
@@ -90,12 +90,8 @@ public class GameDataTests : DataTestBase
         }
         GameData.Save();
 
-        if (how == "folder deleted")
-        {
-            Assert.False(Directory.Exists(DataFolder));
-            Assert.True(Logged(LogType.Error, "does not exist"));
-            return;
-        }
+        // A removed folder is made again, so nothing of this run is lost.
+        if (how == "folder deleted") Assert.True(Logged(LogType.Warning, "was missing; made it again"));
         foreach (var n in names) Assert.Equal(saved[n], File.ReadAllText(DataFile(n)));
     }
 
@@ -122,6 +118,7 @@ public class GameDataTests : DataTestBase
         GameData.Reset();
         Assert.Equal(0, GameData.GetPlayerChosenItem(ItemType.background));
 
+        GameData.AddPlayersOwneds(ItemType.board, 5);
         GameData.SetPlayerChosenItem(ItemType.board, 5);
         GameData.dailyLoginCombo = 3;
         GameData.Save();
@@ -217,10 +214,13 @@ public class GameDataTests : DataTestBase
     [Fact]
     public void LookupTakesTheFirstMatchingEntryInListOrder()
     {
-        WriteDataFile("itemdata.json",
-            "{\"itemAmounts\":{\"avatar\":1},\"items\":[" +
-            "{\"itemCostType\":\"coin\",\"itemType\":\"avatar\",\"topText\":\"first\",\"cost\":10.0,\"index\":0}," +
-            "{\"itemCostType\":\"coin\",\"itemType\":\"avatar\",\"topText\":\"second\",\"cost\":20.0,\"index\":0}]}");
+        var catalogue = JObject.Parse(File.ReadAllText(DataFile("itemdata.json")));
+        var items = (JArray)catalogue["items"]!;
+        items[0]["topText"] = "first";
+        var second = items[0].DeepClone();
+        second["topText"] = "second";
+        items.Insert(1, second);
+        WriteDataFile("itemdata.json", catalogue.ToString(Newtonsoft.Json.Formatting.None));
         GameData.Reset();
 
         Assert.Equal("first", GameData.GetItemData(ItemType.avatar, 0)!.topText);

@@ -4,8 +4,22 @@ using TileTable.Platform;
 
 namespace TileTable.Game.Tests.Logging;
 
-public class KRVLoggerGUITests() : LoggerFixture(Settings("\"saveload\",\"leaderboards\"", "true,false", gui: true))
+public class KRVLoggerGUITests : LoggerFixture, IDisposable
 {
+    // The console opens only when the game was started asking for it; these tests ask.
+    public KRVLoggerGUITests() : base(Settings("\"saveload\",\"leaderboards\"", "true,false", gui: true)) => KRVLoggerGUIDrawer.Allowed = true;
+    void IDisposable.Dispose() { KRVLoggerGUIDrawer.Allowed = false; Dispose(); }
+
+    [Fact]
+    public void WithoutAskingForItTheConsoleKeyDoesNothing()
+    {
+        KRVLoggerGUIDrawer.Allowed = false;
+        var drawer = Gui.GetComponent<KRVLoggerGUIDrawer>()!;
+        host.PressKey(Key.F12);
+        Assert.False(drawer.IsOpen);
+        Assert.Null(Gui.GameObject.Find("KRVLoggerConsole"));
+    }
+
     KRVLoggerGUI Gui { get { KRVLogger.Initialize(); return Assert.IsType<KRVLoggerGUI>(KRVLogger.Current); } }
     KRVLoggerLogData Store => Gui.krvLoggerLogData;
 

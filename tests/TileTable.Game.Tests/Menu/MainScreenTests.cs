@@ -116,6 +116,7 @@ public class MainScreenTests : IDisposable
         Assert.True(menu.collectCoinCanvas.ActiveSelf);
         Assert.Equal("750", menu.collectCoinText.Value);
         Assert.Equal(1200, game.Human.coin);
+        Assert.Equal(1200, new SaveManager().LoadGame()!.human.coin); // on disk at once: a kill now loses nothing
         Assert.Equal("1" + Sep + "2 K", menu.coinText.Value);
         Assert.True(menu.roomButtons[1].Interactable);
 
@@ -235,8 +236,11 @@ public class MainScreenTests : IDisposable
         var viewBuy = GameObject.Find("ViewBuyCanvas", includeInactive: true);
         Assert.NotNull(viewBuy);
         Assert.False(viewBuy!.ActiveSelf);
-        foreach (var name in new[] { "SettingsButton", "ProfileButton", "StoreButton", "LeaderboardsButton" })
+        foreach (var name in new[] { "LeaderboardsButton" })
             Assert.Null(GameObject.Find(name));
-        Assert.Null(GameObject.Find("MainMenuHandler")!.GetComponent<MainScreenHandler>()!.storeCanvas);
+        // The store and the profile are there, hidden until their buttons open them.
+        var menu = GameObject.Find("MainMenuHandler")!.GetComponent<MainScreenHandler>()!;
+        Assert.False(menu.storeCanvas!.ActiveSelf);
+        Assert.False(menu.profileCanvas!.ActiveSelf);
     }
 }

@@ -22,9 +22,13 @@ public sealed class MenuGame : IDisposable
     public readonly ManualAdScheduler AdClock = new();
 
     /// <param name="realTable">Play at the real table scene instead of the stand-in.</param>
-    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false)
+    /// <param name="clock">The calendar clock (the daily reward and reminders read it); the system's when null.</param>
+    /// <param name="dailyReward">Leave the day's reward to be collected; otherwise it counts as taken today, so its
+    /// panel does not cover the menu in tests about other things.</param>
+    public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false,
+        IClock? clock = null, bool dailyReward = false)
     {
-        Host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir);
+        Host = HeadlessHost.CreateTemp(seed: seed, clock: clock, dataDir: dataDir);
         ResetStatics();
         AdmobController.ServiceFactory = s => new HouseAdService(
             new HouseAdOptions { initDelay = 0, loadDelay = 0, failureRate = 0, countdownSeconds = 5 }, AdClock, seed: 1);
@@ -36,6 +40,7 @@ public sealed class MenuGame : IDisposable
                 new GameObject("InGameLocalizationHandler").AddComponent<SceneLocalizationHandler>();
             });
         GameBoot.Start();
+        if (!dailyReward) GameData.lastLoginDate = Time.Now;
         if (consentGiven) WaitForScene("MainMenu");
     }
 
@@ -48,6 +53,7 @@ public sealed class MenuGame : IDisposable
         KRV.KRVLogger.KRVLogger.ResetForTests();
         WorldManager.Reset();
         GameData.Reset();
+        MainMenu.Notifications.ResetForTests();
     }
 
     public string Scene => SceneManager.ActiveScene.Name;
@@ -89,8 +95,10 @@ public sealed class MenuGame : IDisposable
     /// <summary>Closes the house advertisement on screen and lets its impression reach the game.</summary>
     public void WatchAdvertisement()
     {
-        var overlay = HouseAdOverlay.Current ?? throw new Xunit.Sdk.XunitException("no advertisement on screen");
-        Host.Click(overlay.GameObject.Find("CloseButton")!);
+        if (HouseAdOverlay.Current == null) throw new Xunit.Sdk.XunitException("no advertisement on screen");
+        AdClock.Advance(); // on screen: the next one loads
+        // Only an advertisement that runs to its end pays.
+        if (!Host.RunUntil(() => HouseAdOverlay.Current == null, 120)) throw new Xunit.Sdk.XunitException("the advertisement never ended");
         AdClock.Advance();
         Host.Frame();
     }

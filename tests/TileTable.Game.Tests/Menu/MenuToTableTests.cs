@@ -11,7 +11,7 @@ public class MenuToTableTests : IDisposable
     MenuGame game = null!;
     public void Dispose() => game?.Dispose();
 
-    // Seed 8 deals a hand the owner finishes, seed 21 one that runs the stack out. Room 0 protects a newcomer:
+    // Seed 3 deals a hand the owner finishes, seed 21 one that runs the stack out. Room 0 protects a newcomer:
     // the computers may not finish, so these are the two ways the first round can end. (A change in how the
     // game draws its random numbers may swap them; then pick seeds that give each outcome again.)
     [Theory]
@@ -49,6 +49,9 @@ public class MenuToTableTests : IDisposable
         Assert.Equal((1, 0, 1, 0), (owner.plays, owner.wins, owner.loses, owner.ties));
         Assert.Equal("272", table.walletText.Value);
         Assert.Equal("178", table.betText.Value);
+        // Already on disk before a tile moves: a game killed now cannot hand the stake back.
+        var dealt = new SaveManager().LoadGame()!.human;
+        Assert.Equal((450L - stake, 1, 1), (dealt.coin, dealt.plays, dealt.loses));
 
         // One round, the owner's seat played through injected pointer input.
         IngameManager.RoundOutcome? outcome = null;
@@ -104,5 +107,29 @@ public class MenuToTableTests : IDisposable
         var saved = new SaveManager().LoadGame()!.human;
         Assert.Equal((expected, stake, 1), (saved.coin, saved.coinChoise, saved.plays));
         Assert.Equal((owner.wins, owner.loses, owner.ties), (saved.wins, saved.loses, saved.ties));
+    }
+
+    /// <summary>Leaving mid-round costs the stake, as the leave dialog says, also after the game is killed.</summary>
+    [Fact]
+    public void LeavingTheTableMidRoundKeepsTheStakeLostOnDisk()
+    {
+        game = new MenuGame(seed: 21, consentGiven: true, realTable: true);
+        game.WaitForScene("MainMenu");
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        Assert.True(game.Host.RunUntil(() => table.players.Count == 4 && table.human.hand.Count >= 14, 5), "no deal");
+
+        game.Host.PressKey(Key.Escape);
+        var leave = MenuGame.Find("LeaveToMenuCanvas");
+        Assert.True(leave.ActiveSelf);
+        game.Host.Click(leave.Find("Panel/Yes")!);
+        game.WaitForScene("MainMenu");
+
+        // What a restart after a kill finds: no Quit, no pause.
+        var saved = new SaveManager().LoadGame()!.human;
+        Assert.Equal((350L, 1, 0, 1, 0), (saved.coin, saved.plays, saved.wins, saved.loses, saved.ties));
+        Assert.Equal(350, game.Human.coin);
     }
 }

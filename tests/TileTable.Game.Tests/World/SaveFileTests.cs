@@ -183,9 +183,18 @@ public class SaveFileTests : WorldFixture
         return copy;
     }
 
+    static string[] SetAside(string path) =>
+        Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".bad-*").Order(StringComparer.Ordinal).ToArray();
+
+    static bool NoticeShown(string key, params object[] args)
+    {
+        var text = LocalizationManager.GetLocalizedText(key);
+        return ScreenNotice.Current?.Shown.Contains(args.Length > 0 ? string.Format(text, args) : text) == true;
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_save_brings_up_a_fresh_world_and_is_kept_aside(string kind)
+    public void A_damaged_save_without_a_good_copy_brings_up_a_fresh_world_says_so_and_is_kept_aside(string kind)
     {
         var bytes = Damaged(kind);
         File.WriteAllBytes(SavePath, bytes);
@@ -194,13 +203,105 @@ public class SaveFileTests : WorldFixture
 
         Assert.Equal((1, 450L, 0), (WorldManager.human.level, WorldManager.human.coin, WorldManager.human.rating));
         Assert.True(wm.computers.Count > 240);
-        Assert.Equal(bytes, File.ReadAllBytes(SavePath + ".bad"));
+        var kept = Assert.Single(SetAside(SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
         Assert.False(File.Exists(SavePath));
         Assert.Contains(Log.Recent, m => m.Type == LogType.Error && m.Text.Contains("cannot be read"));
+        Assert.True(NoticeShown("noticeSaveLost"), "the player was not told");
 
         Host.Pause();
         Assert.NotNull(new SaveManager().LoadGame());
-        Assert.Equal(bytes, File.ReadAllBytes(SavePath + ".bad"));
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+    }
+
+    /// <summary>Each save keeps the one it replaces; a damaged save gives way to that copy, and every damaged file is
+    /// kept under its own name (the newest few of them).</summary>
+    [Fact]
+    public void A_damaged_save_gives_way_to_the_last_good_copy_and_damaged_files_never_replace_each_other()
+    {
+        var wm = StartWorld();
+        WorldManager.human.coin = 1111;
+        Assert.True(WorldManager.SaveNow());
+        Assert.False(File.Exists(SaveManager.BackupPath)); // nothing good to keep before the first save
+        var first = File.ReadAllBytes(SavePath);
+        WorldManager.human.coin = 2222;
+        Assert.True(WorldManager.SaveNow());
+        Assert.Equal(first, File.ReadAllBytes(SaveManager.BackupPath));
+
+        var damages = new List<byte[]>();
+        for (var i = 0; i < SaveManager.KeptBadCopies + 2; i++)
+        {
+            StopWorld();
+            var junk = Damaged("random");
+            junk[0] = (byte)i; // each damage its own
+            File.WriteAllBytes(SavePath, junk);
+            damages.Add(junk);
+
+            wm = StartWorld();
+            Assert.Equal(1111, WorldManager.human.coin);
+            var kept = SetAside(SavePath);
+            Assert.Equal(damages.TakeLast(SaveManager.KeptBadCopies).Select(Convert.ToHexString), kept.Select(f => Convert.ToHexString(File.ReadAllBytes(f))));
+            Assert.True(NoticeShown("noticeSaveRestored"), "the player was not told");
+            WorldManager.human.coin = 3000 + i;
+            Assert.True(WorldManager.SaveNow());
+        }
+
+        // Both copies gone bad: a new world, the backup kept aside as well.
+        StopWorld();
+        File.WriteAllBytes(SavePath, Damaged("truncated"));
+        File.WriteAllBytes(SaveManager.BackupPath, Damaged("empty"));
+        StartWorld();
+        Assert.Equal(450, WorldManager.human.coin);
+        Assert.Single(SetAside(SaveManager.BackupPath));
+        Assert.False(File.Exists(SaveManager.BackupPath));
+    }
+
+    [Fact]
+    public void A_missing_save_with_a_backup_left_loads_the_backup_and_says_so()
+    {
+        StartWorld();
+        WorldManager.human.coin = 1234;
+        WorldManager.SaveNow();
+        WorldManager.human.coin = 999;
+        WorldManager.SaveNow();
+        StopWorld();
+        File.Delete(SavePath);
+
+        StartWorld();
+        Assert.Equal(1234, WorldManager.human.coin);
+        Assert.True(NoticeShown("noticeSaveMissingRestored"));
+        Assert.Empty(SetAside(SavePath));
+
+        // Deleting the save deletes its copy too, or the next start would bring the world back.
+        WorldManager.instance.DeleteSave();
+        StopWorld();
+        StartWorld();
+        Assert.Equal(450, WorldManager.human.coin);
+    }
+
+    /// <summary>A save the disk refuses is said once, in the log and on screen, and the save before it stays.</summary>
+    [Fact]
+    public void A_refused_save_is_said_once_and_the_save_before_it_stays()
+    {
+        StartWorld();
+        WorldManager.human.coin = 1500;
+        Assert.True(WorldManager.SaveNow());
+        var before = File.ReadAllBytes(SavePath);
+        // A folder where the save's temporary file would go makes every write fail, for root as well.
+        File.Delete(SavePath);
+        Directory.CreateDirectory(SavePath);
+        WorldManager.human.coin = 1600;
+        Assert.False(WorldManager.SaveNow());
+        Assert.False(WorldManager.SaveNow());
+        Assert.True(WriteFailures.AnyFailing);
+        Assert.Single(Log.Recent, m => m.Type == LogType.Error && m.Text.StartsWith("Could not write " + SavePath));
+        Assert.True(NoticeShown("noticeSaveFailed", Path.GetFileName(SavePath)));
+
+        Directory.Delete(SavePath);
+        File.WriteAllBytes(SavePath, before);
+        Assert.True(WorldManager.SaveNow());
+        Assert.False(WriteFailures.AnyFailing);
+        Assert.Equal(1600, new SaveManager().LoadGame()!.human.coin);
     }
 
     [Fact]
@@ -209,7 +310,9 @@ public class SaveFileTests : WorldFixture
         File.WriteAllBytes(SavePath, GoodSave());
         StartWorld();
         Assert.Equal(42, WorldManager.human.rating);
-        Assert.Equal("Ali", WorldManager.instance.computers.Single().playerName);
+        // One player is too few for the boards: the population is filled up from the name lists.
+        Assert.Equal("Ali", WorldManager.instance.computers[0].playerName);
+        Assert.True(WorldManager.instance.computers.Count >= 101);
     }
 
     [Fact]

@@ -129,14 +129,14 @@ public class WorldManagerTests : WorldFixture
     }
 
     [Fact]
-    public void The_data_files_are_saved_with_the_world_only_when_their_folder_exists()
+    public void The_data_files_are_saved_with_the_world_and_their_folder_is_made_again_when_it_went()
     {
         StartWorld();
         var folder = Path.Combine(App.PersistentDataPath, "Data");
         Host.Pause();
-        Assert.False(Directory.Exists(folder));
+        Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
 
-        Directory.CreateDirectory(folder);
+        Directory.Delete(folder, recursive: true);
         Host.Resume();
         Assert.True(File.Exists(Path.Combine(folder, "playerdata.json")));
 
@@ -223,5 +223,25 @@ public class WorldManagerTests : WorldFixture
         wm.computers.Clear();
         Assert.Empty(wm.GetOpponents(3));
         Assert.Equal(-1, wm.GetLeaderboards(101).humanRank);
+    }
+}
+
+public class MidPlaySaveTests : WorldFixture
+{
+    [Fact]
+    public void A_save_in_the_middle_of_play_writes_without_ageing_the_world_and_the_next_start_ages_it()
+    {
+        var wm = StartWorld();
+        Assert.True(wm.SaveProgress()); // aged and stamped now
+        var coins = wm.computers.Select(c => c.coin).ToList();
+        Clock.Now = Start.AddDays(1);
+        Assert.True(WorldManager.SaveNow());
+        // Nobody aged, and the file keeps the time the world was last aged at.
+        Assert.Equal(coins, wm.computers.Select(c => c.coin));
+        using (var f = File.OpenRead(SavePath)) Assert.Equal(Start, SaveFileReader.Read(f).saveTime);
+
+        StopWorld();
+        var again = StartWorld();
+        Assert.NotEqual(coins, again.computers.Select(c => c.coin));
     }
 }

@@ -30,7 +30,7 @@ public sealed class AdmobController : Component
     int _initializeCount;
     bool _interRequestWaiting, _rewardedRequestWaiting;
     int _interLoadCount, _rewardedLoadCount;
-    volatile bool _videoLoaded, _videoWatched;
+    volatile bool _videoLoaded, _videoWatched, _videoClosed;
     IRewardedAd? _rewardedAd;
     IInterstitialAd? _interstitialAd;
     string _interstitialID = "", _rewardedID = "";
@@ -147,16 +147,19 @@ public sealed class AdmobController : Component
         if (again) LoadRewardedAd();
     }
 
-    // The reward counts as soon as the advertisement is on screen.
+    // Once one is on screen the next one loads. Being on screen earns nothing: only the service's reward, which
+    // comes when the advertisement has run to its end, pays (closed at once, it would pay again and again).
     void OnRewardedImpression()
     {
-        lock (gate)
-        {
-            _rewardedRequestWaiting = false;
-            _videoWatched = true;
-        }
+        lock (gate) _rewardedRequestWaiting = false;
         LoadRewardedAd();
     }
+
+    void OnRewardEarned() => _videoWatched = true;
+
+    // The service grants the reward before it reports the closing, so a closing seen without a reward means none
+    // came. Heard on the shown advertisement itself: by then the next load has released it from the handlers below.
+    void OnShownRewardedClosed() => _videoClosed = true;
 
     void OnRewardedClosed() => LoadRewardedAd();
 
@@ -210,7 +213,8 @@ public sealed class AdmobController : Component
     // ---- showing (main thread) ----
 
     /// <summary>Shows a rewarded advertisement; <paramref name="callback"/> runs once, on the main thread, when it
-    /// counts as watched. With none loaded it starts a load and drops the callback.</summary>
+    /// was watched to its end; closed earlier, the player is told that nothing was paid. With none loaded it
+    /// starts a load and drops the callback.</summary>
     public void ShowRewarded(Action callback)
     {
         IRewardedAd? ad;
@@ -219,7 +223,9 @@ public sealed class AdmobController : Component
         if (!ad.CanShowAd()) return;
         DisableButtons?.Invoke();
         RewardedWatched = callback;
-        ad.Show(_ => { });
+        _videoWatched = _videoClosed = false;
+        ad.OnAdFullScreenContentClosed += OnShownRewardedClosed;
+        ad.Show(_ => OnRewardEarned());
     }
 
     /// <summary>Shows the interstitial if one is ready; the callback is accepted and never called.</summary>
@@ -239,10 +245,21 @@ public sealed class AdmobController : Component
             _videoLoaded = false;
             EnableButtons?.Invoke();
         }
+        // The closing is read before the reward: a reward that came before the closing is then seen with it.
+        var closed = _videoClosed;
         if (_videoWatched)
         {
             _videoWatched = false;
-            RewardedWatched?.Invoke();
+            _videoClosed = false;
+            var paid = RewardedWatched;
+            RewardedWatched = null;
+            paid?.Invoke();
+        }
+        else if (closed)
+        {
+            _videoClosed = false;
+            if (RewardedWatched != null) ScreenNotice.ShowKey("noticeAdClosedEarly");
+            RewardedWatched = null;
         }
     }
 

@@ -58,6 +58,8 @@ public class AudioController : Component
 
         if (Prefs.GetInt("musicOn") == 1) MusicOn(); else MusicOff();
         if (Prefs.GetInt("effectsOn") == 1) EffectsOn(); else EffectsOff();
+        SetMusicVolume(ReadVolume(Data.PrefKeys.MusicVolume));
+        SetEffectsVolume(ReadVolume(Data.PrefKeys.EffectsVolume));
         PlayMusic();
     }
 
@@ -103,6 +105,14 @@ public class AudioController : Component
     public static void MusicOff() { if (Live?.musicSource is { } s) s.Mute = true; }
     public static void EffectsOn() { if (Live?.effectSource is { } s) s.Mute = false; }
     public static void EffectsOff() { if (Live?.effectSource is { } s) s.Mute = true; }
+
+    /// <summary>A stored volume, 0 to 100; full when never stored, and a damaged value is held to the range.</summary>
+    public static int ReadVolume(string key) =>
+        Prefs.HasKey(key) ? Math.Clamp(Prefs.GetInt(key), 0, 100) : Data.PrefKeys.DefaultVolume;
+
+    /// <summary>Loudness of the music, 0 to 100 (muting is separate: a muted source stays muted).</summary>
+    public static void SetMusicVolume(int percent) { if (Live?.musicSource is { } s) s.Volume = Math.Clamp(percent, 0, 100) / 100f; }
+    public static void SetEffectsVolume(int percent) { if (Live?.effectSource is { } s) s.Volume = Math.Clamp(percent, 0, 100) / 100f; }
 
     public static void PlayShuffleClip() => PlayFrom(c => c.shuffleClips);
     public static void PlayWinClip() => PlayFrom(c => c.winClips);

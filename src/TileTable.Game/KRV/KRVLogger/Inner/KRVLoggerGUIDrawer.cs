@@ -13,6 +13,10 @@ public class KRVLoggerGUIDrawer : Component
     public const int MaxRows = 300;
     public const Key ToggleKey = Key.F12;
 
+    /// <summary>The console lists every seat's starting hand and the world's inner workings, so a player gets it
+    /// only by asking for it (the desktop's "--console"); otherwise its key does nothing.</summary>
+    public static bool Allowed { get; set; }
+
     KRVLoggerGUI? krvLoggerGUI;
 
     public KRVLoggerLogData? logData
@@ -48,7 +52,7 @@ public class KRVLoggerGUIDrawer : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(ToggleKey)) Toggle();
+        if (Allowed && Input.GetKeyDown(ToggleKey)) Toggle();
         if (IsOpen) { Refresh(); RefreshFrameTimes(); }
     }
 

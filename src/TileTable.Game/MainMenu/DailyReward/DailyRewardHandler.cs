@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Globalization;
+using Data;
+using TileTable.Game;
+using TileTable.Platform;
+using World;
+
+namespace MainMenu;
+
+/// <summary>
+/// The daily reward panel of the menu. At most once per full day since the last grant it advances the login
+/// streak (or starts it again after a gap), shows the row of days with their amounts and ticks, and pays the
+/// day's amount, or twice that after a rewarded advertisement; a reminder is scheduled for a day later.
+/// The streak and the date are stamped, and saved, as the panel shows; the payment is saved as it is made, so
+/// a process ended right after either never pays the day twice.
+/// </summary>
+public class DailyRewardHandler : Component
+{
+    public const string CanvasName = "DailyRewardCanvas";
+    public const float TickFillSeconds = 1f, AfterTickSeconds = 2f, LastDaySeconds = 1f;
+
+    public GameObject tickParent = null!;
+    public GameObject coinTextParent = null!;
+    public Button collectButton = null!, doubleButton = null!;
+    public Text collectCoinText = null!, doubleCoinText = null!;
+    public int bonusCoin;
+
+    /// <summary>The streak day of this visit's reward, -1 when there is none.</summary>
+    public int streakIndex = -1;
+    bool paid;
+
+    /// <summary>
+    /// The streak day a visit at <paramref name="now"/> grants, or null when less than a full day has passed since
+    /// <paramref name="lastGrant"/> — which is also the case whenever the clock reads earlier than the last grant,
+    /// so turning the clock back neither pays nor moves the streak (<see cref="DailyStreak"/>). The days are
+    /// counted in real elapsed time, so a change to or from summer time neither shortens nor stretches the wait.
+    /// </summary>
+    public static int? NextStreakIndex(DateTime lastGrant, int lastIndex, DateTime now)
+    {
+        var next = DailyStreak.Next(lastIndex, lastGrant.ToUniversalTime(), now.ToUniversalTime());
+        return next == DailyStreak.NotDue ? null : next;
+    }
+
+    protected override void Start()
+    {
+        var rewards = GameInfo.dailyRewards;
+        for (var i = 0; i < rewards.Count && i < coinTextParent.ChildCount; i++)
+            coinTextParent.GetChild(i).GetComponent<Text>()!.Value = Decimal(rewards[i]);
+
+        var human = WorldManager.human;
+        var now = Time.Now;
+        int? next;
+        try { next = human == null ? null : NextStreakIndex(GameData.lastLoginDate, GameData.dailyLoginCombo, now); }
+        catch (InvalidOperationException e)
+        {
+            // No player data at all (logged where it failed): no reward rather than a broken menu.
+            Log.LogError("The daily reward is skipped: " + e.Message);
+            next = null;
+        }
+        if (next is not { } index)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        streakIndex = index;
+        GameData.dailyLoginCombo = index;
+        GameData.lastLoginDate = now;
+        human!.EarnDailyReward(index);
+        SaveNow();
+
+        bonusCoin = rewards[index];
+        collectCoinText.Value = Decimal(bonusCoin);
+        doubleCoinText.Value = Decimal(2 * bonusCoin);
+        collectButton.Interactable = false;
+        doubleButton.Interactable = false;
+        StartCoroutine(TickRoutine(index));
+    }
+
+    IEnumerator TickRoutine(int k)
+    {
+        if (k > 0)
+        {
+            yield return null;
+            for (var i = 0; i < k - 1; i++) ShowTick(i, 1f);
+            var fill = ShowTick(k - 1, 0f);
+            if (fill != null) TweenEngine.Value(0f, 1f, TickFillSeconds, v => { if (fill.IsAlive) fill.FillAmount = v; });
+            AudioController.PlayDailyRewardTickRoutine();
+            yield return new WaitForSeconds(AfterTickSeconds);
+        }
+        if (k < tickParent.ChildCount) tickParent.GetChild(k).SetActive(true);
+        if (k == GameInfo.dailyRewards.Count - 1)
+        {
+            Log.LogInfo("item routine started.");
+            yield return new WaitForSeconds(LastDaySeconds);
+            Log.LogInfo("item routine ended.");
+        }
+        collectButton.Interactable = true;
+        doubleButton.Interactable = true;
+    }
+
+    Image? ShowTick(int i, float amount)
+    {
+        if (i >= tickParent.ChildCount) return null;
+        var tick = tickParent.GetChild(i);
+        tick.SetActive(true);
+        var fill = tick.ChildCount > 1 ? tick.GetChild(1).GetComponent<Image>() : null;
+        if (fill != null) fill.FillAmount = amount;
+        return fill;
+    }
+
+    public void CollectClicked()
+    {
+        if (paid || streakIndex < 0) return;
+        paid = true;
+        AudioController.PlayCollectCoinCanvasClip();
+        Menu()?.ChangeCoin(bonusCoin);
+        SaveNow();
+        ScheduleReminder();
+        GameObject.Destroy(GameObject);
+    }
+
+    public void DoubleButtonClicked()
+    {
+        if (paid || streakIndex < 0) return;
+        var ads = AdmobController._instance;
+        if (ads == null || !Lasting.IsLive(ads)) return;
+        ads.ShowRewarded(() =>
+        {
+            // Collect may have been pressed meanwhile, or the menu left: the day is paid once only.
+            if (paid || !IsAlive) return;
+            paid = true;
+            ScheduleReminder();
+            Menu()?.OpenCollectCoinCanvas(2 * bonusCoin);
+            SaveNow();
+            GameObject.Destroy(GameObject);
+        });
+    }
+
+    /// <summary>Tomorrow's reminder, in the language in use.</summary>
+    public static void ScheduleReminder() =>
+        Notifications.ScheduleNotification(
+            LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
+            LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),
+            LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker", 0),
+            days: 1, sound: true, vibrate: true, light: true, icon: NotificationIcon.star, color: null);
+
+    static MainScreenHandler? Menu() =>
+        TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
+
+    /// <summary>The world and the data files to disk now, as a purchase is saved.</summary>
+    internal static void SaveNow()
+    {
+        var world = WorldManager.instance;
+        if (world == null || !world.IsAlive) return;
+        try
+        {
+            world.SaveProgress();
+            if (Directory.Exists(FirstTimeDataOperations.DataFolder)) GameData.Save();
+        }
+        catch (Exception e) { Log.LogWarning("Saving after the daily reward failed: " + e.Message); }
+    }
+
+    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace TileTable.Platform;
+
+/// <summary>The desktop's own notification service, where there is one.</summary>
+public interface ISystemNotifier
+{
+    /// <summary>Hands one notification to the system; false when there is no service or it refused.</summary>
+    bool Notify(string title, string message);
+}
+
+/// <summary>
+/// The freedesktop notification service through its command-line client "notify-send", when that is installed.
+/// The texts travel as separate arguments to the program itself, never through a shell, so nothing in them can
+/// change what runs. Without the client (or a session to show it in) nothing happens and nothing fails.
+/// </summary>
+public sealed class FreedesktopNotifier : ISystemNotifier
+{
+    public const string Client = "notify-send";
+    readonly string? client = FindOnPath(Client);
+    bool reported;
+
+    public bool IsAvailable => client != null;
+
+    public bool Notify(string title, string message)
+    {
+        if (client == null) return false;
+        try
+        {
+            var psi = new ProcessStartInfo(client) { UseShellExecute = false, CreateNoWindow = true };
+            foreach (var a in Arguments(title, message)) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            if (!reported) Log.LogWarning($"The desktop notification could not be shown: {e.Message}");
+            reported = true;
+            return false;
+        }
+    }
+
+    /// <summary>The client's arguments: options first, then "--" so a text starting with a dash stays a text.</summary>
+    public static IReadOnlyList<string> Arguments(string title, string message) =>
+        new[] { "--app-name=TileTable", "--", Clean(title), Clean(message) };
+
+    // A notification shows a line or two; control characters would only garble it.
+    static string Clean(string s) => new((s ?? "").Select(c => char.IsControl(c) && c != '\n' ? ' ' : c).ToArray());
+
+    /// <summary>The full path of <paramref name="program"/> in one of the PATH folders, or null.</summary>
+    public static string? FindOnPath(string program)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        if (string.IsNullOrEmpty(path)) return null;
+        foreach (var dir in path.Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0 || !Path.IsPathRooted(dir)) continue; // a relative PATH entry would follow the working folder
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>The running host's notification service, if it has one.</summary>
+public static class SystemNotifications
+{
+    public static ISystemNotifier? Notifier { get; internal set; }
+
+    public static bool Notify(string title, string message) => Notifier?.Notify(title, message) ?? false;
+}

@@ -1,0 +1,300 @@
+using Data;
+using MainMenu;
+using Newtonsoft.Json.Linq;
+using TileTable.Platform;
+using World;
+
+namespace TileTable.Game.Tests.Menu;
+
+public class DailyRewardTests : IDisposable
+{
+    static readonly DateTime Noon = new(2026, 3, 10, 12, 0, 0);
+    readonly ManualClock clock = new(Noon);
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tiletable-daily-" + Guid.NewGuid().ToString("N"));
+    MenuGame game;
+
+    public DailyRewardTests() => game = new MenuGame(dataDir: dir, clock: clock, dailyReward: true);
+
+    public void Dispose()
+    {
+        game.Dispose();
+        try { Directory.Delete(dir, true); } catch { /* temp folder */ }
+    }
+
+    static DailyRewardHandler? Panel
+    {
+        get
+        {
+            var canvas = GameObject.Find(DailyRewardHandler.CanvasName, includeInactive: true);
+            return canvas == null || canvas.IsDestroyed ? null : canvas.GetComponent<DailyRewardHandler>();
+        }
+    }
+
+    static List<(string clip, bool oneShot, bool muted)> Heard => ((SilentAudioBackend)TileTable.Platform.Audio.Backend).History;
+
+    /// <summary>The process ends without a word (killed) and starts again on the same data, the clock where it is.</summary>
+    void Restart()
+    {
+        game.Dispose();
+        game = new MenuGame(dataDir: dir, clock: clock, dailyReward: true);
+    }
+
+    /// <summary>Visits the menu with the last grant (index, how long ago) set; the panel's streak index or -1.</summary>
+    int Visit(int lastIndex, DateTime lastGrant)
+    {
+        GameData.dailyLoginCombo = lastIndex;
+        GameData.lastLoginDate = lastGrant;
+        game.Menu();
+        return Panel?.streakIndex ?? -1;
+    }
+
+    [Theory]
+    // minutes since the last grant, its index, the index granted now (-1: no panel)
+    [InlineData(23 * 60 + 59, 0, -1)]
+    [InlineData(24 * 60, 0, 1)]
+    [InlineData(47 * 60, 0, 1)]
+    [InlineData(48 * 60, 0, 0)]
+    [InlineData(24 * 60, 3, 4)]
+    [InlineData(30 * 60, 4, 0)] // a finished streak starts again
+    [InlineData(-3 * 60, 2, -1)] // the clock behind the last grant
+    [InlineData(-5 * 24 * 60, 2, -1)]
+    [InlineData(60 * 24 * 365 * 20, 3, 0)] // far past
+    public void PanelShowsOncePerFullDayAndTheStreakGoesOnOnlyTheDayAfter(int minutesAgo, int lastIndex, int granted)
+    {
+        var last = Noon - TimeSpan.FromMinutes(minutesAgo);
+        var before = (int[])game.Human.dailyRewardsGathered.ToArray();
+        Assert.Equal(granted, Visit(lastIndex, last));
+        if (granted < 0)
+        {
+            // Nothing changes: neither the streak nor the stamp, so a clock turned back brings nothing nearer.
+            Assert.Equal(lastIndex, GameData.dailyLoginCombo);
+            Assert.Equal(last, GameData.lastLoginDate);
+            Assert.Equal(before, game.Human.dailyRewardsGathered);
+            return;
+        }
+        Assert.Equal(granted, GameData.dailyLoginCombo);
+        Assert.Equal(Noon, GameData.lastLoginDate);
+        Assert.Equal(before[granted] + 1, game.Human.dailyRewardsGathered[granted]);
+        var amount = GameInfo.dailyRewards[granted];
+        Assert.Equal(amount, Panel!.bonusCoin);
+        Assert.Equal(amount.ToString(), Panel.collectCoinText.Value);
+        Assert.Equal((2 * amount).ToString(), Panel.doubleCoinText.Value);
+        // Stamped on disk at once: a process ended now does not show the day again.
+        Restart();
+        Assert.Null(Panel);
+    }
+
+    [Fact]
+    public void AnAbsentDateGivesTheFirstDay()
+    {
+        var data = Path.Combine(dir, "Data", "playerdata.json");
+        var json = JObject.Parse(File.ReadAllText(data));
+        json.Remove("lastLoginDate");
+        json["dailyLoginCombo"] = 3;
+        File.WriteAllText(data, json.ToString(Newtonsoft.Json.Formatting.None));
+        Restart();
+        Assert.Equal(0, Panel!.streakIndex);
+        Assert.Equal(Noon, GameData.lastLoginDate);
+    }
+
+    [Fact]
+    public void DayThreePays750OnceAndTicksTheDaysBeforeIt()
+    {
+        var coins = game.Human.coin;
+        Assert.Equal(2, Visit(1, Noon.AddHours(-25)));
+        var panel = Panel!;
+        var amounts = Enumerable.Range(0, 5).Select(i => panel.coinTextParent.GetChild(i).GetComponent<Text>()!.Value);
+        Assert.Equal(new[] { "250", "500", "750", "1000", "1500" }, amounts);
+        Assert.False(panel.collectButton.Interactable);
+        Assert.False(panel.doubleButton.Interactable);
+
+        game.Host.RunSeconds(1.2);
+        Image Fill(int i) => panel.tickParent.GetChild(i).GetChild(1).GetComponent<Image>()!;
+        Assert.True(panel.tickParent.GetChild(0).ActiveSelf);
+        Assert.Equal(1f, Fill(0).FillAmount);
+        Assert.Equal(1f, Fill(1).FillAmount, 3);
+        Assert.Contains(Heard, h => h.clip == "DailyRewardTickSound" && !h.muted);
+        game.Host.RunSeconds(1.0);
+        Assert.True(panel.tickParent.GetChild(2).ActiveSelf);
+        Assert.Equal(0f, Fill(2).FillAmount);
+        Assert.False(panel.tickParent.GetChild(3).ActiveSelf);
+        Assert.True(panel.collectButton.Interactable);
+
+        game.Host.Click(panel.collectButton.GameObject);
+        panel.CollectClicked(); // a second press, or a press and a late advertisement, pays nothing more
+        game.Host.Frame();
+        Assert.Null(Panel);
+        Assert.Equal(coins + 750, game.Human.coin);
+        Assert.Equal(Helpers.Shorten(coins + 750), game.Handler.coinText.Value);
+
+        // Saved at once: killed right after the payment, the next start has the coins and no second panel.
+        Restart();
+        Assert.Null(Panel);
+        Assert.Equal(coins + 750, game.Human.coin);
+        // Turning the clock back, and forward again short of a full day, brings nothing; a full day does.
+        clock.Now = Noon.AddDays(-2);
+        Assert.Equal(-1, Visit(GameData.dailyLoginCombo, GameData.lastLoginDate));
+        clock.Now = Noon.AddHours(23);
+        Assert.Equal(-1, Visit(GameData.dailyLoginCombo, GameData.lastLoginDate));
+        clock.Now = Noon.AddHours(24);
+        Assert.Equal(3, Visit(GameData.dailyLoginCombo, GameData.lastLoginDate));
+    }
+
+    [Fact]
+    public void TheLastDayWaitsForItsRoutineBeforeTheButtonsAndDoublingPaysTwiceThroughAnAdvertisement()
+    {
+        var coins = game.Human.coin;
+        Assert.Equal(4, Visit(3, Noon.AddHours(-24)));
+        var panel = Panel!;
+        game.AdvertisementsLoad();
+        game.Host.RunSeconds(2.5);
+        Assert.False(panel.doubleButton.Interactable);
+        Assert.Contains(Log.Recent, m => m.Text == "item routine started.");
+        game.Host.RunSeconds(1.0);
+        Assert.Contains(Log.Recent, m => m.Text == "item routine ended.");
+        Assert.True(panel.doubleButton.Interactable);
+
+        game.Host.Click(panel.doubleButton.GameObject);
+        game.WatchAdvertisement();
+        Assert.Null(Panel);
+        Assert.Equal(coins + 2 * 1500, game.Human.coin);
+        Assert.True(game.Handler.collectCoinCanvas.ActiveSelf);
+        Assert.Equal(Helpers.Shorten(3000), game.Handler.collectCoinText.Value);
+        Assert.Single(ReminderFile.Current.Pending);
+    }
+
+    [Fact]
+    public void CollectingSchedulesTomorrowsReminderWhichShowsOnceAtTheNextStartAfterItIsDue()
+    {
+        Assert.Equal(0, Panel!.streakIndex);
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+
+        var entry = Assert.Single(ReminderFile.Current.Pending);
+        Assert.Equal("GÜNLÜK ÖDÜLÜN HAZIR!", entry.title);
+        Assert.Equal(LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage"), entry.message);
+        Assert.Equal(LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker"), entry.ticker);
+        Assert.Equal(new DateTimeOffset(Noon.AddDays(1)), entry.fireTime);
+        Assert.Equal("star", entry.smallIcon);
+        Assert.Equal(Notifications.defaultColor, entry.iconColor);
+        Assert.Equal("app_icon", entry.largeIcon);
+        Assert.True(entry.sound && entry.vibrate && entry.light);
+        Assert.InRange(entry.identifier, 0, int.MaxValue - 1);
+
+        // Closed, and started again before it is due: nothing yet.
+        clock.Now = Noon.AddHours(23);
+        Restart();
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("GÜNLÜK"));
+        // Closed again and started after it fell due: shown once, and gone from the file.
+        clock.Now = Noon.AddHours(30);
+        Restart();
+        Assert.Contains(ScreenNotice.Current!.Shown, s => s.StartsWith("GÜNLÜK ÖDÜLÜN HAZIR!"));
+        Assert.Empty(ReminderFile.Current.Pending);
+        Assert.DoesNotContain("GÜNLÜK", File.ReadAllText(ReminderFile.FilePath));
+        game.Host.RunSeconds(10);
+        Restart();
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("GÜNLÜK"));
+    }
+
+    [Fact]
+    public void AReminderFallingDueWhileTheGameRunsShowsWithoutARestart()
+    {
+        Notifications.ScheduleNotification("Title", "Message", "Ticker", minutes: 2);
+        game.Host.RunSeconds(31);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Title"));
+        clock.Now = Noon.AddMinutes(3);
+        game.Host.RunSeconds(31);
+        Assert.Contains(ScreenNotice.Current!.Shown, s => s == "Title — Message");
+    }
+
+    [Fact]
+    public void RemindersSwitchedOffScheduleNothingAndAZeroDelayIsRefusedWithTheWarning()
+    {
+        Prefs.SetInt(PrefKeys.NotificationsOn, 0);
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+        Assert.Empty(ReminderFile.Current.Pending);
+        Assert.False(File.Exists(ReminderFile.FilePath));
+
+        Prefs.SetInt(PrefKeys.NotificationsOn, 1);
+        Notifications.ScheduleNotification("t", "m", "x");
+        Notifications.ScheduleNotification("t", "m", "x", days: 0, hours: 0, minutes: 0, seconds: 0);
+        Notifications.ScheduleNotification("t", "m", "x", seconds: -5);
+        Assert.Empty(ReminderFile.Current.Pending);
+        Assert.Equal(3, Log.Of(LogType.Warning).Count(m => m.Text.Contains(Notifications.InvalidTimeWarning)));
+        Notifications.ScheduleNotification("t", "m", "x", seconds: 1);
+        Assert.Equal(NotificationIcon.heart.ToString(), Assert.Single(ReminderFile.Current.Pending).smallIcon);
+    }
+
+    [Fact]
+    public void ADamagedRemindersFileIsKeptAsideAndTheGameGoesOn()
+    {
+        File.WriteAllText(ReminderFile.FilePath, "{\"reminders\": [ {\"identifier\": ");
+        Restart();
+        Assert.Empty(ReminderFile.Current.Pending);
+        Assert.True(File.Exists(ReminderFile.FilePath + ".bad"));
+        Assert.Contains(Log.Of(LogType.Error), m => m.Text.Contains("reminders file"));
+        Notifications.ScheduleNotification("t", "m", "x", hours: 1);
+        Assert.Single(ReminderFile.Current.Pending);
+    }
+}
+
+public class RateUsTests : IDisposable
+{
+    readonly MenuGame game = new();
+    public void Dispose() => game.Dispose();
+
+    static RateUs? Prompt
+    {
+        get
+        {
+            var canvas = GameObject.Find(RateUs.CanvasName, includeInactive: true);
+            return canvas == null || canvas.IsDestroyed ? null : canvas.GetComponent<RateUs>();
+        }
+    }
+
+    [Theory]
+    [InlineData(14, 10, 0, false)]
+    [InlineData(15, 10, 0, true)]
+    [InlineData(4, 0, 0, false)]
+    [InlineData(5, 0, 0, true)]
+    [InlineData(40, 10, 1, false)] // "DontRate"
+    public void PromptShowsAfterFiveNewWinsUnlessDeclinedForGood(int wins, int lastWins, int dontRate, bool shown)
+    {
+        Prefs.SetInt(PrefKeys.LastWins, lastWins);
+        Prefs.SetInt(PrefKeys.DontRate, dontRate);
+        game.Menu(h => h.wins = wins);
+        Assert.Equal(shown, Prompt != null);
+    }
+
+    [Fact]
+    public void LaterPutsItOffFiveWinsNoAndRateEndItAndRateOpensTheStorePage()
+    {
+        game.Menu(h => { h.wins = 7; h.loses = 3; });
+        game.Host.Click(Prompt!.GameObject.Find("Panel/MaybeLaterButton")!);
+        game.Host.Frame();
+        Assert.Null(Prompt);
+        Assert.Equal(7, Prefs.GetInt(PrefKeys.LastWins));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.LastLoses));
+        Assert.Null(Prompt);
+
+        game.Menu(h => h.wins = 12);
+        game.Host.Click(Prompt!.GameObject.Find("Panel/RateNowButton")!);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.DontRate));
+        Assert.Equal(AppSettings.Load().storeUrl, Assert.Single(((RecordingLinkOpener)App.LinkOpener).Opened));
+        game.Menu(h => h.wins = 30);
+        Assert.Null(Prompt);
+
+        Prefs.SetInt(PrefKeys.DontRate, 0);
+        game.Menu(h => h.wins = 40);
+        game.Host.Click(Prompt!.GameObject.Find("Panel/NoButton")!);
+        game.Menu(h => h.wins = 50);
+        Assert.Null(Prompt);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.DontRate));
+    }
+}
+
+static class Helpers
+{
+    public static string Shorten(long n) => NumberOperators.GetShortenedNotation(n);
+}

@@ -1,0 +1,125 @@
+using Data;
+using TileTable.Platform;
+using World;
+
+namespace TileTable.Game.Tests.World;
+
+/// <summary>A loaded world is checked against what the rules can produce, ages in bounded time, and a save the disk
+/// refuses is told once.</summary>
+public class WorldRepairTests : WorldFixture
+{
+    static SaveObject Damaged(DateTime saveTime)
+    {
+        var h = new WorldHuman();
+        h.StoredCoin = -5;
+        h.StoredLevel = -3;
+        h.currentRoom = 99; // the reader itself takes it as room 0
+        h.roomWins = new List<int> { 1 };
+        h.dailyRewardsGathered = new List<int> { 2, -4, 0, 0, 0, 0, 9 };
+        h.plays = -2;
+        h.shownLevel = 40;
+        var a = new WorldComputer("Ali", true) { coinChoise = -100 };
+        a.GamesInADay = int.MaxValue; // would play two billion games a day
+        a.StoredLevel = 5000;
+        return new SaveObject(saveTime, h, new List<WorldComputer> { a, a });
+    }
+
+    [Fact]
+    public void OutOfRangeRecordsAreMendedLoggedKeptAsTheyWereAndWrittenMended()
+    {
+        new SaveManager().SaveGame(Damaged(Start.AddHours(-1)));
+        var original = File.ReadAllBytes(SavePath);
+
+        var wm = StartWorld();
+
+        var h = WorldManager.human;
+        Assert.Equal((1000L, 1, 0, 0, 1), (h.coin, h.level, h.currentRoom, h.plays, h.shownLevel));
+        Assert.Equal(new List<int> { 1, 0, 0, 0 }, h.roomWins);
+        Assert.Equal(new List<int> { 2, 0, 0, 0, 0 }, h.dailyRewardsGathered);
+        Assert.All(wm.computers.Where(c => c.playerName == "Ali"), ali => Assert.Equal((0, 19, WorldRepair.MostLevel), (ali.coinChoise, ali.GamesInADay, ali.level)));
+        // Two players are too few: filled up from the name lists with the names not yet there.
+        Assert.True(wm.computers.Count >= WorldRepair.NeededPopulation);
+        Assert.Equal(2, wm.computers.Count(c => c.playerName == "Ali"));
+        Assert.Contains(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains("mended") && m.Text.Contains("the owner: coins -5 (now 1000)"));
+
+        Assert.Equal(original, File.ReadAllBytes(SavePath + ".bad"));
+        var reloaded = new SaveManager().LoadGame()!;
+        Assert.Equal((1000L, 1), (reloaded.human.coin, reloaded.human.level));
+        Assert.Empty(WorldRepair.Mend(reloaded, Array.Empty<(string, bool)>()));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AWorldThatWasPlayedNeedsNoMending(int seed)
+    {
+        var wm = StartWorld();
+        var h = WorldManager.human;
+        var rng = new Random(seed);
+        for (var i = 0; i < 1500; i++)
+        {
+            h.ChooseRoom(rng.Next(4));
+            h.ChooseCoin(rng.Next(100, 5000));
+            h.Play();
+            switch (rng.Next(5))
+            {
+                case 0: h.Win(); break;
+                case 1: h.Lose(); break;
+                case 2: h.Tie(); break;
+                case 3: h.BreakPot(rng.Next(10_000)); h.Win(); break;
+                default: break; // left the table: the provisional loss stays
+            }
+            if (rng.Next(10) == 0) { h.EarnDailyReward(rng.Next(5)); h.EarnCoinFromDaily(500); h.shownLevel = h.level; h.levelIncrease = 0; }
+            if (rng.Next(20) == 0) wm.DayPassed();
+        }
+        wm.SaveProgress();
+
+        var loaded = new SaveManager().LoadGame()!;
+        Assert.Empty(WorldRepair.Mend(loaded, Array.Empty<(string, bool)>()));
+    }
+
+    [Theory]
+    [InlineData(-30, 0)]
+    [InlineData(0, 0)]
+    [InlineData(200, 200)]
+    [InlineData(365, 365)]
+    [InlineData(739_000, 365)]
+    public void AgeingAfterALongAbsenceIsBounded(int days, int aged) => Assert.Equal(aged, WorldRepair.DaysToAge(days));
+
+    [Fact]
+    public void ASaveFromYearOneAgesOnlyTheLastYear()
+    {
+        var wm = StartWorld();
+        var before = wm.computers[0].coin;
+        var level = wm.computers[0].level;
+        new SaveManager().SaveGame(new SaveObject(new DateTime(1, 1, 1, 12, 0, 0, DateTimeKind.Local), WorldManager.human, wm.computers));
+        StopWorld();
+
+        wm = StartWorld();
+
+        Assert.Contains(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains("ages by the last 365 of them only"));
+        // Each aged day pays the daily coins first: at least 365 of them, far from the 739,000 days passed.
+        var gained = wm.computers.Single(c => c.playerName == WorldManager.instance.computers[0].playerName).coin;
+        Assert.True(gained >= before + 365 * 100L * level, $"{before} -> {gained}");
+    }
+
+    [Fact]
+    public void ASaveTheDiskRefusesIsToldOnceAndSavingProgressIsLoggedOnlyWhenWritten()
+    {
+        var wm = StartWorld();
+        Directory.CreateDirectory(SavePath); // a folder in the way of the file
+
+        for (var i = 0; i < 4; i++) wm.SaveProgress();
+
+        Assert.True(WriteFailures.AnyFailing);
+        Assert.Single(Log.Recent, m => m.Text.StartsWith("Could not write " + SavePath));
+        Assert.DoesNotContain(Log.Recent, m => m.Text.Contains("Saving Progress"));
+        Assert.Contains(ScreenNotice.Current!.Shown, t => t.Contains("vorel.krv"));
+
+        Directory.Delete(SavePath);
+        wm.SaveProgress();
+        Assert.False(WriteFailures.AnyFailing);
+        Assert.Contains(Log.Recent, m => m.Text.Contains("Saving Progress at"));
+    }
+}

@@ -1,0 +1,40 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace TileTable.EconomySim;
+
+/// <summary>Puts a new measurement into a configuration file's text in place of the old "calibration" value,
+/// leaving the rest of the file (comments included) as it was.</summary>
+public static class CalibrationText
+{
+    public const string Marker = "\"calibration\"";
+
+    public static string Replace(string text, Calibration measured)
+    {
+        var json = JsonConvert.SerializeObject(measured, Formatting.Indented).Replace("\n", "\n  ");
+        var at = text.IndexOf(Marker, StringComparison.Ordinal);
+        if (at < 0) throw new ConfigException("the configuration has no \"calibration\" entry to replace");
+        var colon = text.IndexOf(':', at + Marker.Length);
+        var start = text.IndexOf('{', colon);
+        var end = MatchingBrace(text, start);
+        var replaced = text[..start] + json + text[(end + 1)..];
+        // The result must still read as a configuration.
+        SimConfig.Parse(replaced);
+        return replaced;
+    }
+
+    static int MatchingBrace(string text, int open)
+    {
+        var depth = 0;
+        var inString = false;
+        for (var i = open; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inString) { if (c == '\\') i++; else if (c == '"') inString = false; continue; }
+            if (c == '"') inString = true;
+            else if (c == '{') depth++;
+            else if (c == '}' && --depth == 0) return i;
+        }
+        throw new ConfigException("the configuration's \"calibration\" entry is not closed");
+    }
+}

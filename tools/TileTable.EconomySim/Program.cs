@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spectre.Console;
+using TileTable.EconomySim;
+using TileTable.Platform;
+
+return EconomySimProgram.Run(args);
+
+namespace TileTable.EconomySim
+{
+    public static class EconomySimProgram
+    {
+        const string Usage = """
+            usage: dotnet run -c Release --project tools/TileTable.EconomySim -- [options] --out DIR
+              --config FILE     the configuration (JSON, comments allowed; default: economy.json beside the program)
+              --days D          days to simulate (overrides the configuration)
+              --players P       starting population (overrides the configuration)
+              --seed S          seed of the run (overrides the configuration)
+              --threads N       cores to use (default: all); the results do not depend on it
+              --out DIR         where days.csv, the charts, savefile.krv and summary.txt go
+              --calibrate N     instead: play N real headless rounds per room, store the measured outcomes in the
+                                configuration file and exit
+              --quiet           no progress bar
+            """;
+
+        public static int Run(string[] args)
+        {
+            string? configPath = null, outDir = null;
+            int? days = null, players = null, seed = null, calibrate = null;
+            var threads = 0;
+            var quiet = false;
+            try
+            {
+                for (var i = 0; i < args.Length; i++)
+                {
+                    string Next() => i + 1 < args.Length ? args[++i] : throw new ConfigException($"{args[i]} needs a value");
+                    int Int(string name)
+                    {
+                        var v = Next();
+                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ConfigException($"{name}: '{v}' is not a whole number");
+                    }
+                    switch (args[i])
+                    {
+                        case "--config": configPath = Next(); break;
+                        case "--out": outDir = Next(); break;
+                        case "--days": days = Int("--days"); break;
+                        case "--players": players = Int("--players"); break;
+                        case "--seed": seed = Int("--seed"); break;
+                        case "--threads": threads = Int("--threads"); break;
+                        case "--calibrate": calibrate = Int("--calibrate"); break;
+                        case "--quiet": quiet = true; break;
+                        case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                        default: throw new ConfigException($"unknown option '{args[i]}'");
+                    }
+                }
+                configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
+                if (calibrate is { } n) return Calibrate(configPath, n, seed ?? 1, quiet);
+                if (outDir == null) throw new ConfigException("--out DIR is needed");
+                var config = SimConfig.Load(configPath);
+                if (days != null) config.days = days.Value;
+                if (players != null) config.players = players.Value;
+                if (seed != null) config.seed = seed.Value;
+                var errors = config.Check();
+                if (errors.Count > 0) throw new ConfigException(string.Join("; ", errors));
+                if (threads < 0) throw new ConfigException($"--threads: must be 1 or more, not {threads}");
+                return Run(config, outDir, threads, quiet);
+            }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine("economy simulator: " + e.Message);
+                Console.Error.WriteLine("nothing was run; --help lists the options");
+                return 2;
+            }
+        }
+
+        /// <summary>What the run needs from the game's files: the catalogue and the name lists.</summary>
+        public static (Catalogue Catalogue, List<string> Male, List<string> Female) LoadGameData()
+        {
+            using var host = HeadlessHost.CreateTemp(seed: 1, configure: o => o.LogToStdErr = false);
+            // The economy tables are worked out once here, on this thread, where the engine can take their note.
+            Data.GameInfo.TablesFor(1);
+            _ = Data.GameInfo.minimumEntryFees;
+            var catalogue = Catalogue.FromGame();
+            List<string> Names(string path) => (Resources.Load<TextAsset>(path)?.Text ?? "")
+                .Split('\n').Select(s => s.TrimEnd('\r')).Where(s => s.Length > 0).ToList();
+            return (catalogue, Names(World.WorldManager.MaleNames), Names(World.WorldManager.FemaleNames));
+        }
+
+        static int Run(SimConfig config, string outDir, int threads, bool quiet)
+        {
+            var clock = Stopwatch.StartNew();
+            var (catalogue, male, female) = LoadGameData();
+            var sim = new Simulator(config, catalogue, male, female, threads);
+            if (quiet || Console.IsOutputRedirected) sim.Run();
+            else
+                AnsiConsole.Progress()
+                    .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                    .Start(ctx =>
+                    {
+                        var task = ctx.AddTask($"{config.players} players, {config.days} days", maxValue: config.days);
+                        sim.Run(d => task.Value = d + 1);
+                    });
+            var simulated = clock.Elapsed.TotalSeconds;
+            Report.Write(outDir, config, sim);
+            var lines = Report.Summary(config, sim, catalogue).ToList();
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"seed={config.seed} days={config.days} players={config.players} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00}"));
+            File.WriteAllLines(Path.Combine(outDir, "summary.txt"), lines);
+            foreach (var l in lines) Console.WriteLine(l);
+            return 0;
+        }
+
+        static int Calibrate(string configPath, int rounds, int seed, bool quiet)
+        {
+            if (rounds < 1) throw new ConfigException($"--calibrate: must be 1 or more rounds, not {rounds}");
+            var text = File.Exists(configPath) ? File.ReadAllText(configPath) : throw new ConfigException($"{configPath}: no such configuration");
+            Calibration measured;
+            if (quiet || Console.IsOutputRedirected) measured = Calibrator.Measure(rounds, seed);
+            else
+            {
+                measured = null!;
+                AnsiConsole.Progress().Start(ctx =>
+                {
+                    var task = ctx.AddTask($"{rounds} rounds per room", maxValue: 4.0 * rounds);
+                    measured = Calibrator.Measure(rounds, seed, (room, n) => task.Value = room * rounds + n);
+                });
+            }
+            File.WriteAllText(configPath, CalibrationText.Replace(text, measured));
+            Console.WriteLine($"calibration written to {configPath}: {measured.made}");
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,277 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace TileTable.EconomySim;
+
+/// <summary>A count drawn per player and day: "fixed" (value), "uniform" (min..max), "poisson" (mean) or
+/// "lognormal" (median, sigma), always clamped to min..max.</summary>
+public sealed class Distribution
+{
+    public string kind = "fixed";
+    public double value = 1;
+    public double mean = 1;
+    public double median = 1;
+    public double sigma = 0.5;
+    public int min = 0;
+    public int max = 1000;
+
+    public int Draw(Random rng)
+    {
+        double x = kind switch
+        {
+            "fixed" => value,
+            "uniform" => min + rng.NextDouble() * (max - min + 1),
+            "poisson" => Poisson(rng, mean),
+            _ => median * Math.Exp(sigma * Normal(rng)),
+        };
+        return (int)Math.Clamp(Math.Floor(x), min, max);
+    }
+
+    static double Normal(Random rng)
+    {
+        // Box–Muller; 1 - u keeps the logarithm away from zero.
+        var u1 = 1.0 - rng.NextDouble();
+        var u2 = rng.NextDouble();
+        return Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2);
+    }
+
+    static int Poisson(Random rng, double mean)
+    {
+        if (mean > 30) return (int)Math.Max(0, Math.Round(mean + Math.Sqrt(mean) * Normal(rng)));
+        var limit = Math.Exp(-mean);
+        var k = 0;
+        var p = rng.NextDouble();
+        while (p > limit) { k++; p *= rng.NextDouble(); }
+        return k;
+    }
+
+    internal void Check(string at, List<string> errors)
+    {
+        if (kind is not ("fixed" or "uniform" or "poisson" or "lognormal"))
+            errors.Add($"{at}.kind: '{kind}' is not one of fixed, uniform, poisson, lognormal");
+        if (min < 0) errors.Add($"{at}.min: must be 0 or more, not {min}");
+        if (max < min) errors.Add($"{at}.max: must be at least min ({min}), not {max}");
+        if (kind == "poisson" && !(mean >= 0)) errors.Add($"{at}.mean: must be 0 or more, not {Num(mean)}");
+        if (kind == "lognormal" && !(median > 0)) errors.Add($"{at}.median: must be above 0, not {Num(median)}");
+        if (kind == "lognormal" && !(sigma >= 0)) errors.Add($"{at}.sigma: must be 0 or more, not {Num(sigma)}");
+        if (kind == "fixed" && !(value >= 0)) errors.Add($"{at}.value: must be 0 or more, not {Num(value)}");
+    }
+
+    internal static string Num(double d) => d.ToString("R", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Outcome shares of the owner's rounds, measured at the real table.</summary>
+public sealed class Outcomes
+{
+    public double win;
+    public double loss;
+    public double tie;
+    /// <summary>Rounds the shares were measured on (0: none seen; the pooled shares stand in).</summary>
+    public int rounds;
+}
+
+/// <summary>One room's measurement: with the beginner protection on (computers may not finish) and off.</summary>
+public sealed class RoomCalibration
+{
+    public int room;
+    public Outcomes @protected = new();
+    public Outcomes open = new();
+}
+
+public sealed class Calibration
+{
+    /// <summary>How the figures were made, for whoever reads the file.</summary>
+    public string made = "";
+    public int roundsPerRoom;
+    public int seed;
+    public List<RoomCalibration> rooms = new();
+    /// <summary>Of the owner's wins, the share finished with a joker (which breaks the pot).</summary>
+    public double ownerJokerFinish;
+    /// <summary>Of the computers' wins, the share finished with a joker.</summary>
+    public double computerJokerFinish;
+    /// <summary>Game seconds a round takes at the table (the keep-playing clock runs on these).</summary>
+    public double roundSeconds;
+}
+
+public sealed class Retention
+{
+    /// <summary>Share of a day's new players still playing (not churned) at these ages in days, e.g. "1": 0.45.</summary>
+    public Dictionary<string, double> points = new();
+    /// <summary>Chance per day that a churned player comes back (with a fresh lifetime).</summary>
+    public double comeBackPerDay;
+    /// <summary>Chance that a player who has not churned plays on a given day (otherwise idle that day).</summary>
+    public double playDayProbability = 0.8;
+}
+
+public sealed class Ads
+{
+    /// <summary>Chance per session of watching the watch-and-earn advertisement.</summary>
+    public double watchAndEarnPerSession;
+    /// <summary>Chance a player who cannot pay the cheapest room watches the advertisement that starts a round.</summary>
+    public double watchWhenBroke;
+    /// <summary>Chance of doubling the daily reward through an advertisement.</summary>
+    public double doubleDailyReward;
+}
+
+public sealed class Purchases
+{
+    /// <summary>"cheapest": the cheapest item not owned; "random": any affordable item not owned; "none".</summary>
+    public string policy = "cheapest";
+    /// <summary>Chance per session of visiting the store.</summary>
+    public double visitPerSession = 0.3;
+    /// <summary>Coins kept back after a purchase, as a multiple of the cheapest room's lowest stake.</summary>
+    public double reserveStakes = 10;
+    /// <summary>The cheapest item costing at least this is the "aspirational" one the summary follows.</summary>
+    public int aspirationalCost = 50000;
+}
+
+public sealed class TableChoice
+{
+    /// <summary>The stake aimed for, as a share of the coins; the room is the highest whose lowest stake it reaches.</summary>
+    public double stakeShareOfCoins = 0.1;
+    /// <summary>Steps of the stake slider (the game's is 15).</summary>
+    public int sliderSteps = 15;
+    /// <summary>Chance of picking the keep-playing bonus when it is ready.</summary>
+    public double pickKeepPlaying = 0.9;
+}
+
+public sealed class SimConfig
+{
+    public int seed = 1;
+    public int days = 90;
+    public int players = 10000;
+    /// <summary>New players each day, as a share of the starting population.</summary>
+    public double newPlayersPerDay = 0.02;
+    public string startDate = "2027-01-05T00:00:00";
+    public int firstSessionHour = 8;
+    public int lastSessionHour = 24;
+    public Distribution sessionsPerDay = new() { kind = "poisson", mean = 1.5, min = 1, max = 8 };
+    public Distribution roundsPerSession = new() { kind = "lognormal", median = 8, sigma = 0.6, min = 1, max = 80 };
+    public Retention retention = new();
+    public Ads ads = new();
+    public Purchases purchases = new();
+    public TableChoice tableChoice = new();
+    public Calibration calibration = new();
+
+    [JsonIgnore] public DateTime Start => DateTime.Parse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
+
+    static readonly JsonSerializerSettings Strict = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Error,
+        // Fields, public or not, are the file's names; a property of the same name never shadows one.
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+    };
+
+    /// <summary>Reads a configuration (comments allowed). Every problem names its field; any problem means nothing runs.</summary>
+    public static SimConfig Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ConfigException($"{path}: cannot be read ({e.Message})"); }
+        return Parse(text, path);
+    }
+
+    public static SimConfig Parse(string text, string source = "configuration")
+    {
+        SimConfig? c;
+        try
+        {
+            // JObject.Parse reads comments; the strict settings then name an unknown or mistyped field.
+            var tree = JToken.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            c = tree.ToObject<SimConfig>(JsonSerializer.Create(Strict));
+        }
+        catch (JsonException e)
+        {
+            throw new ConfigException($"{source}: {FieldOf(e)}{e.Message}");
+        }
+        if (c == null) throw new ConfigException($"{source}: the file holds no settings");
+        var errors = c.Check();
+        if (errors.Count > 0) throw new ConfigException($"{source}: " + string.Join("; ", errors));
+        return c;
+    }
+
+    static string FieldOf(JsonException e) => e switch
+    {
+        JsonSerializationException s when !string.IsNullOrEmpty(s.Path) => s.Path + ": ",
+        JsonReaderException r when !string.IsNullOrEmpty(r.Path) => r.Path + ": ",
+        _ => "",
+    };
+
+    public List<string> Check()
+    {
+        var e = new List<string>();
+        void Share(string at, double v) { if (!(v >= 0 && v <= 1)) e.Add($"{at}: must be a share from 0 to 1, not {Distribution.Num(v)}"); }
+        if (days < 1 || days > 3650) e.Add($"days: must be 1 to 3650, not {days}");
+        if (players < 1 || players > 5_000_000) e.Add($"players: must be 1 to 5000000, not {players}");
+        if (!(newPlayersPerDay >= 0 && newPlayersPerDay <= 1)) e.Add($"newPlayersPerDay: must be 0 to 1, not {Distribution.Num(newPlayersPerDay)}");
+        if (!DateTime.TryParse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out _)) e.Add($"startDate: '{startDate}' is not a date");
+        if (firstSessionHour < 0 || firstSessionHour > 23) e.Add($"firstSessionHour: must be 0 to 23, not {firstSessionHour}");
+        if (lastSessionHour < firstSessionHour || lastSessionHour > 24) e.Add($"lastSessionHour: must be firstSessionHour or later and at most 24, not {lastSessionHour}");
+        sessionsPerDay.Check("sessionsPerDay", e);
+        roundsPerSession.Check("roundsPerSession", e);
+        if (sessionsPerDay.min < 1) e.Add("sessionsPerDay.min: a day played has at least 1 session");
+        if (retention.points.Count == 0) e.Add("retention.points: at least one point (age in days: share) is needed");
+        var last = 1.0;
+        foreach (var (age, share) in RetentionPoints(e))
+        {
+            if (!(share > 0 && share <= 1)) e.Add($"retention.points.{age}: must be above 0 and at most 1, not {Distribution.Num(share)}");
+            else if (share > last) e.Add($"retention.points.{age}: a share cannot rise with age ({Distribution.Num(share)} after {Distribution.Num(last)})");
+            else last = share;
+        }
+        Share("retention.comeBackPerDay", retention.comeBackPerDay);
+        Share("retention.playDayProbability", retention.playDayProbability);
+        Share("ads.watchAndEarnPerSession", ads.watchAndEarnPerSession);
+        Share("ads.watchWhenBroke", ads.watchWhenBroke);
+        Share("ads.doubleDailyReward", ads.doubleDailyReward);
+        if (purchases.policy is not ("cheapest" or "random" or "none")) e.Add($"purchases.policy: '{purchases.policy}' is not one of cheapest, random, none");
+        Share("purchases.visitPerSession", purchases.visitPerSession);
+        if (!(purchases.reserveStakes >= 0)) e.Add($"purchases.reserveStakes: must be 0 or more, not {Distribution.Num(purchases.reserveStakes)}");
+        if (purchases.aspirationalCost < 1) e.Add($"purchases.aspirationalCost: must be 1 or more, not {purchases.aspirationalCost}");
+        if (!(tableChoice.stakeShareOfCoins > 0 && tableChoice.stakeShareOfCoins <= 1)) e.Add($"tableChoice.stakeShareOfCoins: must be above 0 and at most 1, not {Distribution.Num(tableChoice.stakeShareOfCoins)}");
+        if (tableChoice.sliderSteps < 1 || tableChoice.sliderSteps > 1000) e.Add($"tableChoice.sliderSteps: must be 1 to 1000, not {tableChoice.sliderSteps}");
+        Share("tableChoice.pickKeepPlaying", tableChoice.pickKeepPlaying);
+        CheckCalibration(e);
+        return e;
+    }
+
+    void CheckCalibration(List<string> e)
+    {
+        var c = calibration;
+        if (c.rooms.Count != 4) { e.Add($"calibration.rooms: four rooms are needed, not {c.rooms.Count} (run --calibrate)"); return; }
+        for (var i = 0; i < 4; i++)
+        {
+            var r = c.rooms[i];
+            if (r.room != i) e.Add($"calibration.rooms[{i}].room: must be {i}, not {r.room}");
+            foreach (var (name, o) in new[] { ("protected", r.@protected), ("open", r.open) })
+            {
+                var at = $"calibration.rooms[{i}].{name}";
+                foreach (var (f, v) in new[] { ("win", o.win), ("loss", o.loss), ("tie", o.tie) })
+                    if (!(v >= 0 && v <= 1)) e.Add($"{at}.{f}: must be a share from 0 to 1, not {Distribution.Num(v)}");
+                if (o.rounds > 0 && Math.Abs(o.win + o.loss + o.tie - 1) > 1e-6) e.Add($"{at}: win + loss + tie must be 1, not {Distribution.Num(o.win + o.loss + o.tie)}");
+                if (o.rounds < 0) e.Add($"{at}.rounds: must be 0 or more, not {o.rounds}");
+            }
+            if (r.open.rounds == 0) e.Add($"calibration.rooms[{i}].open.rounds: the open table was never measured (run --calibrate)");
+        }
+        if (!(c.ownerJokerFinish >= 0 && c.ownerJokerFinish <= 1)) e.Add($"calibration.ownerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.ownerJokerFinish)}");
+        if (!(c.computerJokerFinish >= 0 && c.computerJokerFinish <= 1)) e.Add($"calibration.computerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.computerJokerFinish)}");
+        if (!(c.roundSeconds > 0)) e.Add($"calibration.roundSeconds: must be above 0, not {Distribution.Num(c.roundSeconds)}");
+    }
+
+    /// <summary>The retention points in age order (ages that are not whole days of at least 1 are reported).</summary>
+    public List<(int Age, double Share)> RetentionPoints(List<string>? errors = null)
+    {
+        var list = new List<(int, double)>();
+        foreach (var (k, v) in retention.points)
+        {
+            if (int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var age) && age >= 1) list.Add((age, v));
+            else errors?.Add($"retention.points.{k}: the age must be a whole number of days, 1 or more");
+        }
+        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return list;
+    }
+
+    public string ToJson() => JsonConvert.SerializeObject(this, Formatting.Indented);
+}
+
+public sealed class ConfigException(string message) : Exception(message);

@@ -1,0 +1,46 @@
+using World;
+
+namespace TileTable.EconomySim;
+
+/// <summary>One simulated player of the game: the owner's record the game keeps (coins, level, statistics),
+/// the player's own random numbers, and what the game keeps beside the record (login streak, owned items).</summary>
+public sealed class SimPlayer
+{
+    public readonly int Id;
+    public readonly WorldHuman Record;
+    public readonly Random Rng;
+    public readonly bool Male;
+    public int JoinDay;
+    /// <summary>Age in days (since joining or coming back) at which the player churns.</summary>
+    public int ChurnAge;
+    public bool Churned;
+    public int DailyCombo;
+    public DateTime LastGrant = DateTime.MinValue;
+    public readonly bool[] Owned;
+    public bool EverBroke;
+    /// <summary>Age in days at which the coins first reached the aspirational item's price, or -1.</summary>
+    public int AspirationAge = -1;
+    public int FirstJoinDay;
+
+    public SimPlayer(int id, int seed, string name, bool male, bool[] ownedAtStart)
+    {
+        Id = id;
+        Rng = new Random(Seed(seed, id));
+        Male = male;
+        Record = new WorldHuman { playerName = name };
+        Owned = (bool[])ownedAtStart.Clone();
+    }
+
+    /// <summary>Each player's own stream of numbers from the run's seed and the player's number, so a player's
+    /// life is the same however the players are shared among cores.</summary>
+    public static int Seed(int seed, int id)
+    {
+        // SplitMix64's finaliser spreads neighbouring seeds and ids over the whole range.
+        var z = (ulong)(uint)seed << 32 | (uint)id;
+        z += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        z ^= z >> 31;
+        return (int)(z & 0x7FFFFFFF);
+    }
+}

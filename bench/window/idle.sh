@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Idle CPU and memory of a window under Xvfb, for paired runs against bench/window/EmptyWindow.
 #   bench/window/idle.sh DISPLAY MODE WAIT MEASURE LOG [unfocus] -- COMMAND...
-# MODE: menu (stay where the program starts), table (click the first room's play button, then start; needs a data
-# folder past the consent screen), empty. Waits for "First frame drawn" in the output, optionally gives the focus to
+# MODE: menu (stay where the program starts), table (collect the day's reward, click the first room's play button,
+# then start; needs a data folder past the consent screen), empty. Waits for "First frame drawn" in the output, optionally gives the focus to
 # another window (unfocus), waits WAIT s, then prints the process's CPU over MEASURE s as % of one core, its
 # resident memory and its first-frame time. SHOT=FILE.png also saves the screen.
 disp=$1; mode=$2; wait=$3; meas=$4; log=$5; unfocus=$6; shift 7
@@ -14,6 +14,8 @@ wid=""
 for _ in $(seq 1 50); do wid=$(DISPLAY=$disp xdotool search --pid $pid 2>/dev/null | tail -1); [ -n "$wid" ] && break; sleep 0.1; done
 if [ "$mode" = table ]; then
   sleep 3
+  # the day's reward first (a first start of the day shows it), then the first room and its stake panel's start
+  DISPLAY=$disp xdotool mousemove --window "$wid" 480 539 click 1; sleep 2
   DISPLAY=$disp xdotool mousemove --window "$wid" 640 615 click 1; sleep 1.5
   DISPLAY=$disp xdotool mousemove --window "$wid" 640 527 click 1
 fi

@@ -20,6 +20,7 @@ public sealed class FrameRenderer : IDisposable
     readonly TextLayoutCache layouts;
     readonly Texture2D white;
     RenderTarget2D? canvas;
+    bool drawnOnce;
     // One per renderer: a state object belongs to the graphics device it was first used with.
     readonly RasterizerState Scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
 
@@ -51,6 +52,16 @@ public sealed class FrameRenderer : IDisposable
         IReadOnlyList<PixelRect>? regions = null)
     {
         var w = lb.WindowWidth; var h = lb.WindowHeight;
+        if (canvas == null && !drawnOnce)
+        {
+            // The very first frame goes straight to the window: setting up the canvas and the copy to the screen
+            // (a shader the software renderer compiles) waits until the game is on screen.
+            drawnOnce = true;
+            device.Clear(XColor.Black);
+            DrawRegion(commands, background, lb, PixelRect.From(lb.Viewport), everything: true);
+            textures.EndFrame();
+            return;
+        }
         if (canvas == null || canvas.Width != w || canvas.Height != h)
         {
             canvas?.Dispose();

@@ -18,6 +18,9 @@ public sealed class CommandLine
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
+    /// <summary>"--difficulty" and "--autopilot" of a simulation; null when not given.</summary>
+    public string? Difficulty { get; private set; }
+    public string? Autopilot { get; private set; }
     /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
     public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
@@ -35,6 +38,8 @@ public sealed class CommandLine
         "                         last and exits 0 only when V is 0 and every save was written (with --data-dir\n" +
         "                         the run keeps its data there)\n" +
         "  --seed S               the simulation's random seed (default 1)\n" +
+        "  --difficulty LEVEL     the simulation's computers: easy, normal (the default) or hard\n" +
+        "  --autopilot LEVEL      the simulation's owner seat: normal (the default) or hard\n" +
         "  --version              print the game's version\n" +
         "  --install-desktop-entry    put the game in the desktop's menu (Linux: a desktop entry and icons\n" +
         "                             in the user's XDG data folder)\n" +
@@ -92,10 +97,28 @@ public sealed class CommandLine
                     else c.Error = $"--seed wants a whole number, not '{v}'";
                     break;
                 }
+                case "--difficulty":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "easy" or "normal" or "hard") c.Difficulty = v;
+                    else c.Error = $"--difficulty wants easy, normal or hard, not '{v}'";
+                    break;
+                }
+                case "--autopilot":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "normal" or "hard") c.Autopilot = v;
+                    else c.Error = $"--autopilot wants normal or hard, not '{v}'";
+                    break;
+                }
                 default: c.Error = $"unknown option '{a}'"; break;
             }
         }
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && (c.Difficulty ?? c.Autopilot) != null && c.SimulateRounds == null)
+            c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
         if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
         return c;
     }

@@ -1,12 +1,11 @@
-using System.Runtime.InteropServices;
-
 namespace TileTable.Desktop;
 
 /// <summary>
 /// Decoding a picture leaves its file bytes and pixel buffers (8 MB and more for a full-screen picture) on the
 /// large-object heap, which is only swept by a full collection; with few allocations in a frame that can take
 /// minutes, so a scene's pictures would cost twice their size meanwhile. Once loading has settled (no picture
-/// loaded for a few frames) after enough of it, one compacting collection gives that memory back.
+/// loaded for a few frames) after enough of it, one compacting collection gives that memory back: at the table
+/// the process then holds about 220 MB instead of about 241 MB (software renderer, see DEVELOPERS.md).
 /// </summary>
 public sealed class LoadGarbage
 {
@@ -46,21 +45,5 @@ public sealed class LoadGarbage
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
-        TrimNativeHeap();
     }
-
-    static bool noTrim;
-
-    /// <summary>The driver's and the sound library's freed blocks (a picture's staging copy, compiled-shader
-    /// scratch) stay in glibc's heaps, which only give back their top by themselves; malloc_trim returns the
-    /// free pages anywhere in them. Elsewhere (no glibc) it does nothing.</summary>
-    static void TrimNativeHeap()
-    {
-        if (noTrim || !OperatingSystem.IsLinux()) return;
-        try { malloc_trim(0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noTrim = true; }
-    }
-
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    static extern int malloc_trim(nuint pad);
 }

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Runtime.CompilerServices;
 
 namespace TileTable.Desktop;
 
 /// <summary>
 /// Decodes the PNG kinds our art uses (8-bit grey, grey+alpha, RGB, RGBA; not interlaced) to RGBA with the
-/// system's zlib, which is several times faster than the decoder inside MonoGame and can run off the main
-/// thread while the window opens. Anything else returns null and goes through MonoGame instead.
+/// runtime's zlib: on the game's pictures about 1.6 times as fast as StbImageSharp, the decoder inside MonoGame
+/// (PictureDecodeBenchmarks), and it runs off the main thread while the window opens. Anything else returns
+/// null and goes through MonoGame instead.
 /// </summary>
 public static class PngDecoder
 {
@@ -20,7 +20,6 @@ public static class PngDecoder
         catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException) { return null; }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static (byte[], int, int)? Decode(byte[] file)
     {
         if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return null;
@@ -107,8 +106,6 @@ public static class PngDecoder
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
-    // Hot loops run once per picture at start: compile them optimised straight away.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     // Reads the row at src and writes it at dst (dst <= src, so going forward never overwrites unread bytes);
     // prev is the previous unfiltered row, or -1 for the first.
     static void Unfilter(byte filter, byte[] b, int src, int dst, int prev, int n, int bpp)

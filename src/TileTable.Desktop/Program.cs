@@ -56,7 +56,8 @@ public static class Program
         if (cmd.SimulateRounds is { } rounds)
         {
             if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
-            return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out);
+            return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out,
+                cmd.Difficulty ?? "normal", cmd.Autopilot ?? "normal");
         }
 
         KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;

@@ -46,6 +46,9 @@ public sealed class CrashHarnessTests : IDisposable
         var lines = 0;
         var tail = new Queue<string>();
         var staked = new SemaphoreSlim(0);
+        // The output arrives on the runtime's reader threads while this one waits and kills: the queue is only
+        // ever read under its lock, the message of a failure included.
+        string Tail() { lock (tail) return string.Join(" | ", tail); }
         void Line(string? l)
         {
             if (l == null) return;
@@ -83,7 +86,7 @@ public sealed class CrashHarnessTests : IDisposable
                 var until = random.NextDouble() * 3.0;
                 while (spin.Elapsed.TotalMilliseconds < until) Thread.SpinWait(50);
             }
-            Assert.False(p.HasExited, "the program ended by itself: " + string.Join(" | ", tail));
+            if (p.HasExited) Assert.Fail("the program ended by itself: " + Tail());
             p.Kill(); // SIGKILL on Unix
         }
         finally
@@ -91,7 +94,7 @@ public sealed class CrashHarnessTests : IDisposable
             if (!p.HasExited) p.Kill();
             p.WaitForExit(); // also waits for the rest of the output
         }
-        lock (tail) return new Run(reported, lines, string.Join(" | ", tail));
+        lock (tail) return new Run(reported, lines, Tail());
     }
 
     /// <summary>What the folder holds, read by the game's own loaders in a copy of it (so nothing is changed in the
@@ -110,7 +113,8 @@ public sealed class CrashHarnessTests : IDisposable
         Assert.Equal(hadSave || hadBackup, save != null);
         Assert.True(hadSave || !hadBackup, $"trial {trial}: the backup is there but the save is not");
         if (Directory.Exists(Path.Combine(copy, "Data"))) GameData.GetData("watchandearnreward"); // prefs were read at the host's start
-        var problems = Log.Recent.Where(m => m.Type is LogType.Error or LogType.Exception or LogType.Warning).Select(m => m.Text).ToList();
+        // Through the log's lock: a message from another thread may come in meanwhile.
+        var problems = new[] { LogType.Error, LogType.Exception, LogType.Warning }.SelectMany(Log.Of).Select(m => m.Text).ToList();
         Assert.True(problems.Count == 0, $"trial {trial}: " + string.Join(" | ", problems));
         Assert.Empty(Directory.GetFiles(copy, "*.bad*", SearchOption.AllDirectories));
         if (hadBackup)

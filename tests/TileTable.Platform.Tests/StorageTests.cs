@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using TileTable.Platform;
 
 namespace TileTable.Platform.Tests;
@@ -13,8 +12,6 @@ public class StorageTests : IDisposable
         host?.Dispose();
         return host = HeadlessHost.CreateTemp(seed: 2, dataDir: dir, configure: o => o.DurableWrites = durable);
     }
-
-    [DllImport("libc", SetLastError = true)] static extern int link(string existing, string name);
 
     public void Dispose()
     {
@@ -94,57 +91,33 @@ public class StorageTests : IDisposable
         Assert.Equal("ours, again", File.ReadAllText(path));
     }
 
-    [Fact]
-    public void WritesThatNeedNotWaitForTheDiskReuseOnlyFilesNothingElseReaches()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryWriteLeavesTheWholeNewFileAndNothingBeside(bool durable)
     {
-        // Such writes go into a spare file that a previous write replaced; it must never be one with another
-        // name (a backup linked to an old save) or a link leading elsewhere.
-        if (!OperatingSystem.IsLinux()) return;
-        Start(durable: false);
+        // Waiting for the disk or not, each write is a new file moved over the old one: a shorter version after
+        // a longer one leaves nothing of it, no temporary file stays, and a link to the old file keeps it.
+        Start(durable);
         var folder = Path.Combine(dir, "Data");
         var path = Path.Combine(folder, "world.bin");
         var outside = Path.Combine(dir, "outside.txt");
         File.WriteAllText(outside, "not ours");
-        // Left by processes that have ended (a killed one keeps its spare) or still run (process 1 always does).
-        Directory.CreateDirectory(folder);
-        var leftovers = new[] { ".world.bin.999999999.0.tmp", ".world.bin.999999999.tmp", ".world.bin.1.1.tmp", ".world.bin.bak.7.tmp" };
-        foreach (var name in leftovers) File.WriteAllText(Path.Combine(folder, name), "left");
-        var versions = new[] { "first, rather long version", "second", "third, longer again than the second", "4", "fifth", "sixth", "7th" };
-        string? backup = null;
+        var versions = new[] { "first, rather long version", "second", "third, longer again than the second", "4" };
         for (var i = 0; i < versions.Length; i++)
         {
             AtomicFile.WriteAllText(path, versions[i]);
-            Assert.Equal(versions[i], File.ReadAllText(path)); // a shorter write over a longer spare leaves nothing behind
+            Assert.Equal(versions[i], File.ReadAllText(path));
             Assert.True(AtomicFile.Holds(path, System.Text.Encoding.UTF8.GetBytes(versions[i])));
-            if (i == 0)
-            {
-                Assert.Equal(new[] { ".world.bin.1.1.tmp", ".world.bin.bak.7.tmp" }, leftovers.Where(n => File.Exists(Path.Combine(folder, n))));
-                foreach (var name in leftovers) File.Delete(Path.Combine(folder, name));
-            }
-            var spares = Directory.GetFiles(folder, "*.tmp");
-            Assert.True(spares.Length <= 2, string.Join(", ", spares));
+            Assert.Equal(new[] { path }, Directory.GetFiles(folder));
             if (i == 1)
             {
-                backup = Path.Combine(dir, "backup.bin");
-                Assert.Equal(0, link(path, backup));
+                // The target itself a link to a file elsewhere: the write replaces the link, not what it leads to.
+                File.Delete(path);
+                File.CreateSymbolicLink(path, outside);
             }
-            if (i == 3)
-                foreach (var spare in spares)
-                {
-                    File.Delete(spare);
-                    File.CreateSymbolicLink(spare, outside);
-                }
         }
-        Assert.Equal(versions[1], File.ReadAllText(backup!));
         Assert.Equal("not ours", File.ReadAllText(outside));
-
-        // Durable writes make no spares, nor leave a temporary file.
-        Start();
-        var left = Directory.GetFiles(folder, "*.tmp").Length;
-        AtomicFile.WriteAllText(path, "durable");
-        AtomicFile.WriteAllText(path, "durable again");
-        Assert.Equal("durable again", File.ReadAllText(path));
-        Assert.Equal(left, Directory.GetFiles(folder, "*.tmp").Length);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class ConsentScreen : Component
     public void ChangeScene()
     {
         Prefs.SetInt(PrefKeys.FirstTime, 1);
+        MainMenu.HowToPlayOffer.Arm();
         Prefs.Save();
         var flow = LocalSceneManager.instance;
         if (flow == null || !flow.IsAlive)

@@ -30,20 +30,27 @@ public static class Simulation
             $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
     }
 
-    public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0)
+    public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0,
+        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
         // A throwaway world lives in memory where the system offers it: the round's save is still written
-        // and replaced in full after every round, but a disk's journal and block discards stay out of the figures.
+        // and replaced in full after every settled round, but a disk's journal and block discards stay out of the
+        // figures, and the saves during play (stake, bonus) are left out.
         var scratch = dataDir == null ? MemoryScratchFolder() : null;
         try
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
-            var result = Run(host, rounds, maxFrames);
+            // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
+            KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
+            // A throwaway world is saved at every settled round only; a run on a folder of its own saves as the game does.
+            TableLinks.SavesDuringPlay = dataDir != null;
+            var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
             return result with { Unsaved = WriteFailures.Failing.Select(f => $"{f.Key} ({f.Value})").ToList() };
         }
         finally
         {
+            TableLinks.SavesDuringPlay = true;
             if (scratch != null)
                 try { Directory.Delete(scratch, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove {scratch}: {e.Message}"); }
@@ -61,13 +68,14 @@ public static class Simulation
 
     /// <summary>The command line's "--simulate": runs, writes a few facts and then the result line last, and
     /// returns the exit code (0 only without violations).</summary>
-    public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output)
+    public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output,
+        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
         // As the window does while it opens: the JSON and save-file code compile on a spare core meanwhile.
         // With one core there is none to spare, and the warm-up would only take turns with the table.
         if (Environment.ProcessorCount > 1) Task.Run(GameEntry.WarmUp);
         Result r;
-        try { r = Run(rounds, seed, dataDir); }
+        try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot); }
         catch (Exception e)
         {
             output.WriteLine($"simulation failed: {e}");
@@ -77,15 +85,18 @@ public static class Simulation
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
         foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed={seed} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
+            $"seed={seed} difficulty={difficulty} autopilot={autopilot} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
         return r.Violations == 0 && r.Unsaved.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
     /// table already being played goes on from where it is instead of being sat down at afresh (benchmarks of
-    /// rounds alone).</summary>
-    public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0, bool stayAtTable = false)
+    /// rounds alone). <paramref name="difficulty"/> is the computers' level at a table sat down at here, and
+    /// <paramref name="autopilot"/> how the owner's seat plays ("normal": the owner's own arrangement, as always;
+    /// "hard": the hard level's decisions, taking discards too).</summary>
+    public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0, bool stayAtTable = false,
+        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
         int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
         var problems = new List<string>();
@@ -109,6 +120,7 @@ public static class Simulation
         }
 
         IngameManager.RoundSettled += OnSettled;
+        IngameManager.DifficultyOverride = difficulty;
         Log.MessageLogged += OnLog;
         Runtime.FrameDrawn += OnFrame;
         var startFrame = Time.FrameCount;
@@ -118,7 +130,7 @@ public static class Simulation
         var sitDown = 0.0;
         try
         {
-            var pilot = new Autopilot(host);
+            var pilot = new Autopilot(host, hard: autopilot == Ingame.AI.ComputerLevel.Hard);
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
             sitDown = clock.Elapsed.TotalSeconds;
             topUps += TableEntry.TopUp();
@@ -140,6 +152,7 @@ public static class Simulation
         finally
         {
             IngameManager.RoundSettled -= OnSettled;
+            IngameManager.DifficultyOverride = null;
             Log.MessageLogged -= OnLog;
             Runtime.FrameDrawn -= OnFrame;
         }

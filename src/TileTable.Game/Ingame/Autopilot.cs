@@ -6,21 +6,37 @@ namespace Ingame;
 /// <summary>Plays the owner's seat through injected pointer input, as a player would: drags the stack's top
 /// tile onto the rack, then drops the tile the owner's own AI would discard on the discard area, or, when
 /// that AI says the hand is finished, sorts and drops the finishing tile on the finishing area. Collects the
-/// keep-playing bonus when it is offered. Between moves it simply runs frames.</summary>
+/// keep-playing bonus when it is offered. Between moves it simply runs frames. Played hard, the seat's
+/// decisions are the hard computer level's: it also takes the offered discard when that helps, and lays a
+/// finished hand out on the rack itself before putting the finishing tile down.</summary>
 public sealed class Autopilot
 {
     readonly HeadlessHost host;
     IngameManager? gm;
     KeepPlayingHandler? bonus;
     int triedFinishRound = -1, turnKey;
+    readonly Ingame.AI.HardLevel? hard;
+    IngameManager? watched;
+    GameObject? triedTake;
 
-    public Autopilot(HeadlessHost host) => this.host = host;
+    public Autopilot(HeadlessHost host, bool hard = false)
+    {
+        this.host = host;
+        if (hard) this.hard = new Ingame.AI.HardLevel(0, mayFinishWithPairs: true);
+    }
 
     public IngameManager? Table
     {
         get
         {
             if (gm == null || !gm.IsAlive) gm = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+            if (hard != null && gm != null && !ReferenceEquals(watched, gm))
+            {
+                // The hard level watches this table's discards from now on.
+                watched = gm;
+                gm.extraLevels.Add(hard);
+                hard.RoundStarted(gm);
+            }
             return gm;
         }
     }
@@ -43,7 +59,14 @@ public sealed class Autopilot
             var human = t.human;
             var slot = human.tilesOnTop.IndexOf(null) is var top and >= 0 and < Player.RowSlots
                 ? human.slotsForTop[top] : human.slotsForBot[Math.Max(0, human.tilesOnBot.IndexOf(null))];
-            host.DragScene(At(t.tilesLeftSprite.GameObject), At(slot), 1);
+            var from = t.tilesLeftSprite.GameObject;
+            // Played hard, the offered discard is taken when it helps (tried once; the stack if that fails).
+            if (hard != null && t.discards[0] is { } offered && !ReferenceEquals(offered, triedTake) && WantsDiscard(human, offered))
+            {
+                triedTake = offered;
+                from = offered;
+            }
+            host.DragScene(At(from), At(slot), 1);
             turnKey++;
             return;
         }
@@ -53,9 +76,10 @@ public sealed class Autopilot
             var human = t.human;
             GameObject tile;
             var finish = false;
+            Ingame.AI.DiscarderReturn? r = null;
             try
             {
-                var r = human.ai.DiscardCard(human.hand);
+                r = hard != null ? hard.DiscardCard(human.hand) : human.ai.DiscardCard(human.hand);
                 tile = r.discardedCard;
                 finish = r.shouldWin && triedFinishRound != turnKey;
             }
@@ -67,7 +91,8 @@ public sealed class Autopilot
             if (finish)
             {
                 triedFinishRound = turnKey;
-                host.PressKey(Key.S);
+                if (hard != null) LayOut(human, r!);
+                else host.PressKey(Key.S);
                 host.RunSeconds(t.animTime * 0.2f + 0.05f);
                 host.DragScene(At(tile), At(t.endArea), 1);
                 return;
@@ -77,6 +102,39 @@ public sealed class Autopilot
         }
 
         host.Frame();
+    }
+
+    bool WantsDiscard(Human human, GameObject offered)
+    {
+        try { return hard!.ShouldGetDiscarded(human.hand, offered); }
+        catch (Exception e)
+        {
+            Log.LogWarning("Autopilot: the hard level could not judge the discard (" + e.Message + "); drawing.");
+            return false;
+        }
+    }
+
+    /// <summary>Puts the tiles on the rack as the winning layout has them, as a player would drag them there;
+    /// the finishing tile goes into a free slot, where the win test does not count it.</summary>
+    static void LayOut(Human human, Ingame.AI.DiscarderReturn r)
+    {
+        var top = Player.EmptyRow();
+        var bot = Player.EmptyRow();
+        for (var i = 0; i < Player.RowSlots; i++)
+        {
+            if (r.tilesOnTop != null && i < r.tilesOnTop.Count) top[i] = r.tilesOnTop[i];
+            if (r.tilesOnBot != null && i < r.tilesOnBot.Count) bot[i] = r.tilesOnBot[i];
+        }
+        foreach (var t in human.hand)
+        {
+            if (top.Contains(t) || bot.Contains(t)) continue;
+            var at = top.IndexOf(null);
+            if (at >= 0) top[at] = t;
+            else bot[bot.IndexOf(null)] = t;
+        }
+        human.tilesOnTop = top;
+        human.tilesOnBot = bot;
+        human.MoveHand();
     }
 
     /// <summary>The owner's tiles are still sliding into their slots: wait so the press finds the right tile.</summary>

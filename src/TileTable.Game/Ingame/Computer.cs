@@ -8,16 +8,19 @@ public class Computer : Player
 {
     /// <summary>The seat may declare a win this round.</summary>
     public bool canWin = true;
+    /// <summary>How the seat decides (easy, normal or hard); the table chooses it when it sits down.</summary>
+    public Ingame.AI.ComputerLevel level;
 
     public Computer()
     {
         isHuman = false;
         ai = new Ingame.AI.AI(false);
+        level = new Ingame.AI.NormalLevel(ai);
     }
 
     float SlideSpeed => 20f / animTime;
 
-    public override void StartRound() => ai.NewRound(hand);
+    public override void StartRound() => level.NewRound(hand);
 
     public override void GetTileFast(GameObject tile)
     {
@@ -45,7 +48,7 @@ public class Computer : Player
         {
             try
             {
-                var r = ai.DiscardCard(hand);
+                var r = level.DiscardCard(hand);
                 if (canWin && r.shouldWin)
                 {
                     tilesOnTop = Row(r.tilesOnTop);
@@ -74,7 +77,7 @@ public class Computer : Player
         else
         {
             var take = false;
-            try { take = tile != null && ai.ShouldGetDiscarded(hand, tile); }
+            try { take = tile != null && level.ShouldGetDiscarded(hand, tile); }
             catch (Exception e) { Log.LogWarning($"Seat {playerID} could not judge the discard ({e.Message}); it draws."); }
             action = take ? turnAction.GET_TILE_FROM_DISCARD : turnAction.GET_TILE_FROM_STACK;
         }

@@ -165,7 +165,7 @@ public class Human : Player
         List<GameObject?> top, bot;
         try
         {
-            var rows = ai.SortHand(hand).PutTiles();
+            var rows = ai.SortHand(hand, gameManager.isDouble).PutTiles();
             top = Fit(rows[0]);
             bot = Fit(rows[1]);
         }

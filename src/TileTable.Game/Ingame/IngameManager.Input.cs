@@ -206,6 +206,7 @@ public partial class IngameManager
         pileTiles.Remove(tile);
         human.GetTile(tile);
         discards[0] = null;
+        LevelsSawTake(0, tile);
         DrawAccepted(tile);
     }
 

@@ -98,6 +98,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             players[i].Initialize(this, i, playerPositions[i].Transform.Position, animTime);
             playersLevelMeshRenderer[i].SortingOrder = 4;
         }
+        ApplyDifficulty();
 
         remainingTilesMeshRenderer.SortingLayerName = "Middle";
         remainingTilesMeshRenderer.SortingOrder = 2;
@@ -223,11 +224,12 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         phase = phases.TURN;
         discard0Glow.SetActive(false);
         foreach (var p in players) p.StartRound();
+        LevelsSawRoundStart();
         TableLinks.PlayShuffle();
         WantFrame();
     }
 
-    /// <summary>Steps 7 to 10 of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
+    /// <summary>The end of the deal: the blocks to the seats, the owner's sort, the counter and the log.</summary>
     partial void DealToSeats()
     {
         // A controller without its seats (set up outside the table scene) has nowhere to deal.
@@ -347,6 +349,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 TableLinks.PlayPutToBoard();
                 var taken = discards[currentPlayer]!;
                 pileTiles.Remove(taken);
+                LevelsSawTake(currentPlayer, taken);
                 if (feedback != null) feedback.SeatNote(currentPlayer, "noteTookDiscard");
                 yield return seat.TakeTile(taken);
                 phase = phases.COMPUTER_TURN;
@@ -378,7 +381,9 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 var slide = SlideTileTo(tile, discardPiles[currentPlayer].Transform.Position, 20f / animTime);
                 var next = (currentPlayer + 1) % Seats;
                 currentPlayer = next;
-                SetPick(discards[next], false);
+                // Only a discard still lying on its pile: the entry may name a tile that was taken since and has
+                // gone round the table into the owner's rack, where it must stay pickable.
+                if (discards[next] is { } passed && pileTiles.Contains(passed)) SetPick(passed, false);
                 tile.GetComponent<Tile>()!.SetOrder(sortingOrder);
                 sortingOrder += 2;
                 discards[next] = tile;
@@ -415,6 +420,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
     public void NewDiscard(GameObject tile)
     {
         if (tile.GetComponent<Tile>()!.isJoker) jokersSeen++;
+        LevelsSawDiscard(currentPlayer, tile);
     }
 
     public void PlayerWon(int playerID, GameObject winningTile)

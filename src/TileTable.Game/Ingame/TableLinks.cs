@@ -28,10 +28,15 @@ internal static class TableLinks
         return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
     }
 
+    /// <summary>Off for headless runs on a throwaway world: they save at every settled round only, not also at
+    /// the stake, the bonus and the like (nobody comes back to such a world after a kill).</summary>
+    internal static bool SavesDuringPlay = true;
+
     /// <summary>World and data files to disk; a settled round also ages the world as a pause does.</summary>
     internal static void SaveProgress(bool ageWorld = false)
     {
-        if (HumanOverride == null) WorldManager.SaveNow(ageWorld);
+        if (HumanOverride != null || (!ageWorld && !SavesDuringPlay)) return;
+        WorldManager.SaveNow(ageWorld);
     }
 
     // ---- data

@@ -113,6 +113,8 @@ public class MainScreenHandler : Component
         else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
         else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
         else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
+        else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
+        else if (HowToPlayScreen.CloseOpen()) return;
         else OpenExitCanvas();
     }
 

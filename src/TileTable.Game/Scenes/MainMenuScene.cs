@@ -48,11 +48,15 @@ public static partial class MainMenuScene
         var daily = BuildDailyReward();
         var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
 
+        var leaderboards = LeaderboardsScreen.Build(handler);
+        var howToPlay = HowToPlayBuilder.Build(handler);
+
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
         foreach (var c in storeAndProfile) texts.AddAllUnder(c);
         settings.mainMenuLocalizationManager = texts;
+        foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
     }
 
     // ---- backdrop
@@ -222,7 +226,7 @@ public static partial class MainMenuScene
     }
 
     /// <summary>A cream pill whose label takes the menu's button colours as its look changes.</summary>
-    static Button BottomButton(GameObject parent, string name, string key, float x, float y, float w, float h)
+    internal static Button BottomButton(GameObject parent, string name, string key, float x, float y, float w, float h)
     {
         var img = UiKit.Image(parent, name, "UI/Panels/Panel", x, y, w, h, raycast: true);
         img.Type = ImageType.Sliced;

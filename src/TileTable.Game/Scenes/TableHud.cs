@@ -21,6 +21,9 @@ public static class TableHud
         gm.betText = bet;
         gm.walletText = wallet;
         pot.potText = potText;
+        // Under the plate: how hard the computers play at this table (the table fills it in).
+        gm.difficultyText = UiKit.Label(canvas, "Difficulty", "", -960 + 320, -540 + 152, 620, 34, 24, Palette.Cream, bold: true);
+        gm.difficultyText.ShadowColor = new Color(0, 0, 0, 0.6f);
 
         // Top right: leave, music, effects.
         const float top = -540 + 70, size = 96;

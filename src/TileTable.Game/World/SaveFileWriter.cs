@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
+using System.Reflection;
 using System.Text;
 
 namespace World;
@@ -8,10 +7,8 @@ namespace World;
 /// <summary>Writes the world as an MS-NRBF object graph (the .NET binary record format), the way the
 /// runtime's own serializer lays out these classes: the root first, then every referenced object in the
 /// order it was first met; a class's member layout is written once and later objects of the same class
-/// point back at it. Only the save's own classes are supported.
-/// The world is saved after every round, so the writer fills one reused buffer directly: the unchanging
-/// parts of the records (the header, each class's member layout) are prepared once, and the members are
-/// read straight from the records, in the order <see cref="SaveLayout"/> gives them.</summary>
+/// point back at it. Only the save's own classes are supported; their members are written in the order
+/// <see cref="SaveLayout"/> gives them.</summary>
 internal sealed class SaveFileWriter
 {
     enum Record : byte
@@ -29,12 +26,25 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
-    static readonly UTF8Encoding Utf8 = new(false);
-    // A UTF-16 unit becomes at most three UTF-8 bytes (a surrogate pair four for two units).
-    const int MaxCharsForOneLengthByte = 127 / 3;
+    readonly Output w = new();
+    // Every object met so far with its id; those not yet written wait in the order they were met.
+    readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
+    readonly Queue<object> pending = new();
+    // The object carrying each class's member layout in this file.
+    readonly Dictionary<string, int> layouts = new();
+    int nextId = LibraryId + 1;
 
-    // The parts of the file that never change: everything before the root, and each class's record after its id.
-    static readonly byte[] Header = Prepare(w =>
+    public static byte[] Write(SaveObject save)
+    {
+        var writer = new SaveFileWriter();
+        writer.WriteGraph(save);
+        return writer.w.ToArray();
+    }
+
+    /// <summary>The save's bytes, for callers that take a span.</summary>
+    internal static ReadOnlySpan<byte> Encode(SaveObject save) => Write(save);
+
+    void WriteGraph(SaveObject save)
     {
         w.Write((byte)Record.SerializedStreamHeader);
         w.Write(RootId);
@@ -44,444 +54,118 @@ internal sealed class SaveFileWriter
         w.Write((byte)Record.BinaryLibrary);
         w.Write(LibraryId);
         w.Write(SaveLayout.Library);
-    });
-    static readonly byte[] SaveObjectLayout = ClassLayout(SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers);
-    static readonly byte[] HumanLayout = ClassLayout(SaveLayout.HumanName, SaveLayout.HumanMembers);
-    static readonly byte[] ComputerLayout = ClassLayout(SaveLayout.ComputerName, SaveLayout.ComputerMembers);
-    static readonly byte[] IntListLayout = ListLayout(SaveLayout.IntListName, "", primitiveItems: true);
-    static readonly byte[] ComputerListLayout = ListLayout(SaveLayout.ComputerListName, SaveLayout.ComputerName + "[]", primitiveItems: false);
-    // A population array's record after its length.
-    static readonly byte[] ComputerArrayItemType = Prepare(w =>
-    {
-        w.Write((byte)BinaryType.Class);
-        w.Write(SaveLayout.ComputerName);
-        w.Write(LibraryId);
-    });
 
-    byte[] buf = new byte[64 * 1024];
-    int pos;
-    // The counter lists met so far, written after the one being written, with their ids from the first one's
-    // (the players carry theirs, see Computer). The graph has one shape, so the order in which objects are
-    // written is fixed (see WriteGraph); what varies is which of them exist and which references are shared.
-    readonly List<List<int>> counterLists = new(4);
-    int firstCounterListId, firstComputerId;
-    // The object carrying each class's layout in this file, 0 until the first of its class is written.
-    int humanLayoutId, computerLayoutId, intListLayoutId, computerListLayoutId;
-    int nextId;
-    // This file's mark on the players it has met (see WorldComputer.saveMark): a number no earlier file had.
-    // A world is written by one thread at a time.
-    int mark;
-    static int lastMark;
-    // What the first look at the players read, kept so that the reads are not left out.
-    int touched;
-
-    // One writer per thread, kept with its buffer and tables: the world is saved after every round.
-    [ThreadStatic] static SaveFileWriter? cached;
-
-    public static byte[] Write(SaveObject save) => Encode(save).ToArray();
-
-    /// <summary>The save's bytes in this thread's reused buffer, valid until its next call on this thread.</summary>
-    internal static ReadOnlySpan<byte> Encode(SaveObject save)
-    {
-        var writer = cached ??= new SaveFileWriter();
-        writer.pos = 0;
-        writer.mark = NextMark();
-        writer.counterLists.Clear();
-        writer.humanLayoutId = writer.computerLayoutId = writer.intListLayoutId = writer.computerListLayoutId = 0;
-        writer.nextId = LibraryId + 1;
-        try
-        {
-            writer.WriteGraph(save);
-        }
-        catch
-        {
-            cached = null; // a half-written graph leaves nothing behind for the next call
-            throw;
-        }
-        return writer.buf.AsSpan(0, writer.pos);
+        ids[save] = RootId;
+        WriteObject(save);
+        while (pending.Count > 0) WriteObject(pending.Dequeue());
+        w.Write((byte)Record.MessageEnd);
     }
 
-    static int NextMark()
+    void WriteObject(object o)
     {
-        var m = Interlocked.Increment(ref lastMark);
-        // 0 is a player's mark before any file met it.
-        return m != 0 ? m : Interlocked.Increment(ref lastMark);
-    }
-
-    /// <summary>Every object is written after the objects met before it, in the order they were met: the root
-    /// meets the owner and the population list; the owner its counter lists; the population list its array;
-    /// the counter lists theirs; the population array the players. Each object gets its id when first met.</summary>
-    void WriteGraph(SaveObject save)
-    {
-        Ensure(Header.Length);
-        Bytes(Header);
-        var human = save.human;
-        var population = save.computers;
-        var humanId = human != null ? nextId++ : 0;
-        var populationId = population != null ? nextId++ : 0;
-        WriteSaveObject(save, humanId, populationId);
-        if (human != null) WriteHuman(humanId, human);
-        var populationArrayId = 0;
-        if (population != null)
+        var id = ids[o];
+        switch (o)
         {
-            populationArrayId = nextId++;
-            WriteComputerList(populationId, population, populationArrayId);
+            case SaveObject s: WriteSaveObject(id, s); break;
+            case WorldHuman h: WriteHuman(id, h); break;
+            case WorldComputer c: WriteComputer(id, c); break;
+            case List<int> list: WriteIntList(id, list); break;
+            case List<WorldComputer> list: WriteComputerList(id, list); break;
+            case int[] items: WriteIntArray(id, items); break;
+            case WorldComputer?[] items: WriteComputerArray(id, items); break;
+            default: throw new NotSupportedException($"The world save cannot hold a {o.GetType().Name}");
         }
-        var firstArrayId = nextId;
-        nextId += counterLists.Count;
-        for (var i = 0; i < counterLists.Count; i++) WriteIntList(firstCounterListId + i, counterLists[i], firstArrayId + i);
-        if (population != null) WriteComputerArray(populationArrayId, population);
-        for (var i = 0; i < counterLists.Count; i++) WriteIntArray(firstArrayId + i, counterLists[i]);
-        if (population != null) WriteComputers(population);
-        Ensure(1);
-        Byte((byte)Record.MessageEnd);
     }
 
     // ---- the classes, their members in the order of SaveLayout
 
-    void WriteSaveObject(SaveObject s, int humanId, int populationId)
+    void WriteSaveObject(int id, SaveObject s)
     {
-        Ensure(SaveObjectLayout.Length + 32);
-        Byte((byte)Record.ClassWithMembersAndTypes);
-        Int(RootId);
-        Bytes(SaveObjectLayout);
-        Long((long)((ulong)s.saveTime.Ticks | LocalKindBits)); // ticks with the local-time kind in the two top bits
-        Reference(humanId);
-        Reference(populationId);
+        ClassStart(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers);
+        Time(s.saveTime);
+        Reference(s.human);
+        Reference(s.computers);
     }
 
     void WriteHuman(int id, WorldHuman h)
     {
-        Ensure(HumanLayout.Length + 256);
-        ClassStart(id, ref humanLayoutId, HumanLayout);
-        Int(h.levelIncrease);
-        Int(h.dayCombo);
-        Int(h.coinGainedWins);
-        Int(h.coinGainedPots);
-        Int(h.coinGainedDailies);
-        Int(h.coinLostLoses);
-        Int(h.coinGainedKeepPlaying);
-        Int(h.shownLevel);
-        Int(h.currentWinStreak);
-        Int(h.maxWinStreak);
-        Long(h.lastCoinGain);
-        Int(h.lastExpGain);
-        Int(h.lastLoses);
-        firstCounterListId = nextId;
-        CounterList(h.dailyRewardsGathered);
-        CounterList(h.roomWins);
-        CounterList(h.roomLoses);
-        CounterList(h.roomPlays);
-        Int(h.currentRoom);
+        ClassStart(id, SaveLayout.HumanName, SaveLayout.HumanMembers);
+        w.Write(h.levelIncrease);
+        w.Write(h.dayCombo);
+        w.Write(h.coinGainedWins);
+        w.Write(h.coinGainedPots);
+        w.Write(h.coinGainedDailies);
+        w.Write(h.coinLostLoses);
+        w.Write(h.coinGainedKeepPlaying);
+        w.Write(h.shownLevel);
+        w.Write(h.currentWinStreak);
+        w.Write(h.maxWinStreak);
+        w.Write(h.lastCoinGain);
+        w.Write(h.lastExpGain);
+        w.Write(h.lastLoses);
+        Reference(h.dailyRewardsGathered);
+        Reference(h.roomWins);
+        Reference(h.roomLoses);
+        Reference(h.roomPlays);
+        w.Write(h.currentRoom);
         WritePlayer(h);
     }
 
     void WriteComputer(int id, WorldComputer c)
     {
-        Ensure(ComputerLayout.Length + 128);
-        ClassStart(id, ref computerLayoutId, ComputerLayout);
-        Int(c.GamesInADay);
-        Bool(c.Male);
+        ClassStart(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers);
+        w.Write(c.GamesInADay);
+        w.Write(c.Male);
         WritePlayer(c);
     }
 
-    /// <summary>The members every player has, after the class's own: the name, then the numbers, put at their
-    /// places from one reference into the buffer.</summary>
+    /// <summary>The members every player has, after the class's own.</summary>
     void WritePlayer(WorldPlayer p)
     {
         String(p.playerName);
-        Ensure(PlayerNumbers);
-        ref var b = ref At(pos);
-        Put(ref b, 0, p.frameChoise);
-        Put(ref b, 4, p.avatarChoise);
-        Put(ref b, 8, p.charmChoise);
-        Put(ref b, 12, p.plays);
-        Put(ref b, 16, p.wins);
-        Put(ref b, 20, p.loses);
-        Put(ref b, 24, p.ties);
-        Put(ref b, 28, p.pots);
-        Put(ref b, 32, p.rating);
-        Put(ref b, 36, p.coinChoise);
-        Put(ref b, 40, p.neededExperience);
-        Put(ref b, 44, p.potCoinsEarned);
-        Put(ref b, 52, p.StoredExperience);
-        Put(ref b, 56, p.StoredLevel);
-        Put(ref b, 60, p.StoredCoin);
-        pos += PlayerNumbers;
+        w.Write(p.frameChoise);
+        w.Write(p.avatarChoise);
+        w.Write(p.charmChoise);
+        w.Write(p.plays);
+        w.Write(p.wins);
+        w.Write(p.loses);
+        w.Write(p.ties);
+        w.Write(p.pots);
+        w.Write(p.rating);
+        w.Write(p.coinChoise);
+        w.Write(p.neededExperience);
+        w.Write(p.potCoinsEarned);
+        w.Write(p.StoredExperience);
+        w.Write(p.StoredLevel);
+        w.Write(p.StoredCoin);
     }
-
-    const int PlayerNumbers = 13 * 4 + 2 * 8;
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
-    void ClassStart(int id, ref int layoutId, byte[] layout) => Start(Record.ClassWithMembersAndTypes, id, ref layoutId, layout);
-
-    /// <summary>The same for a library class (the lists), whose layout names no library.</summary>
-    void ListStart(int id, ref int layoutId, byte[] layout) => Start(Record.SystemClassWithMembersAndTypes, id, ref layoutId, layout);
-
-    void Start(Record withLayout, int id, ref int layoutId, byte[] layout)
+    void ClassStart(int id, string name, SaveMember[] members)
     {
-        if (layoutId != 0)
-        {
-            Byte((byte)Record.ClassWithId);
-            Int(id);
-            Int(layoutId);
-            return;
-        }
-        layoutId = id;
-        Byte((byte)withLayout);
-        Int(id);
-        Bytes(layout);
-    }
-
-    // ---- lists and their item arrays: the array is as long as the list's capacity, its unused places empty
-
-    void WriteIntList(int id, List<int> list, int arrayId)
-    {
-        Ensure(IntListLayout.Length + 32);
-        ListStart(id, ref intListLayoutId, IntListLayout);
-        Reference(arrayId);
-        Int(list.Count);
-        Int(ListVersion<int>.Of(list));
-    }
-
-    void WriteComputerList(int id, List<WorldComputer> list, int arrayId)
-    {
-        Ensure(ComputerListLayout.Length + 32);
-        ListStart(id, ref computerListLayoutId, ComputerListLayout);
-        Reference(arrayId);
-        Int(list.Count);
-        Int(ListVersion<WorldComputer>.Of(list));
-    }
-
-    // Nothing changes the lists while the file is written: the array written later is the one the list had then.
-    void WriteIntArray(int id, List<int> list)
-    {
-        var length = list.Capacity;
-        Ensure(16 + 4 * length);
-        Byte((byte)Record.ArraySinglePrimitive);
-        Int(id);
-        Int(length);
-        Byte((byte)Primitive.Int32);
-        var items = CollectionsMarshal.AsSpan(list);
-        if (BitConverter.IsLittleEndian)
-        {
-            MemoryMarshal.AsBytes(items).CopyTo(buf.AsSpan(pos));
-            pos += 4 * items.Length;
-        }
-        else foreach (var v in items) Int(v);
-        var rest = 4 * (length - items.Length);
-        buf.AsSpan(pos, rest).Clear();
-        pos += rest;
-    }
-
-    void WriteComputerArray(int id, List<WorldComputer> list)
-    {
-        var length = list.Capacity;
-        firstComputerId = nextId;
-        Ensure(32 + ComputerArrayItemType.Length);
-        Byte((byte)Record.BinaryArray);
-        Int(id);
-        Byte(0); // single-dimensional
-        Int(1);  // rank
-        Int(length);
-        Bytes(ComputerArrayItemType);
-        var items = CollectionsMarshal.AsSpan(list);
-        var i = 0;
-        while (i < length)
-        {
-            Ensure(8);
-            if (i < items.Length && items[i] is { } c) { Computer(c); i++; continue; }
-            var nulls = 0;
-            while (i < length && (i >= items.Length || items[i] == null)) { nulls++; i++; }
-            if (nulls == 1) Byte((byte)Record.ObjectNull);
-            else if (nulls < 256) { Byte((byte)Record.ObjectNullMultiple256); Byte((byte)nulls); }
-            else { Byte((byte)Record.ObjectNullMultiple); Int(nulls); }
-        }
-    }
-
-    /// <summary>The players' records, in the order the population array met them: a player met again has an
-    /// id below the next one to write.</summary>
-    void WriteComputers(List<WorldComputer> list)
-    {
-        var next = firstComputerId;
-        foreach (var c in CollectionsMarshal.AsSpan(list))
-        {
-            if (c == null || c.saveId != next) continue;
-            WriteComputer(next, c);
-            next++;
-        }
-    }
-
-    // ---- references: an object gets its id when first met and is written once, after those met before it
-
-    /// <summary>A reference to an object with an id, the null record for none. Needs 5 bytes of room.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Reference(int id)
-    {
-        if (id == 0) { Byte((byte)Record.ObjectNull); return; }
-        Byte((byte)Record.MemberReference);
-        Int(id);
-    }
-
-    /// <summary>One of the owner's counter lists; the same list met twice is one object.</summary>
-    void CounterList(List<int>? list)
-    {
-        if (list == null) { Reference(0); return; }
-        var at = counterLists.IndexOf(list); // by reference: List<int> does not override Equals
-        if (at < 0)
-        {
-            at = counterLists.Count;
-            counterLists.Add(list);
-            nextId++;
-        }
-        Reference(firstCounterListId + at);
-    }
-
-    /// <summary>A player of the population array; the same player met twice is one object.</summary>
-    void Computer(WorldComputer c)
-    {
-        if (c.saveMark != mark)
-        {
-            c.saveMark = mark;
-            c.saveId = nextId++;
-            // The players are read again when their records are written; their records and names are rarely in
-            // the cache after a round. Reading a little of each here, where one player does not wait for the
-            // one before, brings them in side by side instead of one after another.
-            touched += c.rating + (c.playerName?.Length ?? 0);
-        }
-        Reference(c.saveId);
-    }
-
-    // ---- the buffer. Ensure makes room for what a record writes next; the small writes below rely on it.
-
-    void Ensure(int bytes)
-    {
-        if (buf.Length - pos < bytes) Grow(bytes);
-    }
-
-    void Grow(int bytes) => Array.Resize(ref buf, Math.Max(buf.Length * 2, pos + bytes));
-
-    // The writes below skip the array's bounds checks: Ensure has made the room.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    ref byte At(int at) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buf), at);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Byte(byte v) => At(pos++) = v;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Bool(bool v) => At(pos++) = v ? (byte)1 : (byte)0;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Put(ref byte at, int offset, int v) =>
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Put(ref byte at, int offset, long v) =>
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref at, offset), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Int(int v)
-    {
-        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
-        pos += 4;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Long(long v)
-    {
-        Unsafe.WriteUnaligned(ref At(pos), BitConverter.IsLittleEndian ? v : BinaryPrimitives.ReverseEndianness(v));
-        pos += 8;
-    }
-
-    void Bytes(byte[] bytes)
-    {
-        bytes.CopyTo(buf.AsSpan(pos));
-        pos += bytes.Length;
-    }
-
-    /// <summary>A string member: a string record of its own (with a new id), or the null record.</summary>
-    void String(string? s)
-    {
-        if (s == null) { Ensure(1); Byte((byte)Record.ObjectNull); return; }
-        if (s.Length <= MaxCharsForOneLengthByte)
-        {
-            // Short (every player name): at most 127 bytes, so one length byte, written after the bytes are.
-            Ensure(6 + 3 * MaxCharsForOneLengthByte);
-            Byte((byte)Record.BinaryObjectString);
-            Int(nextId++);
-            var written = ShortUtf8(s, pos + 1);
-            if (written < 0) written = Utf8.GetBytes(s, buf.AsSpan(pos + 1));
-            buf[pos] = (byte)written;
-            pos += 1 + written;
-            return;
-        }
-        var length = Utf8.GetByteCount(s);
-        Ensure(10 + length);
-        Byte((byte)Record.BinaryObjectString);
-        Int(nextId++);
-        // As BinaryWriter writes a string: the UTF-8 length in 7-bit groups, then the bytes.
-        var n = (uint)length;
-        while (n >= 0x80) { Byte((byte)(n | 0x80)); n >>= 7; }
-        Byte((byte)n);
-        pos += Utf8.GetBytes(s, buf.AsSpan(pos));
-    }
-
-    /// <summary>A short name's UTF-8 bytes at the place, when all its characters take one or two bytes
-    /// (which is all there is to them then: the encoder's bytes exactly); -1 for any other character, which the
-    /// encoder handles. At most two bytes a character: the room of a short string.</summary>
-    int ShortUtf8(string s, int at)
-    {
-        ref var d = ref At(at);
-        var n = 0;
-        foreach (var ch in s)
-        {
-            if (ch < 0x80) Unsafe.Add(ref d, n++) = (byte)ch;
-            else if (ch < 0x800)
-            {
-                Unsafe.Add(ref d, n++) = (byte)(0xC0 | (ch >> 6));
-                Unsafe.Add(ref d, n++) = (byte)(0x80 | (ch & 0x3F));
-            }
-            else return -1;
-        }
-        return n;
-    }
-
-    // ---- the prepared parts
-
-    static byte[] Prepare(Action<BinaryWriter> write)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Utf8, leaveOpen: true)) write(w);
-        return ms.ToArray();
-    }
-
-    /// <summary>A class record after its id: name, member names, their types, the library.</summary>
-    static byte[] ClassLayout(string name, SaveMember[] members) => Prepare(w =>
-    {
+        if (LayoutWrittenBefore(id, name)) return;
+        w.Write((byte)Record.ClassWithMembersAndTypes);
+        w.Write(id);
         w.Write(name);
         w.Write(members.Length);
         foreach (var m in members) w.Write(m.Name);
         foreach (var m in members) w.Write((byte)TypeOf(m.Kind));
-        foreach (var m in members) WriteTypeInfo(w, m.Kind);
+        foreach (var m in members) WriteTypeInfo(m.Kind);
         w.Write(LibraryId);
-    });
+    }
 
-    /// <summary>A list's system-class record after its id.</summary>
-    static byte[] ListLayout(string name, string itemsType, bool primitiveItems) => Prepare(w =>
+    bool LayoutWrittenBefore(int id, string name)
     {
-        w.Write(name);
-        w.Write(3);
-        w.Write("_items");
-        w.Write("_size");
-        w.Write("_version");
-        w.Write((byte)(primitiveItems ? BinaryType.PrimitiveArray : BinaryType.Class));
-        w.Write((byte)BinaryType.Primitive);
-        w.Write((byte)BinaryType.Primitive);
-        if (primitiveItems) w.Write((byte)Primitive.Int32);
-        else { w.Write(itemsType); w.Write(LibraryId); }
-        w.Write((byte)Primitive.Int32);
-        w.Write((byte)Primitive.Int32);
-    });
+        if (layouts.TryGetValue(name, out var layoutId))
+        {
+            w.Write((byte)Record.ClassWithId);
+            w.Write(id);
+            w.Write(layoutId);
+            return true;
+        }
+        layouts[name] = id;
+        return false;
+    }
 
     static BinaryType TypeOf(SaveMemberKind kind) => kind switch
     {
@@ -491,7 +175,7 @@ internal sealed class SaveFileWriter
         _ => BinaryType.SystemClass,
     };
 
-    static void WriteTypeInfo(BinaryWriter w, SaveMemberKind kind)
+    void WriteTypeInfo(SaveMemberKind kind)
     {
         switch (kind)
         {
@@ -506,19 +190,157 @@ internal sealed class SaveFileWriter
         }
     }
 
-    /// <summary>The list's change counter, stored as the runtime's serializer stores it.</summary>
+    // ---- values and references
+
+    /// <summary>Ticks with the local-time kind in the two top bits.</summary>
+    void Time(DateTime t) => w.Write((long)((ulong)t.Ticks | LocalKindBits));
+
+    /// <summary>A string member: a string record of its own (with a new id), or the null record.</summary>
+    void String(string? s)
+    {
+        if (s == null)
+        {
+            w.Write((byte)Record.ObjectNull);
+            return;
+        }
+        w.Write((byte)Record.BinaryObjectString);
+        w.Write(nextId++);
+        w.Write(s);
+    }
+
+    /// <summary>A reference to an object: it gets its id when first met and is written once, after those met before it.</summary>
+    void Reference(object? value)
+    {
+        if (value == null)
+        {
+            w.Write((byte)Record.ObjectNull);
+            return;
+        }
+        if (!ids.TryGetValue(value, out var id))
+        {
+            id = nextId++;
+            ids[value] = id;
+            pending.Enqueue(value);
+        }
+        w.Write((byte)Record.MemberReference);
+        w.Write(id);
+    }
+
+    // ---- lists and their item arrays: the array is as long as the list's capacity, its unused places empty
+
+    void ListStart(int id, string name, string itemsType, bool primitiveItems)
+    {
+        if (LayoutWrittenBefore(id, name)) return;
+        w.Write((byte)Record.SystemClassWithMembersAndTypes);
+        w.Write(id);
+        w.Write(name);
+        w.Write(3);
+        w.Write("_items");
+        w.Write("_size");
+        w.Write("_version");
+        w.Write((byte)(primitiveItems ? BinaryType.PrimitiveArray : BinaryType.Class));
+        w.Write((byte)BinaryType.Primitive);
+        w.Write((byte)BinaryType.Primitive);
+        if (primitiveItems) w.Write((byte)Primitive.Int32);
+        else { w.Write(itemsType); w.Write(LibraryId); }
+        w.Write((byte)Primitive.Int32);
+        w.Write((byte)Primitive.Int32);
+    }
+
+    void WriteIntList(int id, List<int> list)
+    {
+        ListStart(id, SaveLayout.IntListName, "", primitiveItems: true);
+        var items = new int[list.Capacity];
+        list.CopyTo(items);
+        Reference(items);
+        w.Write(list.Count);
+        w.Write(ListVersion<int>.Of(list));
+    }
+
+    void WriteComputerList(int id, List<WorldComputer> list)
+    {
+        ListStart(id, SaveLayout.ComputerListName, SaveLayout.ComputerName + "[]", primitiveItems: false);
+        var items = new WorldComputer?[list.Capacity];
+        list.CopyTo(items!);
+        Reference(items);
+        w.Write(list.Count);
+        w.Write(ListVersion<WorldComputer>.Of(list));
+    }
+
+    void WriteIntArray(int id, int[] items)
+    {
+        w.Write((byte)Record.ArraySinglePrimitive);
+        w.Write(id);
+        w.Write(items.Length);
+        w.Write((byte)Primitive.Int32);
+        foreach (var v in items) w.Write(v);
+    }
+
+    void WriteComputerArray(int id, WorldComputer?[] items)
+    {
+        w.Write((byte)Record.BinaryArray);
+        w.Write(id);
+        w.Write((byte)0); // single-dimensional
+        w.Write(1);       // rank
+        w.Write(items.Length);
+        w.Write((byte)BinaryType.Class);
+        w.Write(SaveLayout.ComputerName);
+        w.Write(LibraryId);
+        var i = 0;
+        while (i < items.Length)
+        {
+            if (items[i] is { } c) { Reference(c); i++; continue; }
+            var nulls = 0;
+            while (i < items.Length && items[i] == null) { nulls++; i++; }
+            if (nulls == 1) w.Write((byte)Record.ObjectNull);
+            else if (nulls < 256) { w.Write((byte)Record.ObjectNullMultiple256); w.Write((byte)nulls); }
+            else { w.Write((byte)Record.ObjectNullMultiple); w.Write(nulls); }
+        }
+    }
+
+    /// <summary>The list's change counter, stored as the runtime's serializer stores it; 0 on a runtime whose
+    /// list keeps none under that name.</summary>
     static class ListVersion<T>
     {
-        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
-        static extern ref int Field(List<T> list);
+        static readonly FieldInfo? Field = typeof(List<T>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic);
 
-        static bool missing;
+        public static int Of(List<T> list) => Field?.GetValue(list) is int v ? v : 0;
+    }
 
-        public static int Of(List<T> list)
+    /// <summary>The file's bytes as BinaryWriter writes them (little-endian numbers, strings with their UTF-8
+    /// length in 7-bit groups), into an array that grows as needed.</summary>
+    sealed class Output
+    {
+        static readonly UTF8Encoding Utf8 = new(false);
+        byte[] buf = new byte[64 * 1024];
+        int pos;
+
+        Span<byte> Next(int bytes)
         {
-            if (missing) return 0;
-            try { return Field(list); }
-            catch (MissingFieldException) { missing = true; return 0; }
+            if (buf.Length - pos < bytes) Array.Resize(ref buf, Math.Max(2 * buf.Length, pos + bytes));
+            var span = buf.AsSpan(pos, bytes);
+            pos += bytes;
+            return span;
         }
+
+        public void Write(byte v) => Next(1)[0] = v;
+        public void Write(bool v) => Next(1)[0] = v ? (byte)1 : (byte)0;
+        public void Write(int v) => BinaryPrimitives.WriteInt32LittleEndian(Next(4), v);
+        public void Write(long v) => BinaryPrimitives.WriteInt64LittleEndian(Next(8), v);
+
+        public void Write(string s)
+        {
+            var length = Utf8.GetByteCount(s);
+            var n = (uint)length;
+            while (n >= 0x80)
+            {
+                Write((byte)(n | 0x80));
+                n >>= 7;
+            }
+            Write((byte)n);
+            Utf8.GetBytes(s, Next(length));
+        }
+
+        public byte[] ToArray() => buf.AsSpan(0, pos).ToArray();
     }
 }

@@ -9,11 +9,6 @@ public class WorldComputer : WorldPlayer
     private int gamesInADay;
     private bool male;
 
-    // The save writer's note of the file it is writing when it met this player there, and the id it gave it:
-    // the same player listed twice is one object of the file.
-    [NonSerialized] internal int saveMark;
-    [NonSerialized] internal int saveId;
-
     public WorldComputer(string playerName, bool male)
     {
         experience = 0;

@@ -1,6 +1,6 @@
 namespace World;
 
-/// <summary>The device owner's record: the common rules plus streaks, per-room statistics and
+/// <summary>The device owner's record: what every player keeps, plus streaks, per-room statistics and
 /// daily-reward counters.</summary>
 [Serializable]
 public class WorldHuman : WorldPlayer

@@ -7,6 +7,27 @@ public static class Rng
 
     public static void InitState(int seed) => random = new Random(seed);
 
+    /// <summary>The seed the engine was started with; null when it took one from the clock.</summary>
+    public static int? RunSeed { get; private set; }
+
+    internal static void Start(int? seed)
+    {
+        RunSeed = seed;
+        InitState(seed ?? Environment.TickCount);
+    }
+
+    /// <summary>A generator of its own, for draws that must not take turns with the global one (another
+    /// thread's, or a service's): seeded from the run's seed and the purpose, so that a seeded run draws the same
+    /// numbers again; from the clock when the run has no seed.</summary>
+    public static Random Separate(string purpose)
+    {
+        if (RunSeed is not { } seed) return new Random();
+        // A fixed mix of the seed and the name (string hashes differ from process to process).
+        var h = seed;
+        foreach (var c in purpose) h = unchecked(h * 31 + c);
+        return new Random(h);
+    }
+
     /// <summary>Whole number uniform in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 

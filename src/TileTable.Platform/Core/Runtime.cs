@@ -41,7 +41,7 @@ public static class Runtime
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
         Time.Reset(options.Clock);
-        Rng.InitState(options.Seed ?? Environment.TickCount);
+        Rng.Start(options.Seed);
         Input.Reset();
         TweenEngine.Reset();
         EventSystem.Reset();

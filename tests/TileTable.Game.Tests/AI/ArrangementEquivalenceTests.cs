@@ -135,7 +135,7 @@ public sealed class ArrangementEquivalenceTests : IDisposable
             foreach (var hand in Corpus(table, seed))
             {
                 manager!.isDouble = (seed + hand.Count) % 3 != 0;
-                AssertSameArrangement(sorter.SortHand(hand), reference.SortHand(hand), $"seed {seed}, pairs {manager.isDouble}, {Seat(hand)}");
+                AssertSameArrangement(sorter.SortHand(hand, manager.isDouble), reference.SortHand(hand), $"seed {seed}, pairs {manager.isDouble}, {Seat(hand)}");
             }
         }
     }

@@ -103,7 +103,7 @@ public sealed class SorterPropertyTests : IDisposable
         for (var seed = 0; seed < 500; seed++)
             foreach (var hand in DealtHands(table, seed).Concat(HandsWithBothJokers(table, seed)))
             {
-                var h = sorter.SortHand(hand);
+                var h = sorter.SortHand(hand, table.isDouble);
                 var o = Check(h, hand);
                 Assert.Equal(0, o.MissingOrRepeated);
                 Assert.Equal(o.JokersInHand, o.JokersPlaced);

@@ -194,17 +194,17 @@ public sealed class SorterTests : IDisposable
         var manager = new GameObject("GameManager").AddComponent<Ingame.IngameManager>();
         manager.isDouble = true;
         const string hand = "r3 k9 r3 o1 b5 k9 o7 o7 b5 b11 b11 J k2 r13 o4";
-        var h = new Sorter(true).SortHand(Hand(hand));
+        var h = new Sorter(true).SortHand(Hand(hand), manager.isDouble);
         Assert.Empty(h.sortedTiles);
         Assert.Equal(new[] { "b5 b5", "b11 b11", "r3 r3", "o7 o7", "k9 k9", "o1 J" }, Describe(h.doubleTiles));
         Assert.Equal("k2 r13 o4", Describe(h.freeTiles));
         Assert.Equal(15, h.totalFreesCount);
 
         // A computer's sorter never switches to pairs, nor does the owner's without the declaration.
-        Assert.NotEmpty(new Sorter(false).SortHand(Hand(hand)).sortedTiles.Concat(new Sorter(false).SortHand(Hand(hand)).doubleTiles));
-        Assert.DoesNotContain("r3 r3", Describe(new Sorter(false).SortHand(Hand(hand)).doubleTiles));
+        Assert.NotEmpty(new Sorter(false).SortHand(Hand(hand), true).sortedTiles.Concat(new Sorter(false).SortHand(Hand(hand), true).doubleTiles));
+        Assert.DoesNotContain("r3 r3", Describe(new Sorter(false).SortHand(Hand(hand), true).doubleTiles));
         manager.isDouble = false;
-        Assert.DoesNotContain("r3 r3", Describe(new Sorter(true).SortHand(Hand(hand)).doubleTiles));
+        Assert.DoesNotContain("r3 r3", Describe(new Sorter(true).SortHand(Hand(hand), manager.isDouble).doubleTiles));
     }
 
     [Fact]

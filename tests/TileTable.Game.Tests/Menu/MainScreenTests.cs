@@ -236,11 +236,10 @@ public class MainScreenTests : IDisposable
         var viewBuy = GameObject.Find("ViewBuyCanvas", includeInactive: true);
         Assert.NotNull(viewBuy);
         Assert.False(viewBuy!.ActiveSelf);
-        foreach (var name in new[] { "LeaderboardsButton" })
-            Assert.Null(GameObject.Find(name));
         // The store and the profile are there, hidden until their buttons open them.
         var menu = GameObject.Find("MainMenuHandler")!.GetComponent<MainScreenHandler>()!;
         Assert.False(menu.storeCanvas!.ActiveSelf);
         Assert.False(menu.profileCanvas!.ActiveSelf);
+        Assert.False(menu.leaderboardsCanvas!.ActiveSelf);
     }
 }

@@ -15,7 +15,7 @@ public class MenuToTableTests : IDisposable
     // the computers may not finish, so these are the two ways the first round can end. (A change in how the
     // game draws its random numbers may swap them; then pick seeds that give each outcome again.)
     [Theory]
-    [InlineData(8, IngameManager.RoundOutcome.Won)]
+    [InlineData(5, IngameManager.RoundOutcome.Won)]
     [InlineData(21, IngameManager.RoundOutcome.Tied)]
     public void FreshStartPassesConsentPlaysOneRoundInRoomZeroAndComesBackWithTheRoundSettled(int seed, IngameManager.RoundOutcome expectedOutcome)
     {
@@ -23,6 +23,8 @@ public class MenuToTableTests : IDisposable
         game.WaitForScene("Consent");
         game.Host.Click(MenuGame.Find("AcceptButton"));
         game.WaitForScene("MainMenu");
+        // The new player is asked once whether to see how to play; not now.
+        game.Host.Click(MenuGame.Find("HowToPlayOfferCanvas").Find("Panel/LaterButton")!);
 
         var menu = game.Handler;
         Assert.Equal(450, game.Human.coin);

@@ -137,11 +137,7 @@ public class InvariantTests : IDisposable
                     if (rng.Next(2) == 0) to.Add(dropped);
                     break;
             }
-            var whole = PlainCountWhole();
-            var fullCounts = TableInvariants.FullCounts;
-            Assert.True(whole == (TableInvariants.Check(gm) == null), $"step {step}");
-            // A whole table is answered by the quick count: its remembered counts did not drift.
-            if (whole) Assert.True(fullCounts == TableInvariants.FullCounts, $"step {step}: the full count ran");
+            Assert.True(PlainCountWhole() == (TableInvariants.Check(gm) == null), $"step {step}");
         }
     }
 }

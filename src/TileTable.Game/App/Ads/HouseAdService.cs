@@ -21,7 +21,7 @@ public sealed class HouseAdService : IAdService
     {
         Options = options ?? new HouseAdOptions();
         this.scheduler = scheduler ?? new ThreadPoolAdScheduler();
-        random = seed is { } s ? new Random(s) : new Random();
+        random = seed is { } s ? new Random(s) : Rng.Separate(nameof(HouseAdService));
     }
 
     public int InitializeCalls { get { lock (gate) return initializeCalls; } }

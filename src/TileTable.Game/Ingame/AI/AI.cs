@@ -19,13 +19,12 @@ public class AI
     }
 
     // The arrangement of the hand with the discard just taken: the sorter depends on nothing but the tiles
-    // in their order and whether the round is a doubles round, so the discard that follows on the very same
+    // in their order (a seat's decisions never arrange for pairs), so the discard that follows on the very same
     // hand reuses it instead of arranging the same tiles again. It stays in the sorter's working lists, valid
     // while the sorter has not loaded another hand since (takenArrangement).
     List<GameObject>? takenHand;
     int takenArrangement;
     Sorter? takenSorter;
-    bool takenDouble;
     // The hand with the offered tile, refilled for each offer; only this AI reads it.
     List<GameObject> withTile = new(16);
 
@@ -58,13 +57,13 @@ public class AI
         var frees = sorter.WorkingFreesCount();
         if (frees >= sortedFreesCount) return false;
         sortedFreesCount = frees;
-        (takenHand, takenSorter, takenArrangement, takenDouble) = (withTile, sorter, sorter.Arrangement, Sorter.IsDoubleRound());
+        (takenHand, takenSorter, takenArrangement) = (withTile, sorter, sorter.Arrangement);
         return true;
     }
 
     public DiscarderReturn DiscardCard(List<GameObject> hand)
     {
-        if (takenHand == null || takenSorter != sorter || takenArrangement != sorter.Arrangement || !SameTiles(takenHand, hand) || takenDouble != Sorter.IsDoubleRound())
+        if (takenHand == null || takenSorter != sorter || takenArrangement != sorter.Arrangement || !SameTiles(takenHand, hand))
             sorter.Arrange(hand);
         ForgetTaken();
         // The discarder may take a tile out of a set of this hand: it is the sorter's working lists, which the
@@ -75,7 +74,7 @@ public class AI
         return r;
     }
 
-    public Hand SortHand(List<GameObject> hand) => sorter.SortHand(hand);
+    public Hand SortHand(List<GameObject> hand, bool pairs = false) => sorter.SortHand(hand, pairs);
 
     static bool SameTiles(List<GameObject> a, List<GameObject> b)
     {

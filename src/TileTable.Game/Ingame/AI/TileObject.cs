@@ -8,29 +8,17 @@ public class TileObject
     public GameObject gameObject;
     public Tile tile;
 
-    // The face as read when the arrangement in progress started (tiles do not change during one), and the
-    // record's place in it; the sorter sets these in Load.
-    internal int color;
-    internal int number;
-    internal bool isJoker;
-    /// <summary>Bit of this record: its position in the hand.</summary>
-    internal int id;
-    /// <summary>Bit of the scene object: the position of its first entry in the hand (a hand listing an
-    /// object twice gets two records).</summary>
-    internal int gid;
-    /// <summary>The sorter's load this record last served in.</summary>
-    internal int load = -1;
+    // The face as read when the record was made: an arrangement makes its records afresh, and tiles do not
+    // change during one.
+    internal readonly int color;
+    internal readonly int number;
+    internal readonly bool isJoker;
 
     public TileObject(GameObject gameObject)
     {
         this.gameObject = gameObject;
         tile = gameObject.GetComponent<Tile>()
                ?? throw new InvalidOperationException($"'{gameObject.Name}' is not a tile");
-        ReadFace();
-    }
-
-    internal void ReadFace()
-    {
         color = tile.color;
         number = tile.number;
         isJoker = tile.isJoker;

@@ -1,0 +1,270 @@
+using TileTable.Platform;
+
+namespace Ingame.AI;
+
+/// <summary>The strong computer. It judges every hand by the exact arrangement search (fewest tiles outside
+/// sets, then the most promising doubles among them, a double counting by how many of the tiles that would
+/// complete it are still unseen), takes the offered discard only when some discard then leaves a better hand
+/// than the one it holds, discards the tile whose loss leaves the best hand, ties broken by what the next seat
+/// is least likely to need, and finishes as soon as its 14 other tiles lie in sets (with a joker when it can).
+///
+/// It remembers the round: every discard (out of play for everyone), the indicator, and for each seat the
+/// faces it threw or let pass (it did not need them) and the faces it took (it did). For the owner's seat
+/// (the autopilot) it may also finish with seven pairs, which the owner's win test accepts.</summary>
+public sealed class HardLevel : ComputerLevel
+{
+    const int Cells = 64;
+
+    readonly int seat;
+    readonly bool mayFinishWithPairs;
+    readonly ArrangementSearch search = new();
+    readonly List<ArrangementSearch.Item> items = new();
+
+    readonly int[] seen = new int[Cells];
+    readonly bool[,] passedOn = new bool[4, Cells];
+    readonly bool[,] took = new bool[4, Cells];
+    readonly GameObject?[] lying = new GameObject?[4];
+    readonly bool[] lyingTaken = new bool[4];
+    readonly bool[] tried = new bool[Cells];
+
+    public HardLevel(int seat, bool mayFinishWithPairs = false)
+    {
+        this.seat = seat;
+        this.mayFinishWithPairs = mayFinishWithPairs;
+    }
+
+    public override string Name => Hard;
+
+    static int Cell(Tile t) => ArrangementSearch.Cell(t.color, t.number);
+    static Tile TileOf(GameObject g) => g.GetComponent<Tile>()!;
+
+    public override void NewRound(List<GameObject> hand) { }
+
+    public override void RoundStarted(IngameManager table)
+    {
+        Array.Clear(seen);
+        Array.Clear(passedOn);
+        Array.Clear(took);
+        Array.Clear(lying);
+        Array.Clear(lyingTaken);
+        if (table.indicator?.GetComponent<Tile>() is { } shown) seen[Cell(shown)]++;
+    }
+
+    public override void SawDiscard(int from, GameObject tile)
+    {
+        var t = TileOf(tile);
+        if (!t.isJoker)
+        {
+            seen[Cell(t)]++;
+            passedOn[from, Cell(t)] = true;
+        }
+        // The discard that lay for this seat and was left there.
+        if (lying[from] is { } left && !lyingTaken[from] && !TileOf(left).isJoker) passedOn[from, Cell(TileOf(left))] = true;
+        var next = (from + 1) % 4;
+        lying[next] = tile;
+        lyingTaken[next] = false;
+    }
+
+    public override void SawTake(int by, GameObject tile)
+    {
+        if (ReferenceEquals(lying[by], tile)) lyingTaken[by] = true;
+        var t = TileOf(tile);
+        if (t.isJoker) return;
+        took[by, Cell(t)] = true;
+        // Now in this seat's hand, where it is counted.
+        if (by == seat && seen[Cell(t)] > 0) seen[Cell(t)]--;
+    }
+
+    /// <summary>Unseen copies by face, from this seat's view: not in the hand loaded, not out of play.</summary>
+    void SetLive()
+    {
+        for (var c = 0; c < 4; c++)
+            for (var n = 1; n <= 13; n++)
+                search.SetLive(c, n, Math.Max(0, 2 - search.Count(c, n) - seen[ArrangementSearch.Cell(c, n)]));
+    }
+
+    int Live(int c, int n) => Math.Max(0, 2 - search.Count(c, n) - seen[ArrangementSearch.Cell(c, n)]);
+
+    /// <summary>How much the next seat may want a face: the unseen tiles it would make a set with, more for the
+    /// kinds that seat has been taking, and nothing for a face it threw or let pass itself.</summary>
+    int Danger(Tile t)
+    {
+        var next = (seat + 1) % 4;
+        var cell = Cell(t);
+        if (passedOn[next, cell]) return -1;
+        var d = 0;
+        for (var x = 0; x < 4; x++)
+        {
+            if (x == t.color) continue;
+            d += Live(x, t.number);
+            if (took[next, ArrangementSearch.Cell(x, t.number)]) d += 4;
+        }
+        // Its colour's neighbours within two places; a 1 stands at place 1 and, after 13, at place 14.
+        for (var place = t.number; place <= 14; place += 13)
+            for (var q = place - 2; q <= place + 2; q++)
+            {
+                if (q == place || q < 1 || q > 14) continue;
+                var n = q == 14 ? 1 : q;
+                if (n == t.number) continue;
+                d += Live(t.color, n);
+                if (took[next, ArrangementSearch.Cell(t.color, n)]) d += 4;
+            }
+        return d;
+    }
+
+    /// <summary>The best non-joker discard of the hand loaded in the search: its tile and the cost of what is left.</summary>
+    (GameObject? tile, int cost) ChooseDiscard(List<GameObject> hand)
+    {
+        Array.Clear(tried);
+        GameObject? bestTile = null;
+        int bestCost = int.MaxValue, bestDanger = int.MaxValue;
+        foreach (var g in hand)
+        {
+            var t = TileOf(g);
+            if (t.isJoker || tried[Cell(t)]) continue;
+            tried[Cell(t)] = true;
+            search.Remove(t);
+            var cost = search.WeighedCost();
+            search.Add(t);
+            if (cost > bestCost) continue;
+            var danger = Danger(t);
+            if (cost == bestCost && danger >= bestDanger) continue;
+            (bestTile, bestCost, bestDanger) = (g, cost, danger);
+        }
+        return (bestTile, bestCost);
+    }
+
+    /// <summary>A joker of the hand loaded whose loss leaves every other tile in a set, or null.</summary>
+    GameObject? JokerFinish(List<GameObject> hand)
+    {
+        var joker = hand.FirstOrDefault(g => TileOf(g).isJoker);
+        if (joker == null) return null;
+        var t = TileOf(joker);
+        search.Remove(t);
+        var done = search.FewestLeftover() == 0;
+        search.Add(t);
+        return done ? joker : null;
+    }
+
+    public override bool ShouldGetDiscarded(List<GameObject> hand, GameObject tile)
+    {
+        var offered = TileOf(tile);
+        if (offered.isJoker) return true;
+        search.Load(hand);
+        search.Add(offered);
+        SetLive();
+        var after = JokerFinish(hand) != null ? 0 : ChooseDiscard(hand).cost;
+        // The offered tile itself may be the best to throw back; the hand as it is then is the same.
+        search.Remove(offered);
+        var now = search.WeighedCost();
+        return after < now || after == 0;
+    }
+
+    public override DiscarderReturn DiscardCard(List<GameObject> hand)
+    {
+        search.Load(hand);
+        SetLive();
+        if (JokerFinish(hand) is { } joker) return Finish(hand, joker, pairs: false);
+        var (discard, cost) = ChooseDiscard(hand);
+        if (discard != null && cost == 0) return Finish(hand, discard, pairs: false);
+        if (mayFinishWithPairs)
+            foreach (var g in hand)
+            {
+                var t = TileOf(g);
+                search.Remove(t);
+                var pairs = search.PairsLeftover() == 0;
+                search.Add(t);
+                if (pairs) return Finish(hand, g, pairs: true);
+            }
+        // Only jokers (cannot happen with 15 tiles and two jokers): the seat replaces a joker anyway.
+        return new DiscarderReturn(false, discard ?? hand[0], null, null);
+    }
+
+    /// <summary>The winning layout of the 14 tiles other than the finishing one, as the rack shows it.</summary>
+    DiscarderReturn Finish(List<GameObject> hand, GameObject finishing, bool pairs)
+    {
+        var pools = new List<GameObject>?[Cells];
+        var jokers = new List<GameObject>();
+        foreach (var g in hand)
+        {
+            if (ReferenceEquals(g, finishing)) continue;
+            var t = TileOf(g);
+            if (t.isJoker) jokers.Add(g);
+            else (pools[Cell(t)] ??= new List<GameObject>()).Add(g);
+        }
+        GameObject Take(int color, int number) => Pop(pools[ArrangementSearch.Cell(color, number)]!);
+        GameObject Joker() => Pop(jokers);
+
+        var sets = new List<List<TileObject>>();
+        var doubles = new List<List<TileObject>>();
+        if (pairs)
+        {
+            var singles = new List<GameObject>();
+            foreach (var pool in pools)
+            {
+                if (pool == null) continue;
+                while (pool.Count >= 2) doubles.Add(new List<TileObject> { new(Pop(pool)), new(Pop(pool)) });
+                singles.AddRange(pool);
+            }
+            foreach (var s in singles) doubles.Add(new List<TileObject> { new(s), new(Joker()) });
+            while (jokers.Count >= 2) doubles.Add(new List<TileObject> { new(Joker()), new(Joker()) });
+        }
+        else
+        {
+            search.Load(hand);
+            search.Remove(TileOf(finishing));
+            search.Arrange(items, out var absorbed);
+            List<TileObject>? anyRun = null, groupOfThree = null;
+            var runEndsOnTop = false;
+            foreach (var item in items)
+            {
+                var set = new List<TileObject>();
+                if (item.kind == ArrangementSearch.ItemKind.Run)
+                {
+                    for (var k = 0; k < item.length; k++)
+                    {
+                        var pos = item.start + k;
+                        set.Add(new TileObject((item.jokerMask & (1 << k)) != 0 ? Joker() : Take(item.color, pos == 14 ? 1 : pos)));
+                    }
+                    if (anyRun == null) (anyRun, runEndsOnTop) = (set, item.start + item.length - 1 == 14);
+                }
+                else if (item.kind == ArrangementSearch.ItemKind.Group)
+                {
+                    for (var c = 0; c < 4; c++) if ((item.colorMask & (1 << c)) != 0) set.Add(new TileObject(Take(c, item.number)));
+                    for (var k = 0; k < item.jokerCount; k++) set.Add(new TileObject(Joker()));
+                    if (set.Count == 3) groupOfThree ??= set;
+                }
+                else continue;
+                sets.Add(set);
+            }
+            for (var k = 0; k < absorbed; k++)
+            {
+                var j = new TileObject(Joker());
+                // A run grows at its top unless it already ends on the 1 after 13 (its foot is then at 10 or above).
+                if (anyRun != null)
+                {
+                    if (runEndsOnTop) anyRun.Insert(0, j);
+                    else { anyRun.Add(j); runEndsOnTop = RunTop(anyRun) == 14; }
+                }
+                else groupOfThree!.Add(j);
+            }
+        }
+        var rows = new Hand(sets, doubles, new List<TileObject>()).PutTiles();
+        return new DiscarderReturn(true, finishing, rows[0], rows[1]);
+    }
+
+    static GameObject Pop(List<GameObject> list)
+    {
+        var g = list[^1];
+        list.RemoveAt(list.Count - 1);
+        return g;
+    }
+
+    /// <summary>The place the last tile of a run stands for: its first real tile's number plus the places after it.</summary>
+    static int RunTop(List<TileObject> run)
+    {
+        for (var k = 0; k < run.Count; k++)
+            if (!run[k].tile.isJoker) return run[k].tile.number + run.Count - 1 - k;
+        return 0;
+    }
+}

@@ -1,0 +1,53 @@
+using Ingame.AI;
+using TileTable.Platform;
+
+namespace Ingame;
+
+/// <summary>How hard the computers play at this table: chosen once when the table sits down, from the
+/// preference (or the simulation's choice), shown on the table, and never touching the economy.</summary>
+public partial class IngameManager
+{
+    /// <summary>"easy", "normal" or "hard": the level of seats 1 to 3 at this table.</summary>
+    public string difficulty = ComputerLevel.Normal;
+    /// <summary>The table's caption of the level, when the scene has one.</summary>
+    public Text? difficultyText;
+
+    /// <summary>A level that beats the preference (headless runs choose their own); null for the preference.</summary>
+    internal static string? DifficultyOverride;
+
+    /// <summary>Levels that watch the table besides the computers' own (the autopilot's).</summary>
+    internal readonly List<ComputerLevel> extraLevels = new();
+
+    void ApplyDifficulty()
+    {
+        difficulty = DifficultyOverride ?? Data.PrefKeys.ReadDifficulty();
+        if (difficulty is not (ComputerLevel.Easy or ComputerLevel.Normal or ComputerLevel.Hard)) difficulty = ComputerLevel.Normal;
+        for (var i = 1; i < players.Count; i++)
+        {
+            var seat = (Computer)players[i];
+            seat.level = ComputerLevel.For(difficulty, seat.ai, i);
+        }
+        if (difficultyText != null) difficultyText.Value = TableLinks.Text("tabledifficulty" + difficulty);
+    }
+
+    IEnumerable<ComputerLevel> Levels()
+    {
+        for (var i = 1; i < players.Count; i++) yield return ((Computer)players[i]).level;
+        foreach (var l in extraLevels) yield return l;
+    }
+
+    void LevelsSawRoundStart()
+    {
+        foreach (var l in Levels()) l.RoundStarted(this);
+    }
+
+    void LevelsSawDiscard(int seat, GameObject tile)
+    {
+        foreach (var l in Levels()) l.SawDiscard(seat, tile);
+    }
+
+    void LevelsSawTake(int seat, GameObject tile)
+    {
+        foreach (var l in Levels()) l.SawTake(seat, tile);
+    }
+}

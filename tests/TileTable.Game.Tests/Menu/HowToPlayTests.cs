@@ -1,0 +1,142 @@
+using Data;
+using MainMenu;
+using TileTable.Platform;
+
+namespace TileTable.Game.Tests.Menu;
+
+public class HowToPlayTests : IDisposable
+{
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
+
+    static HowToPlayScreen Screen => MenuGame.Find(HowToPlayScreen.CanvasName).GetComponent<HowToPlayScreen>()!;
+    static GameObject Offer => MenuGame.Find(HowToPlayOffer.CanvasName);
+
+    [Theory]
+    [InlineData("tr-TR")]
+    [InlineData("en-US")]
+    public void TheScreenOpensOnTheFirstPictureStepsByArrowsAndKeysAndHasEveryTextInBothLanguages(string language)
+    {
+        game = new MenuGame();
+        Prefs.SetString(PrefKeys.Localization, language);
+        LocalizationManager.LoadLocalizedText(language);
+        game.Menu();
+        Assert.False(Offer.ActiveSelf); // an owner who passed the consent screen before is not asked
+
+        game.Host.Click(MenuGame.Find("HowToPlayButton"));
+        var s = Screen;
+        Assert.True(s.IsOpen);
+        Assert.False(game.Handler.mainCanvas.ActiveSelf);
+        game.Host.RunFrames(3);
+        Assert.Equal(0, s.carousel.Current);
+        Assert.Equal(HowToPlayPictures.Pages.Length, s.carousel.Items.Count);
+        Assert.InRange(s.carousel.Items.Count, 6, 8);
+        Assert.Equal("1 / 8", s.pageText.Value);
+        Assert.False(s.previousButton!.Interactable);
+
+        // Every title and text is in the language, none missing, none a bare key.
+        var missing = LocalizationManager.GetLocalizedText("missingTextString");
+        foreach (var (key, _) in HowToPlayPictures.Pages)
+            foreach (var name in new[] { "Text_" + key, "Text_" + key + "text" })
+            {
+                var text = s.GameObject.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == name).Value;
+                Assert.NotEqual(missing, text);
+                Assert.NotEqual(name[5..], text);
+            }
+        // Each picture is drawn from tiles of the owner's design, the cloth and more.
+        foreach (var item in s.carousel.Items)
+            Assert.True(item.Find("Picture/Drawing")!.GetComponentsInChildren<Image>().Count(i => i.Sprite != null) >= 3, item.Name);
+
+        game.Host.Click(s.nextButton!.GameObject);
+        game.Host.RunSeconds(1);
+        Assert.Equal(1, s.carousel.Current);
+        Assert.Equal(s.carousel.Slots[1], s.carousel.ScrollBar!.Value, 3);
+        Assert.Equal("2 / 8", s.pageText.Value);
+
+        game.Host.PressKey(Key.End);
+        game.Host.RunSeconds(1);
+        Assert.Equal(7, s.carousel.Current);
+        Assert.False(s.nextButton.Interactable);
+        game.Host.PressKey(Key.Left);
+        game.Host.RunSeconds(1);
+        Assert.Equal(6, s.carousel.Current);
+
+        game.Host.PressKey(Key.Escape);
+        Assert.False(s.IsOpen);
+        Assert.True(game.Handler.mainCanvas.ActiveSelf);
+        Assert.False(game.Handler.exitCanvas.ActiveSelf);
+
+        // Opened again, it starts from the first picture.
+        game.Handler.mainCanvas.SetActive(true);
+        s.Open();
+        game.Host.RunFrames(2);
+        Assert.Equal(0, s.carousel.Current);
+    }
+
+    [Fact]
+    public void TheConsentScreenLeadsToAOneTimeOffer()
+    {
+        game = new MenuGame(consentGiven: false);
+        game.WaitForScene("Consent");
+        game.Host.Click(MenuGame.Find("DeclineButton"));
+        game.WaitForScene("MainMenu");
+        Assert.True(Offer.ActiveSelf);
+
+        // While it is up, nothing under it can be pressed.
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        Assert.False(game.Handler.coinSelectCanvas.ActiveSelf);
+
+        game.Host.Click(Offer.Find("Panel/ShowButton")!);
+        Assert.False(Offer.ActiveSelf);
+        Assert.True(Screen.IsOpen);
+        game.Host.RunFrames(3);
+        Assert.Equal(0, Screen.carousel.Current);
+
+        // Answered once, never again: not on the next menu, nor after a restart that reads the stored answer.
+        game.Menu();
+        Assert.False(Offer.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt(HowToPlayOffer.PrefKey));
+    }
+
+    [Fact]
+    public void LaterOrEscapeSettlesTheOfferToo()
+    {
+        game = new MenuGame(consentGiven: false);
+        game.WaitForScene("Consent");
+        game.Host.Click(MenuGame.Find("AcceptButton"));
+        game.WaitForScene("MainMenu");
+        Assert.True(Offer.ActiveSelf);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(Offer.ActiveSelf);
+        Assert.False(game.Handler.exitCanvas.ActiveSelf);
+        Assert.False(Screen.IsOpen);
+        game.Menu();
+        Assert.False(Offer.ActiveSelf);
+    }
+
+    [Fact]
+    public void UnderTheDailyRewardTheOfferWaitsForItsTurn()
+    {
+        game = new MenuGame(consentGiven: false, clock: new ManualClock(new DateTime(2026, 3, 10, 12, 0, 0)), dailyReward: true);
+        game.WaitForScene("Consent");
+        game.Host.Click(MenuGame.Find("AcceptButton"));
+        game.WaitForScene("MainMenu");
+        var reward = MenuGame.Find(DailyRewardHandler.CanvasName).GetComponent<DailyRewardHandler>()!;
+        Assert.True(reward.GameObject.ActiveSelf && Offer.ActiveSelf);
+        Assert.False(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
+
+        // Escape does not answer a question the player cannot see yet.
+        game.Host.PressKey(Key.Escape);
+        Assert.True(Offer.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(HowToPlayOffer.PrefKey));
+        game.Handler.exitCanvas.SetActive(false);
+
+        game.Host.Click(reward.collectButton.GameObject);
+        game.Host.RunSeconds(3);
+        if (game.Handler.collectCoinCanvas.ActiveSelf) game.Host.Click(game.Handler.collectCoinButton.GameObject);
+        Assert.True(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
+        game.Host.Click(Offer.Find("Panel/LaterButton")!);
+        Assert.False(Offer.ActiveSelf);
+        Assert.Equal(2, Prefs.GetInt(HowToPlayOffer.PrefKey));
+    }
+}

@@ -37,7 +37,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
-    bool startCollected, engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
+    bool engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
     XColor[]? capture;
     int captureW, captureH;
     // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
@@ -155,14 +155,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Log.LogInfo("Asked to close by a signal");
             RequestQuit();
             return;
-        }
-        if (FramesDrawn == 1 && !startCollected)
-        {
-            // Start-up leaves large short-lived buffers (decoded pictures, font files); give them back once,
-            // right after the first frame is on screen, instead of holding them until the heap next fills.
-            startCollected = true;
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
         }
         HandleWindowKeys();
         input.Feed(CurrentLetterbox(), IsActive);

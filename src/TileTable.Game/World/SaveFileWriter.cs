@@ -58,6 +58,8 @@ internal sealed class SaveFileWriter
         w.Write(LibraryId);
         w.Write(SaveLayout.Library);
 
+        // Every computer is an object of its own: room for them all up front, rather than growing step by step.
+        ids.EnsureCapacity((save.computers?.Count ?? 0) + 16);
         ids[save] = RootId;
         WriteObject(save);
         while (pending.Count > 0) WriteObject(pending.Dequeue());

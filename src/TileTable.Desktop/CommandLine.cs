@@ -10,6 +10,9 @@ public sealed class CommandLine
     public double? ExitAfterSeconds { get; private set; }
     public string? CapturePath { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
+    /// <summary>"--install-desktop-entry" (true) or "--uninstall-desktop-entry" (false); null for neither.</summary>
+    public bool? DesktopEntry { get; private set; }
     /// <summary>"--console": F12 opens the on-screen log console (it shows what a player should not see in play).</summary>
     public bool Console { get; private set; }
     /// <summary>Rounds to play headless ("--simulate"); null for the window.</summary>
@@ -37,6 +40,10 @@ public sealed class CommandLine
         "  --seed S               the simulation's random seed (default 1)\n" +
         "  --difficulty LEVEL     the simulation's computers: easy, normal (the default) or hard\n" +
         "  --autopilot LEVEL      the simulation's owner seat: normal (the default) or hard\n" +
+        "  --version              print the game's version\n" +
+        "  --install-desktop-entry    put the game in the desktop's menu (Linux: a desktop entry and icons\n" +
+        "                             in the user's XDG data folder)\n" +
+        "  --uninstall-desktop-entry  take it out again\n" +
         "  --report-deals         with --simulate: print \"staked plays=N\" as each round's stake is saved\n" +
         "  --console              let F12 open the on-screen log console (for reports and development)\n" +
         "  --help                 show this text\n";
@@ -56,6 +63,9 @@ public sealed class CommandLine
             switch (a)
             {
                 case "--help": case "-h": case "/?": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--install-desktop-entry": c.DesktopEntry = true; break;
+                case "--uninstall-desktop-entry": c.DesktopEntry = false; break;
                 case "--windowed": c.FullScreen = false; break;
                 case "--console": c.Console = true; break;
                 case "--fullscreen": c.FullScreen = true; break;

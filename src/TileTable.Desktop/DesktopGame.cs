@@ -25,6 +25,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LoadGarbage loadGarbage = new();
     readonly DesktopAudioBackend audio;
     readonly InputFeeder input = new();
+    readonly FramePacer pacer = new();
+    FrameDamage? damage;
+    FrameDamage.Kind damageKind = FrameDamage.Kind.Full;
     readonly List<DrawCommand> frame = new();
     readonly DecodedPictures decoded = new();
     readonly Task startup;
@@ -44,6 +47,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
+    public FramePacer Pacer => pacer;
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -61,13 +65,16 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             IsFullScreen = cmd.FullScreen == true,
         };
-        IsFixedTimeStep = false; // paced by VSync; the engine takes the real frame time
+        // Paced by our own clock (FramePacer) as well as vertical sync, which many setups ignore; the engine
+        // takes the real frame time. MonoGame's own sleep while unfocused is replaced by the pacer's slow rate.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
-        Activated += (_, _) => SetPaused(false);
+        Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
         // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
         Task.Run(TileTable.Game.GameEntry.WarmUp);
@@ -95,6 +102,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
         SdlMouseButtons.Install();
         renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded, loadGarbage);
+        damage = new FrameDamage(renderer.Bounds);
         engineStarted = true;
     }
 
@@ -111,6 +119,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
+            FrameTimes = pacer.Recorder,
             // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
             Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
             SystemNotifier = new FreedesktopNotifier(),
@@ -139,6 +148,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.BeginFrame();
         if (!engineStarted) return;
         if (signalled && !quitNotified)
         {
@@ -162,14 +172,23 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
             RequestQuit();
         base.Update(gameTime);
+        damageKind = damage!.Compare(frame, background, CurrentLetterbox());
+        if (damageKind == FrameDamage.Kind.None && !damage.RefreshDue && FramesDrawn > 0)
+        {
+            SuppressDraw(); // the screen already shows this frame
+            renderer!.Skip(frame);
+            pacer.EndFrame();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (renderer == null) return;
         var lb = CurrentLetterbox();
-        renderer.Draw(frame, background, lb);
+        renderer.Draw(frame, background, lb, damageKind, damage!.Regions);
+        damage.Shown();
         if (cmd.CapturePath != null) ReadBack(lb);
+        pacer.EndFrame();
         FramesDrawn++;
         if (FirstFrameMs == null)
         {
@@ -200,6 +219,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         NotifyQuitOnce(); // the window's close button comes here directly
+        Log.LogInfo(FormattableString.Invariant(
+            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, target {pacer.TargetHz:0} Hz"));
         foreach (var r in signals) r.Dispose();
         signals.Clear();
         WriteCapture();
@@ -208,6 +229,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void SetPaused(bool p)
     {
+        pacer.Background = p;
         if (!engineStarted || p == paused || quitNotified) return;
         paused = p;
         Runtime.NotifyPause(p);
@@ -251,6 +273,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
+            damage?.Invalidate();
         }
         finally { resizing = false; }
     }
@@ -268,6 +291,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = b.Width;
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
+            damage?.Invalidate();
         }
         finally { resizing = false; }
     }

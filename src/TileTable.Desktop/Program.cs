@@ -30,6 +30,9 @@ public static class Program
     {
         var cmd = CommandLine.Parse(args);
         if (cmd.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
+        if (cmd.Version && cmd.Error == null) { Console.Out.WriteLine($"{App.ProductName} {App.Version}"); return 0; }
+        if (cmd.DesktopEntry is { } install && cmd.Error == null)
+            return install ? DesktopEntry.Install(Console.Out, Console.Error) : DesktopEntry.Uninstall(Console.Out, Console.Error);
         if (cmd.Error != null)
         {
             Console.Error.WriteLine($"TileTable: {cmd.Error}");

@@ -41,14 +41,13 @@ public sealed class TextureCache : IDisposable
     readonly DecodedPictures? decoded;
     readonly Dictionary<string, Texture2D?> cache = new();
     readonly Dictionary<string, int> lastUsed = new();
-    readonly HashSet<string> kept;
     readonly LoadGarbage garbage;
     int frame;
 
-    /// <param name="kept">Pictures never let go (those every scene change shows again, such as the loading screen).</param>
-    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, IEnumerable<string>? kept = null, LoadGarbage? garbage = null)
+    /// <param name="garbage">Told of what loading and letting go leave behind, so it is given back once things settle.</param>
+    public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, LoadGarbage? garbage = null)
     {
-        this.device = device; this.decoded = decoded; this.kept = new HashSet<string>(kept ?? Array.Empty<string>());
+        this.device = device; this.decoded = decoded;
         this.garbage = garbage ?? new LoadGarbage();
     }
 
@@ -64,8 +63,16 @@ public sealed class TextureCache : IDisposable
         return tex;
     }
 
-    /// <summary>Counts drawn frames; every few seconds, pictures not drawn for a while are given back to the
-    /// driver, so a scene left behind (the menu while at the table) does not hold its pictures.</summary>
+    /// <summary>The picture is still on screen though not drawn again this frame: it is not let go.</summary>
+    public void Touch(Texture t)
+    {
+        if (cache.ContainsKey(t.Key)) lastUsed[t.Key] = frame;
+    }
+
+    /// <summary>Counts frames; every few seconds, pictures not on screen for a while are given back to the driver, so
+    /// a scene left behind (the menu while at the table) does not hold its pictures, nor the loading screen its
+    /// full-screen picture between scene changes (it loads again in a few milliseconds when next shown). What they
+    /// leave in the native heap is given back by <see cref="LoadGarbage"/> once nothing has loaded for a while.</summary>
     public void EndFrame(int unusedFrames = 600, int every = 300)
     {
         frame++;
@@ -73,13 +80,19 @@ public sealed class TextureCache : IDisposable
         if (frame % every != 0) return;
         List<string>? stale = null;
         foreach (var (key, used) in lastUsed)
-            if (frame - used > unusedFrames && !kept.Contains(key)) (stale ??= new()).Add(key);
+            if (frame - used > unusedFrames) (stale ??= new()).Add(key);
         if (stale == null) return;
+        long freed = 0;
         foreach (var key in stale)
         {
-            if (cache.Remove(key, out var tex)) tex?.Dispose();
+            if (cache.Remove(key, out var tex) && tex != null)
+            {
+                freed += 4L * tex.Width * tex.Height;
+                tex.Dispose();
+            }
             lastUsed.Remove(key);
         }
+        if (freed > 0) garbage.Loaded(freed);
     }
 
     /// <summary>RGBA premultiplied pixels of a PNG file, or null when our decoder does not take it.</summary>

@@ -22,6 +22,18 @@ public sealed class WindowSmokeTests : IDisposable
     // Big letters: the largest size kept on small glyph pages, and the next size up (which goes to large pages).
     static readonly RectF SmallPageBox = new(960, 760, 480, 320), LargePageBox = new(1440, 760, 480, 320);
 
+    /// <summary>Slides its object from x −8 to −2 (scene units) in its first half second, then stays.</summary>
+    sealed class Slide : Component
+    {
+        double started = -1;
+        protected override void Update()
+        {
+            if (started < 0) started = Time.Elapsed;
+            var t = Math.Clamp((Time.Elapsed - started) / 0.5, 0, 1);
+            Transform.Position = new Vector3((float)(-8 + 6 * t), -3.5f, 0);
+        }
+    }
+
     static void BuildScene()
     {
         SceneManager.Register("Smoke", _ =>
@@ -35,6 +47,13 @@ public sealed class WindowSmokeTests : IDisposable
             var sr = tile.AddComponent<SpriteRenderer>();
             sr.Sprite = Resources.Load<SpriteAtlas>("Items/tile/tile0")!.GetSprite("background");
             sr.SortingLayerName = "Tile";
+            // A tile that moves: frames after the first draw only what changed, which must leave no trail.
+            var sliding = new GameObject("Sliding");
+            sliding.Transform.Position = new Vector3(-8, -3.5f, 0);
+            var ss = sliding.AddComponent<SpriteRenderer>();
+            ss.Sprite = sr.Sprite;
+            ss.SortingLayerName = "Tile";
+            sliding.AddComponent<Slide>();
 
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>().Stretch();
@@ -84,6 +103,16 @@ public sealed class WindowSmokeTests : IDisposable
         var centre = lb.ToWindow(Camera.Main.WorldToScreenPoint(new Vector3(-5, 0, 0)));
         var tc = px[(int)centre.Y * w + (int)centre.X];
         Assert.True(tc.R > 180 && tc.G > 160 && tc.R >= tc.B, $"tile centre is {tc}");
+        // The sliding tile shows where it stopped, and where it started is backdrop again.
+        Pixel(-2, -3.5f, out var stopped);
+        Assert.True(stopped.R > 180 && stopped.G > 160, $"the sliding tile's end place shows {stopped}");
+        Assert.True(Pixel(-8, -3.5f, out var left), $"the sliding tile's start place still shows {left}");
+        bool Pixel(float sx, float sy, out Microsoft.Xna.Framework.Color c)
+        {
+            var p = lb.ToWindow(Camera.Main.WorldToScreenPoint(new Vector3(sx, sy, 0)));
+            c = px[(int)p.Y * w + (int)p.X];
+            return IsBackdrop((int)p.X, (int)p.Y);
+        }
 
         // The text boxes have white ink; the big letters' glyphs fit their glyph pages.
         int Ink(RectF virtualBox)

@@ -15,6 +15,7 @@ if (only == "all")
     ItemArt.Generate(o);
     UiArt.Generate(o);
     Sounds.Generate(o);
+    AppIcon.Generate(Path.Combine(repo, "assets"));
     Readme.Write(repo, o);
 }
 ContactSheet.Write(Path.Combine(repo, "docs", "contact-sheet.png"), o);

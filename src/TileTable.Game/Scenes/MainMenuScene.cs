@@ -35,6 +35,7 @@ public static partial class MainMenuScene
         BuildRooms(main, handler);
         var statistics = BuildStatistics();
         BuildBottomBar(main, statistics);
+        MainMenu.VersionCorner.Add(main);
 
         var coinSelect = BuildCoinSelect(handler);
         var lowCoin = BuildLowCoin(handler);

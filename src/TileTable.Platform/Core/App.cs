@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace TileTable.Platform;
 
@@ -59,7 +60,8 @@ public static class App
     public static bool IsPaused { get; internal set; }
     public static bool IsQuitting { get; internal set; }
     public static bool QuitRequested { get; private set; }
-    public static string Version => "1.0.0";
+    /// <summary>The build's version (the projects' Version), without the source revision the build may add.</summary>
+    public static string Version { get; } = ReadVersion();
     public static string ProductName => "TileTable";
 
     internal static void Configure(EngineOptions o)
@@ -97,6 +99,14 @@ public static class App
             if (Directory.Exists(Path.Combine(candidate, "Resources"))) return candidate;
         }
         return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
+    static string ReadVersion()
+    {
+        var v = typeof(App).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(v)) return "1.0.0";
+        var plus = v.IndexOf('+');
+        return plus > 0 ? v[..plus] : v;
     }
 
     public static bool OpenURL(string url) => opener.Open(url);

@@ -58,6 +58,7 @@ public static class Runtime
         Audio.Reset(options.AudioBackend);
         Display.Reset(options.Display);
         SystemNotifications.Notifier = options.SystemNotifier;
+        FrameTimes.Source = options.FrameTimes;
         Scenes.CreateBootScene();
     }
 
@@ -493,4 +494,6 @@ public sealed class EngineOptions
     /// power cut cannot leave an empty file. A throw-away run (the headless simulation) may turn it off: the
     /// files are still written whole and moved into place, only not waited for.</summary>
     public bool DurableWrites { get; set; } = true;
+    /// <summary>The host's frame figures for the game to show; null where the host measures none.</summary>
+    public IFrameTimes? FrameTimes { get; set; }
 }

@@ -9,12 +9,12 @@ public abstract class LoggerFixture : IDisposable
     protected readonly HeadlessHost host;
     readonly string resources;
 
-    protected LoggerFixture(string? settingsJson)
+    protected LoggerFixture(string? settingsJson, Action<EngineOptions>? configure = null)
     {
         resources = Path.Combine(Path.GetTempPath(), "tiletable-logres-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(resources);
         if (settingsJson != null) File.WriteAllText(Path.Combine(resources, "KRVLoggerSettings.json"), settingsJson);
-        host = HeadlessHost.CreateTemp(seed: 7, configure: o => o.ResourcesPath = resources);
+        host = HeadlessHost.CreateTemp(seed: 7, configure: o => { o.ResourcesPath = resources; configure?.Invoke(o); });
         KRVLogger.ResetForTests();
     }
 

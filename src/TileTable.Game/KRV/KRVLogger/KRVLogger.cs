@@ -72,6 +72,7 @@ public static class KRVLogger
 
             root = new GameObject("KRVLogger");
             GameObject.DontDestroyOnLoad(root);
+            root.AddComponent<FrameTimeReport>();
 
             if (KRVLoggerBase.internalLogger == null)
             {

@@ -34,7 +34,8 @@ public class KRVLoggerGUIDrawer : Component
     internal string channelFilter = "";
 
     GameObject? panel;
-    Text? header, typeLabel, channelLabel;
+    Text? header, typeLabel, channelLabel, frameTimes;
+    double frameTimesShownAt = double.NegativeInfinity;
     ScrollRect? scroll;
     RectTransform? content;
     readonly List<Text> rows = new();
@@ -44,6 +45,7 @@ public class KRVLoggerGUIDrawer : Component
 
     internal bool IsOpen => panel != null && panel.ActiveSelf;
     internal IReadOnlyList<Text> Rows => rows;
+    internal Text? FrameTimesLabel => frameTimes;
     internal Scrollbar? ScrollBar => scroll?.VerticalScrollbar;
 
     protected override void Start() => krvLoggerGUI = GetComponent<KRVLoggerGUI>();
@@ -51,14 +53,22 @@ public class KRVLoggerGUIDrawer : Component
     protected override void Update()
     {
         if (Allowed && Input.GetKeyDown(ToggleKey)) Toggle();
-        if (IsOpen) Refresh();
+        if (IsOpen) { Refresh(); RefreshFrameTimes(); }
+    }
+
+    // The window's frame figures, twice a second while the console is open.
+    void RefreshFrameTimes()
+    {
+        if (Time.Elapsed - frameTimesShownAt < 0.5) return;
+        frameTimesShownAt = Time.Elapsed;
+        frameTimes!.Value = FrameTimeReport.ReadoutLine() ?? "Frames: not measured here";
     }
 
     internal void Toggle()
     {
         if (panel == null) Build();
         panel!.SetActive(!panel.ActiveSelf);
-        if (panel.ActiveSelf) { shownAdded = -1; Refresh(); }
+        if (panel.ActiveSelf) { shownAdded = -1; frameTimesShownAt = double.NegativeInfinity; Refresh(); RefreshFrameTimes(); }
     }
 
     /// <summary>The records the filters let through, oldest first.</summary>
@@ -158,7 +168,9 @@ public class KRVLoggerGUIDrawer : Component
         FilterButton(back, "Close", 780, Toggle, 140).Value = "Close";
 
         var view = new GameObject("Scroll", back);
-        view.AddComponent<RectTransform>().Stretch(20, 80, 50, 20);
+        view.AddComponent<RectTransform>().Stretch(20, 80, 50, 56);
+        frameTimes = Label(back, "FrameTimes", -60, 452, 1640, 36, TextAnchor.MiddleLeft);
+        frameTimes.FontSize = 22;
         scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
 

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using TileTable.Platform;
+
+namespace TileTable.Desktop;
+
+/// <summary>
+/// Paces the window's frames by the clock: a frame never starts sooner than one interval after the previous one,
+/// whether or not the driver honours vertical sync (a virtual screen, many remote desktops and some compositors
+/// do not, and an unpaced loop then draws as fast as the processor allows). Where vertical sync works it still
+/// paces too, and this only waits when a frame would come early. While the window is in the background the
+/// interval is long (<see cref="BackgroundHz"/>).
+/// It also times each frame's own work (the engine's step and the drawing, not the wait) for the readout.
+/// </summary>
+public sealed class FramePacer
+{
+    public const double DefaultHz = 60, BackgroundHz = 10;
+    // The last stretch of a wait is spun rather than slept: a sleep may overshoot by about a millisecond,
+    // which would make a 60 Hz target come out near 57 Hz.
+    static readonly double SpinSeconds = 0.0012;
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastStart = double.NegativeInfinity, workStart = double.NaN;
+    double targetHz = DefaultHz;
+
+    /// <summary>Frames per second in the foreground.</summary>
+    public double TargetHz { get => targetHz; set => targetHz = value is > 0 and <= 1000 ? value : DefaultHz; }
+    /// <summary>True while the window is unfocused or minimised: frames come at <see cref="BackgroundHz"/>.</summary>
+    public bool Background { get; set; }
+    public double IntervalSeconds => 1.0 / (Background ? BackgroundHz : targetHz);
+    public FrameTimeRecorder Recorder { get; } = new();
+    public long Frames { get; private set; }
+    /// <summary>The shortest time seen between two frame starts (infinite before the second frame).</summary>
+    public double ShortestGapSeconds { get; private set; } = double.PositiveInfinity;
+
+    double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>Waits until the next frame may start and marks its start.</summary>
+    public void BeginFrame()
+    {
+        while (true)
+        {
+            var left = lastStart + IntervalSeconds - Now;
+            if (left <= 0) break;
+            if (left > SpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(left - SpinSeconds));
+            else Thread.SpinWait(20);
+        }
+        var now = Now;
+        if (Frames > 0) ShortestGapSeconds = Math.Min(ShortestGapSeconds, now - lastStart);
+        lastStart = workStart = now;
+        Frames++;
+    }
+
+    /// <summary>The frame's work is done (drawing submitted; the wait for the screen is not counted).</summary>
+    public void EndFrame()
+    {
+        if (double.IsNaN(workStart)) return;
+        Recorder.Add(workStart, (Now - workStart) * 1000);
+        workStart = double.NaN;
+    }
+}

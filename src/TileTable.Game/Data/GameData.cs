@@ -28,7 +28,7 @@ public static partial class GameData
 
     // Saving after every round must not serialize what cannot have changed. Each file is written from the data
     // in memory; a file's data is "changed" from its load, and again whenever a change goes through this facade,
-    // until a save wrote it. An unchanged file whose disk copy still holds the bytes written last is skipped.
+    // until a save wrote it. An unchanged file still on disk as the last save left it is skipped.
     static readonly SavedFile playerFile = new(), itemFile = new(), generalFile = new();
     // The owned lists are handed out to be appended to (see GetPlayerOwneds): once one is out, the player data
     // can change unseen, and is serialized at every save again (the comparison with the file's bytes still
@@ -39,8 +39,30 @@ public static partial class GameData
     {
         public bool Changed = true;
         public byte[]? Written;
+        // The file's time of last write once Written was in it.
+        DateTime writtenAt;
 
         public void Clear() { Changed = true; Written = null; }
+
+        /// <summary>Notes what a save put in the file (null: nothing was written).</summary>
+        public void Wrote(string path, byte[]? bytes)
+        {
+            Written = bytes;
+            Changed = bytes == null;
+            if (bytes == null) return;
+            try { writtenAt = File.GetLastWriteTimeUtc(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { writtenAt = default; }
+        }
+
+        /// <summary>Whether the file is still the one this run left: the same length and time of last write. Asking
+        /// the folder is enough to find a file removed or replaced meanwhile, without reading the bytes back at
+        /// every save.</summary>
+        public bool StillOnDisk(string path)
+        {
+            if (Written == null) return false;
+            var file = new FileInfo(path);
+            return file.Exists && file.Length == Written.Length && file.LastWriteTimeUtc == writtenAt;
+        }
     }
 
     static void ForgetWrites()
@@ -179,9 +201,9 @@ public static partial class GameData
             return;
         }
         // Unchanged since it was written, and the file still holds what was written: nothing to do.
-        if (!saved.Changed && saved.Written != null && AtomicFile.Holds(DataPath(fileName), saved.Written)) return;
-        saved.Written = TrySaveData(fileName, data);
-        saved.Changed = saved.Written == null;
+        var path = DataPath(fileName);
+        if (!saved.Changed && saved.StillOnDisk(path)) return;
+        saved.Wrote(path, TrySaveData(fileName, data));
     }
 
     /// <summary>The value of a key in the general data, or null when it is absent.</summary>

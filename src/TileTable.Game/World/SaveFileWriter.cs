@@ -26,7 +26,7 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
-    readonly Output w = new();
+    readonly Output w;
     // Every object met so far with its id; those not yet written wait in the order they were met.
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     readonly Queue<object> pending = new();
@@ -34,15 +34,18 @@ internal sealed class SaveFileWriter
     readonly Dictionary<string, int> layouts = new();
     int nextId = LibraryId + 1;
 
-    public static byte[] Write(SaveObject save)
-    {
-        var writer = new SaveFileWriter();
-        writer.WriteGraph(save);
-        return writer.w.ToArray();
-    }
+    SaveFileWriter(int sizeHint) => w = new Output(sizeHint);
 
-    /// <summary>The save's bytes, for callers that take a span.</summary>
-    internal static ReadOnlySpan<byte> Encode(SaveObject save) => Write(save);
+    public static byte[] Write(SaveObject save) => Encode(save).ToArray();
+
+    /// <summary>The save's bytes, for callers that take a span: the writer's own buffer, not a copy. A caller that
+    /// knows about how long the save will be (the last one's length) passes it, so the buffer need not grow.</summary>
+    internal static ReadOnlySpan<byte> Encode(SaveObject save, int sizeHint = 64 * 1024)
+    {
+        var writer = new SaveFileWriter(sizeHint);
+        writer.WriteGraph(save);
+        return writer.w.Written;
+    }
 
     void WriteGraph(SaveObject save)
     {
@@ -55,6 +58,8 @@ internal sealed class SaveFileWriter
         w.Write(LibraryId);
         w.Write(SaveLayout.Library);
 
+        // Every computer is an object of its own: room for them all up front, rather than growing step by step.
+        ids.EnsureCapacity((save.computers?.Count ?? 0) + 16);
         ids[save] = RootId;
         WriteObject(save);
         while (pending.Count > 0) WriteObject(pending.Dequeue());
@@ -312,8 +317,10 @@ internal sealed class SaveFileWriter
     sealed class Output
     {
         static readonly UTF8Encoding Utf8 = new(false);
-        byte[] buf = new byte[64 * 1024];
+        byte[] buf;
         int pos;
+
+        public Output(int sizeHint) => buf = new byte[Math.Max(sizeHint, 256)];
 
         Span<byte> Next(int bytes)
         {
@@ -341,6 +348,6 @@ internal sealed class SaveFileWriter
             Utf8.GetBytes(s, Next(length));
         }
 
-        public byte[] ToArray() => buf.AsSpan(0, pos).ToArray();
+        public ReadOnlySpan<byte> Written => buf.AsSpan(0, pos);
     }
 }

@@ -31,11 +31,15 @@ public class SaveManager
     public bool SaveGame(SaveObject saveFile)
     {
         var path = SavePath;
-        var bytes = SaveFileWriter.Encode(saveFile);
-        KeepBackup(bytes);
+        // A little room over the last save's length: the next one is seldom much longer.
+        var bytes = SaveFileWriter.Encode(saveFile, goodLength + goodLength / 8 + 1024);
+        var changed = goodLength >= 0 && !good.AsSpan(0, goodLength).SequenceEqual(bytes);
+        if (changed) KeepBackup();
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            // The file holds the good save as far as this run knows; reading it back only pays when the new
+            // bytes may be the same.
+            AtomicFile.WriteAllBytes(path, bytes, leaveIfSame: !changed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,15 +55,13 @@ public class SaveManager
 
     /// <summary>The good save about to be replaced becomes the backup. A backup that cannot be written costs
     /// nothing yet (the save itself is still whole), so it is only logged.</summary>
-    void KeepBackup(ReadOnlySpan<byte> next)
+    void KeepBackup()
     {
-        if (goodLength < 0) return;
-        var previous = good.AsSpan(0, goodLength);
-        if (previous.SequenceEqual(next)) return;
         try
         {
-            // Unchanged backups are left alone by the writer itself.
-            AtomicFile.WriteAllBytes(BackupPath, previous);
+            // The backup holds an older save than the one it now takes (or nothing), so it is written without
+            // reading it first.
+            AtomicFile.WriteAllBytes(BackupPath, good.AsSpan(0, goodLength), leaveIfSame: false);
             backupFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

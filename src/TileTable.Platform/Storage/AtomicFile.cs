@@ -14,11 +14,12 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8.GetBytes(text));
 
     /// <summary>Writes the bytes whole; a file that already holds exactly these bytes is left alone, as
-    /// rewriting it would only cost a flush and a move.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// rewriting it would only cost a flush and a move. A caller that knows the file holds other bytes passes
+    /// <paramref name="leaveIfSame"/> false and saves reading it.</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool leaveIfSame = true)
     {
         var full = Path.GetFullPath(path);
-        if (Holds(full, bytes)) return;
+        if (leaveIfSame && Holds(full, bytes)) return;
         var temp = TempBeside(full);
         try
         {

@@ -23,6 +23,14 @@ public class Sorter
     internal List<List<TileObject>> doubleTiles = new();
     // Cleared, not replaced, per arrangement: they are never handed out.
     internal readonly List<TileObject>[] tileObjectsBySlot = new List<TileObject>[Slots];
+    // Scratch of single steps, kept so an arrangement does not allocate them again: the copy of the counts a
+    // step takes tiles from, the conflicting sets and the chosen ones, a step's marks per tile.
+    readonly int[] countsCopy = new int[Slots];
+    readonly List<List<TileObject>> conflicted = new();
+    readonly List<List<TileObject>> chosen = new();
+    readonly List<TileObject> removal = new();
+    readonly List<bool> sameColor = new();
+    int[] marks = new int[16];
 
     readonly List<SortMethod> normalSorterPipeline;
     readonly List<SortMethod>? doubleSorterPipeLine;
@@ -75,19 +83,19 @@ public class Sorter
         return n;
     }
 
-    /// <summary>A Hand over the working lists themselves, no copies: each load makes new lists, so it stays as
-    /// it is when the sorter arranges again.</summary>
+    /// <summary>A Hand over the working lists themselves, no copies: it is valid until the sorter loads another
+    /// hand, which clears those lists (the sets and doubles inside them are new on each load).</summary>
     internal Hand WorkingHand() => Hand.Over(sortedTiles, doubleTiles, freeTiles);
 
-    /// <summary>Fresh working lists and the two matrices for <paramref name="hand"/>.</summary>
+    /// <summary>Empty working lists and the two matrices for <paramref name="hand"/>.</summary>
     internal void Load(List<GameObject> hand)
     {
         loadNumber++;
-        freeTiles = new List<TileObject>();
-        tileObjects = new List<TileObject>(hand.Count);
-        jokers = new List<TileObject>(2);
-        sortedTiles = new List<List<TileObject>>();
-        doubleTiles = new List<List<TileObject>>();
+        freeTiles.Clear();
+        tileObjects.Clear();
+        jokers.Clear();
+        sortedTiles.Clear();
+        doubleTiles.Clear();
         Array.Clear(tileCountsBySlot);
         foreach (var list in tileObjectsBySlot) list.Clear();
 
@@ -113,7 +121,7 @@ public class Sorter
     /// <summary>Runs of one colour: two scans per colour, then the 12-13-1 wrap twice.</summary>
     internal void SameColorPicker()
     {
-        var counts = (int[])tileCountsBySlot.Clone();
+        var counts = CountsCopy();
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -149,6 +157,13 @@ public class Sorter
         }
     }
 
+    /// <summary>The counts copied into the scratch copy, which a step may then take from.</summary>
+    int[] CountsCopy()
+    {
+        tileCountsBySlot.CopyTo(countsCopy, 0);
+        return countsCopy;
+    }
+
     List<TileObject> TakeRun(int[] counts, int colorBase, int fromK, int toK)
     {
         var run = new List<TileObject>(toK - fromK + 2);
@@ -168,7 +183,7 @@ public class Sorter
     /// <summary>Groups of one number in three or four colours, on a fresh copy (runs' tiles included).</summary>
     internal void SameNumberPicker()
     {
-        var counts = (int[])tileCountsBySlot.Clone();
+        var counts = CountsCopy();
         for (var pass = 0; pass < 2; pass++)
             for (var k = 0; k < Numbers; k++)
             {
@@ -187,7 +202,8 @@ public class Sorter
     internal void UnusedSwapConflictSolver()
     {
         var n = tileObjects.Count;
-        var use = new int[n];
+        if (marks.Length < n) marks = new int[n];
+        var use = marks;
         for (var i = 0; i < n; i++)
         {
             var sets = 0;
@@ -225,9 +241,9 @@ public class Sorter
     /// compatible selection stays.</summary>
     internal void ConflictSolver()
     {
-        List<List<TileObject>> conflicteds;
+        var conflicteds = conflicted;
     restart:
-        conflicteds = new List<List<TileObject>>();
+        conflicteds.Clear();
         for (var a = 0; a < sortedTiles.Count; a++)
             for (var b = a + 1; b < sortedTiles.Count; b++)
             {
@@ -239,8 +255,16 @@ public class Sorter
                 AddUnlessPresent(conflicteds, setB);
             }
         if (conflicteds.Count == 0) return;
-        sortedTiles.RemoveAll(set => ListOperations.IsListMemberofOtherListofList(set, conflicteds));
+        RemoveMembersOf(sortedTiles, conflicteds);
         sortedTiles.AddRange(LargestDisjointSubset(conflicteds));
+    }
+
+    /// <summary>Removes from <paramref name="lists"/> (keeping the order of the rest) every list with the same
+    /// tiles as one of <paramref name="members"/>.</summary>
+    static void RemoveMembersOf(List<List<TileObject>> lists, List<List<TileObject>> members)
+    {
+        for (var i = lists.Count - 1; i >= 0; i--)
+            if (ListOperations.IsListMemberofOtherListofList(lists[i], members)) lists.RemoveAt(i);
     }
 
     /// <summary>Shortens <paramref name="set"/> (more than three tiles) by the tile it shares with
@@ -268,11 +292,12 @@ public class Sorter
         if (!ListOperations.IsListMemberofOtherListofList(list, lists)) lists.Add(ListOperations.CopyList(list));
     }
 
-    /// <summary>The largest subset of lists that share no tile; of equal size, the smallest bitmask.</summary>
-    static List<List<TileObject>> LargestDisjointSubset(List<List<TileObject>> lists)
+    /// <summary>The largest subset of lists that share no tile; of equal size, the smallest bitmask. The answer is
+    /// a scratch list, to be read before the next step runs.</summary>
+    List<List<TileObject>> LargestDisjointSubset(List<List<TileObject>> lists)
     {
         var n = lists.Count;
-        var chosen = new List<List<TileObject>>();
+        chosen.Clear();
         if (n > MaxExhaustiveConflicts)
         {
             // Only a hand far beyond the rack's size gets here; keep it bounded.
@@ -281,7 +306,7 @@ public class Sorter
                 if (!chosen.Exists(c => ListOperations.DoListsContainAnyConflict(c, l))) chosen.Add(l);
             return chosen;
         }
-        var clash = new int[n];
+        Span<int> clash = stackalloc int[n];
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
                 if (i != j && ListOperations.DoListsContainAnyConflict(lists[i], lists[j])) clash[i] |= 1 << j;
@@ -326,7 +351,7 @@ public class Sorter
 
     internal void DoublesPicker()
     {
-        var counts = (int[])tileCountsBySlot.Clone();
+        var counts = CountsCopy();
         for (var c = 0; c < Colors; c++)
         {
             var b = c * Numbers;
@@ -349,7 +374,7 @@ public class Sorter
         }
 
         tileCountsBySlot.CopyTo(counts, 0);
-        var colours = new int[Colors];
+        Span<int> colours = stackalloc int[Colors];
         for (var p = 0; p < 2; p++)
             for (var k = 0; k < Numbers; k++)
             {
@@ -365,7 +390,8 @@ public class Sorter
 
     internal void DoublesConflictSolver()
     {
-        var conflicteds = new List<List<TileObject>>();
+        var conflicteds = conflicted;
+        conflicteds.Clear();
         for (var a = 0; a < doubleTiles.Count; a++)
             for (var b = a + 1; b < doubleTiles.Count; b++)
             {
@@ -374,14 +400,15 @@ public class Sorter
                 AddUnlessPresent(conflicteds, doubleTiles[b]);
             }
         if (conflicteds.Count == 0) return;
-        doubleTiles.RemoveAll(d => ListOperations.IsListMemberofOtherListofList(d, conflicteds));
+        RemoveMembersOf(doubleTiles, conflicteds);
         doubleTiles.AddRange(LargestDisjointSubset(conflicteds));
     }
 
     internal void JokerHandler()
     {
         if (jokers.Count == 0) return;
-        var sameColor = new List<bool>(doubleTiles.Count);
+        var sameColor = this.sameColor;
+        sameColor.Clear();
         foreach (var d in doubleTiles) sameColor.Add(d[0].color == d[1].color);
 
         while (jokers.Count > 0)
@@ -450,7 +477,8 @@ public class Sorter
 
     internal void FreesPicker()
     {
-        freeTiles = ListOperations.CopyList(tileObjects);
+        freeTiles.Clear();
+        freeTiles.AddRange(tileObjects);
         foreach (var set in sortedTiles)
             foreach (var t in set) freeTiles.Remove(t);
         foreach (var d in doubleTiles)
@@ -467,7 +495,7 @@ public class Sorter
                 // A set of the joker alone (or too short to read) is left as it is.
                 if (set.Count < 3 || set[1].number == set[2].number) continue;
                 var second = set[1];
-                var at = freeTiles.FindIndex(t => t.color == second.color && second.number - t.number == 2);
+                var at = FreeIndexOf(second.color, second.number - 2);
                 if (at < 0) continue;
                 set.Insert(0, freeTiles[at]);
                 freeTiles.RemoveAt(at);
@@ -475,13 +503,21 @@ public class Sorter
             else if (set[^1].isJoker && set[0].number != set[1].number)
             {
                 var before = set[^2];
-                var at = freeTiles.FindIndex(t => t.color == before.color && t.number - before.number == 2);
+                var at = FreeIndexOf(before.color, before.number + 2);
                 if (at < 0) continue;
                 set.Add(freeTiles[at]);
                 freeTiles.RemoveAt(at);
             }
         }
         SortByColor(freeTiles);
+    }
+
+    /// <summary>The place of the first free tile of this face, or -1.</summary>
+    int FreeIndexOf(int color, int number)
+    {
+        for (var i = 0; i < freeTiles.Count; i++)
+            if (freeTiles[i].color == color && freeTiles[i].number == number) return i;
+        return -1;
     }
 
     /// <summary>The free tiles' order: colour, then number.</summary>
@@ -493,7 +529,8 @@ public class Sorter
     {
         while (RemoveOneClash()) { }
 
-        var removal = new List<TileObject>();
+        var removal = this.removal;
+        removal.Clear();
         for (var i = 0; i < freeTiles.Count; i++)
         {
             var f = freeTiles[i];
@@ -553,12 +590,23 @@ public class Sorter
             {
                 var y = list1[i];
                 if (!ReferenceEquals(x.gameObject, y.gameObject)) continue;
-                var at = freeTiles.FindIndex(z => z.number == y.number && z.color == y.color && !ReferenceEquals(z.gameObject, y.gameObject));
+                var at = FreeCopyOf(y);
                 if (at < 0) return list1.Count < list0.Count ? list1 : list0;
                 list1[i] = freeTiles[at];
                 freeTiles.RemoveAt(at);
             }
         return null;
+    }
+
+    /// <summary>The place of the first free tile with the face of <paramref name="y"/> that is another scene object, or -1.</summary>
+    int FreeCopyOf(TileObject y)
+    {
+        for (var i = 0; i < freeTiles.Count; i++)
+        {
+            var z = freeTiles[i];
+            if (z.number == y.number && z.color == y.color && !ReferenceEquals(z.gameObject, y.gameObject)) return i;
+        }
+        return -1;
     }
 
     public static int SortTilelistByColor(TileObject x, TileObject y) =>
@@ -574,7 +622,8 @@ public class Sorter
         for (var s = 0; s < Slots; s++)
             if (tileCountsBySlot[s] == 2)
                 doubleTiles.Add(new List<TileObject>(2) { Copy(s, 0), Copy(s, 1) });
-        freeTiles = ListOperations.CopyList(tileObjects);
+        freeTiles.Clear();
+        freeTiles.AddRange(tileObjects);
         foreach (var d in doubleTiles)
             foreach (var t in d) freeTiles.Remove(t);
     }

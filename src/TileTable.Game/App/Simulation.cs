@@ -34,8 +34,8 @@ public static class Simulation
         string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
         // A throwaway world lives in memory where the system offers it: the round's save is still written
-        // and replaced in full after every settled round, but a disk's journal and block discards stay out of the
-        // figures, and the saves during play (stake, bonus) are left out.
+        // and replaced in full, but only at every tenth settled round (not during play), and a disk's journal and
+        // block discards stay out of the figures.
         var scratch = dataDir == null ? MemoryScratchFolder() : null;
         try
         {
@@ -43,14 +43,14 @@ public static class Simulation
             host.FastClock = true;
             // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
             KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
-            // A throwaway world is saved at every settled round only; a run on a folder of its own saves as the game does.
-            TableLinks.SavesDuringPlay = dataDir != null;
+            // A throwaway world is saved at every tenth settled round only; a run on a folder of its own saves as the game does.
+            TableLinks.ThrowawayWorld = dataDir == null;
             var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
             return result with { Unsaved = WriteFailures.Failing.Select(f => $"{f.Key} ({f.Value})").ToList() };
         }
         finally
         {
-            TableLinks.SavesDuringPlay = true;
+            TableLinks.ThrowawayWorld = false;
             if (scratch != null)
                 try { Directory.Delete(scratch, recursive: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Could not remove {scratch}: {e.Message}"); }

@@ -28,14 +28,22 @@ internal static class TableLinks
         return world != null && world.IsAlive ? world.GetOpponents(count) : new List<WorldComputer>();
     }
 
-    /// <summary>Off for headless runs on a throwaway world: they save at every settled round only, not also at
-    /// the stake, the bonus and the like (nobody comes back to such a world after a kill).</summary>
-    internal static bool SavesDuringPlay = true;
+    /// <summary>Set for headless runs on a throwaway world, which nobody loads again: they save only every
+    /// <see cref="ThrowawaySaveEvery"/>th settled round (the first included), not during play.</summary>
+    internal static bool ThrowawayWorld
+    {
+        get => throwaway;
+        set { throwaway = value; settledSinceSave = 0; }
+    }
+    internal const int ThrowawaySaveEvery = 10;
+    static bool throwaway;
+    static int settledSinceSave;
 
     /// <summary>World and data files to disk; a settled round also ages the world as a pause does.</summary>
     internal static void SaveProgress(bool ageWorld = false)
     {
-        if (HumanOverride != null || (!ageWorld && !SavesDuringPlay)) return;
+        if (HumanOverride != null) return;
+        if (throwaway && (!ageWorld || settledSinceSave++ % ThrowawaySaveEvery != 0)) return;
         WorldManager.SaveNow(ageWorld);
     }
 

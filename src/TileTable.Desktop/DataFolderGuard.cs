@@ -19,12 +19,11 @@ sealed class DataFolderGuard : IDisposable
 
     public bool Refused { get; }
 
-    /// <summary>The lock of the folder this run will use, or null when it needs none (a simulation without a
-    /// data folder plays in a fresh scratch folder of its own).</summary>
-    public static DataFolderGuard? Take(CommandLine cmd, TextWriter? error = null)
+    /// <summary>The lock of the folder this run will use, or null when it uses none (<paramref name="folder"/> null:
+    /// a simulation without a data folder plays in a fresh scratch folder of its own).</summary>
+    public static DataFolderGuard? Take(string? folder, TextWriter? error = null)
     {
-        if (cmd.SimulateRounds != null && cmd.DataDir == null) return null;
-        var folder = cmd.DataDir ?? App.DefaultDataPath();
+        if (folder == null) return null;
         var attempt = DataFolderLock.TryAcquire(folder);
         if (attempt.HeldElsewhere)
         {

@@ -37,7 +37,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
-    bool engineStarted, quitNotified, paused, resizing, altEnterHeld, f11Held;
+    bool engineStarted, quitNotified, paused, altEnterHeld, f11Held;
     XColor[]? capture;
     int captureW, captureH;
     // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
@@ -72,7 +72,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
-        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
         Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
@@ -157,6 +156,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         HandleWindowKeys();
+        // Asked every frame rather than on the window's resize event: after a switch to or from full screen the
+        // window may take its size a few frames later (or never, where the display cannot change it).
+        FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
         Runtime.Step(dt);
@@ -237,9 +239,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var f11 = k.IsKeyDown(Keys.F11);
         if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
         altEnterHeld = altEnter; f11Held = f11;
-        // The window may take its new size a few frames after a switch (or never, where the display cannot
-        // change it): the picture always follows the size the window really has.
-        FollowWindowSize();
     }
 
     // The window's size before going full screen, given back when leaving it.
@@ -247,45 +246,34 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     void GoFullScreen(bool on)
     {
-        resizing = true;
-        try
+        if (on)
         {
-            if (on)
-            {
-                var b = Window.ClientBounds;
-                if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
-                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-                graphics.PreferredBackBufferWidth = mode.Width;
-                graphics.PreferredBackBufferHeight = mode.Height;
-            }
-            else
-            {
-                graphics.PreferredBackBufferWidth = windowedWidth;
-                graphics.PreferredBackBufferHeight = windowedHeight;
-            }
-            graphics.IsFullScreen = on;
-            graphics.ApplyChanges();
-            damage?.Invalidate();
+            var b = Window.ClientBounds;
+            if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
         }
-        finally { resizing = false; }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.IsFullScreen = on;
+        graphics.ApplyChanges();
+        damage?.Invalidate();
     }
 
     void FollowWindowSize()
     {
-        if (resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
         var pp = GraphicsDevice.PresentationParameters;
         if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
-        resizing = true;
-        try
-        {
-            graphics.PreferredBackBufferWidth = b.Width;
-            graphics.PreferredBackBufferHeight = b.Height;
-            graphics.ApplyChanges();
-            damage?.Invalidate();
-        }
-        finally { resizing = false; }
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+        damage?.Invalidate();
     }
 
     // ---- frame capture ----

@@ -49,7 +49,7 @@ public static class Program
         }
 
         // Before anything touches the data folder (the log, the start-up profile): one game per folder.
-        using var folderLock = DataFolderGuard.Take(cmd);
+        using var folderLock = DataFolderGuard.Take(dataDir);
         if (folderLock is { Refused: true }) return DataFolderGuard.RefusedExitCode;
 
         // Headless, before any window opens: the table in the headless host on its fast clock.

@@ -17,11 +17,15 @@ public sealed class PlayerDay
     readonly Catalogue catalogue;
     readonly RetentionCurve retention;
 
+    // The price whose first reach the summary follows (no item that dear: never).
+    readonly long aspiration;
+
     public PlayerDay(SimConfig config, Catalogue catalogue, RetentionCurve retention)
     {
         this.config = config;
         this.catalogue = catalogue;
         this.retention = retention;
+        aspiration = catalogue.CheapestFrom(config.purchases.aspirationalCost)?.Cost ?? long.MaxValue;
     }
 
     public void Start(SimPlayer p, int day)
@@ -66,8 +70,7 @@ public sealed class PlayerDay
 
     void Aspiration(SimPlayer p, int age)
     {
-        if (p.AspirationAge < 0 && catalogue.CheapestFrom(config.purchases.aspirationalCost) is { } item && p.Record.coin >= item.Cost)
-            p.AspirationAge = age;
+        if (p.AspirationAge < 0 && p.Record.coin >= aspiration) p.AspirationAge = age;
     }
 
     void Session(SimPlayer p, DateTime now, DayTally t)

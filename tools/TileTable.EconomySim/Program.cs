@@ -77,9 +77,9 @@ namespace TileTable.EconomySim
         public static (Catalogue Catalogue, List<string> Male, List<string> Female) LoadGameData()
         {
             using var host = HeadlessHost.CreateTemp(seed: 1, configure: o => o.LogToStdErr = false);
-            // The economy tables are worked out once here, on this thread, where the engine can take their note.
+            // The economy tables' first use (which logs through the engine) happens here, on this thread, not on a core
+            // of the parallel run.
             Data.GameInfo.TablesFor(1);
-            _ = Data.GameInfo.minimumEntryFees;
             var catalogue = Catalogue.FromGame();
             List<string> Names(string path) => (Resources.Load<TextAsset>(path)?.Text ?? "")
                 .Split('\n').Select(s => s.TrimEnd('\r')).Where(s => s.Length > 0).ToList();

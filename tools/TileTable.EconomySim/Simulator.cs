@@ -74,12 +74,12 @@ public sealed class Simulator
     {
         var alive = Players.Where(p => !p.Churned).ToList();
         var coins = alive.Select(p => p.Record.coin).ToArray();
-        var levels = alive.Select(p => p.Record.level).ToArray();
+        var levels = alive.Select(p => (long)p.Record.level).ToArray();
         Array.Sort(coins);
         Array.Sort(levels);
         return new DayRow(d + 1, config.Start.AddDays(d), Players.Count, t,
             Quantile(coins, 0.5), Quantile(coins, 0.1), Quantile(coins, 0.9), coins.Sum(),
-            (int)Quantile(levels.Select(l => (long)l).ToArray(), 0.5), (int)Quantile(levels.Select(l => (long)l).ToArray(), 0.9),
+            (int)Quantile(levels, 0.5), (int)Quantile(levels, 0.9),
             coins.LongCount(c => c < 100), Players.LongCount(p => p.EverBroke), coins.LongCount(c => c >= 5000));
     }
 

@@ -179,25 +179,30 @@ public partial class IngameManager
         PutTilesToPart(parent.GetChild(1), player.tilesOnTop);
         PutTilesToPart(parent.GetChild(2), player.tilesOnBot);
         if (winningTile == null) { ClearPictures(parent.GetChild(3)); return; }
-        var display = parent.GetChild(3);
-        var tile = winningTile.GetComponent<Tile>()!;
         var atlas = Resources.Load<SpriteAtlas>(tileChoise);
-        var body = Picture(display, 0);
-        body.Sprite = atlas?.GetSprite("background") ?? tile.background.Sprite;
-        body.Color = Color.White;
+        ShowTile(parent.GetChild(3), winningTile.GetComponent<Tile>()!, atlas?.GetSprite("background"), atlas?.GetSprite("middleground"));
+    }
+
+    /// <summary>A tile on a display of body, face plate, glyph and mark pictures, as the table shows it: a joker as a
+    /// bare body. The body and plate pictures may be given (the finishing tile uses the design's own).</summary>
+    internal static void ShowTile(GameObject display, Tile tile, Sprite? body = null, Sprite? plate = null)
+    {
+        var b = Picture(display, 0);
+        b.Sprite = body ?? tile.background.Sprite;
+        b.Color = Color.White;
+        var p = Picture(display, 1);
+        var g = Picture(display, 2);
         if (tile.isJoker)
         {
-            Picture(display, 1).Color = Color.Clear;
-            Picture(display, 2).Color = Color.Clear;
+            p.Color = Color.Clear;
+            g.Color = Color.Clear;
         }
         else
         {
-            var plate = Picture(display, 1);
-            plate.Sprite = atlas?.GetSprite("middleground") ?? tile.middleground.Sprite;
-            plate.Color = Color.White;
-            var glyph = Picture(display, 2);
-            glyph.Sprite = tile.foreground.Sprite;
-            glyph.Color = tile.foreground.Color;
+            p.Sprite = plate ?? tile.middleground.Sprite;
+            p.Color = Color.White;
+            g.Sprite = tile.foreground.Sprite;
+            g.Color = tile.foreground.Color;
         }
         PutMark(display, tile);
     }
@@ -221,19 +226,7 @@ public partial class IngameManager
         {
             var go = tileList[i];
             if (go == null) continue;
-            var tile = go.GetComponent<Tile>()!;
-            var slot = place.GetChild(i);
-            var body = Picture(slot, 0);
-            body.Sprite = tile.background.Sprite;
-            body.Color = Color.White;
-            PutMark(slot, tile);
-            if (tile.isJoker) continue;
-            var plate = Picture(slot, 1);
-            plate.Sprite = tile.middleground.Sprite;
-            plate.Color = Color.White;
-            var glyph = Picture(slot, 2);
-            glyph.Sprite = tile.foreground.Sprite;
-            glyph.Color = tile.foreground.Color;
+            ShowTile(place.GetChild(i), go.GetComponent<Tile>()!);
         }
     }
 

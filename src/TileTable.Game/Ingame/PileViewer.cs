@@ -62,17 +62,7 @@ public class PileViewer : Component
             var slot = slots[i];
             if (i >= Shown.Count) { slot.SetActive(false); continue; }
             slot.SetActive(true);
-            var t = Shown[i];
-            Picture(slot, 0).Sprite = t.background.Sprite;
-            var plate = Picture(slot, 1);
-            var glyph = Picture(slot, 2);
-            plate.Sprite = t.middleground.Sprite;
-            glyph.Sprite = t.foreground.Sprite;
-            glyph.Color = t.foreground.Color;
-            // A joker lies as a bare tile on the pile too.
-            plate.Color = t.isJoker ? Color.Clear : Color.White;
-            if (t.isJoker) glyph.Color = Color.Clear;
-            IngameManager.PutMark(slot, t);
+            IngameManager.ShowTile(slot, Shown[i]);
         }
         panelRoot.SetActive(true);
         TableLinks.PlayButtonClick();
@@ -99,6 +89,4 @@ public class PileViewer : Component
         ShownSeat = -1;
         Shown.Clear();
     }
-
-    static Image Picture(GameObject slot, int i) => slot.GetChild(i).GetComponent<Image>()!;
 }

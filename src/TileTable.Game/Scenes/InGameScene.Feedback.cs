@@ -71,15 +71,7 @@ public static partial class InGameScene
         viewer.header = viewer.title.GameObject.Parent!.GetComponent<RectTransform>()!;
         viewer.closeButton = UiKit.IconButton(panel, "Close", "UI/Icons/Close", 0, 0, 84, viewer.Close).GameObject.GetComponent<RectTransform>()!;
         for (var i = 0; i < PileViewer.MaxTiles; i++)
-        {
-            var slot = UiKit.Node(panel, "Tile" + i, 0, 0, PileViewer.TileW, PileViewer.TileH);
-            foreach (var layer in new[] { "Body", "Plate", "Glyph", "Mark" })
-            {
-                var img = UiKit.Fill(slot, layer).AddComponent<Image>();
-                img.RaycastTarget = false;
-            }
-            viewer.slots.Add(slot);
-        }
+            viewer.slots.Add(TableResults.TileDisplay(panel, "Tile" + i, 0, 0, PileViewer.TileW, PileViewer.TileH));
         viewer.Layout(1);
         root.SetActive(false);
         return viewer;

@@ -131,9 +131,10 @@ public static class TableResults
         rt.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
-    static GameObject TileDisplay(GameObject parent, string name, float x, float y)
+    /// <summary>A tile display: body, face plate, glyph and mark pictures over each other, all clear until filled.</summary>
+    public static GameObject TileDisplay(GameObject parent, string name, float x, float y, float w = TileW, float h = TileH)
     {
-        var slot = UiKit.Node(parent, name, x, y, TileW, TileH);
+        var slot = UiKit.Node(parent, name, x, y, w, h);
         foreach (var layer in new[] { "Body", "Plate", "Glyph", "Mark" })
         {
             var img = UiKit.Fill(slot, layer).AddComponent<Image>();

@@ -67,7 +67,7 @@ public class DailyRewardHandler : Component
         GameData.dailyLoginCombo = index;
         GameData.lastLoginDate = now;
         human!.EarnDailyReward(index);
-        SaveNow();
+        WorldManager.SaveNow();
 
         bonusCoin = rewards[index];
         collectCoinText.Value = Decimal(bonusCoin);
@@ -114,8 +114,8 @@ public class DailyRewardHandler : Component
         if (paid || streakIndex < 0) return;
         paid = true;
         AudioController.PlayCollectCoinCanvasClip();
+        // The main screen's coin change saves at once.
         Menu()?.ChangeCoin(bonusCoin);
-        SaveNow();
         ScheduleReminder();
         GameObject.Destroy(GameObject);
     }
@@ -132,7 +132,6 @@ public class DailyRewardHandler : Component
             paid = true;
             ScheduleReminder();
             Menu()?.OpenCollectCoinCanvas(2 * bonusCoin);
-            SaveNow();
             GameObject.Destroy(GameObject);
         });
     }
@@ -147,19 +146,6 @@ public class DailyRewardHandler : Component
 
     static MainScreenHandler? Menu() =>
         TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
-
-    /// <summary>The world and the data files to disk now, as a purchase is saved.</summary>
-    internal static void SaveNow()
-    {
-        var world = WorldManager.instance;
-        if (world == null || !world.IsAlive) return;
-        try
-        {
-            world.SaveProgress();
-            if (Directory.Exists(FirstTimeDataOperations.DataFolder)) GameData.Save();
-        }
-        catch (Exception e) { Log.LogWarning("Saving after the daily reward failed: " + e.Message); }
-    }
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -171,7 +171,7 @@ public class SettingsHandler : Component
         }
         if (newName == human.playerName) return;
         human.playerName = newName;
-        DailyRewardHandler.SaveNow();
+        WorldManager.SaveNow();
     }
 
     public void CloseSettings()

@@ -264,11 +264,12 @@ public class GeneralViewHandler : Component
             return;
         }
         AudioController.PlayCollectCoinCanvasClip();
-        mainScreenHandler.ChangeCoin(-(int)selectedItem.cost);
         BuyCompleted();
+        // Ownership reaches the disk before the price leaves the coins (the coin change saves the world at once), so
+        // a process ended in between leaves the item and the coins, never neither.
+        StoreSaving.SaveOwnership();
+        mainScreenHandler.ChangeCoin(-(int)selectedItem.cost);
         buyCanvas?.SetActive(false);
-        // Coins and ownership reach the disk together, now.
-        StoreSaving.SaveNow();
     }
 
     public void BuyWithGoldFailure() => buyCanvas?.SetActive(false);

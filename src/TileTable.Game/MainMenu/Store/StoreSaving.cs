@@ -11,11 +11,17 @@ public static class StoreSaving
 {
     public static void SaveNow()
     {
+        SaveOwnership();
+        WorldManager.SaveNow();
+    }
+
+    /// <summary>The data files alone: what is owned and chosen.</summary>
+    public static void SaveOwnership()
+    {
         try
         {
             if (Directory.Exists(FirstTimeDataOperations.DataFolder)) GameData.Save();
         }
         catch (Exception e) when (e is not OutOfMemoryException) { Log.LogError("Saving the owned items failed: " + e.Message); }
-        WorldManager.SaveNow();
     }
 }

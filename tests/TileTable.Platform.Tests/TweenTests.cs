@@ -76,6 +76,35 @@ public class TweenTests : IDisposable
         Assert.Equal((0, 1), (done, killed));
     }
 
+    /// <summary>Background motion moves on only at the ambient rate, every such tween on the same frames, while an
+    /// ordinary tween moves every frame; where it starts, where it ends and when it ends do not change.</summary>
+    [Fact]
+    public void AmbientTweensMoveTogetherAtTheirOwnRateAndStillEndOnTime()
+    {
+        float slow = 0, pulse = 1, plain = 0;
+        var ending = TweenEngine.To(() => slow, x => slow = x, 10f, 1.5f).SetEase(Ease.Linear).SetAmbient();
+        TweenEngine.To(() => pulse, x => pulse = x, 0.5f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetAmbient();
+        TweenEngine.To(() => plain, x => plain = x, 10f, 3f).SetEase(Ease.Linear);
+        var frames = 0;
+        var changed = new List<(bool slow, bool pulse, bool plain)>();
+        while (ending.IsActive)
+        {
+            var (s0, p0, q0) = (slow, pulse, plain);
+            host.Frame();
+            frames++;
+            changed.Add((slow != s0, pulse != p0, plain != q0));
+        }
+        // 1.5 s at 60 frames a second: the ambient ones moved about 12 times a second, always on the same frames.
+        Assert.InRange(frames, 90, 91);
+        Assert.Equal(10f, slow);
+        var moves = changed.Count(c => c.pulse);
+        Assert.InRange(moves, (int)(1.5 * TweenEngine.AmbientHz) - 1, (int)(1.5 * TweenEngine.AmbientHz) + 1);
+        Assert.All(changed.Take(frames - 1), c => Assert.Equal(c.pulse, c.slow));
+        Assert.True(changed.Skip(1).All(c => c.plain), "the ordinary tween stood still on some frame");
+        Assert.InRange(plain, 4.9f, 5.1f); // 1.5 s of 3
+        Assert.InRange(pulse, 0.5f, 1f);
+    }
+
     [Fact]
     public void KillWithCompleteJumpsToTheEnd()
     {

@@ -11,7 +11,7 @@ public class TableGlow : Component
     protected override void OnEnable()
     {
         glow.Color = glow.Color.WithAlpha(1f);
-        pulse = glow.FadeTo(0.45f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        pulse = glow.FadeTo(0.45f, 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetAmbient();
     }
 
     protected override void OnDisable() => pulse?.Kill();

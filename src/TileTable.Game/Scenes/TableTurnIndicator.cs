@@ -51,7 +51,7 @@ public class TableTurnIndicator : Component
                 rings[i].Color = rings[i].Color.WithAlpha(1f);
             }
             if (seat >= 0 && seat < rings.Count)
-                pulse = rings[seat].FadeTo(0.5f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+                pulse = rings[seat].FadeTo(0.5f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetAmbient();
         }
 
         var owner = seat == 0 && gm.phase is phases.HUMAN_TURN_FIRST or phases.HUMAN_TURN_SECOND;

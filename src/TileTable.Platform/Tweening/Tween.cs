@@ -62,7 +62,7 @@ public class Tween
     internal Action? capture;
     internal Action? increment; // incremental loops: shift start and end by one change
     internal Action<float>? apply; // eased progress 0..1 (can overshoot for Back/Elastic)
-    internal bool inSequence;
+    internal bool inSequence, ambient;
     public GameObject? Target { get; internal set; }
     public object? Id { get; set; }
 
@@ -78,6 +78,11 @@ public class Tween
     public Tween SetDelay(float seconds) { delay = seconds; return this; }
     public Tween SetId(object id) { Id = id; return this; }
     public Tween SetTarget(GameObject? g) { Target = g; return this; }
+    /// <summary>Marks slow, endless background motion the eye does not follow (a drift, a soft pulse): its value
+    /// moves on only at <see cref="TweenEngine.AmbientHz"/>, on the same frames for every such tween, so the frames
+    /// between change nothing on screen and need not be drawn. Its start, end and timing are unchanged.</summary>
+    public Tween SetAmbient() { ambient = true; return this; }
+    public bool IsAmbient => ambient;
     public Tween OnComplete(Action a) { onComplete += a; return this; }
     public Tween OnKill(Action a) { onKill += a; return this; }
     public Tween OnStart(Action a) { onStart += a; return this; }
@@ -144,6 +149,7 @@ public class Tween
             elapsed += dt;
             if (elapsed < duration)
             {
+                if (ambient && !TweenEngine.AmbientTick) return 0f;
                 var p = elapsed / duration;
                 Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 1f - p : p);
                 return 0f;
@@ -160,7 +166,11 @@ public class Tween
             elapsed = 0f;
             if (loopType == LoopType.Incremental) Increment();
             dt = rest;
-            if (dt <= 0f) { Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 1f : 0f); return 0f; }
+            if (dt <= 0f)
+            {
+                if (!ambient || TweenEngine.AmbientTick) Apply(loopType == LoopType.Yoyo && loopsDone % 2 == 1 ? 1f : 0f);
+                return 0f;
+            }
         }
     }
 
@@ -230,8 +240,16 @@ public static class TweenEngine
 {
     static readonly List<Tween> running = new();
 
+    /// <summary>How often ambient tweens (<see cref="Tween.SetAmbient"/>) show a new value, per second of game time.</summary>
+    public const double AmbientHz = 12;
+    static double clock;
+    static long ambientStep;
+    /// <summary>True during a step in which ambient tweens move on.</summary>
+    internal static bool AmbientTick { get; private set; }
+
     internal static void Reset()
     {
+        clock = 0; ambientStep = 0; AmbientTick = false;
         if (stepCount >= 0 && !stepCopied) CopyForStep();
         running.Clear();
     }
@@ -277,6 +295,13 @@ public static class TweenEngine
 
     internal static void Step(float dt)
     {
+        if (stepCount < 0)
+        {
+            clock += dt;
+            var s = (long)Math.Floor(clock * AmbientHz);
+            AmbientTick = s != ambientStep;
+            ambientStep = s;
+        }
         var n = running.Count;
         if (n == 0) return;
         if (stepCount >= 0) { NestedStep(dt, n); return; }

@@ -45,8 +45,8 @@ public class FloatingAnimationGameObject : Component
 
     WaitForSeconds Leg((Vector3 position, float angle) to)
     {
-        Transform.MoveTo(to.position, stepTime).SetEase(Ease.Linear);
-        Transform.RotateTo(to.angle, stepTime).SetEase(Ease.Linear);
+        Transform.MoveTo(to.position, stepTime).SetEase(Ease.Linear).SetAmbient();
+        Transform.RotateTo(to.angle, stepTime).SetEase(Ease.Linear).SetAmbient();
         return new WaitForSeconds(stepTime);
     }
 

@@ -38,7 +38,7 @@ public class FloatingAnimationUI : Component
     void Leg(RectTransform rt, Vector2 to)
     {
         TweenEngine.To(() => new Vector3(rt.AnchoredPosition, 0), v => rt.AnchoredPosition = new Vector2(v.X, v.Y), new Vector3(to, 0), LegTime)
-            .SetTarget(GameObject);
-        Transform.RotateTo(Rng.Range(0, 360), LegTime);
+            .SetTarget(GameObject).SetAmbient();
+        Transform.RotateTo(Rng.Range(0, 360), LegTime).SetAmbient();
     }
 }

@@ -48,6 +48,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
     public FramePacer Pacer => pacer;
+    internal FrameRenderer? Renderer => renderer;
     /// <summary>Milliseconds from process start to the first frame on screen.</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -131,9 +132,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         RenderQueue.Collect(frame);
         var first = new List<TileTable.Platform.Texture>();
         foreach (var c in frame) if (c.Texture != null && !first.Contains(c.Texture)) first.Add(c.Texture);
+        // The first pictures are shrunk to the size the window starts at here; a window starting full screen learns
+        // its size later, and its pictures are sized at their first draw.
+        var factors = cmd.FullScreen == true ? null : FrameRenderer.Factors(frame, Letterbox.For(StartWidth, StartHeight));
         frame.Clear();
         early.Wait();
         decoded.Decode(first);
+        if (factors != null) decoded.Size(factors);
         fonts.WarmUp();
         device.Wait();
         audio.ReportProbe();

@@ -203,13 +203,37 @@ public sealed class FrameRenderer : IDisposable
     void DrawSprite(in DrawCommand c, Letterbox lb)
     {
         if (c.Texture == null || c.Source.W <= 0 || c.Source.H <= 0) return;
-        var tex = textures.Get(c.Texture);
+        var tex = textures.Get(c.Texture, DrawnScale(c, lb, out var whole), whole);
         if (tex == null) return;
+        // A picture kept smaller than its file is drawn whole (see TextureCache.Get), from all of what is kept.
+        var src = whole ? new XRect(0, 0, tex.Width, tex.Height) : new XRect(c.Source.X, c.Source.Y, c.Source.W, c.Source.H);
         var p = lb.ToWindow(c.Center);
-        var scale = new XVec(c.Size.X * lb.Scale / c.Source.W, c.Size.Y * lb.Scale / c.Source.H);
+        var scale = new XVec(c.Size.X * lb.Scale / src.Width, c.Size.Y * lb.Scale / src.Height);
         var fx = (c.FlipX ? SpriteEffects.FlipHorizontally : 0) | (c.FlipY ? SpriteEffects.FlipVertically : 0);
-        batch.Draw(tex, new XVec(p.X, p.Y), new XRect(c.Source.X, c.Source.Y, c.Source.W, c.Source.H), ToXna(c.Color),
-            c.Rotation * MathF.PI / 180f, new XVec(c.Source.W / 2f, c.Source.H / 2f), scale, fx, 0f);
+        batch.Draw(tex, new XVec(p.X, p.Y), src, ToXna(c.Color),
+            c.Rotation * MathF.PI / 180f, new XVec(src.Width / 2f, src.Height / 2f), scale, fx, 0f);
+    }
+
+    /// <summary>How many window pixels a pixel of the sprite's picture covers, and whether it draws all of it.</summary>
+    public static float DrawnScale(in DrawCommand c, Letterbox lb, out bool whole)
+    {
+        var t = c.Texture!;
+        whole = c.Source == (0, 0, t.Width, t.Height);
+        return MathF.Max(MathF.Abs(c.Size.X) / c.Source.W, MathF.Abs(c.Size.Y) / c.Source.H) * lb.Scale;
+    }
+
+    /// <summary>The factor each picture of a frame is to be kept at (see <see cref="PictureScaler"/>).</summary>
+    public static Dictionary<string, float> Factors(IReadOnlyList<DrawCommand> commands, Letterbox lb)
+    {
+        var factors = new Dictionary<string, float>();
+        foreach (var c in commands)
+        {
+            if (c.Kind != DrawKind.Sprite || c.Texture == null || c.Source.W <= 0 || c.Source.H <= 0) continue;
+            var scale = DrawnScale(c, lb, out var whole);
+            var f = whole ? PictureScaler.FactorFor(scale) : 1f;
+            factors[c.Texture.Key] = factors.TryGetValue(c.Texture.Key, out var had) ? Math.Max(had, f) : f;
+        }
+        return factors;
     }
 
     void DrawText(in DrawCommand c, Letterbox lb)

@@ -6,10 +6,13 @@ using Texture = TileTable.Platform.Texture;
 
 namespace TileTable.Desktop;
 
+/// <summary>A picture's premultiplied RGBA pixels, kept at <see cref="Factor"/> times its file's size.</summary>
+public readonly record struct Pixels(byte[] Rgba, int W, int H, float Factor = 1f);
+
 /// <summary>Pictures decoded ahead of their first draw (on a worker thread while the window opens).</summary>
 public sealed class DecodedPictures
 {
-    readonly ConcurrentDictionary<string, (byte[] rgba, int w, int h)> ready = new();
+    readonly ConcurrentDictionary<string, Pixels> ready = new();
 
     /// <summary>Decodes and premultiplies the pictures' files; safe to call from any thread.</summary>
     public void Decode(IEnumerable<Texture> textures)
@@ -30,7 +33,18 @@ public sealed class DecodedPictures
             .Where(t => File.Exists(t.FilePath)));
     }
 
-    public bool TryTake(string key, out (byte[] rgba, int w, int h) d) => ready.TryRemove(key, out d);
+    /// <summary>Shrinks decoded pictures to the size the first frame draws them at, on the calling thread and
+    /// its helpers rather than the window's, so the first frame does not wait for it.</summary>
+    public void Size(IReadOnlyDictionary<string, float> factors)
+    {
+        Parallel.ForEach(factors, kv =>
+        {
+            if (kv.Value >= 1f || !ready.TryGetValue(kv.Key, out var d) || d.Factor <= kv.Value) return;
+            ready[kv.Key] = TextureCache.ShrinkTo(d, kv.Value);
+        });
+    }
+
+    public bool TryTake(string key, out Pixels d) => ready.TryRemove(key, out d);
 }
 
 /// <summary>Uploads pictures on first use and keeps them by <see cref="Texture.Key"/>. Pixels are
@@ -39,7 +53,8 @@ public sealed class TextureCache : IDisposable
 {
     readonly GraphicsDevice device;
     readonly DecodedPictures? decoded;
-    readonly Dictionary<string, Texture2D?> cache = new();
+    // Each picture with the factor of its file's size it is kept at (1 when it could not be loaded).
+    readonly Dictionary<string, (Texture2D? tex, float factor)> cache = new();
     readonly Dictionary<string, int> lastUsed = new();
     readonly LoadGarbage garbage;
     int frame;
@@ -54,13 +69,40 @@ public sealed class TextureCache : IDisposable
     public int Count => cache.Count;
 
     /// <summary>The uploaded picture, or null (logged once) when it cannot be read.</summary>
-    public Texture2D? Get(Texture t)
+    /// <param name="scale">How many window pixels a pixel of the picture's file covers where it is drawn now.</param>
+    /// <param name="whole">Drawn whole, not a part of it (a part keeps the picture at its file's size, so the part's
+    /// rectangle still holds).</param>
+    public Texture2D? Get(Texture t, float scale = 1f, bool whole = false)
     {
         lastUsed[t.Key] = frame;
-        if (cache.TryGetValue(t.Key, out var tex)) return tex;
-        tex = Load(t);
-        cache[t.Key] = tex;
+        var want = whole ? PictureScaler.FactorFor(scale) : 1f;
+        if (cache.TryGetValue(t.Key, out var kept))
+        {
+            if (kept.factor >= want) return kept.tex;
+            // Drawn bigger than it is kept (a bigger window, a bigger place): loaded again at the bigger size.
+            if (kept.tex is { } old)
+            {
+                garbage.Loaded(4L * old.Width * old.Height);
+                old.Dispose();
+            }
+        }
+        var (tex, factor) = Load(t, want);
+        cache[t.Key] = (tex, factor);
         return tex;
+    }
+
+    /// <summary>The factor of its file's size a picture is kept at, or null when it is not loaded.</summary>
+    public float? KeptFactor(string key) => cache.TryGetValue(key, out var k) && k.tex != null ? k.factor : null;
+
+    /// <summary>Bytes of picture memory held now.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long n = 0;
+            foreach (var (tex, _) in cache.Values) if (tex != null) n += 4L * tex.Width * tex.Height;
+            return n;
+        }
     }
 
     /// <summary>The picture is still on screen though not drawn again this frame: it is not let go.</summary>
@@ -85,7 +127,7 @@ public sealed class TextureCache : IDisposable
         long freed = 0;
         foreach (var key in stale)
         {
-            if (cache.Remove(key, out var tex) && tex != null)
+            if (cache.Remove(key, out var kept) && kept.tex is { } tex)
             {
                 freed += 4L * tex.Width * tex.Height;
                 tex.Dispose();
@@ -96,27 +138,40 @@ public sealed class TextureCache : IDisposable
     }
 
     /// <summary>RGBA premultiplied pixels of a PNG file, or null when our decoder does not take it.</summary>
-    internal static (byte[] rgba, int w, int h)? DecodeFile(string path)
+    internal static Pixels? DecodeFile(string path)
     {
         try
         {
             if (PngDecoder.TryDecode(File.ReadAllBytes(path)) is not { } d) return null;
             Premultiply(d.rgba, d.width * d.height * 4);
-            return d;
+            return new Pixels(d.rgba, d.width, d.height);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    Texture2D Upload(byte[] rgba, int w, int h)
+    /// <summary>The pixels shrunk to <paramref name="factor"/> of their file's size (never grown).</summary>
+    internal static Pixels ShrinkTo(Pixels full, float factor)
     {
-        var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
-        tex.SetData(rgba, 0, w * h * 4);
-        garbage.Loaded(rgba.Length);
-        return tex;
+        if (factor >= full.Factor) return full;
+        // Sizes are worked out from the file's size, so a picture shrunk twice ends as if shrunk once.
+        var fileW = (int)Math.Round(full.W / full.Factor); var fileH = (int)Math.Round(full.H / full.Factor);
+        var (w, h) = PictureScaler.SizeAt(fileW, fileH, factor);
+        if (w >= full.W && h >= full.H) return full;
+        return new Pixels(PictureScaler.Shrink(full.Rgba, full.W, full.H, Math.Min(w, full.W), Math.Min(h, full.H)), Math.Min(w, full.W), Math.Min(h, full.H), factor);
     }
 
-    Texture2D? Load(Texture t)
+    (Texture2D tex, float factor) Upload(Pixels p, float want)
+    {
+        var sized = ShrinkTo(p, want);
+        if (!ReferenceEquals(sized.Rgba, p.Rgba)) garbage.Loaded(p.Rgba.Length);
+        var tex = new Texture2D(device, sized.W, sized.H, false, SurfaceFormat.Color);
+        tex.SetData(sized.Rgba, 0, sized.W * sized.H * 4);
+        garbage.Loaded(sized.Rgba.Length);
+        return (tex, sized.Factor);
+    }
+
+    (Texture2D? tex, float factor) Load(Texture t, float want)
     {
         try
         {
@@ -124,17 +179,18 @@ public sealed class TextureCache : IDisposable
             {
                 var px = (byte[])t.Pixels.Clone();
                 Premultiply(px, px.Length);
-                return Upload(px, t.Width, t.Height);
+                return Upload(new Pixels(px, t.Width, t.Height), want);
             }
             if (t.FilePath != null)
             {
-                if (decoded != null && decoded.TryTake(t.Key, out var ready)) return Upload(ready.rgba, ready.w, ready.h);
-                if (DecodeFile(t.FilePath) is { } d) return Upload(d.rgba, d.w, d.h);
-                // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame.
+                // A picture made ready for a smaller size than now wanted is decoded again.
+                if (decoded != null && decoded.TryTake(t.Key, out var ready) && ready.Factor >= want) return Upload(ready, want);
+                if (DecodeFile(t.FilePath) is { } d) return Upload(d, want);
+                // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame, whole.
                 using var fs = File.OpenRead(t.FilePath);
                 var loaded = Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
                 garbage.Loaded(4L * loaded.Width * loaded.Height);
-                return loaded;
+                return (loaded, 1f);
             }
             Log.LogWarning($"Picture '{t.Key}' has neither a file nor pixels; it is not drawn");
         }
@@ -142,7 +198,7 @@ public sealed class TextureCache : IDisposable
         {
             Log.LogWarning($"Picture '{t.Key}' ({t.FilePath}) could not be loaded: {e.Message}; it is not drawn");
         }
-        return null;
+        return (null, 1f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -160,7 +216,7 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in cache.Values) t?.Dispose();
+        foreach (var (t, _) in cache.Values) t?.Dispose();
         cache.Clear();
     }
 }

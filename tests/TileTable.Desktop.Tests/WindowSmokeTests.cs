@@ -34,6 +34,22 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    /// <summary>Grows its object threefold once it has been drawn small for a few frames.</summary>
+    sealed class GrowLater : Component
+    {
+        int frames;
+        protected override void Update()
+        {
+            if (++frames != 10) return;
+            smallFactor = probe?.Invoke();
+            Transform.LocalScale = new Vector3(3, 3, 1);
+        }
+    }
+
+    const string Portrait = "Items/avatar/avatar0";
+    static float? smallFactor;
+    static Func<float?>? probe;
+
     static void BuildScene()
     {
         SceneManager.Register("Smoke", _ =>
@@ -54,6 +70,14 @@ public sealed class WindowSmokeTests : IDisposable
             ss.Sprite = sr.Sprite;
             ss.SortingLayerName = "Tile";
             sliding.AddComponent<Slide>();
+            // A whole picture drawn at a fifth of its size, then at three fifths: it is kept small, then loaded again.
+            var portrait = new GameObject("Portrait");
+            portrait.Transform.Position = new Vector3(5, 2, 0);
+            portrait.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
+            var pr = portrait.AddComponent<SpriteRenderer>();
+            pr.Sprite = Resources.Load<Sprite>(Portrait)!;
+            pr.SortingLayerName = "Tile";
+            portrait.AddComponent<GrowLater>();
 
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>().Stretch();
@@ -86,9 +110,13 @@ public sealed class WindowSmokeTests : IDisposable
         Skip.If(display.SkipReason != null, display.SkipReason);
         var cmd = CommandLine.Parse(new[] { "--data-dir", dir, "--windowed", "--exit-after", "1", "--capture", Path.Combine(dir, "a.png") });
         using var game = new DesktopGame(cmd, BuildScene);
+        probe = () => game.Renderer?.Textures.KeptFactor(Portrait);
         game.Run();
 
         Assert.True(game.FramesDrawn > 1);
+        Assert.True(smallFactor is < 1f, $"the portrait drawn small was kept at {smallFactor}");
+        var grown = game.Renderer!.Textures.KeptFactor(Portrait);
+        Assert.True(grown > smallFactor, $"the portrait drawn bigger is kept at {grown}, as small as before ({smallFactor})");
         var (px, w, h) = game.LastCapture ?? throw new Xunit.Sdk.XunitException("no frame was read back");
         var lb = Letterbox.For(w, h);
         var bg = Backdrop.ToBytes();
@@ -113,6 +141,9 @@ public sealed class WindowSmokeTests : IDisposable
             c = px[(int)p.Y * w + (int)p.X];
             return IsBackdrop((int)p.X, (int)p.Y);
         }
+
+        // The grown portrait shows its picture, not the backdrop.
+        Assert.False(Pixel(5, 2, out var portrait), $"the grown portrait's centre shows {portrait}");
 
         // The text boxes have white ink; the big letters' glyphs fit their glyph pages.
         int Ink(RectF virtualBox)

@@ -153,6 +153,29 @@ public class ChangeTrackingTests : IDisposable
         Assert.Empty(UITree.Canvases());
     }
 
+    /// <summary>A moving element (the menu's drifting tiles) keeps the canvas list as it was; a canvas put inside
+    /// another, or a new one, is seen at once.</summary>
+    [Fact]
+    public void TheCanvasListIsKeptWhileRectanglesMoveAndMadeAgainWhenTheTreeChanges()
+    {
+        var low = Canvas("Low");
+        var tile = new GameObject("Tile", low);
+        var rt = tile.AddComponent<RectTransform>().Set(0, 0, 100, 100);
+        var kept = UITree.OrderedCanvases();
+        rt.AnchoredPosition = new Vector2(40, -30);
+        rt.SizeDelta = new Vector2(120, 90);
+        tile.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        Assert.Same(kept, UITree.OrderedCanvases());
+
+        var high = Canvas("High");
+        Assert.Equal(new[] { "Low", "High" }, UITree.OrderedCanvases().Select(c => c.GameObject.Name));
+        high.SetParent(low);
+        Assert.Equal(new[] { "Low" }, UITree.OrderedCanvases().Select(c => c.GameObject.Name));
+        high.SetParent(null);
+        low.SetActive(false);
+        Assert.Equal(new[] { "High" }, UITree.OrderedCanvases().Select(c => c.GameObject.Name));
+    }
+
     // ---- rectangles ----
 
     [Fact]

@@ -71,6 +71,15 @@ internal sealed class SceneManagerCore
         s.roots.Add(g);
     }
 
+    /// <summary>The live roots of the active scene, then those kept across loads, into a list the caller keeps
+    /// (what reads the scenes every frame need not make a copy each time).</summary>
+    public void CollectRoots(List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var r in ActiveScene.roots) if (!r.destroyed) into.Add(r);
+        foreach (var r in Persistent.roots) if (!r.destroyed) into.Add(r);
+    }
+
     public IEnumerable<GameObject> AllRoots()
     {
         foreach (var r in ActiveScene.roots.ToArray()) if (!r.destroyed) yield return r;

@@ -32,7 +32,7 @@ public sealed class Transform
         set
         {
             // A UI element's scale moves its rectangle and its children's.
-            if (inUI && !UITree.Same(localScale, value)) { localScale = value; UITree.LayoutChanged(); }
+            if (inUI && !UITree.Same(localScale, value)) { localScale = value; UITree.RectMoved(); }
             else localScale = value;
             if (worldValid) Invalidate();
         }

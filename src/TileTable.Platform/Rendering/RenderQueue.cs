@@ -62,6 +62,7 @@ public static class RenderQueue
         return c != 0 ? c : a.seq.CompareTo(b.seq);
     };
     static List<DrawCommand> uiOutput = null!;
+    static readonly List<GameObject> roots = new();
     static readonly Action<GameObject, RectF?> CollectUINode = CollectUI;
 
     /// <summary>Fills <paramref name="output"/> with the frame's draw commands, back to front.</summary>
@@ -71,7 +72,9 @@ public static class RenderQueue
         var cam = Camera.Main;
         sceneItems.Clear();
         var seq = 0;
-        foreach (var root in Runtime.Scenes.AllRoots()) CollectScene(root, ref seq);
+        Runtime.Scenes.CollectRoots(roots);
+        foreach (var root in roots) CollectScene(root, ref seq);
+        roots.Clear();
         sceneItems.Sort(DrawOrder);
         var ppu = 1f / cam.UnitsPerPixel;
         foreach (var (_, position, _, r) in sceneItems)
@@ -200,10 +203,11 @@ public static class RenderQueue
         var sx = Math.Min(k, rect.W / Math.Max(1f, bl + br));
         var sy = Math.Min(k, rect.H / Math.Max(1f, bt + bb));
         float dl = bl * sx, dr = br * sx, dt = bt * sy, db = bb * sy;
-        float[] srcX = { src.X, src.X + bl, src.X + src.W - br, src.X + src.W };
-        float[] srcY = { src.Y, src.Y + bt, src.Y + src.H - bb, src.Y + src.H };
-        float[] dstX = { rect.X, rect.X + dl, rect.Right - dr, rect.Right };
-        float[] dstY = { rect.Y, rect.Y + dt, rect.Bottom - db, rect.Bottom };
+        // On the stack: every sliced picture of every frame comes here.
+        Span<float> srcX = stackalloc float[] { src.X, src.X + bl, src.X + src.W - br, src.X + src.W };
+        Span<float> srcY = stackalloc float[] { src.Y, src.Y + bt, src.Y + src.H - bb, src.Y + src.H };
+        Span<float> dstX = stackalloc float[] { rect.X, rect.X + dl, rect.Right - dr, rect.Right };
+        Span<float> dstY = stackalloc float[] { rect.Y, rect.Y + dt, rect.Bottom - db, rect.Bottom };
         for (var j = 0; j < 3; j++)
         for (var i = 0; i < 3; i++)
         {

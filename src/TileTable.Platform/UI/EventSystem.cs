@@ -9,15 +9,18 @@ public static class UITree
     // graphics' flags) and the rectangles. Every change to one of them moves Version on, and changes to the
     // rectangles' layout also move LayoutVersion on, so the canvas list, the rectangles and the last raycast are
     // kept until something they depend on changes. Starting at 1 keeps fresh caches (0) stale.
-    static int version = 1, layoutVersion = 1;
+    static int version = 1, layoutVersion = 1, structureVersion = 1;
     internal static int Version => version;
     internal static int LayoutVersion => layoutVersion;
 
     /// <summary>Something the UI's picking depends on changed (not the layout).</summary>
-    internal static void Changed() => version++;
+    internal static void Changed() { version++; structureVersion++; }
 
-    /// <summary>Something a UI rectangle depends on changed.</summary>
-    internal static void LayoutChanged() { version++; layoutVersion++; }
+    /// <summary>Something a UI rectangle depends on changed (the tree too: a parent, a component).</summary>
+    internal static void LayoutChanged() { version++; layoutVersion++; structureVersion++; }
+
+    /// <summary>Only a rectangle moved or changed size (a drifting element): the canvases stay as they are.</summary>
+    internal static void RectMoved() { version++; layoutVersion++; }
 
     /// <summary>Same bits: a value written again unchanged need not dirty anything.</summary>
     internal static bool Same(Vector2 a, Vector2 b) =>
@@ -35,12 +38,12 @@ public static class UITree
     /// <summary>The top-level canvases that are on, by sorting order, then scene order.</summary>
     public static List<Canvas> Canvases() => new(OrderedCanvases());
 
-    /// <summary>The canvas list shared until the UI changes; a new list is made then, so a walk over an older one
-    /// is never disturbed. Callers must not change it.</summary>
+    /// <summary>The canvas list shared until the UI changes other than in its layout (a moving element leaves it
+    /// as it is); a new list is made then, so a walk over an older one is never disturbed. Callers must not change it.</summary>
     internal static List<Canvas> OrderedCanvases()
     {
-        if (canvasesSeen == version) return canvases;
-        var seen = version;
+        if (canvasesSeen == structureVersion) return canvases;
+        var seen = structureVersion;
         var list = FindCanvases();
         canvases = list;
         canvasesSeen = seen;

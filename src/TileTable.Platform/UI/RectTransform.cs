@@ -45,7 +45,7 @@ public sealed class RectTransform : Component
     {
         var changed = !UITree.Same(field, value);
         field = value;
-        if (changed) UITree.LayoutChanged();
+        if (changed) UITree.RectMoved();
     }
 
     /// <summary>Centre anchors with the given size and offset from the parent's centre.</summary>

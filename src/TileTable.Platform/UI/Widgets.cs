@@ -529,8 +529,9 @@ public sealed class LayoutGroup : Component
         var rt = GameObject.GetComponent<RectTransform>();
         if (rt == null) return;
         var pos = PaddingStart;
-        foreach (var ch in GameObject.Children)
+        for (var i = 0; i < GameObject.ChildCount; i++) // by index: every frame, and a foreach over the view allocates
         {
+            var ch = GameObject.GetChild(i);
             if (!ch.ActiveSelf) continue;
             var c = ch.GetComponent<RectTransform>();
             if (c == null) continue;

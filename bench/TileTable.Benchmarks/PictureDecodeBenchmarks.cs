@@ -8,6 +8,7 @@ using TileTable.Desktop;
 public class PictureDecodeBenchmarks
 {
     byte[] loading = null!;
+    byte[] loadingPixels = null!;
     List<byte[]> all = null!;
 
     [GlobalSetup]
@@ -17,7 +18,12 @@ public class PictureDecodeBenchmarks
         loading = File.ReadAllBytes(Path.Combine(root, "UI", "Loading", "LoadingBackground.png"));
         all = Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal)
             .Select(File.ReadAllBytes).ToList();
+        loadingPixels = PngDecoder.TryDecode(loading)!.Value.rgba;
     }
+
+    /// <summary>The loading picture (1920 × 1080) shrunk to the size a 1280 × 720 window keeps it at.</summary>
+    [Benchmark]
+    public int LoadingPictureShrunk() => PictureScaler.Shrink(loadingPixels, 1920, 1080, 1358, 764).Length;
 
     [Benchmark]
     public int LoadingPictureOwnDecoder() => PngDecoder.TryDecode(loading)!.Value.width;

@@ -112,7 +112,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void StartEngine()
     {
         var device = Task.Run(audio.Probe); // opening OpenAL takes a while; nothing needs it before the first frame
-        var early = Task.Run(() => decoded.DecodeResources(TileTable.Game.GameEntry.FirstPictures));
+        // The first pictures fill the screen: their size in the window is known before the game says so.
+        var earlyFactor = cmd.FullScreen == true ? 1f : PictureScaler.FactorFor(Letterbox.For(StartWidth, StartHeight).Scale);
+        var early = Task.Run(() => decoded.DecodeResources(TileTable.Game.GameEntry.FirstPictures, earlyFactor));
         Runtime.Reset(new EngineOptions
         {
             DataPath = cmd.DataDir,

@@ -35,9 +35,23 @@ public static class PictureScaler
         if (nw == w && nh == h) return rgba;
         var (xs, xn, xw, xt) = Taps(w, nw);
         var (ys, yn, yw, yt) = Taps(h, nh);
-        // Across first (w × h to nw × h), then down (to nw × nh).
-        var across = new byte[nw * h * 4];
-        for (var y = 0; y < h; y++)
+        // Down first (w × h to w × nh), over whole rows at a time, then across (to nw × nh) on the fewer rows.
+        // Rows are independent, so a big picture is shared among the cores (start-up waits for the first ones).
+        var down = new byte[w * nh * 4];
+        For(nh, w * h, () => new int[w * 4], (y, sums) =>
+        {
+            Array.Clear(sums);
+            for (var t = 0; t < yn[y]; t++)
+            {
+                var row = rgba.AsSpan((ys[y] + t) * w * 4, w * 4);
+                var k = yw[y * yt + t];
+                for (var i = 0; i < row.Length; i++) sums[i] += row[i] * k;
+            }
+            var outRow = down.AsSpan(y * w * 4, w * 4);
+            for (var i = 0; i < outRow.Length; i++) outRow[i] = Round(sums[i]);
+        });
+        var result = new byte[nw * nh * 4];
+        For(nh, w * h, () => 0, (y, _) =>
         {
             var row = y * w * 4;
             var outRow = y * nw * 4;
@@ -48,27 +62,25 @@ public static class PictureScaler
                 {
                     var i = row + (xs[x] + t) * 4;
                     var k = xw[x * xt + t];
-                    r += rgba[i] * k; g += rgba[i + 1] * k; b += rgba[i + 2] * k; a += rgba[i + 3] * k;
+                    r += down[i] * k; g += down[i + 1] * k; b += down[i + 2] * k; a += down[i + 3] * k;
                 }
                 var o = outRow + x * 4;
-                across[o] = Round(r); across[o + 1] = Round(g); across[o + 2] = Round(b); across[o + 3] = Round(a);
+                result[o] = Round(r); result[o + 1] = Round(g); result[o + 2] = Round(b); result[o + 3] = Round(a);
             }
-        }
-        var result = new byte[nw * nh * 4];
-        var sums = new int[nw * 4];
-        for (var y = 0; y < nh; y++)
-        {
-            Array.Clear(sums);
-            for (var t = 0; t < yn[y]; t++)
-            {
-                var row = (ys[y] + t) * nw * 4;
-                var k = yw[y * yt + t];
-                for (var i = 0; i < sums.Length; i++) sums[i] += across[row + i] * k;
-            }
-            var outRow = y * nw * 4;
-            for (var i = 0; i < sums.Length; i++) result[outRow + i] = Round(sums[i]);
-        }
+        });
         return result;
+    }
+
+    // Small pictures are not worth handing out; each helper has a scratch of its own.
+    static void For<T>(int rows, int pixels, Func<T> scratch, Action<int, T> row)
+    {
+        if (pixels < 256 * 1024)
+        {
+            var mine = scratch();
+            for (var y = 0; y < rows; y++) row(y, mine);
+            return;
+        }
+        Parallel.For(0, rows, scratch, (y, _, mine) => { row(y, mine); return mine; }, _ => { });
     }
 
     static byte Round(int sum) => (byte)Math.Min(255, (sum + One / 2) >> 14);

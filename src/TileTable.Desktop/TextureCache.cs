@@ -25,12 +25,15 @@ public sealed class DecodedPictures
     }
 
     /// <summary>Decodes resource pictures by path before the engine knows them (the game names the pictures its
-    /// first screen shows, and the biggest of them is worth starting on at once).</summary>
-    public void DecodeResources(IEnumerable<string> paths)
+    /// first screen shows, and the biggest of them is worth starting on at once), shrunk to
+    /// <paramref name="factor"/> of their size when the host can tell how big they will be drawn.</summary>
+    public void DecodeResources(IEnumerable<string> paths, float factor = 1f)
     {
         var root = Path.Combine(App.FindAssetsFolder(), "Resources");
-        Decode(paths.Select(p => new Texture(p, Path.Combine(root, p.Replace('/', Path.DirectorySeparatorChar) + ".png"), 0, 0))
-            .Where(t => File.Exists(t.FilePath)));
+        var textures = paths.Select(p => new Texture(p, Path.Combine(root, p.Replace('/', Path.DirectorySeparatorChar) + ".png"), 0, 0))
+            .Where(t => File.Exists(t.FilePath)).ToList();
+        Decode(textures);
+        if (factor < 1f) Size(textures.ToDictionary(t => t.Key, _ => factor));
     }
 
     /// <summary>Shrinks decoded pictures to the size the first frame draws them at, on the calling thread and

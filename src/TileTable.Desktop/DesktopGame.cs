@@ -112,8 +112,10 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     void StartEngine()
     {
         var device = Task.Run(audio.Probe); // opening OpenAL takes a while; nothing needs it before the first frame
+        // A window starting full screen learns its size later; its first pictures are sized at their first draw.
+        Letterbox? startBox = cmd.FullScreen == true ? null : Letterbox.For(StartWidth, StartHeight);
         // The first pictures fill the screen: their size in the window is known before the game says so.
-        var earlyFactor = cmd.FullScreen == true ? 1f : PictureScaler.FactorFor(Letterbox.For(StartWidth, StartHeight).Scale);
+        var earlyFactor = startBox is { } sb ? PictureScaler.FactorFor(sb.Scale) : 1f;
         var early = Task.Run(() => decoded.DecodeResources(TileTable.Game.GameEntry.FirstPictures, earlyFactor));
         Runtime.Reset(new EngineOptions
         {
@@ -134,9 +136,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         RenderQueue.Collect(frame);
         var first = new List<TileTable.Platform.Texture>();
         foreach (var c in frame) if (c.Texture != null && !first.Contains(c.Texture)) first.Add(c.Texture);
-        // The first pictures are shrunk to the size the window starts at here; a window starting full screen learns
-        // its size later, and its pictures are sized at their first draw.
-        var factors = cmd.FullScreen == true ? null : FrameRenderer.Factors(frame, Letterbox.For(StartWidth, StartHeight));
+        // The first frame's pictures are shrunk here to the size the window starts at.
+        var factors = startBox is { } box ? FrameRenderer.Factors(frame, box) : null;
         frame.Clear();
         early.Wait();
         decoded.Decode(first);

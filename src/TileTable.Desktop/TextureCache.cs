@@ -97,17 +97,6 @@ public sealed class TextureCache : IDisposable
     /// <summary>The factor of its file's size a picture is kept at, or null when it is not loaded.</summary>
     public float? KeptFactor(string key) => cache.TryGetValue(key, out var k) && k.tex != null ? k.factor : null;
 
-    /// <summary>Bytes of picture memory held now.</summary>
-    public long Bytes
-    {
-        get
-        {
-            long n = 0;
-            foreach (var (tex, _) in cache.Values) if (tex != null) n += 4L * tex.Width * tex.Height;
-            return n;
-        }
-    }
-
     /// <summary>The picture is still on screen though not drawn again this frame: it is not let go.</summary>
     public void Touch(Texture t)
     {
@@ -160,8 +149,9 @@ public sealed class TextureCache : IDisposable
         // Sizes are worked out from the file's size, so a picture shrunk twice ends as if shrunk once.
         var fileW = (int)Math.Round(full.W / full.Factor); var fileH = (int)Math.Round(full.H / full.Factor);
         var (w, h) = PictureScaler.SizeAt(fileW, fileH, factor);
-        if (w >= full.W && h >= full.H) return full;
-        return new Pixels(PictureScaler.Shrink(full.Rgba, full.W, full.H, Math.Min(w, full.W), Math.Min(h, full.H)), Math.Min(w, full.W), Math.Min(h, full.H), factor);
+        w = Math.Min(w, full.W); h = Math.Min(h, full.H);
+        if (w == full.W && h == full.H) return full;
+        return new Pixels(PictureScaler.Shrink(full.Rgba, full.W, full.H, w, h), w, h, factor);
     }
 
     (Texture2D tex, float factor) Upload(Pixels p, float want)

@@ -80,10 +80,12 @@ internal sealed class SceneManagerCore
         foreach (var r in Persistent.roots) if (!r.destroyed) into.Add(r);
     }
 
-    public IEnumerable<GameObject> AllRoots()
+    /// <summary>The live roots as they are now, in a list of their own (safe to change the scenes meanwhile).</summary>
+    public List<GameObject> AllRoots()
     {
-        foreach (var r in ActiveScene.roots.ToArray()) if (!r.destroyed) yield return r;
-        foreach (var r in Persistent.roots.ToArray()) if (!r.destroyed) yield return r;
+        var all = new List<GameObject>();
+        CollectRoots(all);
+        return all;
     }
 
     public void MoveToPersistent(GameObject root)

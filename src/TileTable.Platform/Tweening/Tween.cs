@@ -82,7 +82,6 @@ public class Tween
     /// moves on only at <see cref="TweenEngine.AmbientHz"/>, on the same frames for every such tween, so the frames
     /// between change nothing on screen and need not be drawn. Its start, end and timing are unchanged.</summary>
     public Tween SetAmbient() { ambient = true; return this; }
-    public bool IsAmbient => ambient;
     public Tween OnComplete(Action a) { onComplete += a; return this; }
     public Tween OnKill(Action a) { onKill += a; return this; }
     public Tween OnStart(Action a) { onStart += a; return this; }

@@ -81,12 +81,13 @@ public static class AtomicFile
     }
 
     /// <summary>Moves an unreadable file aside as "name.bad" (replacing an older bad copy) so it is never
-    /// overwritten silently; returns the new path, or null when there was nothing to move.</summary>
+    /// overwritten silently; returns the new path, or null when there was nothing to move. Whatever is in the
+    /// file's place goes: a folder, a link (never its target), a pipe.</summary>
     public static string? Quarantine(string path)
     {
-        if (!File.Exists(path)) return null;
+        if (!DataFile.Present(path)) return null;
         var bad = path + ".bad";
-        File.Move(path, bad, overwrite: true);
+        DataFile.MoveAside(path, bad);
         return bad;
     }
 

@@ -43,5 +43,6 @@ public static class Charts
         plot.YLabel(yLabel);
         plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(Path.Combine(folder, name), 1000, 600);
+        EconomySimProgram.Reached?.Invoke(name);
     }
 }

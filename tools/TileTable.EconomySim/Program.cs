@@ -37,7 +37,8 @@ namespace TileTable.EconomySim
                     int Int(string name)
                     {
                         var v = Next();
-                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ConfigException($"{name}: '{v}' is not a whole number");
+                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+                            : throw new ConfigException($"{name}: '{v}' is not a whole number from {int.MinValue} to {int.MaxValue}");
                     }
                     switch (args[i])
                     {
@@ -55,23 +56,41 @@ namespace TileTable.EconomySim
                 }
                 configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
                 if (calibrate is { } n) return Calibrate(configPath, n, seed ?? 1, quiet);
-                if (outDir == null) throw new ConfigException("--out DIR is needed");
+                if (outDir == null) throw new ConfigException("--out DIR is needed (--help lists the options)");
                 var config = SimConfig.Load(configPath);
                 if (days != null) config.days = days.Value;
                 if (players != null) config.players = players.Value;
                 if (seed != null) config.seed = seed.Value;
                 var errors = config.Check();
                 if (errors.Count > 0) throw new ConfigException(string.Join("; ", errors));
-                if (threads < 0) throw new ConfigException($"--threads: must be 1 or more, not {threads}");
-                return Run(config, outDir, threads, quiet);
+                if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
+                // Before the run: an output folder that cannot take the outputs is found now, not after an hour.
+                var output = OutputFolder.Prepare(outDir);
+                try { return Run(config, output, threads, quiet); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    output.Discard();
+                    Console.Error.WriteLine($"economy simulator: --out {outDir}: the outputs could not be written ({e.Message}); what was there before is as it was");
+                    return 2;
+                }
+                catch
+                {
+                    output.Discard();
+                    throw;
+                }
             }
             catch (ConfigException e)
             {
-                Console.Error.WriteLine("economy simulator: " + e.Message);
-                Console.Error.WriteLine("nothing was run; --help lists the options");
+                Console.Error.WriteLine($"economy simulator: {e.Message}; nothing was run");
                 return 2;
             }
         }
+
+        const int MaxThreads = 1024;
+
+        /// <summary>Told each step of a run as it is reached: "simulate" as the simulation starts, then the name of
+        /// each output as it is written. Tests follow a run through it, and make a step fail as a full disk would.</summary>
+        internal static Action<string>? Reached;
 
         /// <summary>What the run needs from the game's files: the catalogue and the name lists.</summary>
         public static (Catalogue Catalogue, List<string> Male, List<string> Female) LoadGameData()
@@ -86,11 +105,12 @@ namespace TileTable.EconomySim
             return (catalogue, Names(World.WorldManager.MaleNames), Names(World.WorldManager.FemaleNames));
         }
 
-        static int Run(SimConfig config, string outDir, int threads, bool quiet)
+        static int Run(SimConfig config, OutputFolder output, int threads, bool quiet)
         {
             var clock = Stopwatch.StartNew();
             var (catalogue, male, female) = LoadGameData();
             var sim = new Simulator(config, catalogue, male, female, threads);
+            Reached?.Invoke("simulate");
             if (quiet || Console.IsOutputRedirected) sim.Run();
             else
                 AnsiConsole.Progress()
@@ -101,19 +121,25 @@ namespace TileTable.EconomySim
                         sim.Run(d => task.Value = d + 1);
                     });
             var simulated = clock.Elapsed.TotalSeconds;
-            Report.Write(outDir, config, sim);
+            // Written into the fresh folder, which then takes the output folder's place whole.
+            Report.Write(output.Staging, config, sim);
             var lines = Report.Summary(config, sim, catalogue).ToList();
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"seed={config.seed} days={config.days} players={config.players} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00}"));
-            File.WriteAllLines(Path.Combine(outDir, "summary.txt"), lines);
+            File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);
+            Reached?.Invoke(OutputFolder.SummaryName);
+            output.Commit();
             foreach (var l in lines) Console.WriteLine(l);
             return 0;
         }
 
         static int Calibrate(string configPath, int rounds, int seed, bool quiet)
         {
-            if (rounds < 1) throw new ConfigException($"--calibrate: must be 1 or more rounds, not {rounds}");
-            var text = File.Exists(configPath) ? File.ReadAllText(configPath) : throw new ConfigException($"{configPath}: no such configuration");
+            if (rounds < 1 || rounds > MaxCalibrationRounds) throw new ConfigException($"--calibrate: must be 1 to {MaxCalibrationRounds} rounds, not {rounds}");
+            // A link is written through to the file it names, so the link stays.
+            var text = SimConfig.ReadFile(configPath, out var target);
+            // The rest of the file is checked before the rounds are played: a measurement in its place must read.
+            CalibrationText.Replace(text, StandIn());
             Calibration measured;
             if (quiet || Console.IsOutputRedirected) measured = Calibrator.Measure(rounds, seed);
             else
@@ -125,9 +151,31 @@ namespace TileTable.EconomySim
                     measured = Calibrator.Measure(rounds, seed, (room, n) => task.Value = room * rounds + n);
                 });
             }
-            File.WriteAllText(configPath, CalibrationText.Replace(text, measured));
+            string replaced;
+            try { replaced = CalibrationText.Replace(text, measured); }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine($"economy simulator: {configPath}: the measurement cannot be stored ({e.Message}); the file is as it was");
+                return 2;
+            }
+            try { AtomicFile.WriteAllText(target, replaced); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"economy simulator: {configPath}: the calibration could not be written ({e.Message}); the file is as it was");
+                return 2;
+            }
+            Reached?.Invoke("calibration written");
             Console.WriteLine($"calibration written to {configPath}: {measured.made}");
             return 0;
         }
+
+        const int MaxCalibrationRounds = 1_000_000;
+
+        /// <summary>A measurement of the right shape, to check a configuration can take one.</summary>
+        static Calibration StandIn() => new()
+        {
+            rooms = Enumerable.Range(0, 4).Select(r => new RoomCalibration { room = r, open = new Outcomes { tie = 1, rounds = 1 } }).ToList(),
+            roundSeconds = 60,
+        };
     }
 }

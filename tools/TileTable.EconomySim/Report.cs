@@ -57,7 +57,9 @@ public static class Report
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, CsvName), Csv(sim.Rows));
+        EconomySimProgram.Reached?.Invoke(CsvName);
         File.WriteAllBytes(Path.Combine(folder, SaveName), SaveFileWriter.Write(Save(config, sim.Players)));
+        EconomySimProgram.Reached?.Invoke(SaveName);
         Charts.Write(folder, sim.Rows);
     }
 

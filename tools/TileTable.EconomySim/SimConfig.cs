@@ -1,6 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using TileTable.Platform;
 
 namespace TileTable.EconomySim;
 
@@ -46,16 +47,32 @@ public sealed class Distribution
         return k;
     }
 
-    internal void Check(string at, List<string> errors)
+    /// <summary>Checks the kind and its parameters; <paramref name="largest"/> is the most a draw of this count may
+    /// be (it bounds max and the parameters, so that a draw and the work it gives always finish).</summary>
+    internal void Check(string at, List<string> errors, int largest)
     {
         if (kind is not ("fixed" or "uniform" or "poisson" or "lognormal"))
             errors.Add($"{at}.kind: '{kind}' is not one of fixed, uniform, poisson, lognormal");
         if (min < 0) errors.Add($"{at}.min: must be 0 or more, not {min}");
         if (max < min) errors.Add($"{at}.max: must be at least min ({min}), not {max}");
-        if (kind == "poisson" && !(mean >= 0)) errors.Add($"{at}.mean: must be 0 or more, not {Num(mean)}");
-        if (kind == "lognormal" && !(median > 0)) errors.Add($"{at}.median: must be above 0, not {Num(median)}");
-        if (kind == "lognormal" && !(sigma >= 0)) errors.Add($"{at}.sigma: must be 0 or more, not {Num(sigma)}");
-        if (kind == "fixed" && !(value >= 0)) errors.Add($"{at}.value: must be 0 or more, not {Num(value)}");
+        if (max > largest) errors.Add($"{at}.max: must be at most {largest}, not {max}");
+        // Only the kind's own parameters are used; each must be a finite number in its range.
+        void Param(string name, double v, bool zeroAllowed, double most)
+        {
+            if (!double.IsFinite(v)) errors.Add($"{at}.{name}: must be a finite number, not {Num(v)}");
+            else if (zeroAllowed ? v < 0 : v <= 0) errors.Add($"{at}.{name}: must be {(zeroAllowed ? "0 or more" : "above 0")}, not {Num(v)}");
+            else if (v > most) errors.Add($"{at}.{name}: must be at most {Num(most)}, not {Num(v)}");
+        }
+        switch (kind)
+        {
+            case "fixed": Param("value", value, true, largest); break;
+            case "poisson": Param("mean", mean, true, largest); break;
+            case "lognormal":
+                Param("median", median, false, largest);
+                // e^(10 × 5σ) is already far beyond any max: a wider spread only clamps.
+                Param("sigma", sigma, true, 10);
+                break;
+        }
     }
 
     internal static string Num(double d) => d.ToString("R", CultureInfo.InvariantCulture);
@@ -154,6 +171,12 @@ public sealed class SimConfig
     public TableChoice tableChoice = new();
     public Calibration calibration = new();
 
+    public const int MaxDays = 3650;
+    /// <summary>Players a run holds in all, the starting population and every later arrival.</summary>
+    public const int MaxPopulation = 10_000_000;
+    public const int MaxSessionsPerDay = 1000;
+    public const int MaxRoundsPerSession = 10_000;
+
     [JsonIgnore] public DateTime Start => DateTime.Parse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
 
     static readonly JsonSerializerSettings Strict = new()
@@ -163,27 +186,63 @@ public sealed class SimConfig
         ObjectCreationHandling = ObjectCreationHandling.Replace,
     };
 
+    /// <summary>The most a configuration file may hold; the shipped one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads a configuration (comments allowed). Every problem names its field; any problem means nothing runs.</summary>
-    public static SimConfig Load(string path)
+    public static SimConfig Load(string path) => Parse(ReadFile(path, out _), path);
+
+    /// <summary>The text of a configuration file. A symbolic link is followed to the file it names (whose path is
+    /// given in <paramref name="resolved"/>, the one to write back to); only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read, so a pipe, a device or a folder is refused without being opened.</summary>
+    public static string ReadFile(string path, out string resolved)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ConfigException($"{path}: cannot be read ({e.Message})"); }
-        return Parse(text, path);
+        resolved = path;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) resolved = info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new ConfigException($"{path}: cannot be read ({e.Message})");
+        }
+        var read = DataFile.ReadText(resolved, out var text, MaxFileBytes);
+        var via = resolved == path ? "" : $" (the link's target {resolved})";
+        return read.Kind switch
+        {
+            DataFileKind.Read => text!,
+            DataFileKind.Missing => throw new ConfigException($"{path}: no such configuration{via}"),
+            _ => throw new ConfigException($"{path}: cannot be read as a configuration{via}: {read.Problem}"),
+        };
     }
 
     public static SimConfig Parse(string text, string source = "configuration")
     {
         SimConfig? c;
+        JsonReader? reader = null;
         try
         {
-            // JObject.Parse reads comments; the strict settings then name an unknown or mistyped field.
-            var tree = JToken.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
-            c = tree.ToObject<SimConfig>(JsonSerializer.Create(Strict));
+            // The tree is read once to find a field given twice; the settings are then read from the text itself,
+            // where the strict settings name an unknown or mistyped field, and a whole-number field is given only
+            // a whole number in its range (1.5 or 1e20 are refused, not rounded or wrapped). Dates stay the text
+            // they were written as.
+            JToken.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            c = JsonSerializer.Create(Strict).Deserialize<SimConfig>(reader);
         }
         catch (JsonException e)
         {
             throw new ConfigException($"{source}: {FieldOf(e)}{e.Message}");
+        }
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)
+        {
+            // A number too large for its field (the reader stands on it) is not wrapped by the serializer.
+            var at = reader?.Path is { Length: > 0 } path ? path + ": " : "";
+            var value = reader?.Value is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) + " " : "";
+            throw new ConfigException(e is OverflowException
+                ? $"{source}: {at}{value}is out of range for a whole number ({int.MinValue} to {int.MaxValue})"
+                : $"{source}: {at}{e.Message}");
         }
         if (c == null) throw new ConfigException($"{source}: the file holds no settings");
         var errors = c.Check();
@@ -202,19 +261,34 @@ public sealed class SimConfig
     {
         var e = new List<string>();
         void Share(string at, double v) { if (!(v >= 0 && v <= 1)) e.Add($"{at}: must be a share from 0 to 1, not {Distribution.Num(v)}"); }
-        if (days < 1 || days > 3650) e.Add($"days: must be 1 to 3650, not {days}");
+        if (days < 1 || days > MaxDays) e.Add($"days: must be 1 to {MaxDays}, not {days}");
         if (players < 1 || players > 5_000_000) e.Add($"players: must be 1 to 5000000, not {players}");
         if (!(newPlayersPerDay >= 0 && newPlayersPerDay <= 1)) e.Add($"newPlayersPerDay: must be 0 to 1, not {Distribution.Num(newPlayersPerDay)}");
-        if (!DateTime.TryParse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out _)) e.Add($"startDate: '{startDate}' is not a date");
+        if (days >= 1 && players >= 1 && newPlayersPerDay is >= 0 and <= 1)
+        {
+            // Everyone who ever arrives stays in memory to the end.
+            var population = players + Math.Floor((days - 1) * newPlayersPerDay * players);
+            if (population > MaxPopulation)
+                e.Add($"newPlayersPerDay: {players} players and {Distribution.Num(newPlayersPerDay)} of them new each day make {population:0} players in {days} days, more than the {MaxPopulation} a run holds");
+        }
+        if (!DateTime.TryParse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start)) e.Add($"startDate: '{startDate}' is not a date");
+        // The run's last session ends, and its save is dated, at the start plus the days; a day more is kept in
+        // hand for the conversions of local time.
+        else if (days is >= 1 and <= MaxDays && start > DateTime.MaxValue.AddDays(-(days + 1)))
+            e.Add($"startDate: {startDate} plus {days} days runs past the last date there is ({DateTime.MaxValue:yyyy-MM-dd}); the latest start for {days} days is {DateTime.MaxValue.AddDays(-(days + 1)):yyyy-MM-dd}");
         if (firstSessionHour < 0 || firstSessionHour > 23) e.Add($"firstSessionHour: must be 0 to 23, not {firstSessionHour}");
         if (lastSessionHour < firstSessionHour || lastSessionHour > 24) e.Add($"lastSessionHour: must be firstSessionHour or later and at most 24, not {lastSessionHour}");
-        sessionsPerDay.Check("sessionsPerDay", e);
-        roundsPerSession.Check("roundsPerSession", e);
+        sessionsPerDay.Check("sessionsPerDay", e, MaxSessionsPerDay);
+        roundsPerSession.Check("roundsPerSession", e, MaxRoundsPerSession);
         if (sessionsPerDay.min < 1) e.Add("sessionsPerDay.min: a day played has at least 1 session");
         if (retention.points.Count == 0) e.Add("retention.points: at least one point (age in days: share) is needed");
         var last = 1.0;
+        var lastAge = 0;
         foreach (var (age, share) in RetentionPoints(e))
         {
+            // "7" and "07" are the same age: the curve between them would be undefined.
+            if (age == lastAge) e.Add($"retention.points: the age {age} is given twice");
+            lastAge = age;
             if (!(share > 0 && share <= 1)) e.Add($"retention.points.{age}: must be above 0 and at most 1, not {Distribution.Num(share)}");
             else if (share > last) e.Add($"retention.points.{age}: a share cannot rise with age ({Distribution.Num(share)} after {Distribution.Num(last)})");
             else last = share;
@@ -226,7 +300,7 @@ public sealed class SimConfig
         Share("ads.doubleDailyReward", ads.doubleDailyReward);
         if (purchases.policy is not ("cheapest" or "random" or "none")) e.Add($"purchases.policy: '{purchases.policy}' is not one of cheapest, random, none");
         Share("purchases.visitPerSession", purchases.visitPerSession);
-        if (!(purchases.reserveStakes >= 0)) e.Add($"purchases.reserveStakes: must be 0 or more, not {Distribution.Num(purchases.reserveStakes)}");
+        if (!(purchases.reserveStakes >= 0 && purchases.reserveStakes <= 1e6)) e.Add($"purchases.reserveStakes: must be 0 to 1000000, not {Distribution.Num(purchases.reserveStakes)}");
         if (purchases.aspirationalCost < 1) e.Add($"purchases.aspirationalCost: must be 1 or more, not {purchases.aspirationalCost}");
         if (!(tableChoice.stakeShareOfCoins > 0 && tableChoice.stakeShareOfCoins <= 1)) e.Add($"tableChoice.stakeShareOfCoins: must be above 0 and at most 1, not {Distribution.Num(tableChoice.stakeShareOfCoins)}");
         if (tableChoice.sliderSteps < 1 || tableChoice.sliderSteps > 1000) e.Add($"tableChoice.sliderSteps: must be 1 to 1000, not {tableChoice.sliderSteps}");
@@ -255,7 +329,8 @@ public sealed class SimConfig
         }
         if (!(c.ownerJokerFinish >= 0 && c.ownerJokerFinish <= 1)) e.Add($"calibration.ownerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.ownerJokerFinish)}");
         if (!(c.computerJokerFinish >= 0 && c.computerJokerFinish <= 1)) e.Add($"calibration.computerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.computerJokerFinish)}");
-        if (!(c.roundSeconds > 0)) e.Add($"calibration.roundSeconds: must be above 0, not {Distribution.Num(c.roundSeconds)}");
+        // The keep-playing clock counts whole seconds of each round; an hour a round is far beyond any table.
+        if (!(c.roundSeconds > 0 && c.roundSeconds <= 3600)) e.Add($"calibration.roundSeconds: must be above 0 and at most 3600, not {Distribution.Num(c.roundSeconds)}");
     }
 
     /// <summary>The retention points in age order (ages that are not whole days of at least 1 are reported).</summary>

@@ -18,6 +18,7 @@ public sealed class OutputFolder
     public static IReadOnlyList<string> Outputs { get; } = [Report.CsvName, Report.SaveName, SummaryName, .. Charts.Names];
 
     static readonly string Token = Guid.NewGuid().ToString("N")[..8];
+    const string ProbePrefix = ".probe.";
 
     /// <summary>The folder the outputs end up in (a link to a folder is followed to it).</summary>
     public string Target { get; }
@@ -62,12 +63,13 @@ public sealed class OutputFolder
             Recover(target);
             if (Directory.Exists(target))
             {
+                // A probe left by a run killed while it looked (below) is a run's own too.
                 var others = Directory.EnumerateFileSystemEntries(target).Select(Path.GetFileName)
-                    .Where(n => !Outputs.Contains(n)).Order(StringComparer.Ordinal).ToList();
+                    .Where(n => !Outputs.Contains(n) && !n!.StartsWith(ProbePrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToList();
                 if (others.Count > 0)
                     throw Refuse($"the folder holds {others.Count} entr{(others.Count == 1 ? "y" : "ies")} a run does not write ({string.Join(", ", others.Take(3))}{(others.Count > 3 ? ", …" : "")}), which replacing it would lose; give a new or empty folder, or one a run made");
                 // The old outputs are removed after the new ones are in place: that needs the folder writable.
-                var probe = Path.Combine(target, $".probe.{Environment.ProcessId}.{Token}");
+                var probe = Path.Combine(target, $"{ProbePrefix}{Environment.ProcessId}.{Token}");
                 new FileStream(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
                 File.Delete(probe);
             }

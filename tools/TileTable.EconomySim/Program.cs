@@ -51,7 +51,7 @@ namespace TileTable.EconomySim
                         case "--calibrate": calibrate = Int("--calibrate"); break;
                         case "--quiet": quiet = true; break;
                         case "--help": case "-h": Console.WriteLine(Usage); return 0;
-                        default: throw new ConfigException($"unknown option '{args[i]}'");
+                        default: throw new ConfigException($"unknown option '{args[i]}' (--help lists the options)");
                     }
                 }
                 configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");

@@ -237,12 +237,8 @@ public sealed class SimConfig
         }
         catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)
         {
-            // A number too large for its field (the reader stands on it) is not wrapped by the serializer.
-            var at = reader?.Path is { Length: > 0 } path ? path + ": " : "";
-            var value = reader?.Value is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) + " " : "";
-            throw new ConfigException(e is OverflowException
-                ? $"{source}: {at}{value}is out of range for a whole number ({int.MinValue} to {int.MaxValue})"
-                : $"{source}: {at}{e.Message}");
+            // A conversion the serializer does not wrap: the reader stands on the field.
+            throw new ConfigException($"{source}: {(reader?.Path is { Length: > 0 } path ? path + ": " : "")}{e.Message}");
         }
         if (c == null) throw new ConfigException($"{source}: the file holds no settings");
         var errors = c.Check();
@@ -269,13 +265,14 @@ public sealed class SimConfig
             // Everyone who ever arrives stays in memory to the end.
             var population = players + Math.Floor((days - 1) * newPlayersPerDay * players);
             if (population > MaxPopulation)
-                e.Add($"newPlayersPerDay: {players} players and {Distribution.Num(newPlayersPerDay)} of them new each day make {population:0} players in {days} days, more than the {MaxPopulation} a run holds");
+                e.Add($"newPlayersPerDay: {players} players and {Distribution.Num(newPlayersPerDay)} of them new each day make {Distribution.Num(population)} players in {days} days, more than the {MaxPopulation} a run holds");
         }
         if (!DateTime.TryParse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start)) e.Add($"startDate: '{startDate}' is not a date");
         // The run's last session ends, and its save is dated, at the start plus the days; a day more is kept in
         // hand for the conversions of local time.
         else if (days is >= 1 and <= MaxDays && start > DateTime.MaxValue.AddDays(-(days + 1)))
-            e.Add($"startDate: {startDate} plus {days} days runs past the last date there is ({DateTime.MaxValue:yyyy-MM-dd}); the latest start for {days} days is {DateTime.MaxValue.AddDays(-(days + 1)):yyyy-MM-dd}");
+            e.Add(string.Create(CultureInfo.InvariantCulture,
+                $"startDate: {startDate} plus {days} days runs past the last date there is ({DateTime.MaxValue:yyyy-MM-dd}); the latest start for {days} days is {DateTime.MaxValue.AddDays(-(days + 1)):yyyy-MM-dd}"));
         if (firstSessionHour < 0 || firstSessionHour > 23) e.Add($"firstSessionHour: must be 0 to 23, not {firstSessionHour}");
         if (lastSessionHour < firstSessionHour || lastSessionHour > 24) e.Add($"lastSessionHour: must be firstSessionHour or later and at most 24, not {lastSessionHour}");
         sessionsPerDay.Check("sessionsPerDay", e, MaxSessionsPerDay);

@@ -80,13 +80,6 @@ public static class Program
             return 2;
         }
 
-        // The window needs a display; the headless commands above and below never do.
-        if (cmd.SimulateRounds == null && DisplayCheck.Problem() is { } noDisplay)
-        {
-            Console.Error.WriteLine($"TileTable: {noDisplay}");
-            return 2;
-        }
-
         // A headless run without a folder of its own plays in a scratch folder.
         string? dataDir = cmd.DataDir;
         if (dataDir == null && cmd.SimulateRounds == null)
@@ -107,6 +100,14 @@ public static class Program
         // Before anything touches the data folder (the log, the start-up profile): one game per folder.
         using var folderLock = DataFolderGuard.Take(dataDir);
         if (folderLock is { ExitCode: { } unlocked }) return unlocked;
+
+        // The window needs a display; the headless commands never do. (Asked after the folder's checks, so a second
+        // game is told that the first one runs, whatever its display.)
+        if (cmd.SimulateRounds == null && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"TileTable: {noDisplay}");
+            return 2;
+        }
 
         // Headless, before any window opens: the table in the headless host on its fast clock.
         if (cmd.SimulateRounds is { } rounds)

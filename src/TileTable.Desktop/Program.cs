@@ -59,7 +59,6 @@ static class StartupProfile
             return $"TileTable: the start-up profile {file} was not used: {look.Problem}, and it cannot be moved aside ({e.Message}); the game starts without one";
         }
     }
-
 }
 
 public static class Program

@@ -73,7 +73,9 @@ public sealed class DataFolderLock : IDisposable
             catch (IOException) when (created && DataFile.Present(path)) { continue; } // made meanwhile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return new Attempt(null, false, $"{path} cannot be opened for writing ({Cause(e, path)})", setAside);
+                return new Attempt(null, false, created
+                    ? $"{path} cannot be made ({(e is UnauthorizedAccessException ? "permission denied: the folder is read-only or another user's" : Cause(e, path))})"
+                    : $"{path} cannot be opened for writing ({Cause(e, path)})", setAside);
             }
             // Made a link between the look and the open: what was opened may be the link's target. Nothing was
             // written to it; let go and look again.

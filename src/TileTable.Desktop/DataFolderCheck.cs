@@ -2,7 +2,8 @@ namespace TileTable.Desktop;
 
 /// <summary>Whether a data folder can be used at all, asked before anything starts: a path that is a file, lies
 /// under a file or cannot be made is refused in one line, as a bad argument is. A folder that exists but refuses
-/// writes is used: the game runs and says once which file could not be saved.</summary>
+/// writes gets no further than its lock (<see cref="DataFolderGuard"/>), which is refused in one line too; a folder
+/// whose lock can be taken but some file not saved runs, and the game says once which file could not be saved.</summary>
 static class DataFolderCheck
 {
     /// <summary>Null when <paramref name="dir"/> is (or has now been made) a folder; otherwise why not.</summary>

@@ -46,4 +46,34 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.False(attempt.HeldElsewhere);
         Assert.NotNull(attempt.Problem);
     }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("nothing")]
+    [InlineData("a folder")]
+    public void ALinkInTheLockFilesPlaceIsSetAsideNeverWrittenThrough(string to)
+    {
+        if (OperatingSystem.IsWindows()) return; // links need privileges there
+        Directory.CreateDirectory(dir);
+        var target = Path.Combine(dir, "target");
+        if (to == "a file") File.WriteAllText(target, "precious\n");
+        if (to == "a folder") Directory.CreateDirectory(target);
+        var path = Path.Combine(dir, DataFolderLock.FileName);
+        File.CreateSymbolicLink(path, target);
+
+        var first = DataFolderLock.TryAcquire(dir);
+        using var held = first.Lock;
+
+        Assert.NotNull(held);
+        Assert.Contains("was a symbolic link", first.SetAside);
+        Assert.Equal(target, new FileInfo(path + ".bad").LinkTarget);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        if (to == "a file") Assert.Equal("precious\n", File.ReadAllText(target));
+        if (to == "nothing") Assert.False(File.Exists(target));
+        if (to == "a folder") Assert.Empty(Directory.GetFileSystemEntries(target));
+        // The fresh file is the lock: a second game finds it held.
+        Assert.True(DataFolderLock.TryAcquire(dir).HeldElsewhere);
+        held!.Dispose();
+        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(path));
+    }
 }

@@ -66,7 +66,8 @@ public static class App
 
     internal static void Configure(EngineOptions o)
     {
-        PersistentDataPath = Path.GetFullPath(o.DataPath ?? DefaultDataPath());
+        PersistentDataPath = Path.GetFullPath(o.DataPath ?? DefaultDataPath(out var none)
+            ?? throw new InvalidOperationException($"There is no data folder: {none}"));
         Directory.CreateDirectory(PersistentDataPath);
         var assets = o.AssetsPath ?? FindAssetsFolder();
         StreamingAssetsPath = Path.Combine(assets, "StreamingAssets");
@@ -76,18 +77,79 @@ public static class App
         IsPaused = IsQuitting = QuitRequested = false;
     }
 
-    /// <summary>$TILETABLE_DATA_DIR, else the platform's per-user data folder + "TileTable".</summary>
-    public static string DefaultDataPath()
+    /// <summary>
+    /// The data folder when none is given on the command line: $TILETABLE_DATA_DIR (a relative one is taken from
+    /// the working folder, as any path the player types), else the platform's per-user data folder + "TileTable":
+    /// on Linux <see cref="XdgDataHome"/>. Null when there is no home folder to put it in; <paramref name="problem"/>
+    /// then says why in words for one line. Never a relative path made up from a missing home.
+    /// </summary>
+    public static string? DefaultDataPath(out string? problem) => DefaultDataPath(Environment.GetEnvironmentVariable, AccountHome, out problem);
+
+    internal static string? DefaultDataPath(Func<string, string?> variable, Func<string?> accountHome, out string? problem)
     {
-        var env = Environment.GetEnvironmentVariable("TILETABLE_DATA_DIR");
+        problem = null;
+        var env = variable("TILETABLE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return env;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "TileTable");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "TileTable");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrWhiteSpace(xdg) ? Path.Combine(home, ".local", "share") : xdg, "TileTable");
+        {
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (Path.IsPathFullyQualified(appData)) return Path.Combine(appData, ProductName);
+            problem = "the system names no application data folder (%APPDATA%)";
+            return null;
+        }
+        if (OperatingSystem.IsMacOS())
+            return HomeFolder(variable, accountHome, out problem) is { } macHome ? Path.Combine(macHome, "Library", "Application Support", ProductName) : null;
+        return XdgDataHome(variable, accountHome, out problem) is { } data ? Path.Combine(data, ProductName) : null;
     }
+
+    /// <summary>
+    /// The user's home folder: $HOME when it is an absolute path to a folder; when HOME is unset or empty, the home
+    /// folder of the user's account in the system's user database (what a login would set HOME to). A relative
+    /// HOME, or one naming no folder, is not guessed around: the result is null and <paramref name="problem"/> says
+    /// why in words for one line. Everything the game puts under the home (the data folder, the desktop entry)
+    /// goes through here.
+    /// </summary>
+    public static string? HomeFolder(out string? problem) => HomeFolder(Environment.GetEnvironmentVariable, AccountHome, out problem);
+
+    /// <summary>
+    /// The user's XDG data folder: $XDG_DATA_HOME when it is an absolute path (a relative one is ignored, as the XDG
+    /// Base Directory rules ask), else <see cref="HomeFolder"/>/.local/share; null, with <paramref name="problem"/>,
+    /// when neither is usable.
+    /// </summary>
+    public static string? XdgDataHome(out string? problem) => XdgDataHome(Environment.GetEnvironmentVariable, AccountHome, out problem);
+
+    internal static string? XdgDataHome(Func<string, string?> variable, Func<string?> accountHome, out string? problem)
+    {
+        var xdg = variable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+        {
+            problem = null;
+            return xdg;
+        }
+        return HomeFolder(variable, accountHome, out problem) is { } home ? Path.Combine(home, ".local", "share") : null;
+    }
+
+    internal static string? HomeFolder(Func<string, string?> variable, Func<string?> accountHome, out string? problem)
+    {
+        var home = variable("HOME");
+        string what;
+        if (string.IsNullOrEmpty(home))
+        {
+            home = accountHome();
+            what = "HOME is not set and the user's account names no home folder";
+            if (string.IsNullOrEmpty(home)) { problem = what; return null; }
+            what = $"HOME is not set and the user's account names {home} as its home";
+        }
+        else what = $"HOME is '{home}'";
+        if (!Path.IsPathFullyQualified(home)) { problem = $"{what}, which is not an absolute path"; return null; }
+        if (!Directory.Exists(home)) { problem = $"{what}, which is not a folder"; return null; }
+        problem = null;
+        return home;
+    }
+
+    // Asked only while HOME is unset or empty, when the runtime takes the account's home from the system's user
+    // database (getpwuid) instead.
+    static string? AccountHome() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>"assets" beside the program, else the nearest "assets" folder above it (running from the source tree).</summary>
     public static string FindAssetsFolder()

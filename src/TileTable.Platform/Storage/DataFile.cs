@@ -112,7 +112,8 @@ public static class DataFile
     public static void MoveAside(string path, string target)
     {
         RemoveEntry(target);
-        if (System.IO.Directory.Exists(path) && new FileInfo(path).LinkTarget == null) System.IO.Directory.Move(path, target);
+        // A folder, or a link to one: the rename moves the link itself (File.Move will not take a link to a folder).
+        if (System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, target);
         else File.Move(path, target, overwrite: false);
     }
 

@@ -23,10 +23,13 @@ public sealed class DataFolderLock : IDisposable
     public string Folder { get; }
 
     /// <summary>How an attempt went: <see cref="Lock"/> is set when it was taken; otherwise <see cref="HeldElsewhere"/>
-    /// says another running game has it, and <see cref="Problem"/> says why it could not even be tried.</summary>
-    public readonly record struct Attempt(DataFolderLock? Lock, bool HeldElsewhere, string? Problem);
+    /// says another running game has it, and <see cref="Problem"/> says why it could not be taken (naming the file
+    /// and the cause). <see cref="SetAside"/>, when set, says what was found in the lock file's place and moved away.</summary>
+    public readonly record struct Attempt(DataFolderLock? Lock, bool HeldElsewhere, string? Problem, string? SetAside = null);
 
-    /// <summary>Takes the lock of <paramref name="folder"/>, creating the folder when it is missing. Never waits.</summary>
+    /// <summary>Takes the lock of <paramref name="folder"/>, creating the folder when it is missing. Never waits.
+    /// The lock file is never opened through a symbolic link: a link in its place is moved aside as
+    /// "tiletable.lock.bad" (the link itself, its target untouched) and a fresh file is made.</summary>
     public static Attempt TryAcquire(string folder)
     {
         string full;
@@ -40,30 +43,70 @@ public sealed class DataFolderLock : IDisposable
             return new Attempt(null, false, e.Message);
         }
         var path = Path.Combine(full, FileName);
-        try
+        string? setAside = null;
+        // Another game starting at the same moment may make, or move, the file between a look and an open: look again.
+        for (var tries = 0; tries < 5; tries++)
         {
-            // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            var info = new FileInfo(path);
+            if (info.LinkTarget is { } target)
+            {
+                try { DataFile.MoveAside(path, path + ".bad"); }
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { continue; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new Attempt(null, false, $"{path} is a symbolic link (to {target}) and cannot be moved aside ({Cause(e, path)})");
+                }
+                setAside = $"{path} was a symbolic link (to {target}); it is kept as {FileName}.bad and a new lock file is made";
+                continue;
+            }
+            if (Directory.Exists(path)) return new Attempt(null, false, $"{path} is a folder, not a file");
+            var created = !info.Exists;
+            FileStream fs;
             try
             {
-                // Who holds it, for a person looking at the folder; nothing reads it back.
-                var text = System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n");
-                fs.SetLength(0);
-                fs.Write(text);
-                fs.Flush();
+                // CreateNew fails on anything already there, a dangling link too, so it never writes through one.
+                // FileShare.None is an exclusive advisory lock (flock) on Unix and a sharing lock on Windows.
+                fs = new FileStream(path, created ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             }
-            catch (IOException) { /* the lock is what counts, not the note in it */ }
-            return new Attempt(new DataFolderLock(fs, full), false, null);
+            catch (IOException e) when (IsSharingViolation(e)) { return new Attempt(null, true, null, setAside); }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { continue; } // gone meanwhile
+            catch (IOException) when (created && DataFile.Present(path)) { continue; } // made meanwhile
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Attempt(null, false, created
+                    ? $"{path} cannot be made ({(e is UnauthorizedAccessException ? "permission denied: the folder is read-only or another user's" : Cause(e, path))})"
+                    : $"{path} cannot be opened for writing ({Cause(e, path)})", setAside);
+            }
+            // Made a link between the look and the open: what was opened may be the link's target. Nothing was
+            // written to it; let go and look again.
+            if (new FileInfo(path).LinkTarget != null) { fs.Dispose(); continue; }
+            if (!fs.CanSeek)
+            {
+                fs.Dispose();
+                return new Attempt(null, false, $"{path} is not a regular file (a pipe or a socket)", setAside);
+            }
+            // Who holds it, for a person looking at the folder; nothing reads it back. Only into a file that is surely
+            // a regular one: made just now, or holding bytes (a device or a pipe has no length).
+            if (created || fs.Length > 0)
+            {
+                try
+                {
+                    var text = System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n");
+                    fs.SetLength(0);
+                    fs.Write(text);
+                    fs.Flush();
+                }
+                catch (IOException) { /* the lock is what counts, not the note in it */ }
+            }
+            return new Attempt(new DataFolderLock(fs, full), false, null, setAside);
         }
-        catch (IOException e) when (IsSharingViolation(e))
-        {
-            return new Attempt(null, true, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new Attempt(null, false, e.Message);
-        }
+        return new Attempt(null, false, $"{path} kept changing while it was being locked", setAside);
     }
+
+    /// <summary>The cause of a refused open in a few words, without the path the runtime's message repeats.</summary>
+    static string Cause(Exception e, string path) => e is UnauthorizedAccessException
+        ? "permission denied: it may belong to another user, or be read-only or immutable"
+        : e.Message.Replace($" : '{path}'", "").Replace($" '{path}'", "");
 
     // Windows reports ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION; on Unix the runtime puts the errno of the
     // refused flock in HResult: EWOULDBLOCK, 11 on Linux and 35 on macOS and the BSDs.

@@ -183,10 +183,9 @@ public class StorageTests : IDisposable
     }
 
     /// <summary>Starts the host, which must come back (a pipe must not hang it).</summary>
-    void StartSoon()
+    async Task StartSoon()
     {
-        var started = Task.Run(() => Start()).WaitAsync(TimeSpan.FromSeconds(60));
-        try { started.GetAwaiter().GetResult(); }
+        try { await Task.Run(() => Start()).WaitAsync(TimeSpan.FromSeconds(60)); }
         catch (TimeoutException) { throw new Xunit.Sdk.XunitException("the start hung"); }
     }
 
@@ -196,7 +195,7 @@ public class StorageTests : IDisposable
     [InlineData("link")]
     [InlineData("/dev/zero")]
     [InlineData("oversize")]
-    public void ANonFileInThePreferencesPlaceIsSetAsideAtOnceAndTheNextSaveGoesThrough(string kind)
+    public async Task ANonFileInThePreferencesPlaceIsSetAsideAtOnceAndTheNextSaveGoesThrough(string kind)
     {
         var path = Path.Combine(dir, Prefs.FileName);
         var outside = Path.Combine(dir, "elsewhere.json");
@@ -206,7 +205,7 @@ public class StorageTests : IDisposable
         // Well-formed, only far larger than any real preferences file.
         Plant(kind, path, outside, () => "{\"coins\":{\"int\":99},\"pad\":{\"string\":\"" + new string('x', (int)Prefs.MaxBytes) + "\"}}");
 
-        StartSoon();
+        await StartSoon();
         Assert.Empty(Prefs.Keys);
         Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path) && m.Text.Contains(Prefs.FileName + ".bad"));
         Assert.False(DataFile.Present(path));
@@ -246,7 +245,7 @@ public class StorageTests : IDisposable
     [InlineData("log.txt", "fifo")]
     [InlineData("log.txt.1", "link")]
     [InlineData("log.txt.1", "dangling link")]
-    public void TheLogFileIsNeverWrittenThroughWhatIsInItsPlace(string name, string kind)
+    public async Task TheLogFileIsNeverWrittenThroughWhatIsInItsPlace(string name, string kind)
     {
         Directory.CreateDirectory(dir);
         var log = Path.Combine(dir, "log.txt");
@@ -255,7 +254,7 @@ public class StorageTests : IDisposable
         if (name == "log.txt.1") File.WriteAllText(log, "the previous run's log");
         Plant(kind, Path.Combine(dir, name), outside);
 
-        StartSoon();
+        await StartSoon();
         Log.LogInfo("a line of this run");
         Log.Flush();
         host!.Dispose();
@@ -277,7 +276,7 @@ public class StorageTests : IDisposable
     [Theory]
     [InlineData("link")]
     [InlineData("fifo")]
-    public void AWriteOfTheSameBytesReplacesWhatIsNoFileInsteadOfReadingThroughIt(string kind)
+    public async Task AWriteOfTheSameBytesReplacesWhatIsNoFileInsteadOfReadingThroughIt(string kind)
     {
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "data.json");
@@ -285,8 +284,7 @@ public class StorageTests : IDisposable
         File.WriteAllText(outside, "same bytes");
         Plant(kind, path, outside);
 
-        var write = Task.Run(() => AtomicFile.WriteAllText(path, "same bytes")).WaitAsync(TimeSpan.FromSeconds(60));
-        try { write.GetAwaiter().GetResult(); }
+        try { await Task.Run(() => AtomicFile.WriteAllText(path, "same bytes")).WaitAsync(TimeSpan.FromSeconds(60)); }
         catch (TimeoutException) { throw new Xunit.Sdk.XunitException("the write hung on what is in the file's place"); }
         Assert.Equal(DataFileKind.Read, DataFile.Look(path, 1024, out _).Kind);
         Assert.Equal("same bytes", File.ReadAllText(path));

@@ -207,7 +207,9 @@ public class StorageTests : IDisposable
 
         await StartSoon();
         Assert.Empty(Prefs.Keys);
-        Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path) && m.Text.Contains(Prefs.FileName + ".bad"));
+        // One line, naming what was there.
+        var cause = kind switch { "directory" => "folder", "fifo" => "pipe", "link" or "/dev/zero" => "symbolic link", _ => "bytes, more than" };
+        Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path) && m.Text.Contains(Prefs.FileName + ".bad") && m.Text.Contains(cause));
         Assert.False(DataFile.Present(path));
         Assert.True(DataFile.Present(path + ".bad"));
 

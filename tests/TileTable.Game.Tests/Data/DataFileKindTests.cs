@@ -75,7 +75,8 @@ public class DataFileKindTests : DataTestBase
             Assert.Equal(new List<int> { 0 }, frames);
             Assert.Equal("0.35", GameData.GetData(GeneralData.EndgameInterstitialAdChance));
             Assert.Equal(16, GameData.GetItemAmounts(ItemType.avatar));
-            Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path + " could not be read") && m.Text.Contains(path + ".bad"));
+            // One line, naming what was there.
+            Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path + " could not be read") && m.Text.Contains(path + ".bad") && m.Text.Contains(Cause(kind)));
             Assert.True(TileTable.Platform.DataFile.Present(path + ".bad"));
 
             GameData.AddPlayersOwneds(ItemType.tile, 2);
@@ -88,6 +89,15 @@ public class DataFileKindTests : DataTestBase
         }
         finally { File.Delete(Outside); }
     }
+
+    /// <summary>The words of the log line that say what was in a file's place.</summary>
+    internal static string Cause(string kind) => kind switch
+    {
+        "directory" => "folder",
+        "fifo" => "pipe",
+        "link" or "/dev/zero" => "symbolic link",
+        _ => "bytes, more than",
+    };
 
     public static TheoryData<string> Losses => new() { "cut short", "bytes flipped", "deleted, a bad copy kept", "a folder in its place, a mended copy kept" };
 

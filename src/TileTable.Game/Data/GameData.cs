@@ -102,7 +102,7 @@ public static partial class GameData
         // What a damaged or lost player data file held is looked for before its bad copy takes the place of an older one.
         List<string>? salvage = null;
         var player = LoadOrFallback(PlayerDataFile, p => Lacks(p.IsComplete), BuiltInPlayer,
-            beforeFallback: text => salvage = PlayerSalvage.Texts(DataPath(PlayerDataFile), text, MaxFileBytes));
+            beforeFallback: text => salvage = PlayerSalvage.Texts(DataPath(PlayerDataFile), text));
         var items = LoadOrFallback(ItemDataFile, DataChecks.CatalogueProblem, FirstTimeDataOperations.BuildBuiltInItemData,
             builtInProblem: i => Lacks(i.IsComplete));
         var general = LoadOrFallback(GeneralDataFile, g => Lacks(g.IsComplete), BuiltInGeneral);
@@ -114,8 +114,13 @@ public static partial class GameData
             Mended(GeneralDataFile, general.fromFile, general.bytes, DataChecks.MendGeneral(generalData, startGeneral));
         if (!player.fromFile && playerData != null && salvage is { Count: > 0 })
         {
-            var found = PlayerSalvage.Recover(playerData, salvage, itemData, Time.Now);
-            if (found != null) Log.LogWarning($"Recovered from the damaged or earlier copies of {DataPath(PlayerDataFile)}: {found}. They are written with the next save.");
+            try
+            {
+                var found = PlayerSalvage.Recover(playerData, salvage, itemData, Time.Now);
+                if (found != null) Log.LogWarning($"Recovered from the damaged or earlier copies of {DataPath(PlayerDataFile)}: {found}. They are written with the next save.");
+            }
+            // A scan cut short keeps what it had added; the start goes on.
+            catch (Exception e) { Log.LogError($"Recovering from the copies of {DataPath(PlayerDataFile)} stopped: {e.GetType().Name}: {e.Message}"); }
         }
     }
 

@@ -12,19 +12,23 @@ namespace Data;
 /// </summary>
 internal static class PlayerSalvage
 {
-    /// <summary>The most copies looked at (the newest), so a folder full of old copies cannot slow the start.</summary>
+    /// <summary>The most copies looked at (the newest), and the largest read (a real one is well under a kilobyte),
+    /// so a folder full of old or huge copies cannot slow the start.</summary>
     const int MaxCopies = 20;
+    const long MaxCopyBytes = 1024 * 1024;
+    // Each pattern is bounded; the timeout only stops a scan of a hostile text.
+    static readonly TimeSpan ScanLimit = TimeSpan.FromSeconds(1);
 
     // The file's members as the writer puts them, spaces allowed: "avatar":[0,3] (owned) and "avatar":3 (chosen)
     // occur only there.
-    static readonly Regex Owned = new(@"""(?<kind>[a-z]+)""\s*:\s*\[(?<list>[0-9,\s]*)\]", RegexOptions.CultureInvariant);
-    static readonly Regex Chosen = new(@"""(?<kind>[a-z]+)""\s*:\s*(?<index>[0-9]{1,9})\s*[,}]", RegexOptions.CultureInvariant);
-    static readonly Regex LastLogin = new(@"""lastLoginDate""\s*:\s*""(?<date>[^""]{1,40})""\s*,\s*""dailyLoginCombo""\s*:\s*(?<combo>[0-9])\s*[,}]", RegexOptions.CultureInvariant);
+    static readonly Regex Owned = new(@"""(?<kind>[a-z]{1,20})""\s*:\s*\[(?<list>[0-9,\s]{0,10000})\]", RegexOptions.CultureInvariant, ScanLimit);
+    static readonly Regex Chosen = new(@"""(?<kind>[a-z]{1,20})""\s*:\s*(?<index>[0-9]{1,9})\s*[,}]", RegexOptions.CultureInvariant, ScanLimit);
+    static readonly Regex LastLogin = new(@"""lastLoginDate""\s*:\s*""(?<date>[^""]{1,40})""\s*,\s*""dailyLoginCombo""\s*:\s*(?<combo>[0-9])\s*[,}]", RegexOptions.CultureInvariant, ScanLimit);
 
     /// <summary>The texts to look in, newest first: <paramref name="damaged"/> (the file's own text, when there was
     /// one), then the kept copies beside <paramref name="path"/> ("name.bad", "name.bad.TIME"), each read only when
-    /// it is a regular file of at most <paramref name="maxBytes"/>.</summary>
-    public static List<string> Texts(string path, string? damaged, long maxBytes)
+    /// it is a regular file of a sane size.</summary>
+    public static List<string> Texts(string path, string? damaged)
     {
         var texts = new List<string>();
         if (damaged != null) texts.Add(damaged);
@@ -37,7 +41,7 @@ internal static class PlayerSalvage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return texts; }
         foreach (var copy in copies)
-            if (DataFile.ReadText(copy.FullName, out var text, maxBytes).Ok && text != null) texts.Add(text);
+            if (DataFile.ReadText(copy.FullName, out var text, MaxCopyBytes).Ok && text != null) texts.Add(text);
         return texts;
     }
 

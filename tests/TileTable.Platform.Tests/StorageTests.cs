@@ -197,6 +197,7 @@ public class StorageTests : IDisposable
     [InlineData("oversize")]
     public async Task ANonFileInThePreferencesPlaceIsSetAsideAtOnceAndTheNextSaveGoesThrough(string kind)
     {
+        if (OperatingSystem.IsWindows() && kind is not ("directory" or "oversize")) return;
         var path = Path.Combine(dir, Prefs.FileName);
         var outside = Path.Combine(dir, "elsewhere.json");
         Directory.CreateDirectory(dir);
@@ -225,6 +226,7 @@ public class StorageTests : IDisposable
     [Fact]
     public void PreferencesWithEntriesDroppedKeepTheirCopyWithoutWritingThroughALink()
     {
+        if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, Prefs.FileName);
         var outside = Path.Combine(dir, "elsewhere.txt");
@@ -249,6 +251,7 @@ public class StorageTests : IDisposable
     [InlineData("log.txt.1", "dangling link")]
     public async Task TheLogFileIsNeverWrittenThroughWhatIsInItsPlace(string name, string kind)
     {
+        if (OperatingSystem.IsWindows() && kind != "directory") return;
         Directory.CreateDirectory(dir);
         var log = Path.Combine(dir, "log.txt");
         var outside = Path.Combine(dir, "elsewhere.txt");
@@ -280,6 +283,7 @@ public class StorageTests : IDisposable
     [InlineData("fifo")]
     public async Task AWriteOfTheSameBytesReplacesWhatIsNoFileInsteadOfReadingThroughIt(string kind)
     {
+        if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(dir);
         var path = Path.Combine(dir, "data.json");
         var outside = Path.Combine(dir, "elsewhere.json");

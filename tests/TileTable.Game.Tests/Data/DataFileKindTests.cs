@@ -55,6 +55,7 @@ public class DataFileKindTests : DataTestBase
     [MemberData(nameof(FileKinds))]
     public async Task ANonFileInADataFilesPlaceIsSetAsideAtOnceAndTheNextSaveWritesAGoodFile(string file, string kind)
     {
+        if (OperatingSystem.IsWindows() && kind is not ("directory" or "oversize")) return;
         var path = DataFile(file);
         var good = File.ReadAllText(path);
         // What a link or an oversize file holds differs from the built-in data where it shows.

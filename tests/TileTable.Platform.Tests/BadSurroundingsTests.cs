@@ -28,8 +28,9 @@ public class BadSurroundingsTests : IDisposable
     [Fact]
     public void PreferencesThatCannotBeWrittenAreToldOnceAndTriedAgainAtTheNextChange()
     {
-        Directory.CreateDirectory(PrefsPath); // a folder where the file should be
         var h = Start();
+        // A folder where the file should be, made while the game runs (one there at the start is set aside).
+        Directory.CreateDirectory(PrefsPath);
         Prefs.SetInt("coins", 3);
         h.RunFrames(200);
         // Without a listener the engine logs it, once.

@@ -162,4 +162,173 @@ public class StorageTests : IDisposable
         Assert.Equal(3, Prefs.GetInt("coins"));
         Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
     }
+
+    // ---- what sits in a file's place ----
+
+    /// <summary>Puts a thing of the given kind at <paramref name="path"/>; a link leads to <paramref name="outside"/>
+    /// (or to /dev/zero). A regular file too large for its reader holds <paramref name="oversize"/>.</summary>
+    internal static void Plant(string kind, string path, string outside, Func<string>? oversize = null)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "directory": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "fifo": DataFileTests.MakeFifo(path); break;
+            case "link": File.CreateSymbolicLink(path, outside); break;
+            case "dangling link": File.CreateSymbolicLink(path, outside + ".nowhere"); break;
+            case "/dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "oversize": File.WriteAllText(path, oversize!()); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    /// <summary>Starts the host, which must come back (a pipe must not hang it).</summary>
+    async Task StartSoon()
+    {
+        try { await Task.Run(() => Start()).WaitAsync(TimeSpan.FromSeconds(60)); }
+        catch (TimeoutException) { throw new Xunit.Sdk.XunitException("the start hung"); }
+    }
+
+    [Theory]
+    [InlineData("directory")]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("/dev/zero")]
+    [InlineData("oversize")]
+    public async Task ANonFileInThePreferencesPlaceIsSetAsideAtOnceAndTheNextSaveGoesThrough(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind is not ("directory" or "oversize")) return;
+        var path = Path.Combine(dir, Prefs.FileName);
+        var outside = Path.Combine(dir, "elsewhere.json");
+        Directory.CreateDirectory(dir);
+        const string theirs = "{\"coins\":{\"int\":99}}";
+        File.WriteAllText(outside, theirs);
+        // Well-formed, only far larger than any real preferences file.
+        Plant(kind, path, outside, () => "{\"coins\":{\"int\":99},\"pad\":{\"string\":\"" + new string('x', (int)Prefs.MaxBytes) + "\"}}");
+
+        await StartSoon();
+        Assert.Empty(Prefs.Keys);
+        // One line, naming what was there.
+        var cause = kind switch { "directory" => "folder", "fifo" => "pipe", "link" or "/dev/zero" => "symbolic link", _ => "bytes, more than" };
+        Assert.Single(Log.Of(LogType.Error), m => m.Text.Contains(path) && m.Text.Contains(Prefs.FileName + ".bad") && m.Text.Contains(cause));
+        Assert.False(DataFile.Present(path));
+        Assert.True(DataFile.Present(path + ".bad"));
+
+        Prefs.SetInt("coins", 3);
+        host!.Frame();
+        Assert.Equal(DataFileKind.Read, DataFile.Look(path, Prefs.MaxBytes, out _).Kind);
+        Start();
+        Assert.Equal(3, Prefs.GetInt("coins"));
+        Assert.Empty(Log.Of(LogType.Error));
+        Assert.Equal(theirs, File.ReadAllText(outside));
+    }
+
+    [Fact]
+    public void PreferencesWithEntriesDroppedKeepTheirCopyWithoutWritingThroughALink()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, Prefs.FileName);
+        var outside = Path.Combine(dir, "elsewhere.txt");
+        File.WriteAllText(outside, "not ours");
+        File.CreateSymbolicLink(path + ".bad", outside);
+        const string damaged = "{\"a\":7,\"b\":{\"int\":2}}";
+        File.WriteAllText(path, damaged);
+
+        Start();
+        Assert.Equal(2, Prefs.GetInt("b"));
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(path + ".bad").LinkTarget);
+        Assert.Equal(damaged, File.ReadAllText(path + ".bad"));
+    }
+
+    [Theory]
+    [InlineData("log.txt", "link")]
+    [InlineData("log.txt", "dangling link")]
+    [InlineData("log.txt", "directory")]
+    [InlineData("log.txt", "fifo")]
+    [InlineData("log.txt.1", "link")]
+    [InlineData("log.txt.1", "dangling link")]
+    public async Task TheLogFileIsNeverWrittenThroughWhatIsInItsPlace(string name, string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind != "directory") return;
+        Directory.CreateDirectory(dir);
+        var log = Path.Combine(dir, "log.txt");
+        var outside = Path.Combine(dir, "elsewhere.txt");
+        File.WriteAllText(outside, "not ours");
+        if (name == "log.txt.1") File.WriteAllText(log, "the previous run's log");
+        Plant(kind, Path.Combine(dir, name), outside);
+
+        await StartSoon();
+        Log.LogInfo("a line of this run");
+        Log.Flush();
+        host!.Dispose();
+        host = null;
+
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.False(File.Exists(outside + ".nowhere"));
+        Assert.Equal(DataFileKind.Read, DataFile.Look(log, 1 << 20, out _).Kind);
+        Assert.Contains("a line of this run", File.ReadAllText(log));
+        if (name == "log.txt.1") Assert.Equal("the previous run's log", File.ReadAllText(log + ".1"));
+        // A link or a folder was no log: it is set aside and said; a pipe is only an odd previous log.
+        if (name == "log.txt" && kind != "fifo")
+        {
+            Assert.True(DataFile.Present(log + ".bad"));
+            Assert.Contains("set aside as " + log + ".bad", File.ReadAllText(log));
+        }
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    public async Task AWriteOfTheSameBytesReplacesWhatIsNoFileInsteadOfReadingThroughIt(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "data.json");
+        var outside = Path.Combine(dir, "elsewhere.json");
+        File.WriteAllText(outside, "same bytes");
+        Plant(kind, path, outside);
+
+        try { await Task.Run(() => AtomicFile.WriteAllText(path, "same bytes")).WaitAsync(TimeSpan.FromSeconds(60)); }
+        catch (TimeoutException) { throw new Xunit.Sdk.XunitException("the write hung on what is in the file's place"); }
+        Assert.Equal(DataFileKind.Read, DataFile.Look(path, 1024, out _).Kind);
+        Assert.Equal("same bytes", File.ReadAllText(path));
+        Assert.Equal("same bytes", File.ReadAllText(outside));
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFilesOfDeadWritersGoAndALiveWritesStays()
+    {
+        Directory.CreateDirectory(dir);
+        string F(string name) => Path.Combine(dir, name);
+        // A writer that has ended: its process id is free (or taken by a later process).
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        ended.WaitForExit();
+        var dead = $".vorel.krv.{ended.Id}.0123456789ab7.tmp";
+        var earlierSelf = $".prefs.json.{Environment.ProcessId}.ba9876543210.tmp".Replace(".tmp", "3.tmp");
+        // A running process (the system's first) that started long after this file was written is not its writer.
+        var reused = ".playerdata.json.1.00112233aabb1.tmp";
+        var running = ".playerdata.json.1.00112233aabb2.tmp";
+        var notOurs = new[] { ".notes.tmp", "prefs.json.1.0123456789ab1.tmp", ".prefs.json.77.tmp", ".prefs.json.77.0123456789AB1.tmp", ".x.77.0123456789ab1.tmpx" };
+        foreach (var n in notOurs.Append(dead).Append(earlierSelf).Append(reused).Append(running)) File.WriteAllText(F(n), "half");
+        File.SetLastWriteTimeUtc(F(reused), new DateTime(1990, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Directory.CreateDirectory(F(".data.json.1.0123456789ab1.tmp"));
+
+        List<string>? removed = null;
+        string? live = null;
+        AtomicFile.Write(F("data.json"), s =>
+        {
+            live = Directory.GetFiles(dir, ".data.json.*.tmp").Single(f => File.Exists(f));
+            removed = AtomicFile.RemoveLeftovers(dir);
+            s.Write("whole"u8);
+        });
+
+        Assert.Equal(new[] { dead, earlierSelf, reused }.Order(), removed!.Order());
+        Assert.Equal("whole", File.ReadAllText(F("data.json")));
+        Assert.False(File.Exists(live));
+        foreach (var n in notOurs.Append(running)) Assert.True(File.Exists(F(n)), n);
+        Assert.True(Directory.Exists(F(".data.json.1.0123456789ab1.tmp")));
+        Assert.Empty(AtomicFile.RemoveLeftovers(dir));
+    }
 }

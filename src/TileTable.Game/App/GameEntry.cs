@@ -21,9 +21,12 @@ public static class GameEntry
         try
         {
             var data = Path.Combine(App.FindAssetsFolder(), "Resources", "GameData");
-            var player = SerializationHandler.DeserializeObject<PlayerData>(File.ReadAllText(Path.Combine(data, "playerdata.json")));
-            var items = SerializationHandler.DeserializeObject<ItemData>(File.ReadAllText(Path.Combine(data, "itemdata.json")));
-            var general = SerializationHandler.DeserializeObject<GeneralData>(File.ReadAllText(Path.Combine(data, "generaldata.json")));
+            // Read as the real loads read: only a regular file of a sane size, so nothing here can wait on a pipe.
+            string? Text(string name) => DataFile.ReadText(Path.Combine(data, name), out var text, GameData.MaxFileBytes).Ok ? text : null;
+            if (Text("playerdata.json") is not { } playerText || Text("itemdata.json") is not { } itemText || Text("generaldata.json") is not { } generalText) return;
+            var player = SerializationHandler.DeserializeObject<PlayerData>(playerText);
+            var items = SerializationHandler.DeserializeObject<ItemData>(itemText);
+            var general = SerializationHandler.DeserializeObject<GeneralData>(generalText);
             SerializationHandler.SerializeObject(player);
             SerializationHandler.SerializeObject(items);
             SerializationHandler.SerializeObject(general);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TileTable.Platform;
 
 namespace Data;
 
@@ -99,16 +100,22 @@ internal static class DataChecks
     }
 
     /// <summary>Copies <paramref name="path"/> beside itself as it is now, before a mended version replaces it:
-    /// as ".bad", or with the time added when an earlier bad copy has that name. Returns the copy's path; throws
-    /// what the copy threw.</summary>
-    public static string KeepCopy(string path)
+    /// as ".bad", or with the time added when an earlier bad copy has that name. With <paramref name="asRead"/> (the
+    /// file's bytes as its reader took them) the copy is written from those, without opening the file again. Returns
+    /// the copy's path; throws what the copy threw.</summary>
+    public static string KeepCopy(string path, byte[]? asRead = null)
     {
         var copy = path + ".bad";
-        if (File.Exists(copy) || Directory.Exists(copy)) copy = path + ".bad." + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        if (DataFile.Present(copy)) copy = path + ".bad." + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        // Written whole and moved into place, so a full disk leaves no partial copy to pass for the real one.
+        if (asRead != null)
+        {
+            AtomicFile.WriteAllBytes(copy, asRead, leaveIfSame: false);
+            return copy;
+        }
         try { File.Copy(path, copy); }
         catch
         {
-            // A full disk leaves an empty or partial copy: it would only pass for the real one.
             try { File.Delete(copy); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }

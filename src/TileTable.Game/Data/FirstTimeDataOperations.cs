@@ -19,6 +19,7 @@ public static partial class FirstTimeDataOperations
     /// When the files could not be written the version is left alone, so the next start tries again.</summary>
     public static bool Run()
     {
+        RemoveLeftovers();
         if (Prefs.GetInt(PrefKeys.Version) > 1) return false;
         var filesWritten = Fix();
         WriteDefaultPreferences();
@@ -26,6 +27,18 @@ public static partial class FirstTimeDataOperations
         else Log.LogError("The data files could not all be created; the first-run set-up will run again at the next start.");
         Prefs.Save();
         return true;
+    }
+
+    /// <summary>At every start, before the files are read: removes the temporary files that writes killed midway
+    /// left in the data folder and in "Data" (only the writer's own temporary names, never one a live write may be
+    /// filling), one log line for what went.</summary>
+    public static void RemoveLeftovers()
+    {
+        var removed = AtomicFile.RemoveLeftovers(App.PersistentDataPath);
+        var inData = AtomicFile.RemoveLeftovers(DataFolder);
+        if (removed.Count + inData.Count == 0) return;
+        var names = removed.Concat(inData.Select(n => Path.Combine("Data", n))).ToList();
+        Log.LogInfo($"Removed {names.Count} temporary file(s) of unfinished writes from {App.PersistentDataPath}: {string.Join(", ", names.Take(10))}{(names.Count > 10 ? ", …" : "")}");
     }
 
     /// <summary>The first-run preference values (the version is stored by <see cref="Run"/>).</summary>
@@ -60,7 +73,8 @@ public static partial class FirstTimeDataOperations
         var kept = new List<string>();
         bool Absent(string suffix)
         {
-            if (!File.Exists(Path.Combine(DataFolder, suffix + ".json")) && !Directory.Exists(Path.Combine(DataFolder, suffix + ".json"))) return true;
+            // Anything in the file's place (a folder, a link, a pipe) is the loader's to set aside, not written over here.
+            if (!DataFile.Present(Path.Combine(DataFolder, suffix + ".json"))) return true;
             kept.Add(suffix + ".json");
             return false;
         }

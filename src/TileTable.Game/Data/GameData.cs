@@ -99,17 +99,33 @@ public static partial class GameData
         untouchable.Clear();
         ForgetWrites();
         static string? Lacks(bool complete) => complete ? null : "it lacks parts the game needs";
-        var player = LoadOrFallback(PlayerDataFile, p => Lacks(p.IsComplete), BuiltInPlayer);
+        // What a damaged or lost player data file held is looked for before its bad copy takes the place of an older one.
+        List<string>? salvage = null;
+        var player = LoadOrFallback(PlayerDataFile, p => Lacks(p.IsComplete), BuiltInPlayer,
+            beforeFallback: text => salvage = PlayerSalvage.Texts(DataPath(PlayerDataFile), text));
         var items = LoadOrFallback(ItemDataFile, DataChecks.CatalogueProblem, FirstTimeDataOperations.BuildBuiltInItemData,
             builtInProblem: i => Lacks(i.IsComplete));
         var general = LoadOrFallback(GeneralDataFile, g => Lacks(g.IsComplete), BuiltInGeneral);
         (playerData, itemData, generalData) = (player.data, items.data, general.data);
 
         if (BuiltInPlayer() is { IsComplete: true } startPlayer && playerData != null)
-            Mended(PlayerDataFile, player.fromFile, DataChecks.MendPlayer(playerData, startPlayer, itemData));
+            Mended(PlayerDataFile, player.fromFile, player.bytes, DataChecks.MendPlayer(playerData, startPlayer, itemData));
         if (BuiltInGeneral() is { IsComplete: true } startGeneral && generalData != null)
-            Mended(GeneralDataFile, general.fromFile, DataChecks.MendGeneral(generalData, startGeneral));
+            Mended(GeneralDataFile, general.fromFile, general.bytes, DataChecks.MendGeneral(generalData, startGeneral));
+        if (!player.fromFile && playerData != null && salvage is { Count: > 0 })
+        {
+            try
+            {
+                var found = PlayerSalvage.Recover(playerData, salvage, itemData, Time.Now);
+                if (found != null) Log.LogWarning($"Recovered from the damaged or earlier copies of {DataPath(PlayerDataFile)}: {found}. They are written with the next save.");
+            }
+            // A scan cut short keeps what it had added; the start goes on.
+            catch (Exception e) { Log.LogError($"Recovering from the copies of {DataPath(PlayerDataFile)} stopped: {e.GetType().Name}: {e.Message}"); }
+        }
     }
+
+    /// <summary>A cap far above any real data file (the catalogue, the largest, is a few kilobytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     static PlayerData? BuiltInPlayer() => SerializationHandler.DeserializeObject<PlayerData>(
         Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.PlayerDataName)?.Text);
@@ -118,22 +134,31 @@ public static partial class GameData
         Resources.Load<TextAsset>(FirstTimeDataOperations.ResourceFolder + FirstTimeDataOperations.GeneralDataName)?.Text);
 
     /// <summary>The file's data when it is usable (<paramref name="problem"/> says null), else the built-in data
-    /// (checked by <paramref name="builtInProblem"/>, the same check unless given) after the file was set aside.</summary>
-    static (T? data, bool fromFile) LoadOrFallback<T>(string fileName, Func<T, string?> problem, Func<T?> builtIn,
-        Func<T, string?>? builtInProblem = null) where T : class
+    /// (checked by <paramref name="builtInProblem"/>, the same check unless given) after the file was set aside.
+    /// <paramref name="beforeFallback"/> is handed the file's text (null when there was none to read) before the
+    /// file is set aside.</summary>
+    static (T? data, bool fromFile, byte[]? bytes) LoadOrFallback<T>(string fileName, Func<T, string?> problem, Func<T?> builtIn,
+        Func<T, string?>? builtInProblem = null, Action<string?>? beforeFallback = null) where T : class
     {
-        var loaded = LoadData<T>(fileName);
-        var why = loaded == null ? null : problem(loaded);
-        if (loaded != null && why == null) return (loaded, true);
+        var loaded = ReadData<T>(fileName, out var read, out var text);
+        string? why = null;
+        // Whatever the checks trip over in a damaged file is damage too, never a failed start.
+        try { why = loaded == null ? null : problem(loaded); }
+        catch (Exception e) { why = $"its check failed ({e.GetType().Name}: {e.Message})"; }
+        if (loaded != null && why == null) return (loaded, true, read.Bytes);
 
         var path = DataPath(fileName);
         if (why != null) Log.LogError($"{path} is damaged: {why}.");
-        if (File.Exists(path))
+        try { beforeFallback?.Invoke(text); }
+        catch (Exception e) { Log.LogError($"Nothing could be recovered from {path} ({e.GetType().Name}: {e.Message})."); }
+        if (DataFile.Present(path))
         {
             try
             {
                 var bad = AtomicFile.Quarantine(path);
-                Log.LogError($"{path} could not be read; kept it as {bad} and using the built-in data instead.");
+                // A file that was read says why above (the parser or the check); one that was not is said here.
+                var cause = read.Ok ? "could not be read" : $"could not be read ({read.Problem})";
+                Log.LogError($"{path} {cause}; kept it as {bad} and using the built-in data instead.");
             }
             catch (Exception e)
             {
@@ -151,14 +176,14 @@ public static partial class GameData
         if (fallbackWhy != null)
         {
             Log.LogError($"The built-in data for {fileName} is unusable ({fallbackWhy}); there is no {typeof(T).Name}.");
-            return (null, false);
+            return (null, false, null);
         }
-        return (fallback, false);
+        return (fallback, false, null);
     }
 
     /// <summary>After a data file was mended in memory: logs what was wrong and keeps the file as it was beside it,
     /// so the next save (which writes the mended data) loses nothing.</summary>
-    static void Mended(string fileName, bool fromFile, List<string> findings)
+    static void Mended(string fileName, bool fromFile, byte[]? asRead, List<string> findings)
     {
         if (findings.Count == 0) return;
         var path = DataPath(fileName);
@@ -170,7 +195,7 @@ public static partial class GameData
         }
         try
         {
-            var bad = DataChecks.KeepCopy(path);
+            var bad = DataChecks.KeepCopy(path, asRead);
             Log.LogWarning($"{path} was mended: {what}. The file as it was is kept as {bad}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -230,17 +255,20 @@ public static partial class GameData
     /// <summary>Reads a file of the data folder; null (and a log line with the failure) when it is missing or unreadable.</summary>
     public static T? LoadData<T>(string fileName)
     {
+        var data = ReadData<T>(fileName, out var read, out _);
+        if (read.Damaged) Log.LogError($"Could not read {DataPath(fileName)}: {read.Problem}");
+        return data;
+    }
+
+    /// <summary>Reads a file of the data folder when it is a regular file of a sane size (a pipe, a device, a
+    /// folder or a link in its place is not read: <paramref name="read"/> says what was there) and parses it;
+    /// null when it is missing, unreadable or does not parse (both logged).</summary>
+    static T? ReadData<T>(string fileName, out DataFileRead read, out string? text)
+    {
         var path = DataPath(fileName);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e)
-        {
-            Log.LogError($"Could not read {path}: {e.Message}");
-            return default;
-        }
+        read = DataFile.ReadText(path, out text, MaxFileBytes);
+        if (read.Kind == DataFileKind.Missing) Log.LogError($"Could not read {path}: it is missing.");
+        if (!read.Ok) return default;
         return SerializationHandler.DeserializeObject<T>(text);
     }
 

@@ -31,6 +31,7 @@ public static class Log
 
     internal static void Configure(EngineOptions o)
     {
+        string? setAside = null;
         lock (gate)
         {
             file?.Dispose();
@@ -42,13 +43,7 @@ public static class Log
             Recent.Clear();
             if (o.LogToFile)
             {
-                try
-                {
-                    var path = Path.Combine(App.PersistentDataPath, "log.txt");
-                    // Keep one previous run's log.
-                    if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-                    file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
-                }
+                try { setAside = OpenFile(Path.Combine(App.PersistentDataPath, FileName)); }
                 catch (Exception e)
                 {
                     toStdErr = true;
@@ -56,6 +51,30 @@ public static class Log
                 }
             }
         }
+        if (setAside != null) LogWarning(setAside);
+    }
+
+    public const string FileName = "log.txt";
+
+    /// <summary>Opens a new log file at <paramref name="path"/>, keeping one previous run's log as "log.txt.1".
+    /// Both moves are renames and the file is made new (never opened when something is there), so a link in
+    /// either place is replaced, never written through. Returns a line for the log when something that was no log
+    /// (a link, a folder) had to be set aside.</summary>
+    static string? OpenFile(string path)
+    {
+        string? told = null;
+        var look = DataFile.Look(path, long.MaxValue, out _);
+        if (look.Kind is DataFileKind.Link or DataFileKind.Directory)
+        {
+            var bad = AtomicFile.Quarantine(path);
+            told = $"The log file {path} was not a file ({look.Problem}); it was set aside as {bad} and a new log started.";
+        }
+        else if (look.Kind != DataFileKind.Missing)
+        {
+            DataFile.MoveAside(path, path + ".1");
+        }
+        file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = false };
+        return told;
     }
 
     public static bool IsLogTypeAllowed(LogType type) =>

@@ -59,11 +59,14 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Whether the file at the path holds exactly these bytes (read and compared; false when it cannot be read).</summary>
+    /// <summary>Whether the file at the path holds exactly these bytes (read and compared; false when it cannot be
+    /// read). Only a regular file is opened: a link is not read through (the write then replaces the link), and a
+    /// pipe or a device is never opened.</summary>
     public static bool Holds(string path, ReadOnlySpan<byte> bytes)
     {
         try
         {
+            if (!DataFile.Look(path, bytes.Length, out var length).Ok || length != bytes.Length) return false;
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
             if (fs.Length != bytes.Length) return false;
             // A differing file most often differs early: compare a piece at a time.
@@ -99,6 +102,52 @@ public static class AtomicFile
     static string TempBeside(string full) =>
         Path.Combine(Path.GetDirectoryName(full)!,
             $".{Path.GetFileName(full)}.{Environment.ProcessId}.{TempToken}{Interlocked.Increment(ref tempCount)}.tmp");
+
+    // The name TempBeside gives: ".NAME.PID.TOKENCOUNT.tmp", the token twelve hex digits.
+    static readonly System.Text.RegularExpressions.Regex TempName =
+        new(@"^\..+\.(?<pid>[0-9]+)\.(?<token>[0-9a-f]{12})[0-9]+\.tmp$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Removes the temporary files that writes killed midway left in <paramref name="folder"/> (not in its
+    /// subfolders): only names of this class's own pattern, and never one a live write may still be filling: this
+    /// process's own, or one of a running process that started before the file was last written. Returns the names
+    /// removed; a file that cannot be removed is left for the next start.</summary>
+    public static List<string> RemoveLeftovers(string folder)
+    {
+        var removed = new List<string>();
+        string[] names;
+        try { names = Directory.GetFiles(folder, ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        foreach (var path in names)
+        {
+            var m = TempName.Match(Path.GetFileName(path));
+            if (!m.Success || !int.TryParse(m.Groups["pid"].ValueSpan, out var pid)) continue;
+            try
+            {
+                var info = new FileInfo(path);
+                if (pid == Environment.ProcessId ? m.Groups["token"].Value == TempToken : WriterMayLive(pid, info.LastWriteTimeUtc)) continue;
+                info.Delete();
+                removed.Add(info.Name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* left for the next start */ }
+        }
+        return removed;
+    }
+
+    /// <summary>Whether a process with this id runs that may have written the file at <paramref name="lastWrite"/>:
+    /// one started after that is another process that was given a dead writer's id.</summary>
+    static bool WriterMayLive(int pid, DateTime lastWrite)
+    {
+        System.Diagnostics.Process process;
+        try { process = System.Diagnostics.Process.GetProcessById(pid); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+        using (process)
+        {
+            // The system tells a start time to a few milliseconds at best: a margin keeps a writer that wrote at once.
+            try { return process.StartTime.ToUniversalTime() - TimeSpan.FromSeconds(2) <= lastWrite; }
+            // Its start cannot be told (another user's process, or gone meanwhile): left alone.
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return true; }
+        }
+    }
 
     /// <summary>The temporary file, making its folder only when it is missing.</summary>
     static FileStream CreateTemp(string temp, string full, int bufferSize)

@@ -12,6 +12,8 @@ namespace TileTable.Platform;
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+    /// <summary>A cap far above any real preferences file (a few hundred bytes).</summary>
+    public const long MaxBytes = 1024 * 1024;
     static readonly Dictionary<string, object> values = new();
     static bool dirty;
 
@@ -93,11 +95,17 @@ public static class Prefs
         values.Clear();
         dirty = waitForChange = failureTold = keepOff = false;
         var path = FilePath;
-        if (!File.Exists(path)) return;
         var dropped = new List<string>();
+        byte[]? bytes = null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            // Only a regular file of a sane size is read: a pipe in its place cannot hang the start, nor a device
+            // fill the memory.
+            var read = DataFile.ReadText(path, out var text, MaxBytes);
+            if (read.Kind == DataFileKind.Missing) return;
+            if (!read.Ok) throw new IOException(read.Problem);
+            bytes = read.Bytes;
+            var root = JsonNode.Parse(text!) as JsonObject
                 ?? throw new JsonException("the file does not hold a JSON object");
             foreach (var (k, token) in root)
             {
@@ -105,15 +113,17 @@ public static class Prefs
                 else dropped.Add(k);
             }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // Whatever failed (no memory included), the store starts empty and the file is kept aside.
+        catch (Exception e)
         {
             values.Clear();
+            dropped.Clear();
             SetAside(path, move: true, $"could not be read ({e.Message})", "starting with defaults");
             return;
         }
         if (dropped.Count == 0) return;
         dirty = true;
-        SetAside(path, move: false, $"has entries that cannot be read ({string.Join(", ", dropped.Take(10).Select(d => "'" + d + "'"))})", "those keys read as never written");
+        SetAside(path, move: false, $"has entries that cannot be read ({string.Join(", ", dropped.Take(10).Select(d => "'" + d + "'"))})", "those keys read as never written", bytes);
     }
 
     static object? Read(JsonObject o)
@@ -124,13 +134,16 @@ public static class Prefs
         return null;
     }
 
-    static void SetAside(string path, bool move, string what, string then)
+    /// <summary>Moves the file aside, or (<paramref name="move"/> false) writes <paramref name="copy"/>, its bytes as
+    /// read, beside it.</summary>
+    static void SetAside(string path, bool move, string what, string then, byte[]? copy = null)
     {
         var bad = path + ".bad";
         try
         {
             if (move) bad = AtomicFile.Quarantine(path) ?? bad;
-            else File.Copy(path, bad, overwrite: true);
+            // The copy is written as every file of the game is, so a link in its place is replaced, not written through.
+            else AtomicFile.WriteAllBytes(bad, copy ?? Array.Empty<byte>(), leaveIfSame: false);
             Log.LogError($"Preferences file {path} {what}; kept as {bad}, {then}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

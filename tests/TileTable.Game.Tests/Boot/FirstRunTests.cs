@@ -80,10 +80,11 @@ public class FirstRunTests : IDisposable
         if (damaged != null) Assert.Equal(damaged, File.ReadAllText(prefs + ".bad"));
         if (damage == "a folder")
         {
-            // Told once, not every frame.
+            // Set aside like any damaged file, so the preferences are written again.
             game.Host.RunFrames(100);
-            Assert.Single(Log.Recent, m => m.Text.StartsWith("Could not write " + prefs));
-            Assert.True(WriteFailures.AnyFailing);
+            Assert.True(Directory.Exists(prefs + ".bad"));
+            Assert.True(File.Exists(prefs));
+            Assert.False(WriteFailures.AnyFailing);
         }
     }
 

@@ -8,13 +8,14 @@ public class DamagedDataTests : DataTestBase
     public DamagedDataTests() => FirstTimeDataOperations.Run();
 
     [Fact]
-    public void TruncatedPlayerDataAtStartFallsBackToTheBuiltInAndKeepsTheDamagedCopy()
+    public void TruncatedPlayerDataAtStartFallsBackToTheBuiltInWithWhatItStillTellsAndKeepsTheDamagedCopy()
     {
         var good = File.ReadAllText(DataFile("playerdata.json"));
         var truncated = good.Replace("\"avatar\":[0]", "\"avatar\":[0,9]")[..(good.Length / 2)];
         WriteDataFile("playerdata.json", truncated);
 
-        Assert.Equal(new List<int> { 0 }, GameData.GetPlayerOwneds(ItemType.avatar));
+        // The owned avatars were before the cut: they are taken from the damaged text.
+        Assert.Equal(new List<int> { 0, 9 }, GameData.GetPlayerOwneds(ItemType.avatar));
         Assert.Equal(0, GameData.GetPlayerChosenItem(ItemType.tile));
 
         Assert.Equal(truncated, File.ReadAllText(DataFile("playerdata.json.bad")));
@@ -65,15 +66,45 @@ public class DamagedDataTests : DataTestBase
     {
         const string damaged = "{\"itemsOwned\":{\"avatar\":[0,1,2";
         WriteDataFile("playerdata.json", damaged);
-        // A folder in the way of the bad copy makes the move fail.
-        Directory.CreateDirectory(DataFile("playerdata.json.bad"));
+        // An older bad copy that cannot be removed makes the move fail.
+        var stuck = Unremovable(DataFile("playerdata.json.bad"));
+        try
+        {
+            Assert.Equal(new List<int> { 0 }, GameData.GetPlayerOwneds(ItemType.avatar));
+            GameData.AddPlayersOwneds(ItemType.avatar, 5);
+            GameData.Save();
 
-        Assert.Equal(new List<int> { 0 }, GameData.GetPlayerOwneds(ItemType.avatar));
-        GameData.AddPlayersOwneds(ItemType.avatar, 5);
-        GameData.Save();
+            Assert.Equal(damaged, File.ReadAllText(DataFile("playerdata.json")));
+            Assert.True(Logged(LogType.Error, "playerdata.json", "not writing over it"));
+        }
+        finally { stuck.Dispose(); }
+    }
 
-        Assert.Equal(damaged, File.ReadAllText(DataFile("playerdata.json")));
-        Assert.True(Logged(LogType.Error, "playerdata.json", "not writing over it"));
+    /// <summary>A folder at <paramref name="path"/> holding a file that cannot be removed (immutable for a
+    /// privileged process, in a read-only folder for others) until the result is disposed.</summary>
+    static IDisposable Unremovable(string path)
+    {
+        var inner = Directory.CreateDirectory(Path.Combine(path, "locked")).FullName;
+        var file = Path.Combine(inner, "f");
+        File.WriteAllText(file, "x");
+        if (Environment.IsPrivilegedProcess) Run("chattr", "+i", file);
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(inner, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return new Undo(() =>
+        {
+            if (Environment.IsPrivilegedProcess) Run("chattr", "-i", file);
+            else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(inner, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        });
+    }
+
+    sealed class Undo(Action undo) : IDisposable { public void Dispose() => undo(); }
+
+    static void Run(string command, params string[] args)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(command) { UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(info)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]

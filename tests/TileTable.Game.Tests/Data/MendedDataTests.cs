@@ -99,9 +99,10 @@ public class MendedDataTests : DataTestBase
     public void ADataFileThatCannotBeWrittenIsToldOnceAndWrittenAtTheNextSaveThatCan()
     {
         var path = DataFile("playerdata.json");
+        GameData.AddPlayersOwneds(ItemType.tile, 2);
+        // A folder where the file should be, made while the game runs (one there at the load is set aside).
         File.Delete(path);
         Directory.CreateDirectory(path);
-        GameData.AddPlayersOwneds(ItemType.tile, 2);
 
         for (var i = 0; i < 5; i++) GameData.Save();
 

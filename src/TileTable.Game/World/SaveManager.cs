@@ -96,7 +96,7 @@ public class SaveManager
     {
         var path = BackupPath;
         // Once a run, the sums the backup already on disk may have.
-        backupSums ??= ReadSums(SumPath(path), out _) ?? Array.Empty<string>();
+        backupSums ??= ReadSums(SumPath(path), out _, out _) ?? Array.Empty<string>();
         try
         {
             AtomicFile.WriteAllText(SumPath(path), SumText(goodSum!, backupSums.Where(s => s != goodSum).Take(2).ToArray()));
@@ -183,10 +183,10 @@ public class SaveManager
             }
             var bytes = read.Bytes!;
             var sum = Checksum(bytes);
-            var sums = ReadSums(SumPath(path), out sumFile);
-            if (sums == null)
+            var sums = ReadSums(SumPath(path), out sumFile, out var missing);
+            if (missing)
                 WorldServices.LogWarning($"{path} has no checksum beside it (a save of an older version); accepted unchecked, and one is written at the next save");
-            else if (Array.IndexOf(sums, sum) < 0)
+            if (sums != null && Array.IndexOf(sums, sum) < 0)
             {
                 failure = $"its checksum does not match {SumPath(path)}: the file was changed or damaged";
                 return null;
@@ -206,16 +206,19 @@ public class SaveManager
         }
     }
 
-    /// <summary>The sums listed in the checksum file at <paramref name="path"/>, or null when there is none or it
-    /// cannot be read (then set aside, with a line in the log): a file without a usable sum is taken as unchecked.</summary>
-    static string[]? ReadSums(string path, out string? text)
+    /// <summary>The sums listed in the checksum file at <paramref name="path"/>, or null when there is none
+    /// (<paramref name="missing"/>) or it cannot be read: then it is set aside, with a line in the log, and the file
+    /// it is for is taken as unchecked.</summary>
+    static string[]? ReadSums(string path, out string? text, out bool missing)
     {
         var read = DataFile.ReadText(path, out text, MostSumBytes);
-        if (read.Kind == DataFileKind.Missing) return null;
+        missing = read.Kind == DataFileKind.Missing;
+        if (missing) return null;
         var lines = read.Ok ? text!.Split('\n', StringSplitOptions.RemoveEmptyEntries) : Array.Empty<string>();
         if (lines.Length > 0 && Array.TrueForAll(lines, IsSumLine))
             return Array.ConvertAll(lines, l => l[SumPrefix.Length..]);
-        WorldServices.LogWarning($"The checksum file {path} cannot be read ({read.Problem ?? "it holds no checksum"})");
+        WorldServices.LogWarning($"The checksum file {path} cannot be read ({read.Problem ?? "it holds no checksum"}); "
+            + $"{path[..^SumSuffix.Length]} is taken unchecked, and a new one is written at the next save");
         SetAside(path);
         text = null;
         return null;

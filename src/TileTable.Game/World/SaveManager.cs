@@ -245,7 +245,8 @@ public class SaveManager
     {
         var look = DataFile.Look(path, MostSaveBytes, out _);
         if (!look.Damaged) return;
-        WorldServices.LogError($"{path} cannot be used ({look.Problem})");
+        // Nothing is lost (the save itself is good): a warning.
+        WorldServices.LogWarning($"{path} cannot be used ({look.Problem}); it is set aside and the next save keeps a new copy");
         SetAside(path);
     }
 

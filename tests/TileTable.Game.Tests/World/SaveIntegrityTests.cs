@@ -133,7 +133,7 @@ public class SaveIntegrityTests : WorldFixture
 
         Assert.Equal(2222, WorldManager.human.coin);
         Assert.Single(SetAside(BackupPath));
-        Assert.Single(Log.Recent, m => m.Type == LogType.Error && m.Text.StartsWith(BackupPath + " cannot be used"));
+        Assert.Single(Log.Recent, m => m.Type == LogType.Warning && m.Text.StartsWith(BackupPath + " cannot be used"));
         WorldManager.human.coin = 3333;
         Assert.True(WorldManager.SaveNow());
         Assert.Equal(2222, SaveFileReader.Read(new MemoryStream(File.ReadAllBytes(BackupPath))).human.coin);

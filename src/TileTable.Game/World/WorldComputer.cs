@@ -49,7 +49,8 @@ public class WorldComputer : WorldPlayer
         }
     }
 
-    public override void EarnDailyReward(int combo) => coin = coin + (level * 200) / 2;
+    // Half of 200 a level, worked out in 64 bits.
+    public override void EarnDailyReward(int combo) => coin = Bounded.Add(coin, level * 200L / 2);
 
     public void GetCloseToPlayer(int level, int rating, string newName)
     {

@@ -59,7 +59,7 @@ public class WorldHuman : WorldPlayer
         get => _experience;
         set
         {
-            lastExpGain = value - _experience;
+            lastExpGain = Bounded.Difference(value, _experience);
             GainExperience(value, HumanLevelFactor);
         }
     }
@@ -69,7 +69,7 @@ public class WorldHuman : WorldPlayer
         get => _level;
         set
         {
-            levelIncrease = value - _level;
+            levelIncrease = Bounded.Difference(value, _level);
             _level = value;
         }
     }
@@ -79,7 +79,7 @@ public class WorldHuman : WorldPlayer
         get => _coin;
         set
         {
-            lastCoinGain = value - _coin;
+            lastCoinGain = Bounded.Add(value, -_coin);
             base.coin = value;
         }
     }
@@ -91,19 +91,19 @@ public class WorldHuman : WorldPlayer
     public override void Play()
     {
         base.Play();
-        loses++;
-        roomLoses[currentRoom]++;
-        roomPlays[currentRoom]++;
+        loses = Bounded.Add(loses, 1);
+        roomLoses[currentRoom] = Bounded.Add(roomLoses[currentRoom], 1);
+        roomPlays[currentRoom] = Bounded.Add(roomPlays[currentRoom], 1);
         LeaveTest();
     }
 
     public override void Win()
     {
         base.Win();
-        roomWins[currentRoom]++;
+        roomWins[currentRoom] = Bounded.Add(roomWins[currentRoom], 1);
         roomLoses[currentRoom]--;
         loses--;
-        currentWinStreak++;
+        currentWinStreak = Bounded.Add(currentWinStreak, 1);
         maxWinStreak = Math.Max(maxWinStreak, currentWinStreak);
     }
 
@@ -139,17 +139,17 @@ public class WorldHuman : WorldPlayer
 
     public void ChooseRoom(int room) => currentRoom = room;
 
-    public override void EarnDailyReward(int combo) => dailyRewardsGathered[combo]++;
+    public override void EarnDailyReward(int combo) => dailyRewardsGathered[combo] = Bounded.Add(dailyRewardsGathered[combo], 1);
 
     public void EarnCoinFromDaily(int coin)
     {
-        coinGainedDailies += coin;
-        this.coin = this.coin + coin;
+        coinGainedDailies = Bounded.Add(coinGainedDailies, coin);
+        this.coin = Bounded.Add(this.coin, coin);
     }
 
     public void EarnCoinFromKeepPlaying(int coin)
     {
-        coinGainedKeepPlaying += coin;
-        this.coin = this.coin + coin;
+        coinGainedKeepPlaying = Bounded.Add(coinGainedKeepPlaying, coin);
+        this.coin = Bounded.Add(this.coin, coin);
     }
 }

@@ -38,11 +38,15 @@ public abstract class WorldPlayer
         set => _level = value;
     }
 
+    /// <summary>The most coins a record holds: a million times a billion, beyond anything play reaches, and far enough
+    /// below <see cref="long.MaxValue"/> that no record plus a gain can wrap round. A gain past it is dropped.</summary>
+    public const long MostCoins = 1_000_000_000_000_000;
+
     public virtual long coin
     {
         get => _coin;
-        // Coins never go negative: a broke player is given a fresh start of 1000.
-        set => _coin = value < 0 ? 1000 : value;
+        // Coins never go negative: a broke player is given a fresh start of 1000. Nor past the most a record holds.
+        set => _coin = value < 0 ? 1000 : value > MostCoins ? Bounded.Coins(value) : value;
     }
 
     // The save reader restores the stored values without the setters' side effects.
@@ -58,36 +62,36 @@ public abstract class WorldPlayer
     {
         // The stake is only taken when it can be paid.
         if (coin >= coinChoise) coin = coin - coinChoise;
-        plays++;
+        plays = Bounded.Add(plays, 1);
     }
 
     public virtual void Win()
     {
-        wins++;
-        coin = coin + 3L * coinChoise;
-        experience = experience + 10;
-        rating += 3;
+        wins = Bounded.Add(wins, 1);
+        coin = Bounded.Add(coin, 3L * coinChoise);
+        experience = Bounded.Add(experience, 10);
+        rating = Bounded.Add(rating, 3);
     }
 
     public virtual void Lose()
     {
-        loses++;
-        experience = experience + 5;
-        rating -= 1;
+        loses = Bounded.Add(loses, 1);
+        experience = Bounded.Add(experience, 5);
+        rating = Bounded.Add(rating, -1);
     }
 
     public virtual void Tie()
     {
-        ties++;
-        coin = coin + (coinChoise / 4) * 3L;
-        experience = experience + 7;
+        ties = Bounded.Add(ties, 1);
+        coin = Bounded.Add(coin, (coinChoise / 4) * 3L);
+        experience = Bounded.Add(experience, 7);
     }
 
     public virtual void BreakPot(long earnedCoin)
     {
-        pots++;
-        coin = coin + earnedCoin;
-        potCoinsEarned += earnedCoin;
+        pots = Bounded.Add(pots, 1);
+        coin = Bounded.Add(coin, earnedCoin);
+        potCoinsEarned = Bounded.Add(potCoinsEarned, earnedCoin);
     }
 
     public abstract void EarnDailyReward(int combo);
@@ -100,8 +104,8 @@ public abstract class WorldPlayer
         if (value > neededExperience)
         {
             _experience = value - neededExperience;
-            level = level + 1;
-            neededExperience += ThresholdStep(level, factor);
+            level = Bounded.Add(level, 1);
+            neededExperience = Bounded.Add(neededExperience, ThresholdStep(level, factor));
         }
     }
 
@@ -112,5 +116,39 @@ public abstract class WorldPlayer
         float scaled = root * factor;
         float step = scaled * l;
         return (int)step;
+    }
+}
+
+/// <summary>Sums of coins and counters that stop at the type's end instead of wrapping round to a negative number,
+/// which the coin rule would then turn into a fresh start.</summary>
+internal static class Bounded
+{
+    static bool coinsCapSaid, counterCapSaid;
+
+    /// <summary>A counter plus a step; a counter at its end stays there (said once a run).</summary>
+    public static int Add(int a, int b)
+    {
+        var sum = (long)a + b;
+        if (sum is >= int.MinValue and <= int.MaxValue) return (int)sum;
+        if (!counterCapSaid) WorldServices.LogWarning($"A player's counter reached its end ({a} + {b}); it stays there");
+        counterCapSaid = true;
+        return sum > 0 ? int.MaxValue : int.MinValue;
+    }
+
+    /// <summary>What a counter moved by, as far as a whole number tells.</summary>
+    public static int Difference(int a, int b) => (int)Math.Clamp((long)a - b, int.MinValue, int.MaxValue);
+
+    public static long Add(long a, long b) =>
+        b > 0 && a > long.MaxValue - b ? long.MaxValue
+        : b < 0 && a < long.MinValue - b ? long.MinValue
+        : a + b;
+
+    /// <summary>The most coins a record holds, in place of <paramref name="wanted"/>; said once a run.</summary>
+    public static long Coins(long wanted)
+    {
+        if (!coinsCapSaid)
+            WorldServices.LogWarning($"A player's coins would pass {WorldPlayer.MostCoins} (to {wanted}); they stop there and the rest of the gain is dropped");
+        coinsCapSaid = true;
+        return WorldPlayer.MostCoins;
     }
 }

@@ -20,6 +20,7 @@ public abstract class WorldFixture : IDisposable
 
     public void Dispose()
     {
+        SaveManager.ReadFile = DataFile.Read;
         WorldManager.Reset();
         GameData.Reset();
         Host.Dispose();

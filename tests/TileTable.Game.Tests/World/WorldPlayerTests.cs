@@ -32,6 +32,38 @@ public class WorldPlayerTests : WorldFixture
         }
     }
 
+    /// <summary>A record whose coins and counters stand at their ends (as a save that was not mended could hold them)
+    /// keeps them there through every gain: nothing wraps round to a negative number.</summary>
+    [Fact]
+    public void Gains_on_records_at_their_ends_stop_there()
+    {
+        var h = new WorldHuman { coinChoise = int.MaxValue, plays = int.MaxValue, wins = int.MaxValue, loses = int.MaxValue, ties = int.MaxValue, pots = int.MaxValue, rating = int.MaxValue, coinGainedDailies = int.MaxValue, coinGainedKeepPlaying = int.MaxValue };
+        h.StoredCoin = long.MaxValue;
+        h.potCoinsEarned = long.MaxValue;
+        h.roomWins[0] = h.roomPlays[0] = int.MaxValue;
+        h.dailyRewardsGathered[1] = int.MaxValue;
+        var c = Computer(level: int.MaxValue);
+        c.StoredCoin = long.MaxValue;
+        c.GamesInADay = 19;
+        c.wins = c.loses = c.pots = c.plays = int.MaxValue;
+
+        h.Play(); h.Win();
+        h.Play(); h.Tie();
+        h.BreakPot(long.MaxValue);
+        h.EarnCoinFromDaily(int.MaxValue);
+        h.EarnCoinFromKeepPlaying(int.MaxValue);
+        h.EarnDailyReward(1);
+        c.DayPassed();
+        c.BreakPot(long.MaxValue);
+
+        Assert.Equal(WorldPlayer.MostCoins, h.coin);
+        Assert.Equal(WorldPlayer.MostCoins, c.coin);
+        Assert.Equal(long.MaxValue, h.potCoinsEarned);
+        Assert.All(new[] { h.plays, h.wins, h.ties, h.pots, h.rating, h.coinGainedDailies, h.coinGainedKeepPlaying, h.roomWins[0], h.roomPlays[0], h.dailyRewardsGathered[1], c.wins, c.pots, c.plays },
+            n => Assert.Equal(int.MaxValue, n));
+        Assert.True(c.loses == int.MaxValue && c.level > 0 && c.experience >= 0 && h.experience >= 0, $"{c.loses} {c.level} {c.experience} {h.experience}");
+    }
+
     [Fact]
     public void A_win_past_the_threshold_gains_one_level_and_keeps_the_surplus()
     {

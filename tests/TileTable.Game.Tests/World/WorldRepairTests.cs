@@ -79,6 +79,33 @@ public class WorldRepairTests : WorldFixture
         Assert.Empty(WorldRepair.Mend(loaded, Array.Empty<(string, bool)>()));
     }
 
+    /// <summary>Coins a long cannot add to: clamped at load with a line, and a win after it pays nothing more
+    /// instead of wrapping round to a negative sum (which the coin rule would turn into a fresh start of 1000).</summary>
+    [Fact]
+    public void CoinsAtTheEndOfTheirTypeAreClampedAtLoadAndAWinAfterThemDoesNotWrap()
+    {
+        var owner = new WorldHuman { coinChoise = 1000 };
+        owner.StoredCoin = long.MaxValue;
+        var rich = new WorldComputer("Zengin", true) { coinChoise = 1000 };
+        rich.StoredCoin = long.MaxValue;
+        File.WriteAllBytes(SavePath, SaveFileWriter.Write(new SaveObject(owner, new List<WorldComputer> { rich })));
+
+        var wm = StartWorld();
+
+        var h = WorldManager.human;
+        Assert.Equal(WorldPlayer.MostCoins, h.coin);
+        Assert.Contains(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains($"the owner: coins {long.MaxValue} (now {WorldPlayer.MostCoins})"));
+        h.Play();
+        h.Win();
+        Assert.Equal(WorldPlayer.MostCoins, h.coin);
+        var z = wm.computers.Single(c => c.playerName == "Zengin");
+        Assert.Equal(WorldPlayer.MostCoins, z.coin);
+        wm.DayPassed();
+        Assert.Equal(WorldPlayer.MostCoins, z.coin);
+        Assert.True(WorldManager.SaveNow());
+        Assert.Equal(WorldPlayer.MostCoins, new SaveManager().LoadGame()!.human.coin);
+    }
+
     [Theory]
     [InlineData(-30, 0)]
     [InlineData(0, 0)]

@@ -92,10 +92,12 @@ public sealed class CrashHarnessTests : IDisposable
             else
             {
                 // Close behind a round's stake, when the next save (the settling, or the next stake) is near.
+                // With failing writes, a run stops within a few stakes, and the moment right after a stake's line is
+                // the one a stake reported but not saved would show at: the kill comes sooner.
                 staked.Wait(TimeSpan.FromSeconds(30));
-                for (var k = random.Next(0, 40); k > 0; k--) staked.Wait(TimeSpan.FromSeconds(5));
+                for (var k = random.Next(0, faults == null ? 40 : 4); k > 0; k--) staked.Wait(TimeSpan.FromSeconds(5));
                 var spin = Stopwatch.StartNew();
-                var until = random.NextDouble() * 3.0;
+                var until = random.NextDouble() * (faults == null ? 3.0 : 0.2);
                 while (spin.Elapsed.TotalMilliseconds < until) Thread.SpinWait(50);
             }
             if (faults != null && p.HasExited) p.WaitForExit(); // all of its output, the line it stopped with included
@@ -193,8 +195,8 @@ public sealed class CrashHarnessTests : IDisposable
         var clock = Stopwatch.StartNew();
         for (var trial = 0; trial < Trials; trial++)
         {
-            // About one write in thirty fails: most runs meet a refused stake within a few dozen rounds.
-            var run = StartAndKill(seed: trial + 1, random, faults: $"{trial + 1}:0.03");
+            // One write in five fails: most runs meet a refused stake within a few rounds.
+            var run = StartAndKill(seed: trial + 1, random, faults: $"{trial + 1}:0.2");
             if (run.Stopped) stops++; else kills++;
             stakes += run.Lines;
             var owner = LoadEverything(trial, faults: true);

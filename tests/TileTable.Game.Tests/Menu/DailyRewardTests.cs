@@ -131,10 +131,11 @@ public class DailyRewardTests : IDisposable
     }
 
     [Theory]
-    [InlineData("playerdata.json")]
-    [InlineData("prefs.json")]
-    [InlineData("vorel.krv")]
-    public void AGrantOrPaymentThatCannotBeSavedIsTakenBackAndTheDayStaysDue(string failing)
+    [InlineData("playerdata.json", false)]
+    [InlineData("prefs.json", false)]
+    [InlineData("vorel.krv", false)]
+    [InlineData("vorel.krv", true)] // doubled through an advertisement
+    public void AGrantOrPaymentThatCannotBeSavedIsTakenBackAndTheDayStaysDue(string failing, bool doubled)
     {
         var coins = game.Human.coin;
         game.Dispose();
@@ -147,10 +148,17 @@ public class DailyRewardTests : IDisposable
             if (Panel is { } panel)
             {
                 Assert.Equal("vorel.krv", failing); // the stamp went through: the panel opened
+                game.AdvertisementsLoad();
                 game.Host.RunSeconds(2.5);
-                game.Host.Click(panel.collectButton.GameObject);
+                if (doubled)
+                {
+                    game.Host.Click(panel.doubleButton.GameObject);
+                    game.WatchAdvertisement();
+                }
+                else game.Host.Click(panel.collectButton.GameObject);
                 game.Host.Frame();
                 Assert.Null(Panel);
+                Assert.False(game.Handler.collectCoinCanvas.ActiveSelf);
             }
             Assert.Equal(coins, game.Human.coin);
             Assert.Contains(LocalizationManager.GetLocalizedText("noticeRewardNotSaved"), ScreenNotice.Current!.Shown);

@@ -150,13 +150,9 @@ public class DailyRewardHandler : Component
             // Collect may have been pressed meanwhile, or the menu left: the day is paid once only.
             if (paid || !IsAlive) return;
             paid = true;
-            if (Menu() is { } menu && !menu.OpenCollectCoinCanvas(2 * bonusCoin))
-            {
-                Ungrant();
-                GameObject.Destroy(GameObject);
-                return;
-            }
             ScheduleReminder();
+            // Unsaved, the payment is taken back and the day stays due.
+            if (Menu() is { } menu && !menu.OpenCollectCoinCanvas(2 * bonusCoin)) Ungrant();
             GameObject.Destroy(GameObject);
         });
     }

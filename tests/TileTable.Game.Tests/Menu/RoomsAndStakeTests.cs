@@ -110,6 +110,24 @@ public class RoomsAndStakeTests : IDisposable
     }
 
     [Fact]
+    public void LowCoinAdvertisementCoinsThatCannotBeSavedAreTakenBackAndNoRoundStarts()
+    {
+        var menu = game.Menu(h => h.coin = 40);
+        game.AdvertisementsLoad();
+        game.Host.Click(menu.roomButtons[0].GameObject);
+        game.Host.Click(menu.lowCoinButton.GameObject);
+        WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv";
+        game.WatchAdvertisement();
+        game.Host.RunFrames(5);
+
+        Assert.Equal(40, game.Human.coin);
+        Assert.Equal("40", menu.coinText.Value);
+        Assert.Equal("MainMenu", game.Scene);
+        Assert.True(menu.mainCanvas.ActiveSelf);
+        Assert.Contains(LocalizationManager.GetLocalizedText("noticeCoinsNotSaved"), ScreenNotice.Current!.Shown);
+    }
+
+    [Fact]
     public void AStakeThatCannotBeSavedIsHandedBackItsRoundIsNotDealtAndTheOwnerIsToldAtTheMenu()
     {
         game.Dispose();

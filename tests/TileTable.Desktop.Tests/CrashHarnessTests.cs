@@ -10,7 +10,10 @@ namespace TileTable.Desktop.Tests;
 /// The real program, killed (SIGKILL: no quit path, no flush) at seeded random moments while the headless
 /// autopilot plays on one data folder, and started again. After every kill each file in the folder must load
 /// with the game's own readers, and the world save must count every round whose stake the program had taken:
-/// killing the game never hands a stake back, never loses a round and never breaks a file.
+/// killing the game never hands a stake back, never loses a round and never breaks a file. The same again while a
+/// seeded share of the writes fail as on a full disk (<see cref="WriteFaults"/>): a stake that could not be saved is
+/// handed back and ends the run, so every stake the program reported is on disk and the disk never counts a round
+/// whose stake was not saved.
 /// TILETABLE_CRASH_TRIALS sets the number of kills (30 by default).
 /// </summary>
 public sealed class CrashHarnessTests : IDisposable
@@ -29,10 +32,12 @@ public sealed class CrashHarnessTests : IDisposable
 
     static int Trials => int.TryParse(Environment.GetEnvironmentVariable("TILETABLE_CRASH_TRIALS"), out var n) && n > 0 ? n : 30;
 
-    /// <summary>One run of the program until it is killed: the highest count of played rounds it said it had saved.</summary>
-    sealed record Run(int Reported, int Lines, string Tail);
+    /// <summary>One run of the program until it is killed (or, with failing writes, until it stopped on a stake it
+    /// could not save): the highest count of played rounds it said it had saved.</summary>
+    sealed record Run(int Reported, int Lines, string Tail, bool Stopped);
 
-    Run StartAndKill(int seed, Random random)
+    /// <param name="faults">"seed:fraction" for <see cref="WriteFaults.Variable"/>, or null.</param>
+    Run StartAndKill(int seed, Random random, string? faults = null)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -42,8 +47,10 @@ public sealed class CrashHarnessTests : IDisposable
                      "--report-deals", "--data-dir", dir })
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (faults != null) psi.Environment[WriteFaults.Variable] = faults;
         var reported = 0;
         var lines = 0;
+        var stopped = false;
         var tail = new Queue<string>();
         var staked = new SemaphoreSlim(0);
         // The output arrives on the runtime's reader threads while this one waits and kills: the queue is only
@@ -61,6 +68,11 @@ public sealed class CrashHarnessTests : IDisposable
                     reported = Math.Max(reported, n);
                     lines++;
                     staked.Release();
+                }
+                if (l.StartsWith("stopped: ", StringComparison.Ordinal))
+                {
+                    stopped = true;
+                    staked.Release(100); // nothing more is coming: no wait for it
                 }
             }
         }
@@ -80,26 +92,32 @@ public sealed class CrashHarnessTests : IDisposable
             else
             {
                 // Close behind a round's stake, when the next save (the settling, or the next stake) is near.
+                // With failing writes, a run stops within a few stakes, and the moment right after a stake's line is
+                // the one a stake reported but not saved would show at: the kill comes sooner.
                 staked.Wait(TimeSpan.FromSeconds(30));
-                for (var k = random.Next(0, 40); k > 0; k--) staked.Wait(TimeSpan.FromSeconds(5));
+                for (var k = random.Next(0, faults == null ? 40 : 4); k > 0; k--) staked.Wait(TimeSpan.FromSeconds(5));
                 var spin = Stopwatch.StartNew();
-                var until = random.NextDouble() * 3.0;
+                var until = random.NextDouble() * (faults == null ? 3.0 : 0.2);
                 while (spin.Elapsed.TotalMilliseconds < until) Thread.SpinWait(50);
             }
-            if (p.HasExited) Assert.Fail("the program ended by itself: " + Tail());
-            p.Kill(); // SIGKILL on Unix
+            if (faults != null && p.HasExited) p.WaitForExit(); // all of its output, the line it stopped with included
+            lock (tail)
+                if (p.HasExited && !stopped) Assert.Fail("the program ended by itself: " + Tail());
+            if (!p.HasExited) p.Kill(); // SIGKILL on Unix
         }
         finally
         {
             if (!p.HasExited) p.Kill();
             p.WaitForExit(); // also waits for the rest of the output
         }
-        lock (tail) return new Run(reported, lines, Tail());
+        lock (tail) return new Run(reported, lines, Tail(), stopped);
     }
 
     /// <summary>What the folder holds, read by the game's own loaders in a copy of it (so nothing is changed in the
     /// folder itself). Returns the owner's record of the world save, or null when there is none yet.</summary>
-    WorldHuman? LoadEverything(int trial)
+    /// <param name="faults">Writes failed: a data file the first start could not write may be missing (the game
+    /// writes it from its built-in text at the next start), which is no damage.</param>
+    WorldHuman? LoadEverything(int trial, bool faults = false)
     {
         var copy = Path.Combine(Path.GetTempPath(), $"tiletable-crash-check-{Guid.NewGuid():N}");
         scratch.Add(copy);
@@ -114,7 +132,8 @@ public sealed class CrashHarnessTests : IDisposable
         Assert.True(hadSave || !hadBackup, $"trial {trial}: the backup is there but the save is not");
         if (Directory.Exists(Path.Combine(copy, "Data"))) GameData.GetData("watchandearnreward"); // prefs were read at the host's start
         // Through the log's lock: a message from another thread may come in meanwhile.
-        var problems = new[] { LogType.Error, LogType.Exception, LogType.Warning }.SelectMany(Log.Of).Select(m => m.Text).ToList();
+        var problems = new[] { LogType.Error, LogType.Exception, LogType.Warning }.SelectMany(Log.Of).Select(m => m.Text)
+            .Where(m => !(faults && m.Contains("is missing; using the built-in data", StringComparison.Ordinal))).ToList();
         Assert.True(problems.Count == 0, $"trial {trial}: " + string.Join(" | ", problems));
         Assert.Empty(Directory.GetFiles(copy, "*.bad*", SearchOption.AllDirectories));
         if (hadBackup)
@@ -165,5 +184,35 @@ public sealed class CrashHarnessTests : IDisposable
         output.WriteLine($"{Trials} kills ({startUpKills} before the first stake of their run, {tableKills} at the table), " +
                          $"{played} rounds staked and kept, {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(played >= Trials, $"only {played} rounds were played over {Trials} runs");
+    }
+
+    [Fact]
+    public void KilledWhileSavesFailTheGameKeepsEveryReportedStakeAndCountsNoRoundItCouldNotStake()
+    {
+        var random = new Random(20261231);
+        var played = 0;
+        int stops = 0, kills = 0, stakes = 0;
+        var clock = Stopwatch.StartNew();
+        for (var trial = 0; trial < Trials; trial++)
+        {
+            // One write in five fails: most runs meet a refused stake within a few rounds.
+            var run = StartAndKill(seed: trial + 1, random, faults: $"{trial + 1}:0.2");
+            if (run.Stopped) stops++; else kills++;
+            stakes += run.Lines;
+            var owner = LoadEverything(trial, faults: true);
+            var floor = Math.Max(played, run.Reported);
+            if (floor == 0 && owner == null) continue; // no stake reached the disk yet
+            Assert.True(owner != null, $"trial {trial}: {floor} rounds were staked and there is no save; {run.Tail}");
+            // Every reported stake is on disk; a round beyond them only when its stake landed and the kill came before
+            // the line (never after a stop, which reports every stake it saved).
+            Assert.InRange(owner!.plays, floor, run.Stopped ? floor : floor + 1);
+            Assert.Equal(owner.plays, owner.wins + owner.loses + owner.ties);
+            Assert.Equal(owner.plays, owner.roomPlays.Sum());
+            Assert.True(owner.coin >= 0, $"trial {trial}: {owner.coin} coins");
+            played = owner.plays;
+        }
+        output.WriteLine($"{Trials} runs with failing writes ({stops} stopped on a stake they could not save, {kills} killed), " +
+                         $"{stakes} stakes reported, {played} rounds staked and kept, {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(stops > 0 && kills > 0, $"{stops} stops and {kills} kills: the trials did not meet both");
     }
 }

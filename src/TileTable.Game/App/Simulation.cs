@@ -9,7 +9,8 @@ namespace TileTable.Game;
 /// as the boot makes it, the owner's seat driven by the autopilot through injected pointer input, rounds
 /// carried on through the countdown. Every frame the table's invariants are checked and logged errors
 /// counted as violations. When the owner cannot pay the stake, coins are given through the owner's record
-/// (the watch-and-earn reward) and counted.</summary>
+/// (the watch-and-earn reward) and counted. A stake or a top-up the disk refuses ends the run there: no round is
+/// played on coins that are not saved.</summary>
 public static class Simulation
 {
     public sealed record Result(int Rounds, int Wins, int Losses, int Ties, double RoundsPerSecond, int Violations, IReadOnlyList<string> Problems)
@@ -25,6 +26,8 @@ public static class Simulation
         public int Collections { get; init; }
         /// <summary>Files whose last write failed when the run ended.</summary>
         public IReadOnlyList<string> Unsaved { get; init; } = Array.Empty<string>();
+        /// <summary>Why the run ended before its rounds were played (a stake that could not be saved), or null.</summary>
+        public string? Stopped { get; init; }
 
         public string Line => string.Create(CultureInfo.InvariantCulture,
             $"rounds={Rounds} wins={Wins} losses={Losses} ties={Ties} rounds_per_s={RoundsPerSecond:0.0} violations={Violations}");
@@ -84,11 +87,14 @@ public static class Simulation
         }
         foreach (var p in r.Problems) output.WriteLine("violation: " + p);
         foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
+        if (r.Stopped != null) output.WriteLine("stopped: " + r.Stopped);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"seed={seed} difficulty={difficulty} autopilot={autopilot} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
-        return r.Violations == 0 && r.Unsaved.Count == 0 ? 0 : 1;
+        return r.Violations == 0 && r.Unsaved.Count == 0 && r.Stopped == null ? 0 : 1;
     }
+
+    static string Reasons() => string.Join("; ", WriteFailures.Failing.Select(f => $"{Path.GetFileName(f.Key)}: {f.Value}"));
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
     /// table already being played goes on from where it is instead of being sat down at afresh (benchmarks of
@@ -99,6 +105,7 @@ public static class Simulation
         string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
         int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
+        string? stopped = null;
         var problems = new List<string>();
         void Problem(string p) { violations++; if (problems.Count < 20) problems.Add(p); }
         void OnSettled(IngameManager.RoundOutcome o)
@@ -107,8 +114,16 @@ public static class Simulation
             else if (o == IngameManager.RoundOutcome.Lost) losses++;
             else ties++;
             // Before the countdown looks whether the owner can go on.
-            topUps += TableEntry.TopUp();
+            TopUp();
         }
+        void TopUp()
+        {
+            var given = TableEntry.TopUp();
+            if (given >= 0) topUps += given;
+            else stopped ??= $"the coins given to pay the stake could not be saved ({Reasons()}); no round is played without them";
+        }
+        void OnStakeNotSaved() =>
+            stopped ??= $"the stake of round {wins + losses + ties + 1} could not be saved ({Reasons()}); it was handed back and the round was not dealt";
         void OnLog(LogMessage m) { if (m.Type is LogType.Error or LogType.Exception or LogType.Assert) Problem("log: " + m.Text); }
 
         IngameManager? table = null;
@@ -120,6 +135,7 @@ public static class Simulation
         }
 
         IngameManager.RoundSettled += OnSettled;
+        IngameManager.StakeNotSaved += OnStakeNotSaved;
         IngameManager.DifficultyOverride = difficulty;
         Log.MessageLogged += OnLog;
         Runtime.FrameDrawn += OnFrame;
@@ -133,11 +149,11 @@ public static class Simulation
             var pilot = new Autopilot(host, hard: autopilot == Ingame.AI.ComputerLevel.Hard);
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
             sitDown = clock.Elapsed.TotalSeconds;
-            topUps += TableEntry.TopUp();
+            TopUp();
             long frames = 0;
             // In 64 bits: half a million rounds would overflow a 32-bit step limit.
             var limit = maxFrames > 0 ? maxFrames : rounds * 5000L + 1000;
-            while (wins + losses + ties < rounds && frames++ < limit)
+            while (wins + losses + ties < rounds && stopped == null && frames++ < limit)
             {
                 if (pilot.Table == null)
                 {
@@ -147,11 +163,12 @@ public static class Simulation
                 }
                 pilot.Step();
             }
-            if (wins + losses + ties < rounds) Problem($"only {wins + losses + ties} of {rounds} rounds finished in {limit} steps");
+            if (wins + losses + ties < rounds && stopped == null) Problem($"only {wins + losses + ties} of {rounds} rounds finished in {limit} steps");
         }
         finally
         {
             IngameManager.RoundSettled -= OnSettled;
+            IngameManager.StakeNotSaved -= OnStakeNotSaved;
             IngameManager.DifficultyOverride = null;
             Log.MessageLogged -= OnLog;
             Runtime.FrameDrawn -= OnFrame;
@@ -163,6 +180,7 @@ public static class Simulation
             TopUps = topUps, Frames = Time.FrameCount - startFrame, Seconds = seconds, SitDownSeconds = sitDown,
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
             Collections = GC.CollectionCount(0) - collectionsBefore,
+            Stopped = stopped,
         };
     }
 }

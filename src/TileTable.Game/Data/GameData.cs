@@ -207,28 +207,32 @@ public static partial class GameData
 
     static string DataPath(string fileName) => Path.Combine(FirstTimeDataOperations.DataFolder, fileName);
 
-    /// <summary>Writes the player data, the catalogue and the general data, in that order.</summary>
-    public static void Save()
+    /// <summary>Writes the player data, the catalogue and the general data, in that order; false when one of them
+    /// could not be written (each is still tried).</summary>
+    public static bool Save()
     {
         EnsureLoaded();
         if (ownedListsHandedOut) playerFile.Changed = true;
-        SaveRoot(PlayerDataFile, playerData, playerFile);
-        SaveRoot(ItemDataFile, itemData, itemFile);
-        SaveRoot(GeneralDataFile, generalData, generalFile);
+        var player = SaveRoot(PlayerDataFile, playerData, playerFile);
+        var items = SaveRoot(ItemDataFile, itemData, itemFile);
+        var general = SaveRoot(GeneralDataFile, generalData, generalFile);
+        return player && items && general;
     }
 
-    static void SaveRoot<T>(string fileName, T? data, SavedFile saved) where T : class
+    static bool SaveRoot<T>(string fileName, T? data, SavedFile saved) where T : class
     {
         if (untouchable.Contains(fileName))
         {
             // Said once (the record of failing writes), not at every save.
             WriteFailures.Failed(DataPath(fileName), "it holds data that could not be read nor set aside, so the game is not writing over it");
-            return;
+            return false;
         }
         // Unchanged since it was written, and the file still holds what was written: nothing to do.
         var path = DataPath(fileName);
-        if (!saved.Changed && saved.StillOnDisk(path)) return;
-        saved.Wrote(path, TrySaveData(fileName, data));
+        if (!saved.Changed && saved.StillOnDisk(path)) return true;
+        var bytes = TrySaveData(fileName, data);
+        saved.Wrote(path, bytes);
+        return bytes != null;
     }
 
     /// <summary>The value of a key in the general data, or null when it is absent.</summary>

@@ -36,6 +36,12 @@ public static class PrefKeys
     public const string MusicVolume = "musicVolume";
     public const string EffectsVolume = "effectsVolume";
 
+    /// <summary>When the last daily reward was granted, in UTC ("o" format), beside the same record in the player
+    /// data file: a reward is due only when both say so (see <see cref="DailyGrant"/>).</summary>
+    public const string LastDailyGrant = "lastDailyGrant";
+    /// <summary>The streak day (0 to 4) of that grant.</summary>
+    public const string LastDailyCombo = "lastDailyCombo";
+
     /// <summary>Last stake slider position of a room: "room" + room + "sliderpref", e.g. "room2sliderpref".</summary>
     public static string RoomSliderPref(int room) => "room" + room.ToString(System.Globalization.CultureInfo.InvariantCulture) + "sliderpref";
 

@@ -161,7 +161,8 @@ public partial class IngameManager
     public void ContinuePlaying()
     {
         if (shouldLeave) { TableLinks.LoadMainMenu(); return; }
-        NewRound();
+        // An unsaved stake sends the table back to the menu, with the last result still on screen.
+        if (!DealNewRound()) return;
         blocker.SetActive(false);
         tieCanvas.SetActive(false);
         winCanvas.SetActive(false);

@@ -130,9 +130,35 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     // ---------------------------------------------------------------- round start
 
-    /// <summary>Raised when a round's stake has been taken and saved, before its tiles are dealt, with the owner's
-    /// count of rounds played (the crash tests compare it with what the disk holds).</summary>
+    /// <summary>Raised when a round's stake has been taken and written to disk, before its tiles are dealt, with the
+    /// owner's count of rounds played (the crash tests compare it with what the disk holds). Not raised for a stake
+    /// that was not written (a throwaway world between its saves, a test's own owner).</summary>
     public static event Action<int>? RoundStaked;
+
+    /// <summary>Raised when a round's stake could not be saved: the stake was handed back, the round is not dealt and
+    /// the table goes back to the menu. Headless runs stop on it.</summary>
+    public static event Action? StakeNotSaved;
+
+    /// <summary>What taking a stake changes in the owner's record (<see cref="WorldHuman.Play"/>), to put back when
+    /// the stake cannot be saved.</summary>
+    readonly record struct StakeTaken(long Coin, long LastCoinGain, int Plays, int Loses, int Room, int RoomPlays,
+        int RoomLoses, int LastLoses, int WinStreak)
+    {
+        public static StakeTaken Before(WorldHuman o) => new(o.coin, o.lastCoinGain, o.plays, o.loses, o.currentRoom,
+            o.roomPlays[o.currentRoom], o.roomLoses[o.currentRoom], o.lastLoses, o.currentWinStreak);
+
+        public void Restore(WorldHuman o)
+        {
+            o.coin = Coin;
+            o.lastCoinGain = LastCoinGain;
+            o.plays = Plays;
+            o.loses = Loses;
+            o.roomPlays[Room] = RoomPlays;
+            o.roomLoses[Room] = RoomLoses;
+            o.lastLoses = LastLoses;
+            o.currentWinStreak = WinStreak;
+        }
+    }
 
     /// <summary>Beginner protection: in the two cheapest rooms the computers may not finish while the owner has won
     /// less than 40% of the rounds played there (none played counts as less), unless the last round was a tie.</summary>
@@ -143,7 +169,11 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         return !(plays == 0 || (float)owner.roomWins[room] / plays < 0.4f);
     }
 
-    public void NewRound()
+    public void NewRound() => DealNewRound();
+
+    /// <summary>Takes the stake, saves it and deals; false when the stake could not be saved, when nothing is dealt,
+    /// the stake is handed back and the table goes back to the menu with a notice.</summary>
+    bool DealNewRound()
     {
         SetUp();
         var owner = TableLinks.Human;
@@ -154,11 +184,22 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         coinsBeforeRound = owner?.coin ?? 0;
+        var before = owner == null ? (StakeTaken?)null : StakeTaken.Before(owner);
         owner?.Play();
         // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
-        // killing the game.
-        TableLinks.SaveProgress();
-        RoundStaked?.Invoke(owner?.plays ?? 0);
+        // killing the game. A stake the disk refused is handed back and the round is not dealt, so no round is
+        // played that a kill could take away.
+        var saved = TableLinks.SaveProgress();
+        if (saved == TableLinks.Saved.Failed)
+        {
+            before?.Restore(owner!);
+            Log.LogWarning("The round's stake could not be saved; it was handed back and the round is not dealt");
+            TableLinks.Refuse("noticeStakeNotSaved");
+            StakeNotSaved?.Invoke();
+            TableLinks.LoadMainMenu();
+            return false;
+        }
+        if (saved == TableLinks.Saved.Written) RoundStaked?.Invoke(owner?.plays ?? 0);
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();
@@ -198,6 +239,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         DealTiles();
         StartRound();
+        return true;
     }
 
     void TurnOverOpponents()

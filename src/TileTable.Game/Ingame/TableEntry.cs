@@ -53,18 +53,25 @@ public static class TableEntry
     }
 
     /// <summary>Tops the owner's coins up, by the watch-and-earn reward at a time, until the stake can be
-    /// paid, as a player short of coins would do from the menu. Returns how many rewards were given.</summary>
+    /// paid, as a player short of coins would do from the menu. Returns how many rewards were given, or -1 when
+    /// their save failed and they were taken back.</summary>
     public static int TopUp()
     {
         var owner = TableLinks.Human;
         if (owner == null) return 0;
+        var (coin, gain) = (owner.coin, owner.lastCoinGain);
         var given = 0;
         while (owner.coin < owner.coinChoise && GameInfo.watchandearnreward > 0)
         {
             owner.coin = owner.coin + GameInfo.watchandearnreward;
             given++;
         }
-        if (given > 0) TableLinks.SaveProgress();
+        if (given > 0 && TableLinks.SaveProgress() == TableLinks.Saved.Failed)
+        {
+            owner.coin = coin;
+            owner.lastCoinGain = gain;
+            return -1;
+        }
         return given;
     }
 }

@@ -39,12 +39,18 @@ internal static class TableLinks
     static bool throwaway;
     static int settledSinceSave;
 
+    /// <summary>What a save point did: the world reached the disk, there was nothing to write it to (a test's owner
+    /// of its own, no world running, or a throwaway world between its saves), or the disk refused it.</summary>
+    internal enum Saved { Written, Skipped, Failed }
+
     /// <summary>World and data files to disk; a settled round also ages the world as a pause does.</summary>
-    internal static void SaveProgress(bool ageWorld = false)
+    internal static Saved SaveProgress(bool ageWorld = false)
     {
-        if (HumanOverride != null) return;
-        if (throwaway && (!ageWorld || settledSinceSave++ % ThrowawaySaveEvery != 0)) return;
-        WorldManager.SaveNow(ageWorld);
+        if (HumanOverride != null) return Saved.Skipped;
+        if (throwaway && (!ageWorld || settledSinceSave++ % ThrowawaySaveEvery != 0)) return Saved.Skipped;
+        var world = WorldManager.instance;
+        if (world == null || !world.IsAlive) return Saved.Skipped;
+        return WorldManager.SaveNow(ageWorld) ? Saved.Written : Saved.Failed;
     }
 
     // ---- data

@@ -7,7 +7,7 @@ namespace MainMenu;
 
 /// <summary>
 /// The stake panel: a slider of whole steps between the room's lowest and highest stake, which remembers its last
-/// position per room. Confirming stores the stake and the room and loads the table.
+/// position per room. Confirming stores the stake and the room and loads the table, unless the world cannot be saved.
 /// </summary>
 public class CoinSelect : Component
 {
@@ -69,6 +69,13 @@ public class CoinSelect : Component
         Prefs.SetFloat(PrefKeys.RoomSliderPref(currentRoom), coinSlider.Value);
         Prefs.SetInt(PrefKeys.RoomChoise, currentRoom);
         Human.ChooseRoom(currentRoom);
+        // The round's stake is taken and saved as it is dealt; a disk that refuses the world save now would refuse
+        // that too, so the owner stays here and is told rather than sent to a table that comes straight back.
+        if (!WorldManager.SaveNow())
+        {
+            ScreenNotice.ShowKey("noticeStakeNotSaved");
+            return;
+        }
         LoadTable();
     }
 

@@ -140,21 +140,38 @@ public class MainScreenHandler : Component
 
     static string Decimal(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public void ChangeCoin(int coindifference)
+    /// <summary>Adds <paramref name="coindifference"/> to the owner's coins and saves the world at once. A change
+    /// whose save fails is taken back (the coins are as they were, in memory as on disk) and false returned; the
+    /// failed write is told by the record of failing writes, what it meant is the caller's to say.</summary>
+    public bool ChangeCoin(int coindifference)
     {
-        human.coin = human.coin + coindifference;
+        var saved = true;
+        if (coindifference != 0)
+        {
+            var (coin, gain) = (human.coin, human.lastCoinGain);
+            human.coin = human.coin + coindifference;
+            saved = WorldManager.SaveNow();
+            if (!saved)
+            {
+                human.coin = coin;
+                human.lastCoinGain = gain;
+            }
+        }
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();
-        if (coindifference != 0) WorldManager.SaveNow();
+        return saved;
     }
 
-    public void OpenCollectCoinCanvas(int coin)
+    /// <summary>Pays <paramref name="coin"/> and shows the collect panel; false (nothing paid, no panel) when the
+    /// payment could not be saved.</summary>
+    public bool OpenCollectCoinCanvas(int coin)
     {
+        if (!ChangeCoin(coin)) return false;
         AudioController.PlayCollectCoinCanvasClip();
-        ChangeCoin(coin);
         collectCoinButton.OnClick.AddListener(() => CollectCoinClicked(coin));
         collectCoinText.Value = NumberOperators.GetShortenedNotation(coin);
         collectCoinCanvas.SetActive(true);
+        return true;
     }
 
     public void CollectCoinClicked(int coin)
@@ -245,7 +262,10 @@ public class MainScreenHandler : Component
     {
         var ads = AdmobController._instance;
         if (ads == null || !Lasting.IsLive(ads)) return;
-        ads.ShowRewarded(() => OpenCollectCoinCanvas(GameInfo.watchandearnreward));
+        ads.ShowRewarded(() =>
+        {
+            if (!OpenCollectCoinCanvas(GameInfo.watchandearnreward)) ScreenNotice.ShowKey("noticeCoinsNotSaved");
+        });
     }
 
     public void WatchRewardBasedAdForGame()
@@ -256,8 +276,12 @@ public class MainScreenHandler : Component
         if (ads == null || !Lasting.IsLive(ads)) return;
         ads.ShowRewarded(() =>
         {
-            human.coin = human.coin + GameInfo.watchandearnreward;
-            WorldManager.SaveNow();
+            // Unsaved coins are taken back, and no round is dealt on them.
+            if (!ChangeCoin(GameInfo.watchandearnreward))
+            {
+                ScreenNotice.ShowKey("noticeCoinsNotSaved");
+                return;
+            }
             coinSelectScript.LowCoin();
         });
     }

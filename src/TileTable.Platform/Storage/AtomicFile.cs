@@ -152,6 +152,7 @@ public static class AtomicFile
     /// <summary>The temporary file, making its folder only when it is missing.</summary>
     static FileStream CreateTemp(string temp, string full, int bufferSize)
     {
+        WriteFaults.Check(full);
         try { return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize); }
         catch (DirectoryNotFoundException)
         {

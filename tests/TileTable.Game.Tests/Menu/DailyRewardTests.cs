@@ -39,11 +39,11 @@ public class DailyRewardTests : IDisposable
         game = new MenuGame(dataDir: dir, clock: clock, dailyReward: true);
     }
 
-    /// <summary>Visits the menu with the last grant (index, how long ago) set; the panel's streak index or -1.</summary>
+    /// <summary>Visits the menu with the last grant (index, how long ago) set in both places that keep it; the
+    /// panel's streak index or -1.</summary>
     int Visit(int lastIndex, DateTime lastGrant)
     {
-        GameData.dailyLoginCombo = lastIndex;
-        GameData.lastLoginDate = lastGrant;
+        DailyGrant.Stamp(lastIndex, lastGrant);
         game.Menu();
         return Panel?.streakIndex ?? -1;
     }
@@ -92,9 +92,85 @@ public class DailyRewardTests : IDisposable
         json.Remove("lastLoginDate");
         json["dailyLoginCombo"] = 3;
         File.WriteAllText(data, json.ToString(Newtonsoft.Json.Formatting.None));
+        // Nor do the preferences hold a grant.
+        Prefs.DeleteKey(PrefKeys.LastDailyGrant);
+        Prefs.DeleteKey(PrefKeys.LastDailyCombo);
+        Prefs.Save();
         Restart();
         Assert.Equal(0, Panel!.streakIndex);
         Assert.Equal(Noon, GameData.lastLoginDate);
+    }
+
+    [Theory]
+    [InlineData("playerdata.json", null)] // deleted
+    [InlineData("playerdata.json", "{\"lastLoginDate\":\"2026-03")] // damaged
+    [InlineData("playerdata.json", "{\"lastLoginDate\":\"2000-01-01T00:00:00+00:00\",\"dailyLoginCombo\":0}")] // mended
+    [InlineData("../prefs.json", null)]
+    public void LosingOneFileThatKeepsTheLastGrantDoesNotPayTheDayAgain(string file, string? contents)
+    {
+        // The first start of the day: the reward is paid.
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+        var coins = game.Human.coin;
+        Assert.Equal(450 + GameInfo.dailyRewards[0], coins);
+
+        var path = Path.GetFullPath(Path.Combine(dir, "Data", file));
+        for (var i = 1; i <= 3; i++)
+        {
+            if (contents == null) File.Delete(path);
+            else File.WriteAllText(path, contents);
+            clock.Now = Noon.AddMinutes(10 * i);
+            Restart();
+            Assert.Null(Panel);
+            Assert.Equal(coins, game.Human.coin);
+        }
+        // A whole day after the grant the next day is due, and the streak goes on from the day that was paid.
+        clock.Now = Noon.AddHours(25);
+        Restart();
+        Assert.Equal(1, Panel?.streakIndex);
+    }
+
+    [Theory]
+    [InlineData("playerdata.json", false)]
+    [InlineData("prefs.json", false)]
+    [InlineData("vorel.krv", false)]
+    [InlineData("vorel.krv", true)] // doubled through an advertisement
+    public void AGrantOrPaymentThatCannotBeSavedIsTakenBackAndTheDayStaysDue(string failing, bool doubled)
+    {
+        var coins = game.Human.coin;
+        game.Dispose();
+        clock.Now = Noon.AddHours(25);
+        // The panel's stamp (player data, preferences) or the payment (the world save) does not reach the disk.
+        WriteFaults.Fail = p => Path.GetFileName(p) == failing;
+        try
+        {
+            game = new MenuGame(dataDir: dir, clock: clock, dailyReward: true);
+            if (Panel is { } panel)
+            {
+                Assert.Equal("vorel.krv", failing); // the stamp went through: the panel opened
+                game.AdvertisementsLoad();
+                game.Host.RunSeconds(2.5);
+                if (doubled)
+                {
+                    game.Host.Click(panel.doubleButton.GameObject);
+                    game.WatchAdvertisement();
+                }
+                else game.Host.Click(panel.collectButton.GameObject);
+                game.Host.Frame();
+                Assert.Null(Panel);
+                Assert.False(game.Handler.collectCoinCanvas.ActiveSelf);
+            }
+            Assert.Equal(coins, game.Human.coin);
+            Assert.Contains(LocalizationManager.GetLocalizedText("noticeRewardNotSaved"), ScreenNotice.Current!.Shown);
+            Assert.Equal(new[] { 1, 0, 0, 0, 0 }, game.Human.dailyRewardsGathered);
+        }
+        finally { WriteFaults.Fail = null; }
+        // With the disk back, the day is still due: killed and started again, it is offered and paid.
+        Restart();
+        Assert.Equal(1, Panel?.streakIndex);
+        game.Host.RunSeconds(2.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+        Assert.Equal(coins + GameInfo.dailyRewards[1], game.Human.coin);
     }
 
     [Fact]

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Data;
 using MainMenu;
+using Ingame;
 using TileTable.Platform;
+using World;
 
 namespace TileTable.Game.Tests.Menu;
 
 public class RoomsAndStakeTests : IDisposable
 {
-    readonly MenuGame game = new();
-    public void Dispose() => game.Dispose();
+    MenuGame game = new();
+    public void Dispose() { WriteFaults.Fail = null; game.Dispose(); }
 
     static readonly float[] Rest = { 0f, 0.3351801f, 0.6669933f, 1.0f };
 
@@ -105,6 +107,91 @@ public class RoomsAndStakeTests : IDisposable
         Assert.Equal(0, game.Human.currentRoom);
         Assert.False(menu.mainCanvas.ActiveSelf);
         game.WaitForScene("InGame");
+    }
+
+    [Fact]
+    public void LowCoinAdvertisementCoinsThatCannotBeSavedAreTakenBackAndNoRoundStarts()
+    {
+        var menu = game.Menu(h => h.coin = 40);
+        game.AdvertisementsLoad();
+        game.Host.Click(menu.roomButtons[0].GameObject);
+        game.Host.Click(menu.lowCoinButton.GameObject);
+        WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv";
+        game.WatchAdvertisement();
+        game.Host.RunFrames(5);
+
+        Assert.Equal(40, game.Human.coin);
+        Assert.Equal("40", menu.coinText.Value);
+        Assert.Equal("MainMenu", game.Scene);
+        Assert.True(menu.mainCanvas.ActiveSelf);
+        Assert.Contains(LocalizationManager.GetLocalizedText("noticeCoinsNotSaved"), ScreenNotice.Current!.Shown);
+    }
+
+    [Fact]
+    public void AStakeThatCannotBeSavedIsHandedBackItsRoundIsNotDealtAndTheOwnerIsToldAtTheMenu()
+    {
+        game.Dispose();
+        game = new MenuGame(seed: 21, realTable: true);
+        var notice = LocalizationManager.GetLocalizedText("noticeStakeNotSaved");
+        var owner = game.Human;
+        var coins = owner.coin;
+        bool Told() => ScreenNotice.Current?.Shown.Contains(notice) == true;
+        void WorldSaveFails(bool fails) => WriteFaults.Fail = fails ? p => Path.GetFileName(p) == "vorel.krv" : null;
+        // Whether a round was dealt on the way back to the menu.
+        bool ReachedMenu(out bool dealt)
+        {
+            var any = false;
+            var back = game.Host.RunUntil(() =>
+            {
+                var t = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+                if (t != null && t.players.Count == 4 && t.human.hand.Count > 0) any = true;
+                return game.Scene == "MainMenu" && game.Flow is { IsLoading: false };
+            }, 5);
+            dealt = any;
+            return back;
+        }
+
+        // The disk refuses the world save as the stake is confirmed: the owner stays at the menu, told.
+        WorldSaveFails(true);
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        game.Host.RunFrames(10);
+        Assert.Equal("MainMenu", game.Scene);
+        Assert.True(Told());
+        Assert.Equal((coins, 0), (owner.coin, owner.plays));
+
+        // It refuses the stake itself, as the table deals: handed back, nothing dealt, back at the menu, told.
+        game.Host.RunSeconds(ScreenNotice.DefaultSeconds + 1);
+        WorldSaveFails(false);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        WorldSaveFails(true);
+        Assert.True(ReachedMenu(out var dealt), "not back at the menu");
+        Assert.False(dealt);
+        Assert.True(Told());
+        Assert.Equal((coins, 0, 0), (owner.coin, owner.plays, owner.loses));
+        Assert.Equal(0, owner.roomPlays.Sum());
+
+        // With the disk back a round is staked and dealt; the next round's stake is refused: back to the menu.
+        WorldSaveFails(false);
+        game.Host.RunSeconds(ScreenNotice.DefaultSeconds + 1);
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        Assert.True(game.Host.RunUntil(() => table.players.Count == 4 && table.human.hand.Count >= 14, 5), "no deal");
+        var staked = (owner.coin, owner.plays, owner.loses, owner.currentWinStreak);
+        Assert.Equal((coins - owner.coinChoise, 1), (owner.coin, owner.plays));
+        WorldSaveFails(true);
+        table.ContinuePlaying();
+        Assert.True(ReachedMenu(out _), "not back at the menu");
+        Assert.True(Told());
+        Assert.Equal(staked, (owner.coin, owner.plays, owner.loses, owner.currentWinStreak));
+        Assert.Equal(1, owner.roomPlays.Sum());
+
+        // Killed now, the disk holds the one round that was staked and its stake.
+        WorldSaveFails(false);
+        var saved = new SaveManager().LoadGame()!.human;
+        Assert.Equal((staked.Item1, 1), (saved.coin, saved.plays));
     }
 
     /// <summary>Presses and releases the pointer where no control is, which ends a drag of the strip.</summary>

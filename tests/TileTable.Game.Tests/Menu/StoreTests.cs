@@ -213,6 +213,56 @@ public class StoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("vorel.krv")] // the coins
+    [InlineData("playerdata.json")] // the ownership
+    public void APurchaseWhoseSaveFailsIsTakenBackAndARestartHasTheItemsAndCoinsAsBefore(string failing)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiletable-store-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            game.Dispose();
+            game = new MenuGame(dataDir: dir);
+            SetCoins(3000);
+            Assert.True(WorldManager.SaveNow());
+            OpenStore();
+            var avatars = View("StoreCanvas", "avatar");
+            var price = Label(avatars, 1);
+
+            WriteFaults.Fail = p => Path.GetFileName(p) == failing;
+            try { Buy(avatars, 1); }
+            finally { WriteFaults.Fail = null; }
+            Assert.False(GeneralViewHandler.buyCanvas!.ActiveSelf);
+            Assert.Contains(LocalizationManager.GetLocalizedText("noticePurchaseNotSaved"), ScreenNotice.Current!.Shown);
+            Assert.Equal(3000, game.Human.coin);
+            Assert.Equal(Helpers.Shorten(3000), game.Handler.coinText.Value);
+            Assert.Equal(new[] { 0 }, GameData.GetPlayerOwneds("avatar"));
+            Assert.Equal(0, GameData.GetPlayerChosenItem("avatar"));
+            Assert.Equal((price, InUse), (Label(avatars, 1), Label(avatars, 0)));
+            Assert.True(ActionButton(avatars, 1).GetComponent<Button>()!.Interactable);
+
+            // Killed now: the disk holds neither the item nor the price.
+            game.Dispose();
+            game = new MenuGame(dataDir: dir);
+            Assert.Equal(3000, game.Human.coin);
+            Assert.Equal(new[] { 0 }, GameData.GetPlayerOwneds("avatar"));
+            Assert.Equal(0, GameData.GetPlayerChosenItem("avatar"));
+
+            // With the disk back the same offer goes through.
+            OpenStore();
+            Buy(View("StoreCanvas", "avatar"), 1);
+            Assert.Equal(3000 - (int)GameData.GetItemData("avatar", 1)!.cost, game.Human.coin);
+            Assert.Equal(new[] { 0, 1 }, GameData.GetPlayerOwneds("avatar"));
+        }
+        finally
+        {
+            WriteFaults.Fail = null;
+            game.Dispose();
+            game = new MenuGame();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void ADesignBoughtInTheStoreAndChosenInTheProfileDealsTheTableTiles()
     {

@@ -29,6 +29,40 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_stake_that_cannot_be_saved_ends_the_run_with_a_line_and_exit_1_and_the_disk_holds_every_reported_stake()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tiletable-sim-" + Guid.NewGuid().ToString("N"));
+        var reported = new List<int>();
+        void Staked(int plays) => reported.Add(plays);
+        // The world save goes through five times (the first start, then stakes and settlings), then the disk is full.
+        var worldWrites = 0;
+        WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv" && ++worldWrites > 5;
+        IngameManager.RoundStaked += Staked;
+        try
+        {
+            var output = new StringWriter();
+            var code = Simulation.RunCommand(50, 5, dir, output);
+            WriteFaults.Fail = null;
+            Assert.Equal(1, code);
+            var text = output.ToString();
+            Assert.Matches(@"stopped: the stake of round \d+ could not be saved \(vorel\.krv: No space left on device\); it was handed back and the round was not dealt", text);
+            Assert.Matches(@"rounds=\d ", text);
+            // In memory as on disk: the refused stake was handed back, every reported one is there.
+            var saved = new SaveManager().LoadGame()!.human;
+            Assert.NotEmpty(reported);
+            Assert.Equal(reported[^1], saved.plays);
+            Assert.Equal(saved.plays, WorldManager.human.plays);
+            Assert.Equal(saved.plays, saved.wins + saved.loses + saved.ties);
+        }
+        finally
+        {
+            WriteFaults.Fail = null;
+            IngameManager.RoundStaked -= Staked;
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+
+    [Fact]
     public void An_owner_who_cannot_pay_the_stake_is_given_coins_and_it_is_counted()
     {
         using var host = HeadlessHost.CreateTemp(seed: 3);

@@ -11,8 +11,10 @@ namespace MainMenu;
 /// The daily reward panel of the menu. At most once per full day since the last grant it advances the login
 /// streak (or starts it again after a gap), shows the row of days with their amounts and ticks, and pays the
 /// day's amount, or twice that after a rewarded advertisement; a reminder is scheduled for a day later.
-/// The streak and the date are stamped, and saved, as the panel shows; the payment is saved as it is made, so
-/// a process ended right after either never pays the day twice.
+/// The streak and the date are stamped, and saved, as the panel shows, in the player data and in the preferences
+/// (<see cref="DailyGrant"/>), so losing one of those files does not make the day due again; the payment is saved as
+/// it is made, so a process ended right after either never pays the day twice. A grant or a payment whose save fails
+/// is undone (the day stays due) and the player is told.
 /// </summary>
 public class DailyRewardHandler : Component
 {
@@ -28,6 +30,8 @@ public class DailyRewardHandler : Component
     /// <summary>The streak day of this visit's reward, -1 when there is none.</summary>
     public int streakIndex = -1;
     bool paid;
+    // Both places' record before this visit's grant, put back should the grant or its payment not be saved.
+    DailyGrant.Kept kept;
 
     /// <summary>
     /// The streak day a visit at <paramref name="now"/> grants, or null when less than a full day has passed since
@@ -50,7 +54,11 @@ public class DailyRewardHandler : Component
         var human = WorldManager.human;
         var now = Time.Now;
         int? next;
-        try { next = human == null ? null : NextStreakIndex(GameData.lastLoginDate, GameData.dailyLoginCombo, now); }
+        try
+        {
+            var last = human == null ? (DailyGrant.Grant?)null : DailyGrant.Last();
+            next = last is { } l ? NextStreakIndex(l.When, l.Combo, now) : null;
+        }
         catch (InvalidOperationException e)
         {
             // No player data at all (logged where it failed): no reward rather than a broken menu.
@@ -63,10 +71,17 @@ public class DailyRewardHandler : Component
             return;
         }
 
+        kept = DailyGrant.Keep();
         streakIndex = index;
-        GameData.dailyLoginCombo = index;
-        GameData.lastLoginDate = now;
+        DailyGrant.Stamp(index, now);
         human!.EarnDailyReward(index);
+        // The day is granted once both places hold it; otherwise it stays due and the panel does not open.
+        if (!DailyGrant.Save())
+        {
+            Ungrant();
+            GameObject.Destroy(GameObject);
+            return;
+        }
         WorldManager.SaveNow();
 
         bonusCoin = rewards[index];
@@ -114,8 +129,13 @@ public class DailyRewardHandler : Component
         if (paid || streakIndex < 0) return;
         paid = true;
         AudioController.PlayCollectCoinCanvasClip();
-        // The main screen's coin change saves at once.
-        Menu()?.ChangeCoin(bonusCoin);
+        // The main screen's coin change saves at once; unsaved, it is taken back and the day stays due.
+        if (Menu() is { } menu && !menu.ChangeCoin(bonusCoin))
+        {
+            Ungrant();
+            GameObject.Destroy(GameObject);
+            return;
+        }
         ScheduleReminder();
         GameObject.Destroy(GameObject);
     }
@@ -131,9 +151,23 @@ public class DailyRewardHandler : Component
             if (paid || !IsAlive) return;
             paid = true;
             ScheduleReminder();
-            Menu()?.OpenCollectCoinCanvas(2 * bonusCoin);
+            // Unsaved, the payment is taken back and the day stays due.
+            if (Menu() is { } menu && !menu.OpenCollectCoinCanvas(2 * bonusCoin)) Ungrant();
             GameObject.Destroy(GameObject);
         });
+    }
+
+    /// <summary>Takes this visit's grant back, in memory and on disk as far as the disk allows: the streak and the
+    /// date in both places and the world's count of the day, so the day is due again at the next visit.</summary>
+    void Ungrant()
+    {
+        DailyGrant.Restore(kept);
+        var counts = WorldManager.human?.dailyRewardsGathered;
+        if (counts != null && streakIndex >= 0 && streakIndex < counts.Count && counts[streakIndex] > 0) counts[streakIndex]--;
+        DailyGrant.Save();
+        WorldManager.SaveNow();
+        streakIndex = -1;
+        ScreenNotice.ShowKey("noticeRewardNotSaved");
     }
 
     /// <summary>Tomorrow's reminder, in the language in use.</summary>

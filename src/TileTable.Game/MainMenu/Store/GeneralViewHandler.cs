@@ -263,12 +263,24 @@ public class GeneralViewHandler : Component
             BuyWithGoldFailure();
             return;
         }
+        // Ownership reaches the disk before the price leaves the coins (the coin change saves the world at once), so
+        // a process ended in between leaves the item and the coins, never neither. The list shows the item as owned
+        // only once both are saved; either save failing takes the purchase back, on disk as far as it allows.
+        var index = selectedToBuy;
+        var chosen = GameData.GetPlayerChosenItem(itemType);
+        GameData.AddPlayersOwneds(itemType, index);
+        GameData.SetPlayerChosenItem(itemType, index);
+        if (!StoreSaving.SaveOwnership() || !mainScreenHandler.ChangeCoin(-(int)selectedItem.cost))
+        {
+            GameData.GetPlayerOwneds(itemType).Remove(index);
+            GameData.SetPlayerChosenItem(itemType, chosen);
+            StoreSaving.SaveOwnership();
+            buyCanvas?.SetActive(false);
+            ScreenNotice.ShowKey("noticePurchaseNotSaved");
+            return;
+        }
         AudioController.PlayCollectCoinCanvasClip();
         BuyCompleted();
-        // Ownership reaches the disk before the price leaves the coins (the coin change saves the world at once), so
-        // a process ended in between leaves the item and the coins, never neither.
-        StoreSaving.SaveOwnership();
-        mainScreenHandler.ChangeCoin(-(int)selectedItem.cost);
         buyCanvas?.SetActive(false);
     }
 

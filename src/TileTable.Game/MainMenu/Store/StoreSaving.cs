@@ -15,13 +15,19 @@ public static class StoreSaving
         WorldManager.SaveNow();
     }
 
-    /// <summary>The data files alone: what is owned and chosen.</summary>
-    public static void SaveOwnership()
+    /// <summary>The data files alone: what is owned and chosen. False when they could not be written (said once by
+    /// the record of failing writes).</summary>
+    public static bool SaveOwnership()
     {
         try
         {
-            if (Directory.Exists(FirstTimeDataOperations.DataFolder)) GameData.Save();
+            // The data facade makes its folder again should it have gone.
+            return GameData.Save();
         }
-        catch (Exception e) when (e is not OutOfMemoryException) { Log.LogError("Saving the owned items failed: " + e.Message); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.LogError("Saving the owned items failed: " + e.Message);
+            return false;
+        }
     }
 }

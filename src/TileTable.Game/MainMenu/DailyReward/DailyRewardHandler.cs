@@ -136,13 +136,23 @@ public class DailyRewardHandler : Component
         });
     }
 
-    /// <summary>Tomorrow's reminder, in the language in use.</summary>
-    public static void ScheduleReminder() =>
-        Notifications.ScheduleNotification(
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker", 0),
-            days: 1, sound: true, vibrate: true, light: true, icon: NotificationIcon.star, color: null);
+    /// <summary>Tomorrow's reminder, in the language in use. It never throws: the panel closes after it whatever
+    /// the reminder service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
+    public static void ScheduleReminder()
+    {
+        try
+        {
+            Notifications.ScheduleNotification(
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker", 0),
+                days: 1, sound: true, vibrate: true, light: true, icon: NotificationIcon.star, color: null);
+        }
+        catch (Exception e)
+        {
+            Log.LogError($"Tomorrow's reminder could not be scheduled: {e.Message}");
+        }
+    }
 
     static MainScreenHandler? Menu() =>
         TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();

@@ -151,7 +151,7 @@ public sealed class ReminderFile : ILocalNotificationService
             if (list == null) throw new JsonException("no reminder list");
             pending.AddRange(list.Where(e => e != null));
         }
-        catch (Exception e) when (e is IOException or JsonException or ArgumentException or OutOfMemoryException)
+        catch (Exception e)
         {
             pending.Clear();
             // A damaged file is kept aside, so what it held can still be looked at; reminders start afresh.
@@ -161,10 +161,7 @@ public sealed class ReminderFile : ILocalNotificationService
                 var bad = AtomicFile.Quarantine(Path);
                 if (bad != null) Log.LogWarning($"The unreadable reminders file was kept as {bad}");
             }
-            catch (Exception q) when (q is IOException or UnauthorizedAccessException)
-            {
-                Log.LogError($"Could not keep the unreadable reminders file aside: {q.Message}");
-            }
+            catch (Exception q) { Log.LogError($"Could not keep the unreadable reminders file aside: {q.Message}"); }
             return pending;
         }
         pending.Sort((a, b) => a.fireTime.CompareTo(b.fireTime));

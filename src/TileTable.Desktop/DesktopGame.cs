@@ -128,6 +128,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
             SystemNotifier = new FreedesktopNotifier(),
         });
+        Time.UsePlayClock(KernelUptimeClock.TryOpen()); // timers that pay keep to real time under a sped-up clock
         fonts = new Fonts(Path.Combine(App.ResourcesPath, "Fonts"));
         RenderQueue.Measurer = fonts;
         Runtime.FrameDrawn += () => { RenderQueue.Collect(frame); background = Camera.Main.BackgroundColor; };

@@ -41,6 +41,32 @@ public class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void OnlyOneClientRunsAtATimeAndWhatIsAskedMeanwhileIsDropped()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(dir);
+        var record = Path.Combine(dir, "calls.txt");
+        var gate = Path.Combine(dir, "gate");
+        using (var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { gate }, UseShellExecute = false })!)
+            mk.WaitForExit();
+        // The client stays until the test opens the gate, as a slow notification service would.
+        var client = Path.Combine(dir, FreedesktopNotifier.Client);
+        File.WriteAllText(client, $"#!/bin/sh\necho \"$3\" >> '{record}'\nread x < '{gate}'\n");
+        File.SetUnixFileMode(client, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var notifier = new FreedesktopNotifier(client);
+
+        Assert.True(notifier.Notify("first", "m"));
+        for (var i = 0; i < 3000; i++) Assert.False(notifier.Notify("flood", "m"));
+        File.WriteAllText(gate, "go\n");
+        var again = false;
+        for (var i = 0; i < 250 && !again; i++) { again = notifier.Notify("second", "m"); if (!again) Thread.Sleep(20); }
+        Assert.True(again);
+        File.WriteAllText(gate, "go\n");
+        Assert.Equal(new[] { "first", "second" }, File.ReadAllLines(record));
+        Assert.Single(Log.Recent, m => m.Text.Contains("notification was dropped"));
+    }
+
+    [Fact]
     public void HeadlessRunsHaveADisplayThatRemembersAndNoNotifier()
     {
         using var host = HeadlessHost.CreateTemp();

@@ -4,6 +4,8 @@ using Spectre.Console;
 using TileTable.EconomySim;
 using TileTable.Platform;
 
+// A system culture the runtime cannot make ends the process at the first date it formats: settle it first.
+if (MainMenu.SystemLanguage.SettleProcessCulture() is { } culture) Console.Error.WriteLine($"TileTable.EconomySim: {culture}");
 return EconomySimProgram.Run(args);
 
 namespace TileTable.EconomySim

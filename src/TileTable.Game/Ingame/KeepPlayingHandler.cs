@@ -74,8 +74,9 @@ public class KeepPlayingHandler : Component
         StartCoroutine(Tick(afterPick: false));
     }
 
-    // The seconds at the table are read off the clock (see Count) rather than counted by a routine waking
-    // every second, so a fast clock skips straight to the stage.
+    // The seconds at the table are read off the play clock (see Count) rather than counted by a routine waking
+    // every second, so a fast clock skips straight to the stage. The play clock is the frame time held to real
+    // time (Time.PlayElapsed): a clock sped up from outside speeds the table's motion, not the bonus.
     bool counting;
     int counted;
     double countFrom;
@@ -90,14 +91,20 @@ public class KeepPlayingHandler : Component
             yield return new WaitForSeconds(1f);
             keepPlayingTime += 1;
         }
-        var left = TimeValues[stage] - keepPlayingTime;
-        if (left > 0)
+        if (TimeValues[stage] - keepPlayingTime > 0)
         {
             counting = true;
             counted = 0;
-            countFrom = Time.Elapsed;
-            yield return new WaitForSeconds(left);
-            Count();
+            countFrom = Time.PlayElapsed;
+            // Waits out the seconds left by the frame time, then counts them by the play clock; where that lagged
+            // behind (the frame time ran fast), waits again for what is still left.
+            while (true)
+            {
+                var left = TimeValues[stage] - keepPlayingTime;
+                if (left <= 0) break;
+                yield return new WaitForSeconds(left);
+                Count();
+            }
             counting = false;
         }
         TableLinks.PlayKeepPlayingCanClick();
@@ -110,7 +117,7 @@ public class KeepPlayingHandler : Component
     void Count()
     {
         if (!counting) return;
-        var whole = (int)Math.Floor(Time.Elapsed - countFrom + 1e-9);
+        var whole = (int)Math.Floor(Time.PlayElapsed - countFrom + 1e-9);
         var add = Math.Min(whole - counted, TimeValues[stage] - keepPlayingTime);
         counted = whole;
         if (add > 0) keepPlayingTime += add;
@@ -126,8 +133,18 @@ public class KeepPlayingHandler : Component
 
     public void PickKeepPlayingBonues()
     {
-        TableLinks.Human?.EarnCoinFromKeepPlaying(amount);
-        TableLinks.SaveProgress();
+        var owner = TableLinks.Human;
+        var (coinBefore, gainedBefore) = (owner?.coin ?? 0, owner?.coinGainedKeepPlaying ?? 0);
+        owner?.EarnCoinFromKeepPlaying(amount);
+        if (owner != null && TableLinks.SaveProgress() == TableLinks.Saved.Failed)
+        {
+            // Coins that did not reach the disk are not paid (the failed save has told the player): the bonus stays
+            // up to be picked again.
+            owner.coin = coinBefore;
+            owner.coinGainedKeepPlaying = gainedBefore;
+            Log.LogWarning($"The keep-playing bonus of {amount} could not be saved; it was not paid");
+            return;
+        }
         ClickableKeepPlayingObject.SetActive(false);
         UnclickableKeepPlayingObject.SetActive(true);
         keepPlayingIndex = stage + 1;

@@ -13,12 +13,20 @@ public interface ISystemNotifier
 /// The freedesktop notification service through its command-line client "notify-send", when that is installed.
 /// The texts travel as separate arguments to the program itself, never through a shell, so nothing in them can
 /// change what runs. Without the client (or a session to show it in) nothing happens and nothing fails.
+/// At most one client runs at a time: a notification asked for while the last one is still being handed over
+/// is dropped (with one line in the log), so nothing can start a crowd of processes.
 /// </summary>
 public sealed class FreedesktopNotifier : ISystemNotifier
 {
     public const string Client = "notify-send";
-    readonly string? client = FindOnPath(Client);
-    bool reported;
+    readonly string? client;
+    Process? running;
+    bool reported, reportedBusy;
+
+    public FreedesktopNotifier() : this(FindOnPath(Client)) { }
+
+    /// <param name="client">The client program's full path, or null for none.</param>
+    public FreedesktopNotifier(string? client) => this.client = client;
 
     public bool IsAvailable => client != null;
 
@@ -27,10 +35,21 @@ public sealed class FreedesktopNotifier : ISystemNotifier
         if (client == null) return false;
         try
         {
+            if (running != null)
+            {
+                if (!running.HasExited)
+                {
+                    if (!reportedBusy) Log.LogWarning("A desktop notification was dropped: the last one is still being shown");
+                    reportedBusy = true;
+                    return false;
+                }
+                running.Dispose();
+                running = null;
+            }
             var psi = new ProcessStartInfo(client) { UseShellExecute = false, CreateNoWindow = true };
             foreach (var a in Arguments(title, message)) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            return p != null;
+            running = Process.Start(psi);
+            return running != null;
         }
         catch (Exception e)
         {

@@ -313,6 +313,92 @@ public class DailyRewardTests : IDisposable
         Notifications.ScheduleNotification("t", "m", "x", hours: 1);
         Assert.Single(ReminderFile.Current.Pending);
     }
+
+    static string Reminder(int id, DateTime due) =>
+        $"{{\"identifier\":{id},\"fireTime\":\"{new DateTimeOffset(due):o}\",\"title\":\"R{id}\",\"message\":\"m\"}}";
+
+    [Fact]
+    public void AFloodOfDueRemindersIsCutToTheNewestWhichShowsOnceAndANewOneReplacesIt()
+    {
+        var flood = Enumerable.Range(0, 3000).Select(i => Reminder(i, Noon.AddDays(-3).AddMinutes(i)));
+        File.WriteAllText(ReminderFile.FilePath, "{\"reminders\":[" + string.Join(",", flood) + "]}");
+        Restart();
+        game.Host.RunSeconds(2);
+
+        Assert.Equal(new[] { "R2999 — m" }, ScreenNotice.Current!.Shown.Where(t => t.StartsWith('R')));
+        Assert.Single(Log.Recent, m => m.Text.Contains("held 3000 reminders"));
+        Assert.Single(Log.Recent, m => m.Text.StartsWith("Reminder ") && m.Text.EndsWith(" shown"));
+        Assert.Empty(ReminderFile.Current.Pending);
+        Restart();
+        game.Host.RunSeconds(2);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), t => t.StartsWith('R'));
+
+        // A reminder scheduled while another waits takes its place.
+        Notifications.ScheduleNotification("first", "m", "x", hours: 1);
+        Notifications.ScheduleNotification("second", "m", "x", hours: 2);
+        Assert.Equal("second", Assert.Single(ReminderFile.Current.Pending).title);
+        Restart();
+        Assert.Equal("second", Assert.Single(ReminderFile.Current.Pending).title);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("link")]
+    [InlineData("oversize")]
+    public async Task WhatIsNoRemindersFileInItsPlaceIsSetAsideWithoutWaitingOnIt(string kind)
+    {
+        var path = ReminderFile.FilePath;
+        var target = Path.Combine(dir, "elsewhere.json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!)
+                    p.WaitForExit();
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link":
+                File.WriteAllText(target, "{\"reminders\":[" + Reminder(1, Noon.AddDays(-1)) + "]}");
+                File.CreateSymbolicLink(path, target);
+                break;
+            case "oversize":
+                File.WriteAllText(path, "{\"reminders\":[" + Reminder(1, Noon.AddDays(-1)) + "]}" + new string(' ', (int)ReminderFile.MaxBytes));
+                break;
+        }
+        // Read on a worker, so a file that blocks fails the test instead of hanging the run.
+        Assert.Equal(0, await Task.Run(() => new ReminderFile(path).Pending.Count).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.False(DataFile.Present(path));
+        Assert.True(DataFile.Present(path + ".bad"));
+        Assert.Contains(Log.Of(LogType.Error), m => m.Text.Contains("reminders file"));
+        if (kind == "link") Assert.Contains("R1", File.ReadAllText(target));
+
+        Notifications.ScheduleNotification("t", "m", "x", hours: 1);
+        Restart();
+        Assert.Equal("t", Assert.Single(ReminderFile.Current.Pending).title);
+    }
+
+    [Theory]
+    [InlineData("9999-12-31T23:59:00")]
+    [InlineData("9999-12-31T00:00:00")]
+    [InlineData("MaxValue")]
+    public void AClockAtTheCalendarsEndPaysAndClosesThePanelAndSchedulesNothing(string at)
+    {
+        var now = at == "MaxValue" ? DateTime.MaxValue : DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture);
+        clock.Now = now;
+        var coins = game.Human.coin;
+        Assert.Equal(0, Visit(0, now.AddDays(-5)));
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+
+        Assert.Null(Panel);
+        Assert.Equal(coins + GameInfo.dailyRewards[0], game.Human.coin);
+        Assert.Empty(ReminderFile.Current.Pending);
+        Assert.Contains(Log.Of(LogType.Warning), m => m.Text.Contains("reminder is not scheduled"));
+        // The watcher goes on looking at that clock without failing.
+        game.Host.RunSeconds(40);
+        Assert.DoesNotContain(Log.Of(LogType.Exception), m => true);
+        Assert.Equal(0, ReminderWatcher.ShowDue());
+    }
 }
 
 public class RateUsTests : IDisposable

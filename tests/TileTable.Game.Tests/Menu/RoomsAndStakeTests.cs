@@ -128,6 +128,33 @@ public class RoomsAndStakeTests : IDisposable
     }
 
     [Fact]
+    public void AKeepPlayingBonusThatCannotBeSavedIsNotPaidAndWaitsToBePickedAgain()
+    {
+        game.Dispose();
+        game = new MenuGame(seed: 21, realTable: true);
+        // The first stage is due as the owner sits down.
+        TableLinks.keepPlayingTime = TableLinks.KeepPlayingTimes[0];
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        var bonus = GameObject.FindObjectOfType<KeepPlayingHandler>(includeInactive: true)!;
+        Assert.True(game.Host.RunUntil(() => bonus.IsCollectable, 10), "the bonus never came");
+        var owner = game.Human;
+        var (coins, amount) = (owner.coin, bonus.Amount);
+
+        WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv";
+        game.Host.Click(bonus.ClickableKeepPlayingObject);
+        Assert.Equal((coins, 0), (owner.coin, owner.coinGainedKeepPlaying));
+        Assert.True(bonus.IsCollectable);
+
+        WriteFaults.Fail = null;
+        game.Host.Click(bonus.ClickableKeepPlayingObject);
+        Assert.Equal(coins + amount, owner.coin);
+        Assert.False(bonus.IsCollectable);
+        Assert.Equal(coins + amount, new SaveManager().LoadGame()!.human.coin);
+    }
+
+    [Fact]
     public void AStakeThatCannotBeSavedIsHandedBackItsRoundIsNotDealtAndTheOwnerIsToldAtTheMenu()
     {
         game.Dispose();

@@ -157,6 +157,44 @@ public class SettingsTests : IDisposable
         Assert.Equal(" Ayşe İğdır ✦ ", new SaveManager().LoadGame()!.human.playerName);
     }
 
+    [Theory]
+    [InlineData("Ayşe", "Ayşe")]
+    [InlineData("x24", "x24")]
+    [InlineData("x25", "x24")]
+    [InlineData("x10004", "x24")]
+    [InlineData("Ali\nVeli\tOğlu\r", "Ali Veli Oğlu ")]
+    [InlineData("\u202Eevil\u2066", "evil")]
+    [InlineData("x22🂡", "x22🂡")]
+    [InlineData("x23🂡", "x23")] // the pair would make 25: never cut in half
+    [InlineData("\n", " ")]
+    public void ANameIsCutToItsLimitAndHoldsNoControlCharactersInTheFieldAndInTheSave(string entered, string expected)
+    {
+        // "x24" stands for 24 x's.
+        static string Expand(string s) => System.Text.RegularExpressions.Regex.Replace(s, @"x(\d+)", m => new string('x', int.Parse(m.Groups[1].Value)));
+        entered = Expand(entered);
+        expected = Expand(expected);
+        var field = Open().inputField;
+        Assert.Equal(PlayerName.MaxLength, field.CharacterLimit);
+        game.Host.Click(field.GameObject);
+        field.Value = entered; // as pasted: typed text never holds a control character
+        game.Host.PressKey(Key.Enter);
+        Assert.Equal(expected, game.Human.playerName);
+        Assert.Equal(expected, field.Value);
+        Assert.Equal(expected, new SaveManager().LoadGame()!.human.playerName);
+        Assert.Equal(expected, PlayerName.Clean(entered));
+    }
+
+    [Fact]
+    public void TypingStopsAtTheLimit()
+    {
+        var field = Open().inputField;
+        game.Host.Click(field.GameObject);
+        for (var i = 0; i < 3; i++) game.Host.PressKey(Key.Backspace);
+        game.Host.Type(new string('y', 30));
+        game.Host.PressKey(Key.Enter);
+        Assert.Equal(new string('y', PlayerName.MaxLength), game.Human.playerName);
+    }
+
     [Fact]
     public void NotificationsOffAtStartShowTheSwitchOffAndItCanBeTurnedOn()
     {

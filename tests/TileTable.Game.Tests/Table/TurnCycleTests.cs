@@ -151,4 +151,30 @@ public class TurnCycleTests : IDisposable
         Assert.Equal(new[] { 300, 900, 1800, 3600, 3600 }, readyAt);
         Assert.Equal(GameInfo.keepPlayingCoinValues[3], handler.Amount);
     }
+
+    /// <summary>Real time running at a tenth of the frame time, as under a clock sped up ten times.</summary>
+    sealed class TenthOfTheFrames : IElapsedClock
+    {
+        public double Seconds => Time.Elapsed / 10;
+    }
+
+    [Fact]
+    public void Keep_playing_counts_real_seconds_when_the_clock_runs_ten_times_too_fast()
+    {
+        t = new TableFixture(seed: 25);
+        GameInfo.keepPlayingTime = 0;
+        Time.UsePlayClock(new TenthOfTheFrames());
+        var handler = GameObject.FindObjectOfType<KeepPlayingHandler>(true)!;
+        handler.GameObject.SetActive(false);
+        handler.GameObject.SetActive(true);
+        t.Host.FastClock = true;
+        var start = Time.Elapsed;
+
+        t.Host.RunSeconds(350); // 35 s of real time
+        Assert.False(handler.IsCollectable);
+        Assert.InRange(GameInfo.keepPlayingTime, 34, 37);
+        Assert.True(t.Host.RunUntil(() => handler.IsCollectable, 4000));
+        Assert.Equal(300, GameInfo.keepPlayingTime);
+        Assert.InRange(Time.Elapsed - start, 2980, 3040);
+    }
 }

@@ -150,9 +150,9 @@ public class DailyRewardHandler : Component
             // Collect may have been pressed meanwhile, or the menu left: the day is paid once only.
             if (paid || !IsAlive) return;
             paid = true;
-            ScheduleReminder();
-            // Unsaved, the payment is taken back and the day stays due.
+            // Unsaved, the payment is taken back and the day stays due (and no reminder is set for a day not paid).
             if (Menu() is { } menu && !menu.OpenCollectCoinCanvas(2 * bonusCoin)) Ungrant();
+            else ScheduleReminder();
             GameObject.Destroy(GameObject);
         });
     }
@@ -170,13 +170,23 @@ public class DailyRewardHandler : Component
         ScreenNotice.ShowKey("noticeRewardNotSaved");
     }
 
-    /// <summary>Tomorrow's reminder, in the language in use.</summary>
-    public static void ScheduleReminder() =>
-        Notifications.ScheduleNotification(
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),
-            LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker", 0),
-            days: 1, sound: true, vibrate: true, light: true, icon: NotificationIcon.star, color: null);
+    /// <summary>Tomorrow's reminder, in the language in use. It never throws: the panel closes after it whatever
+    /// the reminder service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
+    public static void ScheduleReminder()
+    {
+        try
+        {
+            Notifications.ScheduleNotification(
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),
+                LocalizationManager.GetLocalizedText("dailyrewardNotificationTicker", 0),
+                days: 1, sound: true, vibrate: true, light: true, icon: NotificationIcon.star, color: null);
+        }
+        catch (Exception e)
+        {
+            Log.LogError($"Tomorrow's reminder could not be scheduled: {e.Message}");
+        }
+    }
 
     static MainScreenHandler? Menu() =>
         TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();

@@ -5,13 +5,20 @@ using TileTable.Platform;
 namespace MainMenu;
 
 /// <summary>
-/// The desktop's local-notification service: scheduled reminders wait in "reminders.json" in the data folder
-/// (written whole through a temporary file), and the lasting <see cref="ReminderWatcher"/> shows each one once
-/// it is due, at the next start when it fell due while the game was closed.
+/// The desktop's local-notification service: the scheduled reminder waits in "reminders.json" in the data folder
+/// (written whole through a temporary file), and the lasting <see cref="ReminderWatcher"/> shows it once it is
+/// due, at the next start when it fell due while the game was closed. The game only ever has one thing to remind
+/// of (tomorrow's reward), so at most one reminder waits: a new one replaces it, and a file holding more (written
+/// by an older build or by hand) is cut to the newest.
 /// </summary>
 public sealed class ReminderFile : ILocalNotificationService
 {
     public const string FileName = "reminders.json";
+    /// <summary>How many reminders may wait at once.</summary>
+    public const int MostPending = 1;
+    /// <summary>A cap far above a file of a few reminders (one is about 400 bytes), yet small enough that a flood
+    /// or a device in the file's place is never read into memory.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
 
     /// <summary>One reminder as it is kept in the file.</summary>
     public sealed class Entry
@@ -60,13 +67,21 @@ public sealed class ReminderFile : ILocalNotificationService
     /// <summary>The reminders not shown yet, soonest first.</summary>
     public IReadOnlyList<Entry> Pending => Load();
 
+    /// <summary>Schedules <paramref name="n"/> in place of any reminder waiting. A time past the calendar's end (a
+    /// clock set near the year 9999) schedules nothing, with a warning.</summary>
     public void Schedule(LocalNotification n)
     {
+        if (FireTime(Time.Now, n.delaySeconds) is not { } fireTime)
+        {
+            Log.LogWarning($"The reminder is not scheduled: {n.delaySeconds:0} s after {Time.Now:yyyy-MM-dd HH:mm} is past the last date the calendar can hold");
+            return;
+        }
         var list = Load();
+        list.Clear();
         list.Add(new Entry
         {
             identifier = n.identifier,
-            fireTime = new DateTimeOffset(DateTime.SpecifyKind(Time.Now, DateTimeKind.Local)).AddSeconds(n.delaySeconds),
+            fireTime = fireTime,
             title = n.title,
             message = n.message,
             ticker = n.ticker,
@@ -77,15 +92,34 @@ public sealed class ReminderFile : ILocalNotificationService
             iconColor = n.iconColor,
             largeIcon = n.largeIcon,
         });
-        list.Sort((a, b) => a.fireTime.CompareTo(b.fireTime));
         Write(list);
+    }
+
+    /// <summary>The local time <paramref name="now"/> with its offset, or null where the date cannot be held
+    /// (the last moments of the calendar with a zone behind UTC).</summary>
+    static DateTimeOffset? LocalAt(DateTime now)
+    {
+        try { return new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Local)); }
+        catch (ArgumentOutOfRangeException) { return null; }
+    }
+
+    /// <summary><paramref name="seconds"/> after <paramref name="now"/>, or null when that is past the calendar's
+    /// end (or the delay is no number).</summary>
+    public static DateTimeOffset? FireTime(DateTime now, double seconds)
+    {
+        if (LocalAt(now) is not { } at || !double.IsFinite(seconds)) return null;
+        var left = (DateTimeOffset.MaxValue - at).TotalSeconds;
+        if (seconds > left) return null;
+        try { return at.AddSeconds(seconds); }
+        catch (ArgumentOutOfRangeException) { return null; }
     }
 
     /// <summary>Takes the reminders due at <paramref name="now"/> out of the file and returns them, soonest first.</summary>
     public List<Entry> TakeDue(DateTime now)
     {
         var list = Load();
-        var at = new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Local));
+        // A moment the calendar cannot hold lies after every reminder.
+        var at = LocalAt(now) ?? DateTimeOffset.MaxValue;
         var due = list.Where(e => e.fireTime <= at).ToList();
         if (due.Count == 0) return due;
         list.RemoveAll(e => e.fireTime <= at);
@@ -98,7 +132,7 @@ public sealed class ReminderFile : ILocalNotificationService
     {
         var list = Load();
         if (list.Count == 0) return null;
-        var at = new DateTimeOffset(DateTime.SpecifyKind(now, DateTimeKind.Local));
+        if (LocalAt(now) is not { } at) return 0;
         return Math.Max(0, (list[0].fireTime - at).TotalSeconds);
     }
 
@@ -106,16 +140,20 @@ public sealed class ReminderFile : ILocalNotificationService
     {
         if (pending != null) return pending;
         pending = new List<Entry>();
-        if (!File.Exists(Path)) return pending;
+        // Only a regular file of a sane size is opened: a pipe in its place would wait for ever, a device fill
+        // the memory; a folder or a link is set aside like a damaged file.
+        var read = DataFile.ReadText(Path, out var text, MaxBytes);
+        if (read.Kind == DataFileKind.Missing) return pending;
         try
         {
-            var read = JsonConvert.DeserializeObject<Contents>(File.ReadAllText(Path))?.reminders;
-            if (read == null) throw new JsonException("no reminder list");
-            pending.AddRange(read.Where(e => e != null));
-            pending.Sort((a, b) => a.fireTime.CompareTo(b.fireTime));
+            if (!read.Ok) throw new IOException(read.Problem);
+            var list = JsonConvert.DeserializeObject<Contents>(text!)?.reminders;
+            if (list == null) throw new JsonException("no reminder list");
+            pending.AddRange(list.Where(e => e != null));
         }
         catch (Exception e)
         {
+            pending.Clear();
             // A damaged file is kept aside, so what it held can still be looked at; reminders start afresh.
             Log.LogError($"The reminders file {Path} could not be read ({e.Message}); starting with no reminders");
             try
@@ -124,6 +162,16 @@ public sealed class ReminderFile : ILocalNotificationService
                 if (bad != null) Log.LogWarning($"The unreadable reminders file was kept as {bad}");
             }
             catch (Exception q) { Log.LogError($"Could not keep the unreadable reminders file aside: {q.Message}"); }
+            return pending;
+        }
+        pending.Sort((a, b) => a.fireTime.CompareTo(b.fireTime));
+        if (pending.Count > MostPending)
+        {
+            // Only the newest counts: the one scheduled last is the one due last.
+            var held = pending.Count;
+            pending.RemoveRange(0, held - MostPending);
+            Log.LogWarning($"The reminders file held {held} reminders; kept only the newest, due {pending[^1].fireTime:yyyy-MM-dd HH:mm}");
+            Write(pending);
         }
         return pending;
     }

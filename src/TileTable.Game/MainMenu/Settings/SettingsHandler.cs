@@ -164,11 +164,14 @@ public class SettingsHandler : Component
     {
         var human = WorldManager.human;
         if (human == null) return;
-        if (string.IsNullOrEmpty(newName))
+        // At most PlayerName.MaxLength characters on one line (pasted text is not filtered as typed text is).
+        newName = PlayerName.Clean(newName);
+        if (newName.Length == 0)
         {
             inputField.SetTextWithoutNotify(human.playerName);
             return;
         }
+        inputField.SetTextWithoutNotify(newName);
         if (newName == human.playerName) return;
         human.playerName = newName;
         WorldManager.SaveNow();

@@ -22,6 +22,9 @@ public sealed class FreedesktopNotifier : ISystemNotifier
 
     public bool IsAvailable => client != null;
 
+    /// <summary>For tests: called with each client process once it has started, before it is let go.</summary>
+    internal Action<Process>? ClientStarted { get; init; }
+
     public bool Notify(string title, string message)
     {
         if (client == null) return false;
@@ -30,6 +33,7 @@ public sealed class FreedesktopNotifier : ISystemNotifier
             var psi = new ProcessStartInfo(client) { UseShellExecute = false, CreateNoWindow = true };
             foreach (var a in Arguments(title, message)) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
+            if (p != null) ClientStarted?.Invoke(p);
             return p != null;
         }
         catch (Exception e)

@@ -69,7 +69,7 @@ public sealed class FrameDamage
             kind = Kind.None;
             for (var i = 0; i < frame.Count && kind != Kind.Full; i++)
             {
-                if (Same(frame[i], last[i])) continue;
+                if (last[i].Equals(frame[i])) continue; // the same pixels (see DrawCommand's equality)
                 kind = Kind.Regions;
                 Add(bounds(last[i], box).Intersect(view));
                 Add(bounds(frame[i], box).Intersect(view));
@@ -112,11 +112,4 @@ public sealed class FrameDamage
         lastBackground = background;
         lastBox = box;
     }
-
-    // Everything that changes the pixels; the object a command came from does not.
-    static bool Same(in DrawCommand a, in DrawCommand b) =>
-        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source && a.Center == b.Center && a.Size == b.Size
-        && a.Rotation == b.Rotation && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Color == b.Color && a.Clip == b.Clip
-        && a.Text == b.Text && a.FontSize == b.FontSize && a.Bold == b.Bold && a.Alignment == b.Alignment && a.Wrap == b.Wrap
-        && a.Shrink == b.Shrink && a.OutlineColor == b.OutlineColor && a.ShadowColor == b.ShadowColor;
 }

@@ -18,7 +18,7 @@ public sealed class FramePacer
     // which would make a 60 Hz target come out near 57 Hz.
     static readonly double SpinSeconds = 0.0012;
 
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly IPacingClock clock;
     double lastStart = double.NegativeInfinity, workStart = double.NaN;
     double targetHz = DefaultHz;
 
@@ -32,7 +32,12 @@ public sealed class FramePacer
     /// <summary>The shortest time seen between two frame starts (infinite before the second frame).</summary>
     public double ShortestGapSeconds { get; private set; } = double.PositiveInfinity;
 
-    double Now => clock.Elapsed.TotalSeconds;
+    public FramePacer() : this(new StopwatchClock()) { }
+
+    /// <param name="clock">What frames are paced by; tests give one that moves only when it is waited on.</param>
+    internal FramePacer(IPacingClock clock) => this.clock = clock;
+
+    double Now => clock.Seconds;
 
     /// <summary>Waits until the next frame may start and marks its start.</summary>
     public void BeginFrame()
@@ -41,8 +46,8 @@ public sealed class FramePacer
         {
             var left = lastStart + IntervalSeconds - Now;
             if (left <= 0) break;
-            if (left > SpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(left - SpinSeconds));
-            else Thread.SpinWait(20);
+            if (left > SpinSeconds) clock.Sleep(left - SpinSeconds);
+            else clock.Spin();
         }
         var now = Now;
         if (Frames > 0) ShortestGapSeconds = Math.Min(ShortestGapSeconds, now - lastStart);
@@ -57,4 +62,22 @@ public sealed class FramePacer
         Recorder.Add(workStart, (Now - workStart) * 1000);
         workStart = double.NaN;
     }
+}
+
+/// <summary>The time a <see cref="FramePacer"/> reads and the two ways it waits for it.</summary>
+internal interface IPacingClock
+{
+    /// <summary>Seconds since some fixed moment, never going back.</summary>
+    double Seconds { get; }
+    void Sleep(double seconds);
+    /// <summary>A very short busy wait.</summary>
+    void Spin();
+}
+
+sealed class StopwatchClock : IPacingClock
+{
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    public double Seconds => clock.Elapsed.TotalSeconds;
+    public void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    public void Spin() => Thread.SpinWait(20);
 }

@@ -224,8 +224,8 @@ public sealed class WindowSmokeTests : IDisposable
         p.BeginOutputReadLine();
         try
         {
+            // From the first frame on the engine runs and a signal goes through the quit path: sent at once.
             Assert.True(shown.Task.Wait(60_000), "no frame within 60 s: " + output);
-            Thread.Sleep(500);
             Assert.Equal(0, kill(p.Id, 15));
             Assert.True(p.WaitForExit(30_000), "the game did not close within 30 s of the signal");
         }

@@ -25,11 +25,12 @@ public class DesktopServicesTests : IDisposable
 
         // A relative PATH entry (here ".") is never searched: it would follow the working folder.
         Environment.SetEnvironmentVariable("PATH", "." + Path.PathSeparator + dir);
-        var notifier = new FreedesktopNotifier();
+        var finished = false;
+        var notifier = new FreedesktopNotifier { ClientStarted = p => finished = p.WaitForExit(30_000) };
         Assert.True(notifier.IsAvailable);
         const string title = "-u critical $(touch pwned) `id`";
         Assert.True(notifier.Notify(title, "line one\nline two; rm -rf ~\a"));
-        for (var i = 0; i < 100 && !(File.Exists(record) && File.ReadAllLines(record).Length >= 5); i++) Thread.Sleep(20);
+        Assert.True(finished, "the client did not finish");
         Assert.Equal(new[] { "--app-name=TileTable", "--", title, "line one", "line two; rm -rf ~ " }, File.ReadAllLines(record));
         Assert.False(File.Exists(Path.Combine(dir, "pwned")));
         Assert.False(File.Exists("pwned"));

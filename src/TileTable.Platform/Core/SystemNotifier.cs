@@ -30,6 +30,9 @@ public sealed class FreedesktopNotifier : ISystemNotifier
 
     public bool IsAvailable => client != null;
 
+    /// <summary>For tests: called with each client process once it has started, before it is let go.</summary>
+    internal Action<Process>? ClientStarted { get; init; }
+
     public bool Notify(string title, string message)
     {
         if (client == null) return false;
@@ -49,6 +52,7 @@ public sealed class FreedesktopNotifier : ISystemNotifier
             var psi = new ProcessStartInfo(client) { UseShellExecute = false, CreateNoWindow = true };
             foreach (var a in Arguments(title, message)) psi.ArgumentList.Add(a);
             running = Process.Start(psi);
+            if (running != null) ClientStarted?.Invoke(running);
             return running != null;
         }
         catch (Exception e)

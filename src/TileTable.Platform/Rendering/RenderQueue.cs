@@ -5,7 +5,11 @@ namespace TileTable.Platform;
 public enum DrawKind { Sprite, Text }
 
 /// <summary>One thing to draw, in virtual screen pixels (1920 × 1080, y down), already in drawing order.</summary>
-public struct DrawCommand
+/// <remarks>Two commands are equal when they put the same pixels on screen: the window draws again only where a
+/// command is not equal to the one at its place in the frame before. Every field takes part, so a field added
+/// here counts at once; what must not count (the object a command came from) is held in an
+/// <see cref="Uncompared{T}"/>.</remarks>
+public record struct DrawCommand
 {
     public DrawKind Kind;
     public Texture? Texture;
@@ -29,8 +33,22 @@ public struct DrawCommand
     public bool Shrink;
     public Color OutlineColor;
     public Color ShadowColor;
-    /// <summary>The object drawn (for tests and frame inspection).</summary>
-    public GameObject? SourceObject;
+    /// <summary>The object drawn (for tests and frame inspection). Not part of the command's equality: a
+    /// different object drawing the same pixels (a scene made again, a pooled tile taken by another) changes nothing
+    /// on screen.</summary>
+    public GameObject? SourceObject { readonly get => source.Value; set => source = new(value); }
+    Uncompared<GameObject?> source;
+}
+
+/// <summary>A value carried along that never makes its holder unequal: any two are equal. For what a record keeps
+/// beside the data its equality is about.</summary>
+public readonly struct Uncompared<T>(T value) : IEquatable<Uncompared<T>>
+{
+    public T Value { get; } = value;
+    public bool Equals(Uncompared<T> other) => true;
+    public override bool Equals(object? obj) => obj is Uncompared<T>;
+    public override int GetHashCode() => 0;
+    public override string ToString() => Value?.ToString() ?? "";
 }
 
 /// <summary>Measures text for layout; the desktop host installs one backed by its fonts.</summary>

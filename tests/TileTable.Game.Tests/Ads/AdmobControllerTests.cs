@@ -226,19 +226,44 @@ public class AdmobControllerTests : IDisposable
         Assert.Equal(2, enabled);
     }
 
+    /// <summary>The thread-pool scheduler, telling the test each time a report has run and how many are to come.</summary>
+    sealed class ToldScheduler : IAdScheduler
+    {
+        readonly ThreadPoolAdScheduler pool = new();
+        int pending;
+        public readonly SemaphoreSlim Reported = new(0);
+        public int Pending => Volatile.Read(ref pending);
+        public void Schedule(double delaySeconds, Action report)
+        {
+            Interlocked.Increment(ref pending);
+            pool.Schedule(delaySeconds, () =>
+            {
+                try { report(); }
+                finally { Interlocked.Decrement(ref pending); Reported.Release(); }
+            });
+        }
+    }
+
     [Fact]
     public void ThreadPoolReportsReachTheMainThread()
     {
         options.initDelay = 0.01;
         options.loadDelay = 0.01;
-        service = new HouseAdService(options, new ThreadPoolAdScheduler(), seed: 1);
+        var scheduler = new ToldScheduler();
+        service = new HouseAdService(options, scheduler, seed: 1);
         AdmobController.ServiceFactory = _ => service;
         admob = new GameObject(AdmobController.ObjectName).AddComponent<AdmobController>();
         var mainThread = Environment.CurrentManagedThreadId;
         var enabledOn = -1;
         AdmobController.EnableButtons += () => enabledOn = Environment.CurrentManagedThreadId;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (enabledOn < 0 && wall.Elapsed < TimeSpan.FromSeconds(10)) { host.Frame(); Thread.Sleep(2); }
+        host.Frame(); // starts the controller, which asks the service to initialise
+
+        // The initialisation's report asks for the loads (so more are to come before it ends); the rewarded one's
+        // report keeps the advertisement. Once every report has run, none raised the event on its own thread.
+        while (!(admob.HasRewarded && scheduler.Pending == 0))
+            Assert.True(scheduler.Reported.Wait(TimeSpan.FromSeconds(30)), "the service's reports stopped coming");
+        Assert.Equal(-1, enabledOn);
+        host.Frame();
         Assert.Equal(mainThread, enabledOn);
     }
 }

@@ -113,6 +113,58 @@ public class ArrangementSearchTests
         }
     }
 
+    /// <summary>The tiles an arrangement's steps name: its sets, and the tiles it leaves over.</summary>
+    static (List<List<T>> sets, List<T> left) Named(List<ArrangementSearch.Item> items)
+    {
+        static T At(int cell) => new(cell >> 4, (cell & 15) == 14 ? 1 : cell & 15, false);
+        var sets = new List<List<T>>();
+        var left = new List<T>();
+        foreach (var item in items)
+            switch (item.kind)
+            {
+                case ArrangementSearch.ItemKind.Run:
+                    sets.Add(Enumerable.Range(0, item.length)
+                        .Select(k => (item.jokerMask & (1 << k)) != 0 ? J : new T(item.color, item.start + k == 14 ? 1 : item.start + k, false)).ToList());
+                    break;
+                case ArrangementSearch.ItemKind.Group:
+                    sets.Add(Enumerable.Range(0, 4).Where(c => (item.colorMask & (1 << c)) != 0).Select(c => new T(c, item.number, false))
+                        .Concat(Enumerable.Repeat(J, item.jokerCount)).ToList());
+                    break;
+                case ArrangementSearch.ItemKind.Left:
+                    left.AddRange(Enumerable.Repeat(At(item.cellA), item.count));
+                    break;
+                default:
+                    throw new InvalidOperationException($"{item.kind} in an arrangement");
+            }
+        return (sets, left);
+    }
+
+    [Fact]
+    public void The_arrangement_names_every_tile_once_in_sets_or_left_over_as_many_as_its_cost_says()
+    {
+        var rng = new Random(33);
+        var items = new List<ArrangementSearch.Item>();
+        for (var k = 0; k < 400; k++)
+        {
+            var hand = RandomHand(rng, rng.Next(3, 16));
+            var s = Load(hand);
+            var cost = s.Arrange(items, out var absorbed);
+            var context = $"hand {string.Join(" ", hand)}";
+            var (sets, left) = Named(items);
+            foreach (var set in sets) Assert.True(IsSet(set), $"{context}: {string.Join(" ", set)} is no set");
+            // The jokers no set took are left over too; those the sets take besides need a set that can take them.
+            var jokersLeft = hand.Count(t => t.J) - sets.Sum(set => set.Count(t => t.J)) - absorbed;
+            Assert.True(jokersLeft >= 0, context);
+            // A run takes them all, or each goes to a group of three.
+            Assert.True(absorbed == 0 || sets.Any(set => IsSet(set.Concat(Enumerable.Repeat(J, absorbed)).ToList()))
+                || sets.Count(set => set.Count == 3 && IsSet(set.Append(J).ToList())) >= absorbed, $"{context}: {absorbed} jokers to add");
+            var named = sets.SelectMany(set => set.Where(t => !t.J)).Concat(left).OrderBy(t => (t.C, t.N)).ToList();
+            Assert.Equal(hand.Where(t => !t.J).OrderBy(t => (t.C, t.N)).ToList(), named);
+            Assert.True(cost == (left.Count + jokersLeft) * ArrangementSearch.LeftoverCost, context);
+            Assert.Equal(BruteForce(hand) * ArrangementSearch.LeftoverCost, cost);
+        }
+    }
+
     [Fact]
     public void Full_hands_of_fourteen_and_fifteen_agree_with_trying_every_cut()
     {

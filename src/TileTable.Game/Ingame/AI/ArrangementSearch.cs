@@ -13,8 +13,15 @@ namespace Ingame.AI;
 /// promising doubles wins. The bonus never outweighs a single tile left over.
 ///
 /// The hand is held as counts by face; the search is a depth-first walk over the faces in colour and number
-/// order: the lowest tile left is either in a set (found from it), in a double, or left over, with the best
-/// cost so far as a bound. Plain arrays, no allocation per search.</summary>
+/// order: the lowest tile left is either in a set (found from it), in a double, or left over. Each state of the
+/// tiles left is solved once and remembered, and a search stops early once it has an arrangement that costs
+/// nothing. The arrangement itself is read back from what was remembered: from the whole hand down, the first
+/// choice (in the walk's order) that reaches the best cost.
+///
+/// Allocation: the remembered states live in one dictionary kept by the instance, cleared (keeping its
+/// capacity) at each search, so a search allocates only while that dictionary grows to the most states any
+/// search of this instance has met; the arrangement's steps go into the caller's list. A face held more than
+/// three times (two tables' tiles) is beyond what a state remembers.</summary>
 public sealed class ArrangementSearch
 {
     /// <summary>Cost of one tile left over; a double's bonus stays below it.</summary>
@@ -34,15 +41,13 @@ public sealed class ArrangementSearch
     /// <summary>Unseen copies of each face (cell as above, position 14 mirrors 1), for the doubles' bonus.</summary>
     readonly int[] live = new int[Cells];
     bool weighDoubles;
-    int best;
 
-    // The path being walked and the best one found, for the arrangement itself.
-    bool record;
-    readonly Item[] path = new Item[32];
-    int depth;
-    readonly Item[] bestPath = new Item[32];
-    int bestDepth;
-    int bestAbsorbed;
+    /// <summary>The best cost of each state met in this search.</summary>
+    readonly Dictionary<(ulong, ulong, int), int> memo = new();
+
+    // While an arrangement is read back: where its steps go, and the jokers its sets take besides.
+    List<Item>? steps;
+    int absorbed;
 
     /// <summary>One step of an arrangement: a run (colour, first position, length, which positions are jokers),
     /// a group (number, colours, jokers), a double (two cells) or tiles left over (a cell and how many).</summary>
@@ -112,7 +117,8 @@ public sealed class ArrangementSearch
     public int FewestLeftover()
     {
         weighDoubles = false;
-        return Solve() / LeftoverCost;
+        memo.Clear();
+        return Cost(0, jokers, false, 0, 0) / LeftoverCost;
     }
 
     /// <summary>The fewest tiles left over × <see cref="LeftoverCost"/>, less the best bonus of the doubles
@@ -120,58 +126,92 @@ public sealed class ArrangementSearch
     public int WeighedCost()
     {
         weighDoubles = true;
-        return Solve();
+        memo.Clear();
+        return Cost(0, jokers, false, 0, 0);
     }
 
     /// <summary>The steps of an arrangement with the fewest tiles left over, and how many jokers were left to
-    /// add to its sets; returns its cost (tiles left over × <see cref="LeftoverCost"/>). A walk with the best
-    /// so far as its bound: quick for the finished hands it is asked about, where the first arrangement with
-    /// nothing left over ends it.</summary>
+    /// add to its sets; returns its cost (tiles left over × <see cref="LeftoverCost"/>). Of the arrangements
+    /// that good it is the first the walk meets.</summary>
     public int Arrange(List<Item> items, out int absorbedJokers)
     {
         weighDoubles = false;
-        record = true;
-        var cost = Run();
+        memo.Clear();
         items.Clear();
-        for (var i = 0; i < bestDepth; i++) items.Add(bestPath[i]);
-        absorbedJokers = bestAbsorbed;
-        record = false;
+        steps = items;
+        absorbed = 0;
+        var cost = Follow(0, jokers, false, 0, 0);
+        steps = null;
+        absorbedJokers = absorbed;
         return cost;
     }
 
-    int Run()
-    {
-        best = int.MaxValue;
-        depth = 0;
-        bestDepth = 0;
-        Walk(0, 0, jokers, false, 0, 0);
-        return best;
-    }
+    // A state: the tiles left (cnt), the jokers left (j), whether a run was made (hasRun), the groups of three
+    // made (groupsOfThree), the colours whose 1s have been split into kept-back and not (keptBack, a bit each).
+    // from is where the lowest tile left may be: every cell below it is empty.
 
     /// <summary>Tiles of two jokers, a lone joker and the like can only be placed in a set that can take them:
     /// a run always can (it grows at one end), a group of three takes one more.</summary>
-    void Leaf(int cost, int j, bool hasRun, int groupsOfThree)
-    {
-        var absorbed = hasRun ? j : Math.Min(j, groupsOfThree);
-        cost += (j - absorbed) * LeftoverCost;
-        if (cost >= best) return;
-        best = cost;
-        if (!record) return;
-        Array.Copy(path, bestPath, depth);
-        bestDepth = depth;
-        bestAbsorbed = absorbed;
-    }
+    static int Absorbed(int j, bool hasRun, int groupsOfThree) => hasRun ? j : Math.Min(j, groupsOfThree);
 
-    void Walk(int from, int cost, int j, bool hasRun, int groupsOfThree, int keptBack)
+    int Lowest(int from)
     {
-        if (cost >= best || best == 0) return;
         var i = from;
         while (i < Cells && cnt[i] == 0) i++;
-        if (i == Cells) { Leaf(cost, j, hasRun, groupsOfThree); return; }
+        return i;
+    }
 
+    /// <summary>The best cost of a state, each state solved once.</summary>
+    int Cost(int from, int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        var i = Lowest(from);
+        if (i == Cells) return (j - Absorbed(j, hasRun, groupsOfThree)) * LeftoverCost;
+        var key = Key(j, hasRun, groupsOfThree, keptBack);
+        if (memo.TryGetValue(key, out var known)) return known;
+        var best = Choose(i, j, hasRun, groupsOfThree, keptBack, 0, false);
+        memo[key] = best;
+        return best;
+    }
+
+    /// <summary>The best cost of a state, its arrangement's steps added to <see cref="steps"/>.</summary>
+    int Follow(int from, int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        var i = Lowest(from);
+        if (i == Cells)
+        {
+            absorbed = Absorbed(j, hasRun, groupsOfThree);
+            return (j - absorbed) * LeftoverCost;
+        }
+        var best = Cost(from, j, hasRun, groupsOfThree, keptBack);
+        Choose(i, j, hasRun, groupsOfThree, keptBack, best, true);
+        return best;
+    }
+
+    /// <summary>What is remembered of a state. Which sets were made matters only for the jokers left to place:
+    /// with none it does not matter, after a run the groups do not, and groups of three count only up to the
+    /// jokers left.</summary>
+    (ulong, ulong, int) Key(int j, bool hasRun, int groupsOfThree, int keptBack)
+    {
+        if (j == 0) hasRun = false;
+        groupsOfThree = hasRun ? 0 : Math.Min(groupsOfThree, j);
+        ulong a = 0, b = 0;
+        for (var k = 0; k < 32; k++)
+        {
+            a |= (ulong)(cnt[k] & 3) << (2 * k);
+            b |= (ulong)(cnt[k + 32] & 3) << (2 * k);
+        }
+        return (a, b, j | (hasRun ? 1 << 8 : 0) | groupsOfThree << 9 | keptBack << 17);
+    }
+
+    /// <summary>The choices for the lowest tile left (cell i), in the walk's order; returns the best cost among
+    /// them. It stops at the first choice that reaches <paramref name="enough"/> (0, which nothing beats, or the
+    /// state's known best when following), and when following, goes down that choice.</summary>
+    int Choose(int i, int j, bool hasRun, int groupsOfThree, int keptBack, int enough, bool follow)
+    {
         var c = i >> 4;
         var p = i & (Stride - 1);
         var m = cnt[i];
+        var best = int.MaxValue;
 
         // A colour's 1s: first decide how many are kept back for the top of a run (12, 13, 1).
         if (p == 1 && (keptBack & (1 << c)) == 0)
@@ -179,41 +219,39 @@ public sealed class ArrangementSearch
             var top = Cell(c, High);
             var marked = keptBack | (1 << c);
             var canClose = cnt[Cell(c, 13)] > 0 || cnt[Cell(c, 12)] > 0 || j > 0;
-            for (var k = canClose ? m : 0; k >= 0; k--)
+            for (var k = canClose ? m : 0; k >= 0 && best > enough; k--)
             {
                 cnt[i] -= k;
                 cnt[top] += k;
-                Walk(i, cost, j, hasRun, groupsOfThree, marked);
+                best = Math.Min(best, Choice(null, 0, i, j, hasRun, groupsOfThree, marked, enough, follow));
                 cnt[i] += k;
                 cnt[top] -= k;
             }
-            return;
+            return best;
         }
 
         cnt[i]--;
 
         // Runs from this tile, jokers in the gaps or at the end; with jokers before it only where the run
         // cannot grow to the right any more (the same run otherwise has them at its end).
-        Extend(i, c, p + 1, 1, 1, j, cost, groupsOfThree, keptBack, p, 0);
-        for (var lead = 1; lead <= j && lead < p; lead++)
-            Extend(i, c, p + 1, 1 + lead, 1 + lead, j - lead, cost, groupsOfThree, keptBack, p - lead, (1 << lead) - 1);
+        best = Run(i, c, p + 1, 1, 1, j, groupsOfThree, keptBack, p, 0, enough, follow);
+        for (var lead = 1; lead <= j && lead < p && best > enough; lead++)
+            best = Math.Min(best, Run(i, c, p + 1, 1 + lead, 1 + lead, j - lead, groupsOfThree, keptBack, p - lead, (1 << lead) - 1, enough, follow));
 
         // Groups: this tile, tiles of its number in later colours, and jokers to make three.
-        if (p <= 13)
+        if (p <= 13 && best > enough)
         {
             var others = 0;
             for (var o = c + 1; o < 4; o++) if (cnt[Cell(o, p)] > 0) others |= 1 << o;
-            for (var s = others; ; s = (s - 1) & others)
+            for (var s = others; best > enough; s = (s - 1) & others)
             {
                 var size = 1 + System.Numerics.BitOperations.PopCount((uint)s);
                 var need = size >= 3 ? 0 : 3 - size;
-                if (size <= 4 && need <= j)
+                if (need <= j)
                 {
                     for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]--;
-                    if (record) path[depth] = new Item { kind = ItemKind.Group, number = p, colorMask = s | (1 << c), jokerCount = need };
-                    depth++;
-                    Walk(i, cost, j - need, hasRun, groupsOfThree + (size + need == 3 ? 1 : 0), keptBack);
-                    depth--;
+                    var group = new Item { kind = ItemKind.Group, number = p, colorMask = s | (1 << c), jokerCount = need };
+                    best = Math.Min(best, Choice(group, 0, i, j - need, hasRun, groupsOfThree + (size + need == 3 ? 1 : 0), keptBack, enough, follow));
                     for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]++;
                 }
                 if (s == 0) break;
@@ -223,203 +261,83 @@ public sealed class ArrangementSearch
         // Doubles: with the next or the one after in its colour, or with its number in a later colour.
         if (weighDoubles)
         {
-            for (var gap = 1; gap <= 2; gap++)
+            for (var gap = 1; gap <= 2 && best > enough; gap++)
             {
                 var q = p + gap;
                 if (q > High || cnt[Cell(c, q)] == 0) continue;
                 var bonus = gap == 1 ? Live(c, p - 1) + Live(c, q + 1) : Live(c, p + 1);
-                Pair(i, Cell(c, q), bonus, cost, j, hasRun, groupsOfThree, keptBack);
+                best = Math.Min(best, Double(i, Cell(c, q), bonus, j, hasRun, groupsOfThree, keptBack, enough, follow));
             }
             if (p <= 13)
-                for (var o = c + 1; o < 4; o++)
+                for (var o = c + 1; o < 4 && best > enough; o++)
                 {
                     if (cnt[Cell(o, p)] == 0) continue;
                     var bonus = 0;
                     for (var x = 0; x < 4; x++) if (x != c && x != o) bonus += live[Cell(x, p)];
-                    Pair(i, Cell(o, p), bonus, cost, j, hasRun, groupsOfThree, keptBack);
+                    best = Math.Min(best, Double(i, Cell(o, p), bonus, j, hasRun, groupsOfThree, keptBack, enough, follow));
                 }
         }
 
         // Left over: this copy and any other of its face (one copy in a set and one left over is found above).
-        cnt[i] = 0;
-        if (record) path[depth] = new Item { kind = ItemKind.Left, cellA = i, count = m };
-        depth++;
-        Walk(i + 1, cost + m * LeftoverCost, j, hasRun, groupsOfThree, keptBack);
-        depth--;
+        if (best > enough)
+        {
+            cnt[i] = 0;
+            var left = new Item { kind = ItemKind.Left, cellA = i, count = m };
+            best = Math.Min(best, Choice(left, m * LeftoverCost, i + 1, j, hasRun, groupsOfThree, keptBack, enough, follow));
+        }
         cnt[i] = m;
-    }
-
-    // ---- the cost alone: the same choices as the walk, each state of the tiles left solved once. Two tiles
-    // left over cost nearly what a double costs, so a bound prunes little when the doubles are weighed; the
-    // states, though, are at most the subsets of a hand of 15.
-
-    readonly Dictionary<(ulong, ulong, int), int> memo = new();
-
-    int Solve()
-    {
-        memo.Clear();
-        return Solve(0, jokers, false, 0, 0);
-    }
-
-    (ulong, ulong, int) Key(int j, bool hasRun, int groupsOfThree, int keptBack)
-    {
-        ulong a = 0, b = 0;
-        for (var k = 0; k < 32; k++)
-        {
-            a |= (ulong)(cnt[k] & 3) << (2 * k);
-            b |= (ulong)(cnt[k + 32] & 3) << (2 * k);
-        }
-        return (a, b, j | (hasRun ? 4 : 0) | groupsOfThree << 3 | keptBack << 5);
-    }
-
-    int Solve(int from, int j, bool hasRun, int groupsOfThree, int keptBack)
-    {
-        var i = from;
-        while (i < Cells && cnt[i] == 0) i++;
-        if (i == Cells) return (j - (hasRun ? j : Math.Min(j, groupsOfThree))) * LeftoverCost;
-        // Without jokers to place, what the sets so far can take no longer matters.
-        if (j == 0) { hasRun = false; groupsOfThree = 0; }
-        groupsOfThree = Math.Min(groupsOfThree, 2);
-        var key = Key(j, hasRun, groupsOfThree, keptBack);
-        if (memo.TryGetValue(key, out var known)) return known;
-
-        var c = i >> 4;
-        var p = i & (Stride - 1);
-        var m = cnt[i];
-        var best = int.MaxValue;
-
-        if (p == 1 && (keptBack & (1 << c)) == 0)
-        {
-            var top = Cell(c, High);
-            var marked = keptBack | (1 << c);
-            var canClose = cnt[Cell(c, 13)] > 0 || cnt[Cell(c, 12)] > 0 || j > 0;
-            for (var k = canClose ? m : 0; k >= 0; k--)
-            {
-                cnt[i] -= k;
-                cnt[top] += k;
-                best = Math.Min(best, Solve(i, j, hasRun, groupsOfThree, marked));
-                cnt[i] += k;
-                cnt[top] -= k;
-            }
-            memo[key] = best;
-            return best;
-        }
-
-        cnt[i]--;
-        best = Math.Min(best, SolveRun(i, c, p + 1, 1, 1, j, groupsOfThree, keptBack, p, 0));
-        for (var lead = 1; lead <= j && lead < p; lead++)
-            best = Math.Min(best, SolveRun(i, c, p + 1, 1 + lead, 1 + lead, j - lead, groupsOfThree, keptBack, p - lead, (1 << lead) - 1));
-
-        if (p <= 13)
-        {
-            var others = 0;
-            for (var o = c + 1; o < 4; o++) if (cnt[Cell(o, p)] > 0) others |= 1 << o;
-            for (var s = others; ; s = (s - 1) & others)
-            {
-                var size = 1 + System.Numerics.BitOperations.PopCount((uint)s);
-                var need = size >= 3 ? 0 : 3 - size;
-                if (need <= j)
-                {
-                    for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]--;
-                    best = Math.Min(best, Solve(i, j - need, hasRun, groupsOfThree + (size + need == 3 ? 1 : 0), keptBack));
-                    for (var o = c + 1; o < 4; o++) if ((s & (1 << o)) != 0) cnt[Cell(o, p)]++;
-                }
-                if (s == 0) break;
-            }
-        }
-
-        if (weighDoubles)
-        {
-            for (var gap = 1; gap <= 2; gap++)
-            {
-                var q = p + gap;
-                if (q > High || cnt[Cell(c, q)] == 0) continue;
-                var bonus = gap == 1 ? Live(c, p - 1) + Live(c, q + 1) : Live(c, p + 1);
-                best = Math.Min(best, SolvePair(i, Cell(c, q), bonus, j, hasRun, groupsOfThree, keptBack));
-            }
-            if (p <= 13)
-                for (var o = c + 1; o < 4; o++)
-                {
-                    if (cnt[Cell(o, p)] == 0) continue;
-                    var bonus = 0;
-                    for (var x = 0; x < 4; x++) if (x != c && x != o) bonus += live[Cell(x, p)];
-                    best = Math.Min(best, SolvePair(i, Cell(o, p), bonus, j, hasRun, groupsOfThree, keptBack));
-                }
-        }
-
-        cnt[i] = 0;
-        best = Math.Min(best, m * LeftoverCost + Solve(i + 1, j, hasRun, groupsOfThree, keptBack));
-        cnt[i] = m;
-        memo[key] = best;
         return best;
     }
 
-    int SolvePair(int i, int other, int bonus, int j, bool hasRun, int groupsOfThree, int keptBack)
+    /// <summary>One choice, its tiles already taken: what it costs itself plus the best of the state it leaves.
+    /// When following, the first that reaches the state's best is the arrangement's next step.</summary>
+    int Choice(Item? step, int stepCost, int from, int j, bool hasRun, int groupsOfThree, int keptBack, int enough, bool follow)
     {
-        cnt[other]--;
-        var r = 2 * LeftoverCost - Math.Min(bonus, MaxDoubleBonus) + Solve(i, j, hasRun, groupsOfThree, keptBack);
-        cnt[other]++;
-        return r;
-    }
-
-    int SolveRun(int i, int c, int q, int len, int lastReal, int j, int groupsOfThree, int keptBack, int start, int jokerMask)
-    {
-        var best = int.MaxValue;
-        if (len >= 3 && (lastReal == len || lastReal < 3) && (jokerMask % 2 == 0 || start + len - 1 == High))
-            best = Solve(i, j, true, groupsOfThree, keptBack);
-        if (len == 5 || q > High) return best;
-        var cell = Cell(c, q);
-        if (cnt[cell] > 0)
+        var cost = stepCost + Cost(from, j, hasRun, groupsOfThree, keptBack);
+        if (follow && cost == enough)
         {
-            cnt[cell]--;
-            best = Math.Min(best, SolveRun(i, c, q + 1, len + 1, len + 1, j, groupsOfThree, keptBack, start, jokerMask));
-            cnt[cell]++;
+            if (step is { } s) steps!.Add(s);
+            Follow(from, j, hasRun, groupsOfThree, keptBack);
         }
-        if (j > 0)
-            best = Math.Min(best, SolveRun(i, c, q + 1, len + 1, lastReal, j - 1, groupsOfThree, keptBack, start, jokerMask | (1 << len)));
-        return best;
-    }
-
-    int Live(int c, int q) => q is >= 1 and <= High ? live[Cell(c, q)] : 0;
-
-    void Pair(int i, int other, int bonus, int cost, int j, bool hasRun, int groupsOfThree, int keptBack)
-    {
-        cnt[other]--;
-        if (record) path[depth] = new Item { kind = ItemKind.Double, cellA = i, cellB = other };
-        depth++;
-        Walk(i, cost + 2 * LeftoverCost - Math.Min(bonus, MaxDoubleBonus), j, hasRun, groupsOfThree, keptBack);
-        depth--;
-        cnt[other]++;
+        return cost;
     }
 
     /// <summary>Grows a run of colour c from position q on; len positions are filled (lastReal of them up to
     /// the last real tile), jokerMask marks joker positions counted from the run's first position.</summary>
-    void Extend(int i, int c, int q, int len, int lastReal, int j, int cost, int groupsOfThree, int keptBack, int start, int jokerMask)
+    int Run(int i, int c, int q, int len, int lastReal, int j, int groupsOfThree, int keptBack, int start, int jokerMask, int enough, bool follow)
     {
+        var best = int.MaxValue;
         // A run of three or more is complete; one ending in jokers only when its real tiles alone are too short
-        // (otherwise those jokers are the same as jokers added at the end, which the leaf does).
-        if (len >= 3 && (lastReal == len || lastReal < 3))
+        // (otherwise those jokers are the same as jokers added at the end, which the leaf does). Jokers in front
+        // are only tried for a run that cannot grow to the right.
+        if (len >= 3 && (lastReal == len || lastReal < 3) && (jokerMask % 2 == 0 || start + len - 1 == High))
         {
-            // Jokers in front are only tried for a run that cannot grow to the right.
-            if (jokerMask % 2 == 0 || start + len - 1 == High)
-            {
-                if (record) path[depth] = new Item { kind = ItemKind.Run, color = c, start = start, length = len, jokerMask = jokerMask };
-                depth++;
-                Walk(i, cost, j, true, groupsOfThree, keptBack);
-                depth--;
-            }
+            var run = new Item { kind = ItemKind.Run, color = c, start = start, length = len, jokerMask = jokerMask };
+            best = Choice(run, 0, i, j, true, groupsOfThree, keptBack, enough, follow);
         }
-        if (len == 5 || q > High) return;
+        if (best <= enough || len == 5 || q > High) return best;
         var cell = Cell(c, q);
         if (cnt[cell] > 0)
         {
             cnt[cell]--;
-            Extend(i, c, q + 1, len + 1, len + 1, j, cost, groupsOfThree, keptBack, start, jokerMask);
+            best = Math.Min(best, Run(i, c, q + 1, len + 1, len + 1, j, groupsOfThree, keptBack, start, jokerMask, enough, follow));
             cnt[cell]++;
         }
-        if (j > 0)
-            Extend(i, c, q + 1, len + 1, lastReal, j - 1, cost, groupsOfThree, keptBack, start, jokerMask | (1 << len));
+        if (j > 0 && best > enough)
+            best = Math.Min(best, Run(i, c, q + 1, len + 1, lastReal, j - 1, groupsOfThree, keptBack, start, jokerMask | (1 << len), enough, follow));
+        return best;
     }
+
+    int Double(int i, int other, int bonus, int j, bool hasRun, int groupsOfThree, int keptBack, int enough, bool follow)
+    {
+        cnt[other]--;
+        var pair = new Item { kind = ItemKind.Double, cellA = i, cellB = other };
+        var cost = Choice(pair, 2 * LeftoverCost - Math.Min(bonus, MaxDoubleBonus), i, j, hasRun, groupsOfThree, keptBack, enough, follow);
+        cnt[other]++;
+        return cost;
+    }
+
+    int Live(int c, int q) => q is >= 1 and <= High ? live[Cell(c, q)] : 0;
 
     /// <summary>Seven pairs: identical tiles, a tile with a joker, or the two jokers. The tiles left over.</summary>
     public int PairsLeftover()

@@ -26,15 +26,7 @@ public sealed class DataFolderLockTests : IDisposable
         return psi;
     }
 
-    static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo psi)
-    {
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); Assert.Fail("the program did not end within 60 s"); }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result, err.Result);
-    }
+    static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo psi) => StartupTests.RunToEnd(psi);
 
     [Fact]
     public void ASecondGameOnTheFolderIsRefusedAndADeadOnesLockIsTakenOver()

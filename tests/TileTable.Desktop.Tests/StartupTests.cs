@@ -56,7 +56,8 @@ public sealed class StartupTests : IDisposable
         return psi;
     }
 
-    static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo psi)
+    /// <summary>Runs the program to its end (60 s at most): its exit code and what it wrote.</summary>
+    internal static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

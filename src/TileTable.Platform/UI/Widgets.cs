@@ -447,8 +447,10 @@ public sealed class ScrollRect : Component
     }
 }
 
-/// <summary>A one-line text box. Clicking it focuses it; typing edits it; Enter, Escape or a click elsewhere ends
-/// the editing and raises <see cref="OnEndEdit"/>.</summary>
+/// <summary>A one-line text box. Clicking it focuses it; typing edits it; Enter or a click elsewhere ends the editing
+/// and raises <see cref="OnEndEdit"/>; Escape cancels it: the text goes back to what it was when the editing began,
+/// and <see cref="OnEndEdit"/> is not raised. The key that ends or cancels the editing is the field's: for the rest
+/// of that frame <see cref="KeyboardTaken"/> says so, so no screen takes the same press.</summary>
 public sealed class InputField : Selectable
 {
     string text = "";
@@ -482,7 +484,33 @@ public sealed class InputField : Selectable
         if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
     }
 
-    public void Focus() { if (!Interactable) return; IsFocused = true; EventSystem.focused = this; Refresh(); }
+    // The text when the editing began, for Escape to put back.
+    string before = "";
+    static int keyTakenFrame = -1;
+
+    /// <summary>True while a field is being edited, and for the rest of a frame in which a field took Enter or
+    /// Escape to end its editing: the keyboard is the field's.</summary>
+    public static bool KeyboardTaken => EventSystem.focused != null || keyTakenFrame == Time.FrameCount;
+
+    internal static void ResetKeyTaken() => keyTakenFrame = -1;
+
+    public void Focus()
+    {
+        if (!Interactable) return;
+        if (!IsFocused) before = text;
+        IsFocused = true;
+        EventSystem.focused = this;
+        Refresh();
+    }
+
+    /// <summary>Ends the editing without keeping it: the text is as it was when the editing began.</summary>
+    public void CancelEdit()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        if (EventSystem.focused == this) EventSystem.focused = null;
+        SetText(before, true);
+    }
 
     public void EndEdit()
     {
@@ -500,7 +528,8 @@ public sealed class InputField : Selectable
         if (!IsFocused) return;
         foreach (var c in Input.TextTyped) if (!char.IsControl(c)) SetText(text + c, true);
         if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) SetText(text[..^1], true);
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)) { EndEdit(); return; }
+        if (Input.GetKeyDown(Key.Escape)) { keyTakenFrame = Time.FrameCount; CancelEdit(); return; }
+        if (Input.GetKeyDown(Key.Enter)) { keyTakenFrame = Time.FrameCount; EndEdit(); return; }
         Refresh();
     }
 

@@ -29,7 +29,7 @@ public class ProfileScreenHandler : Component
 
     protected override void Update()
     {
-        if (GeneralViewHandler.buyCanvas is { ActiveSelf: true }) return;
+        if (!MenuPanels.IsOnTop(GameObject)) return;
         if (Input.GetKeyDown(Key.Left)) ItemListScrolling.Step(OpenView(), -1);
         if (Input.GetKeyDown(Key.Right)) ItemListScrolling.Step(OpenView(), 1);
     }

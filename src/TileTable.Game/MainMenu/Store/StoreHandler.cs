@@ -43,7 +43,8 @@ public class StoreHandler : Component
     protected override void Update()
     {
         ShowCoins();
-        if (GeneralViewHandler.buyCanvas is { ActiveSelf: true }) return;
+        // The keys are the store's only while it is the screen on top (not under its buy dialog, not hidden).
+        if (!MenuPanels.IsOnTop(GameObject)) return;
         if (Input.GetKeyDown(Key.Left)) ItemListScrolling.Step(OpenView(), -1);
         if (Input.GetKeyDown(Key.Right)) ItemListScrolling.Step(OpenView(), 1);
         if (Input.GetKeyDown(Key.Tab)) FilterButtonClicked2();

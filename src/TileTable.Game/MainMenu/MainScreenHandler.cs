@@ -10,7 +10,7 @@ namespace MainMenu;
 /// buttons, the rewarded advertisements, the collect-coins and level-up panels and the exit dialog. Everything it
 /// shows is read again from the owner's world record whenever the menu scene starts.
 /// </summary>
-public class MainScreenHandler : Component
+public class MainScreenHandler : Component, ILanguageTexts
 {
     public const string ObjectName = "MainMenuHandler";
 
@@ -65,6 +65,8 @@ public class MainScreenHandler : Component
             foreach (var b in roomButtons) b.Interactable = false;
             return;
         }
+        // A first start in English calls the owner "You", not "Sen".
+        PlayerName.FollowLanguage();
         PlayerChangedItem();
         levelText.Value = Decimal(human.level);
         ShowExperience();
@@ -105,6 +107,14 @@ public class MainScreenHandler : Component
         // An advertisement on screen takes Escape for itself, and so does a text field being edited.
         if (HouseAdOverlay.Current != null || InputField.KeyboardTaken) return;
         if (!MenuPanels.CloseTop()) OpenExitCanvas();
+    }
+
+    /// <summary>The texts this screen writes itself: the experience, the coins (their decimal mark).</summary>
+    public void RefillTexts()
+    {
+        if (human == null) return;
+        ShowExperience();
+        ChangeCoin(0);
     }
 
     void ShowExperience()

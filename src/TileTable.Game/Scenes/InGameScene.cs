@@ -239,7 +239,7 @@ public static partial class InGameScene
         f.Color = new Color(0.16f, 0.09f, 0.04f, 0.9f);
     }
 
-    static string OwnerName() => TableLinks.Human?.playerName is { Length: > 0 } n ? n : "Sen";
+    static string OwnerName() => TableLinks.Human?.playerName is { Length: > 0 } n ? n : MainMenu.PlayerName.DefaultName;
 
     static GameObject Glow(GameObject parent, string name, Vector3 at)
     {

@@ -55,7 +55,6 @@ public static partial class MainMenuScene
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
         foreach (var c in storeAndProfile) texts.AddAllUnder(c);
-        settings.mainMenuLocalizationManager = texts;
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
 
         MarkPanels(handler, statistics, daily, howToPlay);

@@ -9,7 +9,7 @@ namespace MainMenu;
 /// The store screen: two groups of item lists with a tab per list, the filter (all, not owned, owned) and
 /// closing. The lists are built when the menu starts; the screen then waits, hidden, for the main screen to open it.
 /// </summary>
-public class StoreHandler : Component
+public class StoreHandler : Component, ILanguageTexts
 {
     public GameObject mainCanvas = null!;
     public Button leftBigButton = null!, rightBigButton = null!;
@@ -48,6 +48,13 @@ public class StoreHandler : Component
         if (Input.GetKeyDown(Key.Left)) ItemListScrolling.Step(OpenView(), -1);
         if (Input.GetKeyDown(Key.Right)) ItemListScrolling.Step(OpenView(), 1);
         if (Input.GetKeyDown(Key.Tab)) FilterButtonClicked2();
+    }
+
+    /// <summary>The coins again (their decimal mark follows the language); the lists refill themselves.</summary>
+    public void RefillTexts()
+    {
+        shownCoins = long.MinValue;
+        ShowCoins();
     }
 
     void ShowCoins()

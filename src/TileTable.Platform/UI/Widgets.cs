@@ -108,7 +108,10 @@ public sealed class Image : Graphic
     public bool FlipX { get; set; }
 }
 
-public enum TextOverflow { Wrap, Overflow, Shrink }
+/// <summary>How a text that is too wide for its box is drawn: wrapped onto more lines, left to run over, shrunk to fit,
+/// or fitted as a name is (<see cref="TextFit"/>: shrunk down to <see cref="Text.MinFontSize"/>, then cut with an
+/// ellipsis).</summary>
+public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis }
 
 public sealed class Text : Graphic
 {
@@ -118,8 +121,23 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public TextOverflow Overflow { get; set; } = TextOverflow.Shrink;
+    /// <summary>The floor of <see cref="TextOverflow.Ellipsis"/>; 0 gives <see cref="TextFit.DefaultFloor"/> of the size.</summary>
+    public float MinFontSize { get; set; }
     public Color OutlineColor { get; set; } = Color.Clear;
     public Color ShadowColor { get; set; } = Color.Clear;
+
+    // The last fitting, kept while the text, its size and its box stay (drawn every frame, measured once).
+    (string Value, float Size, float Width, string Text, float Fitted) fit;
+
+    /// <summary>The text and size drawn in a box <paramref name="width"/> wide at <paramref name="size"/>.</summary>
+    internal (string Text, float Size) Fitted(float size, float width)
+    {
+        if (fit.Value == Value && fit.Size == size && fit.Width == width && fit.Text != null) return (fit.Text, fit.Fitted);
+        var scale = FontSize > 0 ? size / FontSize : 1f;
+        var (text, fitted) = TextFit.Fit(Value, size, Bold, width, MinFontSize * scale);
+        fit = (Value, size, width, text, fitted);
+        return (text, fitted);
+    }
 }
 
 /// <summary>Clips the drawing and the pointer of its children to its own rectangle.</summary>

@@ -52,7 +52,7 @@ public static partial class MainMenuScene
         var howToPlay = HowToPlayBuilder.Build(handler);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
-        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
+        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject, settings.keysCanvas! }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
         foreach (var c in storeAndProfile) texts.AddAllUnder(c);
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
@@ -80,6 +80,7 @@ public static partial class MainMenuScene
         Mark(handler.storeCanvas, () => handler.storeCanvas!.GetComponent<StoreHandler>()?.CloseStore());
         Mark(handler.profileCanvas, () => handler.profileCanvas!.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen());
         Mark(handler.settingsCanvas, () => handler.settingsCanvas!.GetComponent<SettingsHandler>()?.CloseSettings());
+        Mark(handler.settingsCanvas?.GetComponent<SettingsHandler>()?.keysCanvas, null);
         Mark(handler.leaderboardsCanvas, () => handler.leaderboardsCanvas!.GetComponent<LeaderboardsScreenHandler>()?.CloseClicked());
         foreach (var c in daily)
         {

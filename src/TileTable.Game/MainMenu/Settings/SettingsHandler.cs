@@ -34,6 +34,8 @@ public class SettingsHandler : Component, ILanguageTexts
     public GameObject notificationsOnFace = null!, notificationsOffFace = null!;
     public GameObject animationsOnFace = null!, animationsOffFace = null!;
     public InputField inputField = null!;
+    /// <summary>The key panel, opened from this one.</summary>
+    public GameObject? keysCanvas;
 
     // Beyond the five switches.
     public Slider? musicVolumeSlider, effectsVolumeSlider;

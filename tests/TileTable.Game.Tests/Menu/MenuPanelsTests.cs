@@ -194,3 +194,28 @@ public class MenuPanelsTests : IDisposable
         Assert.False(game.Handler.exitCanvas.ActiveSelf);
     }
 }
+
+public class MenuPanelsFirstStartTests : IDisposable
+{
+    readonly MenuGame game = new(consentGiven: false, clock: new ManualClock(new DateTime(2026, 3, 10, 12, 0, 0)), dailyReward: true);
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void OnAFirstStartEscapeClosesTheRewardThenTheOfferThenAsksToQuit()
+    {
+        game.WaitForScene("Consent");
+        game.Host.Click(MenuGame.Find("AcceptButton"));
+        game.WaitForScene("MainMenu");
+        var offer = MenuGame.Find(HowToPlayOffer.CanvasName);
+        Assert.True(offer.ActiveSelf);
+        Assert.Equal(DailyRewardHandler.CanvasName, MenuPanels.Top?.GameObject.Name);
+        game.Host.PressKey(Key.Escape);
+        game.Host.RunSeconds(1);
+        Assert.Equal(HowToPlayOffer.CanvasName, MenuPanels.Top?.GameObject.Name);
+        game.Host.PressKey(Key.Escape);
+        Assert.False(offer.ActiveSelf);
+        Assert.Null(MenuPanels.Top);
+        game.Host.PressKey(Key.Escape);
+        Assert.True(game.Handler.exitCanvas.ActiveSelf);
+    }
+}

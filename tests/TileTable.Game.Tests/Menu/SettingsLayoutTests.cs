@@ -28,9 +28,9 @@ public class SettingsLayoutTests : IDisposable
                 Assert.False(Overlap(controls[i].Rect.Rect, controls[j].Rect.Rect),
                     $"{controls[i].GameObject.Name} {controls[i].Rect.Rect} overlaps {controls[j].GameObject.Name} {controls[j].Rect.Rect}");
         var texts = canvas.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).ToList();
-        // The title ribbon straddles the panel's edge; every text stays on the screen.
-        var screen = new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
-        foreach (var t in texts) Assert.True(Inside(t.Rect.Rect, screen), $"{t.GameObject.Name} lies outside the screen");
+        // Every text inside the panel but the title on its ribbon, which straddles the panel's edge.
+        foreach (var t in texts.Where(t => t.GameObject.Parent?.Name != "Header"))
+            Assert.True(Inside(t.Rect.Rect, panel), $"{t.GameObject.Name} {t.Rect.Rect} lies outside the panel {panel}");
         // A label over a control it does not belong to would take the eye off it.
         foreach (var t in texts)
             foreach (var c in controls)

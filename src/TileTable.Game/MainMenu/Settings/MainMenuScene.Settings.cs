@@ -74,7 +74,7 @@ public static partial class MainMenuScene
         var n = 0;
         foreach (var place in KeyList.Places)
         {
-            var column = place.TitleKey == "keyplacetable" ? 1 : 0;
+            var column = place.TitleKey is "keyplacetable" or "keyplacehowtoplay" ? 1 : 0;
             var x = column == 0 ? -390f : 390f;
             UiKit.Label(panel, "Text_" + place.TitleKey, place.TitleKey, x, y[column] + captionH / 2f, 720, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);
             y[column] += captionH;
@@ -82,9 +82,9 @@ public static partial class MainMenuScene
             {
                 var cy = y[column] + rowH / 2f;
                 // Named without "_": the keys are written as they are in every language.
-                var key = UiKit.Label(panel, "Key" + n++, row.Keys, x - 230, cy, 250, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+                var key = UiKit.Label(panel, "Key" + n++, row.Keys, x - 236, cy, 240, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
                 key.Overflow = TextOverflow.Shrink;
-                var what = UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 130, cy, 460, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
+                var what = UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 124, cy, 472, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
                 what.Overflow = TextOverflow.Shrink;
                 y[column] += rowH;
             }

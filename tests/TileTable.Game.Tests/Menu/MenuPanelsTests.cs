@@ -15,7 +15,7 @@ public class MenuPanelsTests : IDisposable
     {
         "ExitCanvas", "StatisticsCanvas", "SettingsCanvas", "StoreCanvas", "ProfileCanvas", "LeaderboardsCanvas",
         "HowToPlayCanvas", "HowToPlayOfferCanvas", "CoinSelectCanvas", "LowCoinCanvas", "CollectCoinCanvas",
-        "LevelUpCanvas", "ViewBuyCanvas", "DailyRewardCanvas", "RateUsCanvas",
+        "LevelUpCanvas", "ViewBuyCanvas", "DailyRewardCanvas", "RateUsCanvas", "KeysCanvas",
     };
 
     static bool Shown(string canvas) => GameObject.Find(canvas, includeInactive: true) is { IsDestroyed: false } g && g.ActiveInHierarchy;
@@ -63,6 +63,10 @@ public class MenuPanelsTests : IDisposable
                 game.Host.RunSeconds(3.5); // the ticks, then the buttons answer
                 break;
             case "RateUsCanvas": game.Menu(h => h.wins = 5); break;
+            case "KeysCanvas":
+                Click("SettingsButton");
+                game.Host.Click(MenuGame.Find("SettingsCanvas").Find("Panel/KeysButton")!);
+                return (panel, new[] { "SettingsCanvas" });
         }
         return (panel, Array.Empty<string>());
     }
@@ -83,6 +87,7 @@ public class MenuPanelsTests : IDisposable
     [InlineData("ViewBuyCanvas")]
     [InlineData("DailyRewardCanvas")]
     [InlineData("RateUsCanvas")]
+    [InlineData("KeysCanvas")]
     public void EscapeOverAPanelClosesThatPanelAndNothingElse(string panel)
     {
         var (top, under) = Open(panel);

@@ -67,17 +67,22 @@ public class HowToPlayScreen : Component
 
     int target;
 
+    void StepByKeys()
+    {
+        if (Input.GetKeyDown(Key.Left)) Step(-1);
+        else if (Input.GetKeyDown(Key.Right)) Step(1);
+        else if (Input.GetKeyDown(Key.Home)) Step(-carousel.Items.Count);
+        else if (Input.GetKeyDown(Key.End)) Step(carousel.Items.Count);
+    }
+
     public void PreviousClicked() { AudioController.PlayButtonClickClip(); Step(-1); }
 
     public void NextClicked() { AudioController.PlayButtonClickClip(); Step(1); }
 
     protected override void Update()
     {
-        if (!MenuPanels.IsOnTop(GameObject)) { }
-        else if (Input.GetKeyDown(Key.Left)) Step(-1);
-        else if (Input.GetKeyDown(Key.Right)) Step(1);
-        else if (Input.GetKeyDown(Key.Home)) Step(-carousel.Items.Count);
-        else if (Input.GetKeyDown(Key.End)) Step(carousel.Items.Count);
+        // The keys are the carousel's only while this screen is the one on top.
+        if (MenuPanels.IsOnTop(GameObject)) StepByKeys();
 
         var page = carousel.IsStarted ? carousel.Current : 0;
         if (page == shownPage) return;

@@ -10,7 +10,7 @@ namespace MainMenu;
 /// buttons, the rewarded advertisements, the collect-coins and level-up panels and the exit dialog. Everything it
 /// shows is read again from the owner's world record whenever the menu scene starts.
 /// </summary>
-public class MainScreenHandler : Component
+public class MainScreenHandler : Component, ILanguageTexts
 {
     public const string ObjectName = "MainMenuHandler";
 
@@ -65,6 +65,8 @@ public class MainScreenHandler : Component
             foreach (var b in roomButtons) b.Interactable = false;
             return;
         }
+        // A first start in English calls the owner "You", not "Sen".
+        PlayerName.FollowLanguage();
         PlayerChangedItem();
         levelText.Value = Decimal(human.level);
         ShowExperience();
@@ -99,23 +101,20 @@ public class MainScreenHandler : Component
         if (Input.GetKeyDown(Key.Escape)) EscapePressed();
     }
 
-    /// <summary>Escape closes the top panel, or asks whether to quit when none is open.</summary>
+    /// <summary>Escape closes the panel on top of the menu's stack, or asks whether to quit when none is open.</summary>
     void EscapePressed()
     {
-        // An advertisement on screen takes Escape for itself.
-        if (HouseAdOverlay.Current != null) return;
-        if (exitCanvas.ActiveSelf) ExitCanvasReturnClicked();
-        else if (collectCoinCanvas.ActiveSelf) collectCoinButton.Click();
-        else if (levelUpCanvas.ActiveSelf) CloseLevelUpCanvas();
-        else if (lowCoinCanvas.ActiveSelf) CloseLowCoin();
-        else if (coinSelectCanvas.ActiveSelf) coinSelectScript.CloseCoinSelectCanvas();
-        else if (viewBuyCanvas != null && viewBuyCanvas.ActiveSelf) CloseBuyCanvas();
-        else if (storeCanvas != null && storeCanvas.ActiveSelf) storeCanvas.GetComponent<StoreHandler>()?.CloseStore();
-        else if (profileCanvas != null && profileCanvas.ActiveSelf) profileCanvas.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen();
-        else if (settingsCanvas != null && settingsCanvas.ActiveSelf) settingsCanvas.GetComponent<SettingsHandler>()?.CloseSettings();
-        else if (leaderboardsCanvas != null && leaderboardsCanvas.ActiveSelf) leaderboardsCanvas.GetComponent<LeaderboardsScreenHandler>()?.CloseLeaderboards();
-        else if (HowToPlayScreen.CloseOpen()) return;
-        else OpenExitCanvas();
+        // An advertisement on screen takes Escape for itself, and so does a text field being edited.
+        if (HouseAdOverlay.Current != null || InputField.KeyboardTaken) return;
+        if (!MenuPanels.CloseTop()) OpenExitCanvas();
+    }
+
+    /// <summary>The texts this screen writes itself: the experience, the coins (their decimal mark).</summary>
+    public void RefillTexts()
+    {
+        if (human == null) return;
+        ShowExperience();
+        ChangeCoin(0);
     }
 
     void ShowExperience()

@@ -171,6 +171,8 @@ public static partial class InGameScene
             gm.playersLevelTextMesh.Add(level);
             gm.playersLevelMeshRenderer.Add(level);
             var nameText = Label(portrait, "Name", at + new Vector3(0, -1.0f, 0), i == 0 ? OwnerName() : "", 0.3f, Palette.Cream, "Overlay", 5);
+            // A long name fits under its portrait (the owner's seat is near the window's edge), as names do everywhere.
+            (nameText.MaxWidth, nameText.MinFontSize) = (NameWidth, NameFloor);
             gm.playersNameTextMesh.Add(nameText);
         }
 
@@ -212,6 +214,7 @@ public static partial class InGameScene
             counts.counts.Add(Label(badge, "Count", at + new Vector3(0.15f, -0.01f, 0), "", 0.26f, Palette.Cream, "Foreground", 4));
 
             var pileName = Label(markers, "PileOwner" + i, PilePoints[i] + new Vector3(0, -0.85f, 0), "", 0.24f, Palette.Cream.WithAlpha(0.85f), "Default", 1, bold: false);
+            (pileName.MaxWidth, pileName.MinFontSize) = (NameWidth, 0.2f);
             counts.pileNames.Add(pileName);
         }
 
@@ -239,7 +242,10 @@ public static partial class InGameScene
         f.Color = new Color(0.16f, 0.09f, 0.04f, 0.9f);
     }
 
-    static string OwnerName() => TableLinks.Human?.playerName is { Length: > 0 } n ? n : "Sen";
+    /// <summary>The widest a seat's name is drawn, and the smallest size it shrinks to before it is cut (scene units).</summary>
+    public const float NameWidth = 2.3f, NameFloor = 0.24f;
+
+    static string OwnerName() => TableLinks.Human?.playerName is { Length: > 0 } n ? n : MainMenu.PlayerName.DefaultName;
 
     static GameObject Glow(GameObject parent, string name, Vector3 at)
     {

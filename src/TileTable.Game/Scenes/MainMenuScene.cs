@@ -52,11 +52,47 @@ public static partial class MainMenuScene
         var howToPlay = HowToPlayBuilder.Build(handler);
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
-        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject }) texts.AddAllUnder(c);
+        foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject, settings.keysCanvas! }) texts.AddAllUnder(c);
         foreach (var c in daily) texts.AddAllUnder(c);
         foreach (var c in storeAndProfile) texts.AddAllUnder(c);
-        settings.mainMenuLocalizationManager = texts;
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
+
+        MarkPanels(handler, statistics, daily, howToPlay);
+    }
+
+    /// <summary>Puts every panel, dialog and screen over the main screen on the menu's panel stack, each with what
+    /// closing it means (what its own close button, "later" or "return" does).</summary>
+    static void MarkPanels(MainScreenHandler handler, GameObject statistics, GameObject[] daily, GameObject[] howToPlay)
+    {
+        void Mark(GameObject? canvas, Action? close)
+        {
+            if (canvas == null) return;
+            var panel = canvas.GetComponent<MenuPanel>() ?? canvas.AddComponent<MenuPanel>();
+            panel.close = close;
+        }
+        Mark(handler.exitCanvas, handler.ExitCanvasReturnClicked);
+        Mark(handler.collectCoinCanvas, () => handler.collectCoinButton.Click());
+        Mark(handler.levelUpCanvas, handler.CloseLevelUpCanvas);
+        Mark(handler.lowCoinCanvas, handler.CloseLowCoin);
+        Mark(handler.coinSelectCanvas, handler.coinSelectScript.CloseCoinSelectCanvas);
+        Mark(GameObject.Find("ViewBuyCanvas", includeInactive: true), handler.CloseBuyCanvas);
+        Mark(statistics, () => statistics.SetActive(false));
+        Mark(handler.storeCanvas, () => handler.storeCanvas!.GetComponent<StoreHandler>()?.CloseStore());
+        Mark(handler.profileCanvas, () => handler.profileCanvas!.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen());
+        Mark(handler.settingsCanvas, () => handler.settingsCanvas!.GetComponent<SettingsHandler>()?.CloseSettings());
+        Mark(handler.settingsCanvas?.GetComponent<SettingsHandler>()?.keysCanvas, null);
+        Mark(handler.leaderboardsCanvas, () => handler.leaderboardsCanvas!.GetComponent<LeaderboardsScreenHandler>()?.CloseClicked());
+        foreach (var c in daily)
+        {
+            // The day's reward is granted as its panel shows: closing it collects (once the ticks let it).
+            if (c.GetComponent<DailyRewardHandler>() is { } reward) Mark(c, () => reward.collectButton.Click());
+            else if (c.GetComponent<RateUs>() is { } rate) Mark(c, rate.MaybeLaterButton);
+        }
+        foreach (var c in howToPlay)
+        {
+            if (c.GetComponent<HowToPlayScreen>() is { } screen) Mark(c, screen.CloseClicked);
+            else if (c.GetComponent<HowToPlayOffer>() is { } offer) Mark(c, offer.LaterClicked);
+        }
     }
 
     // ---- backdrop

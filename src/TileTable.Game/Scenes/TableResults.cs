@@ -67,6 +67,7 @@ public static class TableResults
         gm.loseCanvasPot2Text.GameObject.SetSiblingIndex(gm.loseCanvasPotText.GameObject.GetSiblingIndex());
         gm.loseCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 200, 160, out gm.loseCanvasBrokenPotText);
         gm.loseCanvasWinnerText = UiKit.Label(panel, "Winner", "", -520, 10, 300, 40, 28, Palette.Ink, bold: true);
+        gm.loseCanvasWinnerText.Overflow = TextOverflow.Ellipsis;
         gm.loseCanvasNetText = NetLine(panel, 235);
         gm.loseCanvasTimerText = Timer(panel, 280);
         Buttons(panel, hi, 370, out gm.loseCanvasContinueButton);

@@ -114,9 +114,11 @@ public static class RenderQueue
             else if (r is TextLabel tl && tl.Text.Length > 0)
             {
                 var px = tl.FontSize * ppu * MathF.Abs(scale.Y);
+                var text = tl.Text;
+                if (tl.MaxWidth > 0) (text, px) = tl.Fitted(px, tl.MaxWidth * ppu * MathF.Abs(scale.X), tl.MinFontSize * ppu * MathF.Abs(scale.Y));
                 output.Add(new DrawCommand
                 {
-                    Kind = DrawKind.Text, Text = tl.Text, FontSize = px, Bold = tl.Bold, Alignment = tl.Alignment,
+                    Kind = DrawKind.Text, Text = text, FontSize = px, Bold = tl.Bold, Alignment = tl.Alignment,
                     Center = center, Size = new Vector2(0, 0), Color = tl.Color, OutlineColor = tl.OutlineColor,
                     Rotation = -t.Rotation, SourceObject = r.GameObject,
                 });
@@ -141,13 +143,17 @@ public static class RenderQueue
             if (tint.A <= 0.001f) continue;
             if (gr is Image img) AddImage(output, img, rect, tint, clip);
             else if (gr is Text txt && txt.Value.Length > 0)
+            {
+                var (value, size) = (txt.Value, txt.FontSize * MathF.Abs(UIScale(g)));
+                if (txt.Overflow == TextOverflow.Ellipsis) (value, size) = txt.Fitted(size, rect.W);
                 output.Add(new DrawCommand
                 {
-                    Kind = DrawKind.Text, Text = txt.Value, FontSize = txt.FontSize * MathF.Abs(UIScale(g)), Bold = txt.Bold,
+                    Kind = DrawKind.Text, Text = value, FontSize = size, Bold = txt.Bold,
                     Alignment = txt.Alignment, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint,
                     Wrap = txt.Overflow == TextOverflow.Wrap, Shrink = txt.Overflow == TextOverflow.Shrink,
                     OutlineColor = txt.OutlineColor, ShadowColor = txt.ShadowColor, Clip = clip, SourceObject = g,
                 });
+            }
         }
     }
 

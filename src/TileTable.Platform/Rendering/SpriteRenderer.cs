@@ -50,6 +50,20 @@ public sealed class TextLabel : SceneRenderer
     public bool Bold { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public Color OutlineColor { get; set; } = Color.Clear;
+    /// <summary>When above 0, the widest the text may be drawn, in scene units: a wider one is fitted as a name is
+    /// (<see cref="TextFit"/>), down to <see cref="MinFontSize"/> (0: <see cref="TextFit.DefaultFloor"/> of the size).</summary>
+    public float MaxWidth { get; set; }
+    public float MinFontSize { get; set; }
+
+    (string Value, float Size, float Width, string Text, float Fitted) fit;
+
+    internal (string Text, float Size) Fitted(float size, float width, float minSize)
+    {
+        if (fit.Value == Text && fit.Size == size && fit.Width == width && fit.Text != null) return (fit.Text, fit.Fitted);
+        var (text, fitted) = TextFit.Fit(Text, size, Bold, width, minSize);
+        fit = (Text, size, width, text, fitted);
+        return (text, fitted);
+    }
 }
 
 /// <summary>A rectangular area that point picking can hit, centred on its object plus <see cref="Offset"/>.</summary>

@@ -188,6 +188,7 @@ public static class EventSystem
     internal static void Reset()
     {
         focused = null; pressTarget = hovered = null; dragTarget = null;
+        InputField.ResetKeyTaken();
         pressing = dragging = false; pointerId = -1;
         lastRayPos = new(float.NaN, float.NaN); lastRayVersion = 0; lastRayHit = null;
         hoverPos = new(float.NaN, float.NaN); hoverVersion = 0;

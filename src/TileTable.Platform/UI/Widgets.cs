@@ -108,7 +108,10 @@ public sealed class Image : Graphic
     public bool FlipX { get; set; }
 }
 
-public enum TextOverflow { Wrap, Overflow, Shrink }
+/// <summary>How a text that is too wide for its box is drawn: wrapped onto more lines, left to run over, shrunk to fit,
+/// or fitted as a name is (<see cref="TextFit"/>: shrunk down to <see cref="Text.MinFontSize"/>, then cut with an
+/// ellipsis).</summary>
+public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis }
 
 public sealed class Text : Graphic
 {
@@ -118,8 +121,23 @@ public sealed class Text : Graphic
     public bool Bold { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public TextOverflow Overflow { get; set; } = TextOverflow.Shrink;
+    /// <summary>The floor of <see cref="TextOverflow.Ellipsis"/>; 0 gives <see cref="TextFit.DefaultFloor"/> of the size.</summary>
+    public float MinFontSize { get; set; }
     public Color OutlineColor { get; set; } = Color.Clear;
     public Color ShadowColor { get; set; } = Color.Clear;
+
+    // The last fitting, kept while the text, its size and its box stay (drawn every frame, measured once).
+    (string Value, float Size, float Width, string Text, float Fitted) fit;
+
+    /// <summary>The text and size drawn in a box <paramref name="width"/> wide at <paramref name="size"/>.</summary>
+    internal (string Text, float Size) Fitted(float size, float width)
+    {
+        if (fit.Value == Value && fit.Size == size && fit.Width == width && fit.Text != null) return (fit.Text, fit.Fitted);
+        var scale = FontSize > 0 ? size / FontSize : 1f;
+        var (text, fitted) = TextFit.Fit(Value, size, Bold, width, MinFontSize * scale);
+        fit = (Value, size, width, text, fitted);
+        return (text, fitted);
+    }
 }
 
 /// <summary>Clips the drawing and the pointer of its children to its own rectangle.</summary>
@@ -447,8 +465,10 @@ public sealed class ScrollRect : Component
     }
 }
 
-/// <summary>A one-line text box. Clicking it focuses it; typing edits it; Enter, Escape or a click elsewhere ends
-/// the editing and raises <see cref="OnEndEdit"/>.</summary>
+/// <summary>A one-line text box. Clicking it focuses it; typing edits it; Enter or a click elsewhere ends the editing
+/// and raises <see cref="OnEndEdit"/>; Escape cancels it: the text goes back to what it was when the editing began,
+/// and <see cref="OnEndEdit"/> is not raised. The key that ends or cancels the editing is the field's: for the rest
+/// of that frame <see cref="KeyboardTaken"/> says so, so no screen takes the same press.</summary>
 public sealed class InputField : Selectable
 {
     string text = "";
@@ -482,7 +502,33 @@ public sealed class InputField : Selectable
         if (Placeholder != null) Placeholder.GameObject.SetActive(text.Length == 0 && !IsFocused);
     }
 
-    public void Focus() { if (!Interactable) return; IsFocused = true; EventSystem.focused = this; Refresh(); }
+    // The text when the editing began, for Escape to put back.
+    string before = "";
+    static int keyTakenFrame = -1;
+
+    /// <summary>True while a field is being edited, and for the rest of a frame in which a field took Enter or
+    /// Escape to end its editing: the keyboard is the field's.</summary>
+    public static bool KeyboardTaken => EventSystem.focused != null || keyTakenFrame == Time.FrameCount;
+
+    internal static void ResetKeyTaken() => keyTakenFrame = -1;
+
+    public void Focus()
+    {
+        if (!Interactable) return;
+        if (!IsFocused) before = text;
+        IsFocused = true;
+        EventSystem.focused = this;
+        Refresh();
+    }
+
+    /// <summary>Ends the editing without keeping it: the text is as it was when the editing began.</summary>
+    public void CancelEdit()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        if (EventSystem.focused == this) EventSystem.focused = null;
+        SetText(before, true);
+    }
 
     public void EndEdit()
     {
@@ -500,7 +546,8 @@ public sealed class InputField : Selectable
         if (!IsFocused) return;
         foreach (var c in Input.TextTyped) if (!char.IsControl(c)) SetText(text + c, true);
         if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) SetText(text[..^1], true);
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)) { EndEdit(); return; }
+        if (Input.GetKeyDown(Key.Escape)) { keyTakenFrame = Time.FrameCount; CancelEdit(); return; }
+        if (Input.GetKeyDown(Key.Enter)) { keyTakenFrame = Time.FrameCount; EndEdit(); return; }
         Refresh();
     }
 

@@ -125,13 +125,15 @@ public class HowToPlayTests : IDisposable
         Assert.True(reward.GameObject.ActiveSelf && Offer.ActiveSelf);
         Assert.False(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
 
-        // Escape does not answer a question the player cannot see yet.
+        // Escape does not answer a question the player cannot see yet: it closes the reward over it (collecting).
+        var coins = game.Human.coin;
         game.Host.PressKey(Key.Escape);
         Assert.True(Offer.ActiveSelf);
         Assert.Equal(1, Prefs.GetInt(HowToPlayOffer.PrefKey));
-        game.Handler.exitCanvas.SetActive(false);
+        Assert.False(game.Handler.exitCanvas.ActiveSelf);
+        Assert.False(reward.IsAlive);
+        Assert.True(game.Human.coin > coins);
 
-        game.Host.Click(reward.collectButton.GameObject);
         game.Host.RunSeconds(3);
         if (game.Handler.collectCoinCanvas.ActiveSelf) game.Host.Click(game.Handler.collectCoinButton.GameObject);
         Assert.True(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);

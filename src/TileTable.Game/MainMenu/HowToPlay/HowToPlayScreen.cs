@@ -67,16 +67,22 @@ public class HowToPlayScreen : Component
 
     int target;
 
+    void StepByKeys()
+    {
+        if (Input.GetKeyDown(Key.Left)) Step(-1);
+        else if (Input.GetKeyDown(Key.Right)) Step(1);
+        else if (Input.GetKeyDown(Key.Home)) Step(-carousel.Items.Count);
+        else if (Input.GetKeyDown(Key.End)) Step(carousel.Items.Count);
+    }
+
     public void PreviousClicked() { AudioController.PlayButtonClickClip(); Step(-1); }
 
     public void NextClicked() { AudioController.PlayButtonClickClip(); Step(1); }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Left)) Step(-1);
-        else if (Input.GetKeyDown(Key.Right)) Step(1);
-        else if (Input.GetKeyDown(Key.Home)) Step(-carousel.Items.Count);
-        else if (Input.GetKeyDown(Key.End)) Step(carousel.Items.Count);
+        // The keys are the carousel's only while this screen is the one on top.
+        if (MenuPanels.IsOnTop(GameObject)) StepByKeys();
 
         var page = carousel.IsStarted ? carousel.Current : 0;
         if (page == shownPage) return;
@@ -85,16 +91,5 @@ public class HowToPlayScreen : Component
         pageText.Value = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
         if (previousButton != null) previousButton.Interactable = page > 0;
         if (nextButton != null) nextButton.Interactable = page < count - 1;
-    }
-
-    /// <summary>Escape on the menu: closes the offer (when nothing lies over it) or this screen; false when neither is up.</summary>
-    public static bool CloseOpen()
-    {
-        var offer = TileTable.Platform.GameObject.Find(HowToPlayOffer.CanvasName)?.GetComponent<HowToPlayOffer>();
-        // The question may wait under the daily reward; Escape is then not its to answer.
-        if (offer != null && offer.IsAlive && offer.IsOnTop) { offer.LaterClicked(); return true; }
-        var screen = TileTable.Platform.GameObject.Find(CanvasName)?.GetComponent<HowToPlayScreen>();
-        if (screen != null && screen.IsAlive) { screen.Close(); return true; }
-        return false;
     }
 }

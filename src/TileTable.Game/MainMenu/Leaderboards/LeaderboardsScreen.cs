@@ -63,7 +63,7 @@ public static class LeaderboardsScreen
         var text = sticky ? Palette.Highlight : Palette.Cream;
         UiKit.Label(root, "Rank", "", -370, 1, 110, Row - 8, 30, text, bold: true);
         var player = UiKit.Label(root, "Name", "", -20, 1, 560, Row - 8, 30, text, bold: sticky, align: TextAnchor.MiddleLeft);
-        player.Overflow = TextOverflow.Shrink;
+        player.Overflow = TextOverflow.Ellipsis; // a name fits as names do everywhere
         var level = UiKit.Label(root, "Level", "", 356, 1, 70, Row - 8, 30, text, bold: true, align: TextAnchor.MiddleLeft);
         level.Overflow = TextOverflow.Shrink;
         return root;
@@ -126,7 +126,7 @@ public static class LeaderboardsScreen
             small.PreserveAspect = true;
             screen.leadersAvatarsIn[k] = small;
             var name = UiKit.Label(plate, "Name", "", 22, 0, PedestalW - 50, 48, 28, Palette.Ink, bold: true);
-            name.Overflow = TextOverflow.Shrink;
+            name.Overflow = TextOverflow.Ellipsis;
             screen.leadersNamesIn[k] = name;
         }
         return podium;

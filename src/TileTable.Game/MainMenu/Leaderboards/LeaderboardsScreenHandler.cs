@@ -14,7 +14,7 @@ namespace MainMenu;
 /// bottom edge. Everything is built once, when the menu scene starts, from the ranking at that moment; then the
 /// screen hides until the main screen opens it.
 /// </summary>
-public class LeaderboardsScreenHandler : Component
+public class LeaderboardsScreenHandler : Component, ILanguageTexts
 {
     public const string TopTemplate = "Prefabs/LeaderboardsListTop";
     public const string MidTemplate = "Prefabs/LeaderboardsListMid";
@@ -235,6 +235,15 @@ public class LeaderboardsScreenHandler : Component
         playerSlot = row;
         if (stickyTop) LoadPlayer(topHumanObject!, rank, human!, false);
         LoadPlayer(botHumanObject!, rank, human!, false);
+    }
+
+    /// <summary>The owner's name again in the owner's rows and podium place (a default name follows the language).</summary>
+    public void RefillTexts()
+    {
+        if (!built || human == null) return;
+        if (playerPlace is >= 0 and < 3) leadersNamesIn[playerPlace].Value = human.playerName;
+        foreach (var row in new[] { playerSlot, topHumanObject, botHumanObject })
+            if (row != null && row.ChildCount > 3) row.GetChild(3).GetComponent<Text>()!.Value = human.playerName;
     }
 
     public void LoadPlayer(GameObject row, int rank, WorldComputer computer) => Fill(row, rank, computer, false);

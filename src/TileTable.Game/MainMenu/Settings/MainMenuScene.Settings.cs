@@ -32,19 +32,17 @@ public static partial class MainMenuScene
         SettingsCaption(panel, "playername", left, 85);
         s.inputField = NameInput(panel, left, 150);
 
+        // Every key the game answers, on a panel of its own over the settings.
         SettingsCaption(panel, "keys", left, 235);
-        var keys = UiKit.Inset(panel, "Keys", left, 345, 780, 176).GameObject;
-        var keyRows = new[] { ("Esc", "keyescape"), ("S", "keysort"), ("F11, Alt+Enter", "keyfullscreen"), ("F12", "keyconsole") };
-        for (var i = 0; i < keyRows.Length; i++)
-        {
-            var y = -60 + i * 40;
-            UiKit.Label(keys, "Key" + i, keyRows[i].Item1, -250, y, 220, 36, 26, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
-            var what = UiKit.Label(keys, "Text_" + keyRows[i].Item2, keyRows[i].Item2, 120, y, 500, 36, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
-            what.Overflow = TextOverflow.Shrink;
-        }
+        var keys = BuildKeyPanel();
+        var showKeys = UiKit.Button(panel, "KeysButton", "keylist", left, 305, 420, 84, ButtonStyle.Blue,
+            () => { AudioController.PlayButtonClickClip(); keys.SetActive(true); }, 32);
+        Named(showKeys, "Text_keylist").Overflow = TextOverflow.Shrink;
+        s.keysCanvas = keys;
 
         // Right: sound, display and the marks on the tiles, one switch a row.
-        const float right = 440, top = -360, step = 96;
+        // Below the close button's corner: the first switch starts under it.
+        const float right = 440, top = -320, step = 90;
         var row = 0;
         float Y() => top + row++ * step;
         var y0 = Y();
@@ -64,6 +62,38 @@ public static partial class MainMenuScene
         open.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenSettings(); });
         return s;
     }
+
+    /// <summary>The key panel: every row of <see cref="KeyList"/> under the caption of its place, in two columns (the
+    /// table's keys on the right).</summary>
+    static GameObject BuildKeyPanel()
+    {
+        var (canvas, panel) = Dialog(KeysCanvasName, 36, "keystitle", 1600, 900);
+        UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 740, -400, 88, () => canvas.SetActive(false));
+        const float rowH = 40, captionH = 50, columnTop = -360;
+        var y = new[] { columnTop, columnTop };
+        var n = 0;
+        foreach (var place in KeyList.Places)
+        {
+            var column = place.TitleKey is "keyplacetable" or "keyplacehowtoplay" ? 1 : 0;
+            var x = column == 0 ? -390f : 390f;
+            UiKit.Label(panel, "Text_" + place.TitleKey, place.TitleKey, x, y[column] + captionH / 2f, 720, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);
+            y[column] += captionH;
+            foreach (var row in place.Rows)
+            {
+                var cy = y[column] + rowH / 2f;
+                // Named without "_": the keys are written as they are in every language.
+                var key = UiKit.Label(panel, "Key" + n++, row.Keys, x - 236, cy, 240, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+                key.Overflow = TextOverflow.Shrink;
+                var what = UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 124, cy, 472, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
+                what.Overflow = TextOverflow.Shrink;
+                y[column] += rowH;
+            }
+            y[column] += 14;
+        }
+        return canvas;
+    }
+
+    public const string KeysCanvasName = "KeysCanvas";
 
     static void SettingsCaption(GameObject panel, string key, float x, float y) =>
         UiKit.Label(panel, "Text_" + key, key, x, y, 780, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);

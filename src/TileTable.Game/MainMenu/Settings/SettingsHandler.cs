@@ -12,15 +12,12 @@ namespace MainMenu;
 /// screen, the computers' difficulty, the joker and colour marks. Every choice takes effect at once and is stored.
 /// The panel sets itself up when the menu starts, then hides until the main screen opens it.
 /// </summary>
-public class SettingsHandler : Component
+public class SettingsHandler : Component, ILanguageTexts
 {
     public const string CanvasName = "SettingsCanvas";
     public const string Turkish = "tr-TR", English = "en-US";
     static readonly float[] SpeedTimes = { 1f, 0.5f, 0.25f };
     public static readonly string[] Difficulties = { "easy", "normal", "hard" };
-
-    /// <summary>Raised after a change of language has refilled the scene texts, for texts a screen writes itself.</summary>
-    public static event Action? LanguageChanged;
 
     public GameObject mainCanvas = null!;
     public int currentSpeedIndex;
@@ -31,13 +28,14 @@ public class SettingsHandler : Component
     public Button turkishButton = null!, englishButton = null!;
     /// <summary>The marks of the two language buttons (Turkish, English): the current one is shown.</summary>
     public List<GameObject> languageShadows = new();
-    public SceneLocalizationHandler? mainMenuLocalizationManager;
     public GameObject musicOnFace = null!, musicOffFace = null!;
     public GameObject effectsOnFace = null!, effectsOffFace = null!;
     public GameObject avatarsOnFace = null!, avatarsOffFace = null!;
     public GameObject notificationsOnFace = null!, notificationsOffFace = null!;
     public GameObject animationsOnFace = null!, animationsOffFace = null!;
     public InputField inputField = null!;
+    /// <summary>The key panel, opened from this one.</summary>
+    public GameObject? keysCanvas;
 
     // Beyond the five switches.
     public Slider? musicVolumeSlider, effectsVolumeSlider;
@@ -48,6 +46,8 @@ public class SettingsHandler : Component
     public List<Button> difficultyButtons = new();
     public List<GameObject> difficultyShadows = new();
     public int currentDifficultyIndex = 1;
+    // Set up: a choice of language from now on is the player's.
+    bool setUp;
 
     protected override void Start()
     {
@@ -72,6 +72,7 @@ public class SettingsHandler : Component
         SetUpExtras();
         inputField.SetTextWithoutNotify(WorldManager.human?.playerName ?? "");
         inputField.OnEndEdit.AddListener(NameChanged);
+        setUp = true;
         GameObject.SetActive(false);
     }
 
@@ -111,19 +112,20 @@ public class SettingsHandler : Component
     void ChooseLanguage(string code, Button chosen, Button other)
     {
         localization = code;
-        try { LocalizationManager.LoadLocalizedText(code); }
-        catch (CultureNotFoundException) { /* logged; the table still answers, only case rules fall back */ }
-        if (mainMenuLocalizationManager != null && mainMenuLocalizationManager.IsAlive) mainMenuLocalizationManager.Load();
-        TileTable.Platform.GameObject.Find(LocalSceneManager.ObjectName)?.GetComponent<SceneLocalizationHandler>()?.Load();
+        // At set-up the language is usually the one loaded already: its texts are in place.
+        if (setUp || LocalizationManager.CurrentLanguage != code) LanguageSwitch.Apply(code);
         other.Interactable = true;
         chosen.Interactable = false;
         for (var i = 0; i < languageShadows.Count; i++) languageShadows[i].SetActive((i == 0) == (code == Turkish));
         Prefs.SetString(PrefKeys.Localization, code);
-        // Texts written by code (the coins' decimal mark, for one) follow as well.
-        var menu = TileTable.Platform.GameObject.FindObjectOfType<MainScreenHandler>();
-        if (menu?.human != null) menu.ChangeCoin(0);
-        LanguageChanged?.Invoke();
         AudioController.PlayLanguageChangeClip();
+    }
+
+    /// <summary>The name field follows the owner's name (a default name changes with the language).</summary>
+    public void RefillTexts()
+    {
+        if (inputField != null && !inputField.IsFocused && WorldManager.human != null)
+            inputField.SetTextWithoutNotify(WorldManager.human.playerName);
     }
 
     // ---- the five switches
@@ -174,6 +176,7 @@ public class SettingsHandler : Component
         inputField.SetTextWithoutNotify(newName);
         if (newName == human.playerName) return;
         human.playerName = newName;
+        PlayerName.Typed();
         WorldManager.SaveNow();
     }
 

@@ -10,7 +10,7 @@ namespace MainMenu;
 /// button showing the price, "use" or "inuse". The base of the store's and the profile's item lists. It sits on
 /// the object of its scroll view; element i is child i of the scroll view's content.
 /// </summary>
-public class GeneralViewHandler : Component
+public class GeneralViewHandler : Component, ILanguageTexts
 {
     // ---- shared by every item list of the scene
 
@@ -152,6 +152,21 @@ public class GeneralViewHandler : Component
             var index = i;
             ButtonPart(i, MarketTemplates.ButtonPart).GetComponent<Button>()!.OnClick.AddListener(() => ButtonClicked(index));
         }
+    }
+
+    /// <summary>Writes every element's caption and button label again in the language in use: the item's name, and
+    /// its price, "use" or "in use", as the element stands.</summary>
+    public void RefillTexts()
+    {
+        for (var i = 0; i < ElementCount && i < all.Count; i++)
+        {
+            var item = GameData.GetItemData(itemType, i);
+            Element(i).GetChild(MarketTemplates.NameChild).GetComponent<Text>()!.Value = item != null ? ItemName(item) : "";
+            if (i == currentSelected) SwitchButtonToSelected(i);
+            else if (owned.Contains(i) || OwnedAtCreation) SwithButtonToBought(i);
+            else ButtonPart(i, MarketTemplates.LabelPart).GetComponent<Text>()!.Value = NumberOperators.GetShortenedNotation((int)(item?.cost ?? 0));
+        }
+        if (buyCanvas is { ActiveSelf: true } && selectedItem != null && infoText != null) infoText.Value = ItemName(selectedItem);
     }
 
     /// <summary>Every element starts in the owned state (lists that only ever show owned items).</summary>

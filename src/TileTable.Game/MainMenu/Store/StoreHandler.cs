@@ -1,4 +1,3 @@
-using System.Collections;
 using TileTable.Game;
 using TileTable.Platform;
 using World;
@@ -6,47 +5,39 @@ using World;
 namespace MainMenu;
 
 /// <summary>
-/// The store screen: two groups of item lists with a tab per list, the filter (all, not owned, owned) and
-/// closing. The lists are built when the menu starts; the screen then waits, hidden, for the main screen to open it.
+/// The store screen: the item screens' two groups of lists and their tabs (<see cref="ItemScreen"/>), the filter
+/// (all, not owned, owned; Tab cycles it) and the owner's coins.
 /// </summary>
-public class StoreHandler : Component
+public class StoreHandler : ItemScreen, ILanguageTexts
 {
-    public GameObject mainCanvas = null!;
-    public Button leftBigButton = null!, rightBigButton = null!;
-    public List<Button> leftSmallButtons = new(), rightSmallButtons = new();
-    public GameObject leftSmallButtonsParent = null!, rightSmallButtonsParent = null!;
-    public List<GameObject> leftViews = new(), rightViews = new();
     /// <summary>Per filter value, the pressed and the unpressed face of its tab.</summary>
     public List<GameObject> clickeds = new(), unClickeds = new();
     /// <summary>Per filter value, the face of the cycling filter button.</summary>
     public List<GameObject> filterButtons = new();
-    public List<GeneralViewHandler> viewHandlers = new();
     /// <summary>The owner's coins, shown on the store too.</summary>
     public Text? coinText;
 
     int filterType;
-    int leftLastOpened, rightLastOpened;
     long shownCoins = long.MinValue;
 
-    public int FilterType => filterType;
-
-    // Built before the first frame is drawn, so the store never shows over the menu.
-    protected override void Awake()
-    {
-        foreach (var view in viewHandlers) view.Initialize();
-        if (leftViews.Count > 1) leftViews[1].SetActive(false);
-        GameObject.SetActive(false);
-    }
+    public override ItemPolicy Policy => ItemPolicy.Buy;
+    public override int FilterType => filterType;
 
     protected override void OnEnable() => ShowCoins();
 
     protected override void Update()
     {
         ShowCoins();
-        if (GeneralViewHandler.buyCanvas is { ActiveSelf: true }) return;
-        if (Input.GetKeyDown(Key.Left)) ItemListScrolling.Step(OpenView(), -1);
-        if (Input.GetKeyDown(Key.Right)) ItemListScrolling.Step(OpenView(), 1);
-        if (Input.GetKeyDown(Key.Tab)) FilterButtonClicked2();
+        base.Update();
+    }
+
+    protected override void NextFilter() => FilterButtonClicked2();
+
+    /// <summary>The coins again (their decimal mark follows the language); the lists refill themselves.</summary>
+    public void RefillTexts()
+    {
+        shownCoins = long.MinValue;
+        ShowCoins();
     }
 
     void ShowCoins()
@@ -57,61 +48,7 @@ public class StoreHandler : Component
         coinText.Value = NumberOperators.GetShortenedNotation(coins);
     }
 
-    /// <summary>The open list of the active group (the left one while its big button cannot be pressed).</summary>
-    public GeneralViewHandler? OpenView()
-    {
-        var view = rightBigButton.Interactable ? At(leftViews, leftLastOpened) : At(rightViews, rightLastOpened);
-        return view?.GetComponent<GeneralViewHandler>();
-    }
-
-    static GameObject? At(List<GameObject> list, int i) => i >= 0 && i < list.Count ? list[i] : null;
-
-    public void CloseStore()
-    {
-        AudioController.PlayButtonClickClip();
-        mainCanvas.SetActive(true);
-        GameObject.SetActive(false);
-    }
-
-    public void LeftBigButtonPressed()
-    {
-        AudioController.PlayButtonClickClip();
-        foreach (var v in rightViews) v.SetActive(false);
-        leftSmallButtonsParent.SetActive(true);
-        rightSmallButtonsParent.SetActive(false);
-        leftBigButton.Interactable = false;
-        rightBigButton.Interactable = true;
-        At(leftViews, leftLastOpened)?.SetActive(true);
-    }
-
-    public void RightBigButtonPressed()
-    {
-        AudioController.PlayButtonClickClip();
-        foreach (var v in leftViews) v.SetActive(false);
-        rightSmallButtonsParent.SetActive(true);
-        leftSmallButtonsParent.SetActive(false);
-        rightBigButton.Interactable = false;
-        leftBigButton.Interactable = true;
-        At(rightViews, rightLastOpened)?.SetActive(true);
-    }
-
-    public void LeftSmallButtonPressed(int id) => StartCoroutine(SmallButtonPressed(leftViews, leftSmallButtons, true, id));
-
-    public void RightSmallButtonPressed(int id) => StartCoroutine(SmallButtonPressed(rightViews, rightSmallButtons, false, id));
-
-    IEnumerator SmallButtonPressed(List<GameObject> views, List<Button> tabs, bool left, int id)
-    {
-        if (id < 0 || id >= views.Count) yield break;
-        AudioController.PlayButtonClickClip();
-        var last = left ? leftLastOpened : rightLastOpened;
-        views[last].SetActive(false);
-        if (last < tabs.Count) tabs[last].Interactable = true;
-        if (left) leftLastOpened = id; else rightLastOpened = id;
-        views[id].SetActive(true);
-        yield return new WaitForEndOfFrame();
-        if (id < tabs.Count) tabs[id].Interactable = false;
-        views[id].GetComponent<GeneralViewHandler>()?.Filter(filterType);
-    }
+    public void CloseStore() => Close();
 
     public void FilterButtonClicked(int id)
     {

@@ -302,6 +302,50 @@ public class DailyRewardTests : IDisposable
         Assert.Equal(NotificationIcon.heart.ToString(), Assert.Single(ReminderFile.Current.Pending).smallIcon);
     }
 
+    [Theory]
+    [InlineData(true)]  // fell due while the game was closed
+    [InlineData(false)] // fell due while it ran
+    public void AReminderFallingDueWhileRemindersAreOffNeverShows(bool restart)
+    {
+        Notifications.ScheduleNotification("Title", "Message", "Ticker", hours: 2);
+        Assert.Single(ReminderFile.Current.Pending);
+        // Switched off after it was scheduled.
+        Prefs.SetInt(PrefKeys.NotificationsOn, 0);
+        game.Host.Frame(); // the switch is saved at the end of its frame
+        clock.Now = Noon.AddHours(3);
+        if (restart) Restart();
+        game.Host.RunSeconds(ReminderWatcher.LongestWait + 1);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Title"));
+        Assert.Contains(Log.Recent, m => m.Text.Contains("dropped: reminders are switched off"));
+        // Gone for good: switched on again, it does not come back.
+        Assert.Empty(ReminderFile.Current.Pending);
+        Prefs.SetInt(PrefKeys.NotificationsOn, 1);
+        game.Host.Frame();
+        Restart();
+        game.Host.RunSeconds(2);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Title"));
+    }
+
+    [Theory]
+    [InlineData(1)] // on: tomorrow's takes its place
+    [InlineData(0)] // off: none is left
+    public void CollectingTheDayRemovesTheReminderWaitingForIt(int remindersOn)
+    {
+        // A reminder still waiting from an earlier visit, due soon after this one.
+        Notifications.ScheduleNotification("Earlier", "m", "x", hours: 1);
+        Prefs.SetInt(PrefKeys.NotificationsOn, remindersOn);
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+
+        var pending = ReminderFile.Current.Pending;
+        Assert.DoesNotContain(pending, e => e.title == "Earlier");
+        Assert.Equal(remindersOn, pending.Count);
+        clock.Now = Noon.AddHours(2);
+        Restart();
+        game.Host.RunSeconds(2);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Earlier"));
+    }
+
     [Fact]
     public void ADamagedRemindersFileIsKeptAsideAndTheGameGoesOn()
     {

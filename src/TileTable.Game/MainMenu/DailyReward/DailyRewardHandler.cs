@@ -170,12 +170,14 @@ public class DailyRewardHandler : Component
         ScreenNotice.ShowKey("noticeRewardNotSaved");
     }
 
-    /// <summary>Tomorrow's reminder, in the language in use. It never throws: the panel closes after it whatever
-    /// the reminder service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
+    /// <summary>Once the day is collected, the reminder of it is gone (with reminders off too), and tomorrow's
+    /// takes its place, in the language in use. It never throws: the panel closes after it whatever the reminder
+    /// service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
     public static void ScheduleReminder()
     {
         try
         {
+            Notifications.CancelAll();
             Notifications.ScheduleNotification(
                 LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
                 LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),

@@ -216,6 +216,26 @@ public class DailyRewardTests : IDisposable
         Assert.Equal(3, Visit(GameData.dailyLoginCombo, GameData.lastLoginDate));
     }
 
+    [Theory]
+    // the streak day before this visit's, the language, the line under the days
+    [InlineData(2, "tr-TR", "Yarın yine gel, ödülün büyüsün!")]
+    [InlineData(2, "en-US", "Come back tomorrow for a bigger reward!")]
+    [InlineData(3, "tr-TR", "Yarın yine gel, yeni seri 1. günden başlar!")] // the last day: tomorrow pays day 1's amount
+    [InlineData(3, "en-US", "Come back tomorrow: a new streak starts from day 1!")]
+    public void TheLineUnderTheDaysPromisesMoreOnlyWhenTomorrowPaysMore(int lastIndex, string language, string line)
+    {
+        Prefs.SetString(PrefKeys.Localization, language);
+        LocalizationManager.LoadLocalizedText(language);
+        Visit(lastIndex, Noon.AddHours(-24));
+        var text = Panel!.comeBackText!;
+        Assert.Equal(line, text.Value);
+        // The label's name keeps the key, so refilling the scene's texts gives the same line.
+        text.Value = "";
+        Assert.True(new GameObject("Refill").AddComponent<SceneLocalizationHandler>().LoadText(text));
+        Assert.Equal(line, text.Value);
+        Assert.Equal(lastIndex + 1 < DailyStreak.Steps - 1, DailyRewardHandler.TomorrowPaysMore(GameInfo.dailyRewards, lastIndex + 1));
+    }
+
     [Fact]
     public void TheLastDayWaitsForItsRoutineBeforeTheButtonsAndDoublingPaysTwiceThroughAnAdvertisement()
     {

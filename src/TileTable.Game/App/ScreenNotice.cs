@@ -110,7 +110,7 @@ public sealed class ScreenNotice : Component
     float FirstLineTop()
     {
         var top = Top;
-        KeepClearOfNotices.All.RemoveAll(k => !k.IsAlive);
+        KeepClearOfNotices.All.RemoveAll(k => !k.Live);
         // Marked elements in the way push the column down; one pushed past may bring the next one into the way.
         for (var moved = true; moved;)
         {
@@ -159,6 +159,9 @@ public sealed class ScreenNotice : Component
 public sealed class KeepClearOfNotices : Component
 {
     internal static readonly List<KeepClearOfNotices> All = new();
-    protected override void Awake() => All.Add(this);
+    // The engine it was made in: a marker left from an earlier engine (tests start a fresh one) no longer counts.
+    Scene? engine;
+    internal bool Live => IsAlive && engine == SceneManager.PersistentScene;
+    protected override void Awake() { engine = SceneManager.PersistentScene; All.Add(this); }
     protected override void OnDestroy() => All.Remove(this);
 }

@@ -47,6 +47,12 @@ public class NoticePlacementTests : IDisposable
         game.Handler.OpenLeaderboards();
         game.Host.Frame();
         Assert.True(board.Covered.Top < low.Top, $"the notices stay at {board.Covered} with the purse hidden");
+
+        // The store shows the purse of its own.
+        game.Host.PressKey(Key.Escape);
+        game.Handler.OpenStore();
+        game.Host.Frame();
+        AssertClear(board.Covered, "StoreCanvas/CoinBox");
     }
 
     [Fact]

@@ -29,8 +29,9 @@ public sealed class CommandLine
     public const string Usage =
         "Usage: TileTable [options]\n" +
         "  --data-dir DIR         keep saves, preferences and the log in DIR\n" +
-        "  --windowed             open in a window (the default)\n" +
-        "  --fullscreen           open full screen (F11 or Alt+Enter toggles)\n" +
+        "  --windowed             open in a window this once (without either, the window opens as it was\n" +
+        "                         last left: full screen or not, and its size)\n" +
+        "  --fullscreen           open full screen this once (F11 or Alt+Enter toggles, and that is kept)\n" +
         "  --exit-after SECONDS   quit SECONDS after the first frame, through the normal quit path (the game saves)\n" +
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +

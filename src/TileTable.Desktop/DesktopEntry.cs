@@ -56,7 +56,8 @@ public static class DesktopEntry
         sb.Append("Icon=").Append(Id).Append('\n');
         sb.Append("Terminal=false\n");
         sb.Append("Categories=Game;BoardGame;\n");
-        sb.Append("Keywords=tiles;rummy;okey;board;\n");
+        sb.Append("Keywords=tiles;rummy;board;joker;\n");
+        sb.Append("Keywords[tr]=taş;remi;masa oyunu;joker;\n");
         sb.Append("StartupNotify=true\n");
         return sb.ToString();
     }

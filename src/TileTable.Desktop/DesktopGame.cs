@@ -10,7 +10,8 @@ using Color = TileTable.Platform.Color;
 namespace TileTable.Desktop;
 
 /// <summary>
-/// The window: opens at 1280 × 720 (resizable, letterboxed to 16:9, F11 or Alt+Enter for full screen), feeds
+/// The window: opens at 1280 × 720 or the size it was last closed at, full screen if the player left it so
+/// (resizable, letterboxed to 16:9, F11 or Alt+Enter for full screen; see <see cref="WindowPrefs"/>), feeds
 /// the engine its input, steps a frame per tick, draws what the frame collected and maps window events to
 /// the engine's pause, resume and quit notifications.
 /// </summary>
@@ -98,8 +99,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        if (graphics.IsFullScreen) GoFullScreen(true);
-        startup.GetAwaiter().GetResult(); // the engine was set up while the window opened
+        startup.GetAwaiter().GetResult(); // the engine (and its preferences) was set up while the window opened
+        RestoreWindow();
         SdlMouseButtons.Install();
         renderer = new FrameRenderer(GraphicsDevice, fonts!, decoded, loadGarbage);
         damage = new FrameDamage(renderer.Bounds);
@@ -125,7 +126,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             QuitHandler = RequestQuit,
             FrameTimes = pacer.Recorder,
             // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
-            Display = new HostDisplay(() => graphics.IsFullScreen, GoFullScreen),
+            Display = new HostDisplay(() => graphics.IsFullScreen, SwitchFullScreen),
             SystemNotifier = new FreedesktopNotifier(),
         });
         Time.UsePlayClock(KernelUptimeClock.TryOpen()); // timers that pay keep to real time under a sped-up clock
@@ -215,6 +216,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (quitNotified || !engineStarted) return;
         quitNotified = true;
+        StoreWindowSize(); // saved with the preferences in the quit save
         Log.LogInfo("Quitting: the game is told first, so it can save");
         Runtime.NotifyQuit();
     }
@@ -235,10 +237,44 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         pacer.Background = p;
         if (!engineStarted || p == paused || quitNotified) return;
         paused = p;
+        if (p) StoreWindowSize(); // the pause saves the preferences
         Runtime.NotifyPause(p);
     }
 
     // ---- window ----
+
+    /// <summary>The size and full-screen choice of the last session, unless the command line chose.</summary>
+    void RestoreWindow()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        (windowedWidth, windowedHeight) = WindowPrefs.StartSize(StartWidth, StartHeight, mode.Width, mode.Height);
+        var full = cmd.FullScreen ?? WindowPrefs.FullScreen;
+        if (!full && (graphics.PreferredBackBufferWidth != windowedWidth || graphics.PreferredBackBufferHeight != windowedHeight))
+        {
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+            graphics.ApplyChanges();
+        }
+        if (full) GoFullScreen(true, rememberWindow: false);
+        var why = cmd.FullScreen != null ? "as the command line asks" : "as the game was last left";
+        Log.LogInfo(full ? $"Opening full screen, {why}" : $"Opening in a window of {windowedWidth}×{windowedHeight}, {why}");
+    }
+
+    /// <summary>The player's switch (F11, Alt+Enter, the settings): kept for the next start.</summary>
+    void SwitchFullScreen(bool on)
+    {
+        GoFullScreen(on);
+        WindowPrefs.StoreFullScreen(graphics.IsFullScreen);
+        if (graphics.IsFullScreen) WindowPrefs.StoreSize(windowedWidth, windowedHeight);
+    }
+
+    /// <summary>Keeps the windowed size for the next start (full screen keeps the size it will go back to).</summary>
+    void StoreWindowSize()
+    {
+        var b = Window.ClientBounds;
+        if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
+        WindowPrefs.StoreSize(windowedWidth, windowedHeight);
+    }
 
     void HandleWindowKeys()
     {
@@ -246,19 +282,19 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         var altEnter = alt && k.IsKeyDown(Keys.Enter);
         var f11 = k.IsKeyDown(Keys.F11);
-        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) GoFullScreen(!graphics.IsFullScreen);
+        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) SwitchFullScreen(!graphics.IsFullScreen);
         altEnterHeld = altEnter; f11Held = f11;
     }
 
     // The window's size before going full screen, given back when leaving it.
     int windowedWidth = StartWidth, windowedHeight = StartHeight;
 
-    void GoFullScreen(bool on)
+    void GoFullScreen(bool on, bool rememberWindow = true)
     {
         if (on)
         {
             var b = Window.ClientBounds;
-            if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
+            if (rememberWindow && !graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;

@@ -97,6 +97,16 @@ public sealed class DesktopEntryTests : IDisposable
     }
 
     [Fact]
+    public void TheKeywordsDescribeThisGameInBothLanguages()
+    {
+        var lines = DesktopEntry.Contents("/opt/TileTable/TileTable").Split('\n');
+        string[] Words(string key) => lines.Single(l => l.StartsWith(key + "=")).Substring(key.Length + 1).Split(';', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { "tiles", "rummy", "board", "joker" }, Words("Keywords"));
+        Assert.Equal(new[] { "taş", "remi", "masa oyunu", "joker" }, Words("Keywords[tr]"));
+        Assert.DoesNotContain(lines, l => l.Contains("okey", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void APathWithALineBreakIsRefused() =>
         Assert.Throws<ArgumentException>(() => DesktopEntry.QuoteExec("/tmp/a\nExec=evil"));
 

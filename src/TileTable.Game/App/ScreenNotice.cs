@@ -7,7 +7,8 @@ namespace TileTable.Game;
 /// Short one-line notices near the top of the screen, above every scene and across scene changes: a save that
 /// failed, a reminder that came due, a move that was refused. Callers pass the text in the current language
 /// (usually <c>ScreenNotice.ShowKey("someKey")</c>). A text already on screen is not shown twice; at most
-/// <see cref="MaxLines"/> lines show at once, the oldest giving way.
+/// <see cref="MaxLines"/> lines show at once, the oldest giving way. The lines stand clear of whatever is marked
+/// <see cref="KeepClearOfNotices"/> and shown (the purse): they move down below it.
 /// </summary>
 public sealed class ScreenNotice : Component
 {
@@ -15,6 +16,8 @@ public sealed class ScreenNotice : Component
     public const int MaxLines = 3;
     public const float DefaultSeconds = 4f;
     const float LineHeight = 76f, Width = 1240f, Top = -540 + 110;
+    /// <summary>The space left between a line and an element it keeps clear of.</summary>
+    public const float ClearGap = 10f;
 
     sealed class Line
     {
@@ -93,13 +96,54 @@ public sealed class ScreenNotice : Component
 
     void Place()
     {
+        var top = FirstLineTop();
         for (int i = 0; i < lines.Count; i++)
-            lines[i].Root.GetComponent<RectTransform>()!.Set(0, Top + i * LineHeight, Width, LineHeight - 8);
+        {
+            var rt = lines[i].Root.GetComponent<RectTransform>()!;
+            var y = top + i * LineHeight;
+            if (rt.AnchoredPosition.Y != y) rt.Set(0, y, Width, LineHeight - 8);
+        }
     }
+
+    /// <summary>Where the first line's centre stands (offset from the screen's centre): at its usual place, or
+    /// below every shown element marked to keep clear that the column of lines would cover.</summary>
+    float FirstLineTop()
+    {
+        var top = Top;
+        KeepClearOfNotices.All.RemoveAll(k => !k.Live);
+        // Marked elements in the way push the column down; one pushed past may bring the next one into the way.
+        for (var moved = true; moved;)
+        {
+            moved = false;
+            var column = Column(top);
+            foreach (var k in KeepClearOfNotices.All)
+            {
+                if (!k.GameObject.ActiveInHierarchy || k.GetComponent<RectTransform>() is not { } rt) continue;
+                var r = rt.Rect;
+                if (!r.Overlaps(column)) continue;
+                top = r.Bottom + ClearGap - Camera.ScreenHeight / 2f + (LineHeight - 8) / 2f;
+                moved = true;
+                break;
+            }
+        }
+        return top;
+    }
+
+    /// <summary>The screen area the lines cover with the first line's centre at <paramref name="top"/>.</summary>
+    RectF Column(float top)
+    {
+        var h = LineHeight - 8;
+        return new RectF(Camera.ScreenWidth / 2f - Width / 2f, Camera.ScreenHeight / 2f + top - h / 2f, Width, (lines.Count - 1) * LineHeight + h);
+    }
+
+    /// <summary>The screen area the notices cover now (empty when none shows).</summary>
+    public RectF Covered => lines.Count == 0 ? default : Column(FirstLineTop());
 
     protected override void Update()
     {
         if (lines.Count == 0) return;
+        // The purse comes and goes with its screen: the lines follow.
+        Place();
         bool changed = false;
         for (int i = lines.Count - 1; i >= 0; i--)
         {
@@ -109,4 +153,15 @@ public sealed class ScreenNotice : Component
         }
         if (changed) Place();
     }
+}
+
+/// <summary>Marks a screen element that notices keep clear of while it is shown (the purse): they stand below it.</summary>
+public sealed class KeepClearOfNotices : Component
+{
+    internal static readonly List<KeepClearOfNotices> All = new();
+    // The engine it was made in: a marker left from an earlier engine (tests start a fresh one) no longer counts.
+    Scene? engine;
+    internal bool Live => IsAlive && engine == SceneManager.PersistentScene;
+    protected override void Awake() { engine = SceneManager.PersistentScene; All.Add(this); }
+    protected override void OnDestroy() => All.Remove(this);
 }

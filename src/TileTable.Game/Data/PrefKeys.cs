@@ -42,6 +42,13 @@ public static class PrefKeys
     /// <summary>The streak day (0 to 4) of that grant.</summary>
     public const string LastDailyCombo = "lastDailyCombo";
 
+    /// <summary>Non-zero: the window opens full screen (the player's last choice; "--fullscreen" and "--windowed"
+    /// override it for one run without changing it).</summary>
+    public const string FullScreen = "fullScreen";
+    /// <summary>The window's size when it was last closed (or left for full screen), in window pixels.</summary>
+    public const string WindowWidth = "windowWidth";
+    public const string WindowHeight = "windowHeight";
+
     /// <summary>Last stake slider position of a room: "room" + room + "sliderpref", e.g. "room2sliderpref".</summary>
     public static string RoomSliderPref(int room) => "room" + room.ToString(System.Globalization.CultureInfo.InvariantCulture) + "sliderpref";
 

@@ -131,6 +131,7 @@ public static partial class MainMenuScene
     static void BuildExperienceBar(GameObject main, MainScreenHandler handler)
     {
         var track = UiKit.Image(main, "ExperienceBar", "UI/Slider/SliderBar", -600, -366, 440, 30);
+        track.AddComponent<KeepClearOfNotices>(); // under the purse: a notice stands below both
         track.Type = ImageType.Sliced;
         track.Border = new System.Numerics.Vector4(18, 0, 18, 0);
         var fill = UiKit.Image(track.GameObject, "Fill", "UI/Slider/SliderFill", 0, 0, 432, 22);
@@ -158,9 +159,12 @@ public static partial class MainMenuScene
         UiKit.Label(main, "Text_level", "Level", -718, -410, 160, 34, 24, Palette.Ivory, bold: true);
 
         var coins = UiKit.Inset(main, "CoinBox", -470, -472, 300, 78);
-        UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96).PreserveAspect = true;
+        var coinIcon = UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96);
+        coinIcon.PreserveAspect = true;
         handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
-        UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+        var coinsCaption = UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+        // The purse stays in sight when a notice shows (a reminder, a failed save).
+        foreach (var part in new Component[] { coins, coinIcon, coinsCaption }) part.AddComponent<KeepClearOfNotices>();
         BuildExperienceBar(main, handler);
 
         var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);

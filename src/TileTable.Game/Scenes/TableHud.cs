@@ -15,6 +15,7 @@ public static class TableHud
         // Top left: stake, wallet and pot on a wooden plate, each an icon with its caption and amount beside it.
         var plate = UiKit.Panel(canvas, "Purse", -960 + 320, -540 + 70, 620, 120, dark: true).GameObject;
         plate.GetComponent<Image>()!.RaycastTarget = false;
+        plate.AddComponent<TileTable.Game.KeepClearOfNotices>(); // notices stand below it, the amounts stay in sight
         Amount(plate, "Bet", "bet", "Bet", "UI/Icons/Coin", -195, out var bet);
         Amount(plate, "Wallet", "wallet", "Wallet", "UI/Icons/Coin", 0, out var wallet);
         Amount(plate, "Pot", "pot", "Pot", "UI/Icons/Pot", 195, out var potText);

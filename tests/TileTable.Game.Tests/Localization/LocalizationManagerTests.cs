@@ -52,6 +52,20 @@ public class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheWildTileIsTheJokerInEveryTextOfBothLanguages()
+    {
+        foreach (var lang in new[] { "tr-TR", "en-US" })
+        {
+            var folder = Path.GetDirectoryName(LocalizationManager.TablePath(lang))!;
+            var texts = Directory.GetFiles(folder, "*.json").SelectMany(f => LocalizationManager.LoadDict(f)!.items).ToList();
+            // The table, the rules and the settings all call it the joker; no text gives it another name.
+            Assert.All(texts, kv => Assert.DoesNotContain("okey", kv.Value, StringComparison.OrdinalIgnoreCase));
+            foreach (var key in new[] { "jokerface", "howtojokername", "howtojoker", "howtofalsejoker", "jokermarks" })
+                Assert.Contains("Joker", texts.Single(kv => kv.Key == key).Value);
+        }
+    }
+
+    [Fact]
     public void ExtraTextFilesBesideTheTableAreMergedAndADamagedOneIsSkipped()
     {
         var folder = Path.Combine(App.PersistentDataPath, "lang");

@@ -216,6 +216,26 @@ public class DailyRewardTests : IDisposable
         Assert.Equal(3, Visit(GameData.dailyLoginCombo, GameData.lastLoginDate));
     }
 
+    [Theory]
+    // the streak day before this visit's, the language, the line under the days
+    [InlineData(2, "tr-TR", "Yarın yine gel, ödülün büyüsün!")]
+    [InlineData(2, "en-US", "Come back tomorrow for a bigger reward!")]
+    [InlineData(3, "tr-TR", "Yarın yine gel, yeni seri 1. günden başlar!")] // the last day: tomorrow pays day 1's amount
+    [InlineData(3, "en-US", "Come back tomorrow: a new streak starts from day 1!")]
+    public void TheLineUnderTheDaysPromisesMoreOnlyWhenTomorrowPaysMore(int lastIndex, string language, string line)
+    {
+        Prefs.SetString(PrefKeys.Localization, language);
+        LocalizationManager.LoadLocalizedText(language);
+        Visit(lastIndex, Noon.AddHours(-24));
+        var text = Panel!.comeBackText!;
+        Assert.Equal(line, text.Value);
+        // The label's name keeps the key, so refilling the scene's texts gives the same line.
+        text.Value = "";
+        Assert.True(new GameObject("Refill").AddComponent<SceneLocalizationHandler>().LoadText(text));
+        Assert.Equal(line, text.Value);
+        Assert.Equal(lastIndex + 1 < DailyStreak.Steps - 1, DailyRewardHandler.TomorrowPaysMore(GameInfo.dailyRewards, lastIndex + 1));
+    }
+
     [Fact]
     public void TheLastDayWaitsForItsRoutineBeforeTheButtonsAndDoublingPaysTwiceThroughAnAdvertisement()
     {
@@ -300,6 +320,50 @@ public class DailyRewardTests : IDisposable
         Assert.Equal(3, Log.Of(LogType.Warning).Count(m => m.Text.Contains(Notifications.InvalidTimeWarning)));
         Notifications.ScheduleNotification("t", "m", "x", seconds: 1);
         Assert.Equal(NotificationIcon.heart.ToString(), Assert.Single(ReminderFile.Current.Pending).smallIcon);
+    }
+
+    [Theory]
+    [InlineData(true)]  // fell due while the game was closed
+    [InlineData(false)] // fell due while it ran
+    public void AReminderFallingDueWhileRemindersAreOffNeverShows(bool restart)
+    {
+        Notifications.ScheduleNotification("Title", "Message", "Ticker", hours: 2);
+        Assert.Single(ReminderFile.Current.Pending);
+        // Switched off after it was scheduled.
+        Prefs.SetInt(PrefKeys.NotificationsOn, 0);
+        game.Host.Frame(); // the switch is saved at the end of its frame
+        clock.Now = Noon.AddHours(3);
+        if (restart) Restart();
+        game.Host.RunSeconds(ReminderWatcher.LongestWait + 1);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Title"));
+        Assert.Contains(Log.Recent, m => m.Text.Contains("dropped: reminders are switched off"));
+        // Gone for good: switched on again, it does not come back.
+        Assert.Empty(ReminderFile.Current.Pending);
+        Prefs.SetInt(PrefKeys.NotificationsOn, 1);
+        game.Host.Frame();
+        Restart();
+        game.Host.RunSeconds(2);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Title"));
+    }
+
+    [Theory]
+    [InlineData(1)] // on: tomorrow's takes its place
+    [InlineData(0)] // off: none is left
+    public void CollectingTheDayRemovesTheReminderWaitingForIt(int remindersOn)
+    {
+        // A reminder still waiting from an earlier visit, due soon after this one.
+        Notifications.ScheduleNotification("Earlier", "m", "x", hours: 1);
+        Prefs.SetInt(PrefKeys.NotificationsOn, remindersOn);
+        game.Host.RunSeconds(0.5);
+        game.Host.Click(Panel!.collectButton.GameObject);
+
+        var pending = ReminderFile.Current.Pending;
+        Assert.DoesNotContain(pending, e => e.title == "Earlier");
+        Assert.Equal(remindersOn, pending.Count);
+        clock.Now = Noon.AddHours(2);
+        Restart();
+        game.Host.RunSeconds(2);
+        Assert.DoesNotContain(ScreenNotice.Current?.Shown ?? new List<string>(), s => s.StartsWith("Earlier"));
     }
 
     [Fact]

@@ -157,7 +157,7 @@ public class LeaderboardsTests : IDisposable
     }
 
     [Fact]
-    public void APopulationOfAHundredShowsTheNoticeAndWarnsOnTheLeaderboardsChannel()
+    public void APopulationOfAHundredShowsTheNoticeAndSaysWhyOnTheLeaderboardsChannel()
     {
         Log.Recent.Clear();
         var s = Ranked(10, population: 100);
@@ -167,7 +167,9 @@ public class LeaderboardsTests : IDisposable
         Assert.False(s.list!.ActiveSelf);
         Assert.False(s.podium!.ActiveSelf);
         Assert.False(s.GameObject.ActiveSelf);
-        Assert.Contains(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains(LeaderboardsScreenHandler.WrongMessage));
+        // A small population is no place that cannot be: it says what it is, not the warning for a negative place.
+        Assert.DoesNotContain(Log.Recent, m => m.Text.Contains(LeaderboardsScreenHandler.WrongMessage));
+        Assert.Single(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains("cannot be shown") && m.Text.Contains("only 100 simulated players"));
 
         // The main screen still opens it, with the notice in place of the list.
         game.Host.Click(MenuGame.Find("LeaderboardsButton"));
@@ -180,7 +182,77 @@ public class LeaderboardsTests : IDisposable
         KRV.KRVLogger.KRVLogger.activeChannels[channel] = false;
         Log.Recent.Clear();
         game.Menu();
-        Assert.DoesNotContain(Log.Recent, m => m.Text.Contains(LeaderboardsScreenHandler.WrongMessage));
+        Assert.DoesNotContain(Log.Recent, m => m.Text.Contains("cannot be shown"));
         Assert.True(Screen.unavailableNotice.ActiveSelf);
+    }
+
+    [Fact]
+    public void NoPlaceForTheOwnerWarnsThatSomethingIsWrong()
+    {
+        Log.Recent.Clear();
+        var s = Ranked(0, population: 0);
+        Assert.False(s.Built);
+        Assert.True(s.unavailableNotice.ActiveSelf);
+        Assert.Single(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains(LeaderboardsScreenHandler.WrongMessage));
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(150)]
+    public void TheListsFrameStandsOnScreenAndTheStickyRowsCoverWhatLiesUnderThem(int p)
+    {
+        var s = Ranked(p);
+        game.Handler.OpenLeaderboards();
+        game.Host.Frame();
+        var screen = new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
+        var frame = MenuGame.Find("ListBack").GetComponent<RectTransform>()!.Rect;
+        var view = s.viewPort.Rect;
+        foreach (var (what, r) in new[] { ("the frame", frame), ("the viewport", view) })
+            Assert.True(r.Left >= screen.Left && r.Top >= screen.Top && r.Right <= screen.Right && r.Bottom <= screen.Bottom,
+                $"{what} {r} runs off the screen {screen}");
+        Assert.True(view.Top >= frame.Top && view.Bottom <= frame.Bottom, $"the rows {view} stand outside their frame {frame}");
+
+        // Each sticky row lies along its edge of the viewport, inside it.
+        var top = s.TopHumanObject!.GetComponent<RectTransform>()!.Rect;
+        var bottom = s.BotHumanObject!.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(view.Top, top.Top, 1);
+        Assert.Equal(view.Bottom, bottom.Bottom, 1);
+
+        // Scrolled half a row at a time through the list: whichever sticky row shows is drawn whole over the rows
+        // under it, on an opaque backing, after every text of theirs.
+        var frames = new List<DrawCommand>();
+        var seen = 0;
+        for (var step = 0; step <= 40; step++)
+        {
+            s.scroll!.VerticalNormalizedPosition = 1 - step / 40f;
+            game.Host.Frame();
+            foreach (var sticky in new[] { s.TopHumanObject!, s.BotHumanObject! })
+            {
+                if (!sticky.ActiveInHierarchy) continue;
+                seen++;
+                RenderQueue.Collect(frames);
+                var area = sticky.GetComponent<RectTransform>()!.Rect;
+                var backing = frames.FindIndex(c => c.SourceObject == sticky.GetChild(0));
+                Assert.True(backing >= 0, "the sticky row's backing is not drawn");
+                Assert.True(frames[backing].Color.A >= 0.999f, $"the sticky row's backing lets through {1 - frames[backing].Color.A:P0}");
+                Assert.True(frames[backing].Size.X >= area.W - 0.5f && frames[backing].Size.Y >= area.H - 0.5f);
+                for (var i = backing + 1; i < frames.Count; i++)
+                {
+                    var c = frames[i];
+                    if (c.Kind != DrawKind.Text || c.SourceObject == null || !IsUnder(c.SourceObject, s.content.GameObject)) continue;
+                    var box = new RectF(c.Center.X - c.Size.X / 2, c.Center.Y - c.Size.Y / 2, c.Size.X, c.Size.Y);
+                    var shown = c.Clip is { } clip ? box.Intersect(clip) : box;
+                    Assert.False(shown.W > 0 && shown.H > 0 && shown.Overlaps(area),
+                        $"'{c.Text}' of the list is drawn over the sticky row at scroll step {step}");
+                }
+            }
+        }
+        Assert.True(seen > 5, "no sticky row showed while scrolling");
+    }
+
+    static bool IsUnder(GameObject g, GameObject ancestor)
+    {
+        for (var n = g; n != null; n = n.Parent) if (n == ancestor) return true;
+        return false;
     }
 }

@@ -25,7 +25,11 @@ public class DailyRewardHandler : Component
     public GameObject coinTextParent = null!;
     public Button collectButton = null!, doubleButton = null!;
     public Text collectCoinText = null!, doubleCoinText = null!;
+    /// <summary>The line under the days: tomorrow pays more, or the streak starts again.</summary>
+    public Text? comeBackText;
     public int bonusCoin;
+
+    public const string ComeBackKey = "comebacktomorrow", StartsAgainKey = "comebacktomorrowstreakagain";
 
     /// <summary>The streak day of this visit's reward, -1 when there is none.</summary>
     public int streakIndex = -1;
@@ -85,11 +89,30 @@ public class DailyRewardHandler : Component
         WorldManager.SaveNow();
 
         bonusCoin = rewards[index];
+        ShowComeBack(rewards, index);
         collectCoinText.Value = Decimal(bonusCoin);
         doubleCoinText.Value = Decimal(2 * bonusCoin);
         collectButton.Interactable = false;
         doubleButton.Interactable = false;
         StartCoroutine(TickRoutine(index));
+    }
+
+    /// <summary>A bigger reward is promised only when tomorrow's day pays more than today's; after the last day the
+    /// streak starts again at the first day's amount, and the line says so. The label's name carries its key, so a
+    /// language switch refills it with the same line.</summary>
+    void ShowComeBack(IReadOnlyList<int> rewards, int index)
+    {
+        if (comeBackText == null) return;
+        var key = TomorrowPaysMore(rewards, index) ? ComeBackKey : StartsAgainKey;
+        comeBackText.GameObject.Name = "Text_" + key;
+        comeBackText.Value = LocalizationManager.GetLocalizedText(key);
+    }
+
+    /// <summary>Whether a visit tomorrow, the streak kept, pays more than day <paramref name="index"/>.</summary>
+    public static bool TomorrowPaysMore(IReadOnlyList<int> rewards, int index)
+    {
+        var next = DailyStreak.Next(index, DateTime.UnixEpoch, DateTime.UnixEpoch.AddDays(1));
+        return next >= 0 && next < rewards.Count && index < rewards.Count && rewards[next] > rewards[index];
     }
 
     IEnumerator TickRoutine(int k)
@@ -170,12 +193,14 @@ public class DailyRewardHandler : Component
         ScreenNotice.ShowKey("noticeRewardNotSaved");
     }
 
-    /// <summary>Tomorrow's reminder, in the language in use. It never throws: the panel closes after it whatever
-    /// the reminder service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
+    /// <summary>Once the day is collected, the reminder of it is gone (with reminders off too), and tomorrow's
+    /// takes its place, in the language in use. It never throws: the panel closes after it whatever the reminder
+    /// service does (a clock at the calendar's end has no tomorrow to remind of).</summary>
     public static void ScheduleReminder()
     {
         try
         {
+            Notifications.CancelAll();
             Notifications.ScheduleNotification(
                 LocalizationManager.GetLocalizedText("dailyrewardNotificationTitle", 1),
                 LocalizationManager.GetLocalizedText("dailyrewardNotificationMessage", 0),

@@ -24,5 +24,8 @@ public sealed class LocalNotification
 /// <summary>Where scheduled notifications go: the platform's local-notification service.</summary>
 public interface ILocalNotificationService
 {
+    /// <summary>Schedules <paramref name="notification"/> in place of any still waiting.</summary>
     void Schedule(LocalNotification notification);
+    /// <summary>Drops whatever waits, unshown.</summary>
+    void CancelAll();
 }

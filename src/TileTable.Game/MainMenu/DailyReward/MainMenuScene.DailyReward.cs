@@ -45,8 +45,9 @@ public static partial class MainMenuScene
             tick.SetActive(false);
         }
 
-        var message = UiKit.Label(panel, "Text_comebacktomorrow", "comebacktomorrow", 0, 124, 1200, 48, 32, Palette.Ink);
+        var message = UiKit.Label(panel, "Text_" + DailyRewardHandler.ComeBackKey, DailyRewardHandler.ComeBackKey, 0, 124, 1200, 48, 32, Palette.Ink);
         message.Overflow = TextOverflow.Shrink;
+        daily.comeBackText = message;
 
         daily.collectButton = RewardButton(panel, "CollectButton", "collect", -240, ButtonStyle.Green, daily.CollectClicked, out daily.collectCoinText);
         daily.doubleButton = RewardButton(panel, "DoubleButton", "double", 240, ButtonStyle.Gold, daily.DoubleButtonClicked, out daily.doubleCoinText);

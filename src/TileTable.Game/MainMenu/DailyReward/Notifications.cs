@@ -30,6 +30,9 @@ public static class Notifications
         set { service = value; serviceFolder = App.PersistentDataPath; }
     }
 
+    /// <summary>Drops the reminder waiting, whether reminders are on or off.</summary>
+    public static void CancelAll() => Service.CancelAll();
+
     public static bool NotificationsOff() => Prefs.GetInt(PrefKeys.NotificationsOn) == 0;
 
     public static void ScheduleNotification(string title, string message, string ticker,

@@ -95,6 +95,15 @@ public sealed class ReminderFile : ILocalNotificationService
         Write(list);
     }
 
+    /// <summary>Drops the reminder waiting, if any (the day it reminds of was collected).</summary>
+    public void CancelAll()
+    {
+        var list = Load();
+        if (list.Count == 0) return;
+        list.Clear();
+        Write(list);
+    }
+
     /// <summary>The local time <paramref name="now"/> with its offset, or null where the date cannot be held
     /// (the last moments of the calendar with a zone behind UTC).</summary>
     static DateTimeOffset? LocalAt(DateTime now)

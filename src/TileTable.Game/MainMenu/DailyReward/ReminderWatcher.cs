@@ -7,7 +7,9 @@ namespace MainMenu;
 /// <summary>
 /// Lives for the whole run and shows the reminders of <see cref="ReminderFile"/> as they fall due: at start
 /// (those that came due while the game was closed), while the game runs, and when it comes back from a pause.
-/// Each shows once, as a notice on screen and, where the desktop has a notification service, there too.
+/// Each shows once, as a notice on screen and, where the desktop has a notification service, there too. The
+/// reminders switch of the settings is read when a reminder falls due: one that falls due while it is off is
+/// dropped unshown, whenever it was scheduled.
 /// </summary>
 public sealed class ReminderWatcher : Component
 {
@@ -44,6 +46,11 @@ public sealed class ReminderWatcher : Component
     public static int ShowDue()
     {
         var due = ReminderFile.Current.TakeDue(Time.Now);
+        if (due.Count > 0 && Notifications.NotificationsOff())
+        {
+            foreach (var r in due) Log.LogInfo($"Reminder {r.identifier} due at {r.fireTime:yyyy-MM-dd HH:mm} dropped: reminders are switched off");
+            return 0;
+        }
         foreach (var r in due)
         {
             var text = string.IsNullOrEmpty(r.message) ? r.title : string.IsNullOrEmpty(r.title) ? r.message : r.title + " — " + r.message;

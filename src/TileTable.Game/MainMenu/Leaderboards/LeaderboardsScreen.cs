@@ -16,11 +16,17 @@ public static class LeaderboardsScreen
 {
     public const string CanvasName = "LeaderboardsCanvas";
 
-    // The list: its bar of column titles, and the viewport from under that bar down to the screen's bottom edge.
+    // The list: its bar of column titles, and the viewport from under that bar down to the frame's inner edge;
+    // the frame stands a margin above the screen's bottom edge, so all of it is on screen.
     public const float ListX = 450, ListW = 880, BarTop = -372;
+    /// <summary>The frame's padding around the bar and the rows, and its distance from the screen's bottom edge.</summary>
+    public const float FramePadding = 30, FrameMargin = 20;
     const float Row = LeaderboardsScreenHandler.RowHeight;
     public static float ViewportTop => BarTop + Row;
-    public static float ViewportH => Camera.ScreenHeight / 2f - ViewportTop;
+    public static float FrameTop => BarTop - FramePadding;
+    public static float FrameBottom => Camera.ScreenHeight / 2f - FrameMargin;
+    public static float ViewportBottom => FrameBottom - FramePadding;
+    public static float ViewportH => ViewportBottom - ViewportTop;
 
     // Medal colours of the podium's three places.
     static readonly Color[] Medals = { Color.FromHex("#F5B935"), Color.FromHex("#C9CED6"), Color.FromHex("#D08A4E") };
@@ -136,7 +142,7 @@ public static class LeaderboardsScreen
     {
         var list = UiKit.Fill(canvas, "ListArea");
         screen.list = list;
-        var back = UiKit.Panel(list, "ListBack", ListX, (BarTop - 30 + Camera.ScreenHeight / 2f + 60) / 2f, ListW + 70, Camera.ScreenHeight / 2f + 60 - (BarTop - 30), dark: true);
+        var back = UiKit.Panel(list, "ListBack", ListX, (FrameTop + FrameBottom) / 2f, ListW + 2 * 35, FrameBottom - FrameTop, dark: true);
         back.RaycastTarget = false;
 
         var scroll = UiKit.ScrollView(list, "List", ListX, ViewportTop + ViewportH / 2f, ListW, ViewportH, vertical: true, spacing: 0);

@@ -68,7 +68,6 @@ public class LeaderboardsScreenHandler : Component, ILanguageTexts
 
     void Build()
     {
-        var warned = false;
         try
         {
             viewPort = content.GameObject.Parent?.GetComponent<RectTransform>() ?? throw new InvalidOperationException("the list has no viewport");
@@ -83,7 +82,6 @@ public class LeaderboardsScreenHandler : Component, ILanguageTexts
             if (playerPlace < 0)
             {
                 KRVLog.LogWarning(LogTag, WrongMessage, Channel);
-                warned = true;
                 throw new InvalidOperationException($"the owner's place is {playerPlace}");
             }
             if (human == null) throw new InvalidOperationException("there is no owner's record");
@@ -117,7 +115,8 @@ public class LeaderboardsScreenHandler : Component, ILanguageTexts
         }
         catch (Exception e)
         {
-            if (!warned) KRVLog.LogWarning(LogTag, WrongMessage, Channel);
+            // The warning above is for a place that cannot be; any other failure (too small a population, a
+            // missing template) says what it was.
             KRVLog.LogWarning(LogTag, "The leaderboard cannot be shown: " + e.Message, Channel);
             Fail();
         }
@@ -130,15 +129,17 @@ public class LeaderboardsScreenHandler : Component, ILanguageTexts
         return GameObject.Instantiate(template, GameObject);
     }
 
-    /// <summary>The sticky top row just under the top bar, the sticky bottom row along the screen's bottom edge,
-    /// both at the top bar's horizontal position. Rows and the bar are placed by their top edge.</summary>
+    /// <summary>The sticky top row just under the top bar, along the viewport's top edge, the sticky bottom row
+    /// along the viewport's bottom edge (inside the list's frame), both at the top bar's horizontal position. Rows
+    /// and the bar are placed by their top edge.</summary>
     void PlaceStickyRows()
     {
         var own = GameObject.GetComponent<RectTransform>()!.Rect;
         var bar = topBar.GetComponent<RectTransform>()!.PivotPosition;
+        var view = viewPort.Rect;
         var scaled = ScaledRowHeight;
         SetTopEdge(topHumanObject!, bar.X - own.Center.X, bar.Y + scaled - own.Center.Y);
-        SetTopEdge(botHumanObject!, bar.X - own.Center.X, Camera.ScreenHeight - scaled - own.Center.Y);
+        SetTopEdge(botHumanObject!, bar.X - own.Center.X, view.Bottom - scaled - own.Center.Y);
     }
 
     static void SetTopEdge(GameObject row, float x, float y)

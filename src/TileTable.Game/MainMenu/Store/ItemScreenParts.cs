@@ -81,6 +81,7 @@ public static class ItemScreenParts
     public static Text Coins(GameObject canvas)
     {
         var box = UiKit.Inset(canvas, "CoinBox", -700, -470, 300, 80);
+        box.AddComponent<TileTable.Game.KeepClearOfNotices>(); // a notice stands below the purse
         UiKit.Image(canvas, "CoinIcon", "UI/Icons/Coin", -842, -472, 96, 96).PreserveAspect = true;
         return UiKit.Label(box.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
     }

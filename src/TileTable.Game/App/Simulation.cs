@@ -44,8 +44,6 @@ public static class Simulation
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
-            // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
-            KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
             // A throwaway world is saved at every tenth settled round only; a run on a folder of its own saves as the game does.
             TableLinks.ThrowawayWorld = dataDir == null;
             var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);

@@ -72,9 +72,6 @@ public static class Simulation
     public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output,
         string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
-        // As the window does while it opens: the JSON and save-file code compile on a spare core meanwhile.
-        // With one core there is none to spare, and the warm-up would only take turns with the table.
-        if (Environment.ProcessorCount > 1) Task.Run(GameEntry.WarmUp);
         Result r;
         try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot); }
         catch (Exception e)

@@ -310,7 +310,7 @@ public class SaveManager
     /// <summary>Deletes the save and its backup (a backup left behind would bring the world back at the next start).</summary>
     public void DeleteSave()
     {
-        WorldServices.LogSaveLoad("Deletin Progress");
+        WorldServices.LogSaveLoad("Deleting Progress");
         goodLength = -1;
         goodSum = sumText = null;
         backupSums = null;

@@ -77,8 +77,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
         Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
-        // The game's JSON and save-file code compile on a spare core meanwhile, so the boot finds them ready.
-        Task.Run(TileTable.Game.GameEntry.WarmUp);
         startup = Task.Run(StartEngine);
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT })
         {

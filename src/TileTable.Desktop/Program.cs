@@ -3,7 +3,8 @@ using TileTable.Platform;
 namespace TileTable.Desktop;
 
 /// <summary>The runtime records which methods start-up compiles into a small file in the data folder, and on the
-/// next start compiles them on a spare core ahead of need, so the window's first frame waits less. The runtime reads
+/// next start compiles them on a spare core ahead of need, so the window's first frame waits less: in the published
+/// build about a sixth sooner (356 ms against 437 ms, paired starts; DEVELOPERS.md, "Measuring"). The runtime reads
 /// and writes that file itself, following a symbolic link, so what is in its place is looked at first: anything but
 /// a regular file of a sane size (a link, a folder, a pipe, a device) is moved aside as "startup.jitprofile.bad"
 /// (a link itself, never its target), and when that cannot be done the game starts without a profile.</summary>

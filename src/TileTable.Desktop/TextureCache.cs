@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Graphics;
 using TileTable.Platform;
 using Texture = TileTable.Platform.Texture;
@@ -194,7 +193,6 @@ public sealed class TextureCache : IDisposable
         return (null, 1f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Premultiply(byte[] rgba, int count)
     {
         for (var i = 0; i + 3 < count; i += 4)

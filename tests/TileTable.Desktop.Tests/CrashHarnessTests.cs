@@ -16,6 +16,7 @@ namespace TileTable.Desktop.Tests;
 /// whose stake was not saved.
 /// TILETABLE_CRASH_TRIALS sets the number of kills (30 by default).
 /// </summary>
+[Trait("Category", "Long")]
 public sealed class CrashHarnessTests : IDisposable
 {
     readonly ITestOutputHelper output;

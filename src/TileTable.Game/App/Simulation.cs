@@ -44,8 +44,6 @@ public static class Simulation
         {
             using var host = HeadlessHost.CreateTemp(seed: seed, dataDir: dataDir ?? scratch, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
             host.FastClock = true;
-            // The shared generator (the players' avatars) draws from the run's seed too, apart from the table's draws.
-            KRV.Utils.Random.NewSeed(Rng.Separate(nameof(KRV.Utils.Random)).Next());
             // A throwaway world is saved at every tenth settled round only; a run on a folder of its own saves as the game does.
             TableLinks.ThrowawayWorld = dataDir == null;
             var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
@@ -74,9 +72,6 @@ public static class Simulation
     public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output,
         string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
     {
-        // As the window does while it opens: the JSON and save-file code compile on a spare core meanwhile.
-        // With one core there is none to spare, and the warm-up would only take turns with the table.
-        if (Environment.ProcessorCount > 1) Task.Run(GameEntry.WarmUp);
         Result r;
         try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot); }
         catch (Exception e)

@@ -32,9 +32,6 @@ public class TableFeedback : Component
         noteUntil[seat] = Time.Elapsed + NoteSeconds;
     }
 
-    public string? NoteOf(int seat) =>
-        seat > 0 && seat < noteRoots.Count && noteRoots[seat] is { } r && r.ActiveSelf ? noteTexts[seat]!.Text : null;
-
     protected override void Update()
     {
         for (var i = 1; i < noteRoots.Count; i++)

@@ -36,13 +36,13 @@ public static class WinTest
             switch (g.Count)
             {
                 case 1:
-                    if (!g[0].wild) { Log.LogInfo("0"); return false; }
+                    if (!g[0].wild) { Log.LogInfo("The pairs test refuses a lone tile that is not a joker"); return false; }
                     break;
                 case 2:
                     if (!(g[0].wild || g[1].wild || g[0].number == g[1].number)) return false;
                     break;
                 default:
-                    Log.LogInfo("3");
+                    Log.LogInfo($"The pairs test refuses a group of {g.Count} tiles: a pair is two");
                     return false;
             }
         }

@@ -22,16 +22,12 @@ public static partial class InGameScene
     public static readonly Vector3[] SeatPoints = { new(0f, -4.0f, 0f), new(8.3f, 1.1f, 0f), new(0f, 3.9f, 0f), new(-8.3f, 1.1f, 0f) };
     /// <summary>Seat i discards onto pile i, between it and the next seat.</summary>
     public static readonly Vector3[] PilePoints = { new(6.0f, -0.3f, 0f), new(6.0f, 3.0f, 0f), new(-6.0f, 3.0f, 0f), new(-6.0f, -0.3f, 0f) };
-    public static readonly Vector2 TileSize = new(0.8f, 1.1f);
 
     public static void Register()
     {
         if (!Resources.HasTemplate(TileTemplate.Path)) TileTemplate.Register();
         SceneManager.Register(Name, _ => Build());
     }
-
-    /// <summary>Scene position to canvas offset from the centre (canvas pixels, y down).</summary>
-    public static Vector2 ToCanvas(Vector3 p) => new(p.X * 100f, -p.Y * 100f);
 
     static void Build()
     {

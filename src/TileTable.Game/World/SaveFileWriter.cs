@@ -71,9 +71,9 @@ internal sealed class SaveFileWriter
         var id = ids[o];
         switch (o)
         {
-            case SaveObject s: WriteSaveObject(id, s); break;
-            case WorldHuman h: WriteHuman(id, h); break;
-            case WorldComputer c: WriteComputer(id, c); break;
+            case SaveObject s: WriteClass(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers, s); break;
+            case WorldHuman h: WriteClass(id, SaveLayout.HumanName, SaveLayout.HumanMembers, h); break;
+            case WorldComputer c: WriteClass(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers, c); break;
             case List<int> list: WriteIntList(id, list); break;
             case List<WorldComputer> list: WriteComputerList(id, list); break;
             case int[] items: WriteIntArray(id, items); break;
@@ -84,65 +84,10 @@ internal sealed class SaveFileWriter
 
     // ---- the classes, their members in the order of SaveLayout
 
-    void WriteSaveObject(int id, SaveObject s)
+    void WriteClass(int id, string name, SaveMember[] members, object o)
     {
-        ClassStart(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers);
-        Time(s.saveTime);
-        Reference(s.human);
-        Reference(s.computers);
-    }
-
-    void WriteHuman(int id, WorldHuman h)
-    {
-        ClassStart(id, SaveLayout.HumanName, SaveLayout.HumanMembers);
-        w.Write(h.levelIncrease);
-        w.Write(h.dayCombo);
-        w.Write(h.coinGainedWins);
-        w.Write(h.coinGainedPots);
-        w.Write(h.coinGainedDailies);
-        w.Write(h.coinLostLoses);
-        w.Write(h.coinGainedKeepPlaying);
-        w.Write(h.shownLevel);
-        w.Write(h.currentWinStreak);
-        w.Write(h.maxWinStreak);
-        w.Write(h.lastCoinGain);
-        w.Write(h.lastExpGain);
-        w.Write(h.lastLoses);
-        Reference(h.dailyRewardsGathered);
-        Reference(h.roomWins);
-        Reference(h.roomLoses);
-        Reference(h.roomPlays);
-        w.Write(h.currentRoom);
-        WritePlayer(h);
-    }
-
-    void WriteComputer(int id, WorldComputer c)
-    {
-        ClassStart(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers);
-        w.Write(c.GamesInADay);
-        w.Write(c.Male);
-        WritePlayer(c);
-    }
-
-    /// <summary>The members every player has, after the class's own.</summary>
-    void WritePlayer(WorldPlayer p)
-    {
-        String(p.playerName);
-        w.Write(p.frameChoise);
-        w.Write(p.avatarChoise);
-        w.Write(p.charmChoise);
-        w.Write(p.plays);
-        w.Write(p.wins);
-        w.Write(p.loses);
-        w.Write(p.ties);
-        w.Write(p.pots);
-        w.Write(p.rating);
-        w.Write(p.coinChoise);
-        w.Write(p.neededExperience);
-        w.Write(p.potCoinsEarned);
-        w.Write(p.StoredExperience);
-        w.Write(p.StoredLevel);
-        w.Write(p.StoredCoin);
+        ClassStart(id, name, members);
+        foreach (var m in members) WriteValue(m.Kind, m.Get(o));
     }
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
@@ -196,6 +141,19 @@ internal sealed class SaveFileWriter
     }
 
     // ---- values and references
+
+    void WriteValue(SaveMemberKind kind, object? value)
+    {
+        switch (kind)
+        {
+            case SaveMemberKind.Int32: w.Write((int)value!); break;
+            case SaveMemberKind.Int64: w.Write((long)value!); break;
+            case SaveMemberKind.Boolean: w.Write((bool)value!); break;
+            case SaveMemberKind.DateTime: Time((DateTime)value!); break;
+            case SaveMemberKind.String: String((string?)value); break;
+            default: Reference(value); break;
+        }
+    }
 
     /// <summary>Ticks with the local-time kind in the two top bits.</summary>
     void Time(DateTime t) => w.Write((long)((ulong)t.Ticks | LocalKindBits));

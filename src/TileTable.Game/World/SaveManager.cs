@@ -310,7 +310,7 @@ public class SaveManager
     /// <summary>Deletes the save and its backup (a backup left behind would bring the world back at the next start).</summary>
     public void DeleteSave()
     {
-        WorldServices.LogSaveLoad("Deletin Progress");
+        WorldServices.LogSaveLoad("Deleting Progress");
         goodLength = -1;
         goodSum = sumText = null;
         backupSums = null;
@@ -327,27 +327,6 @@ public class SaveManager
         }
     }
 
-    /// <summary>The time as <see cref="TimeFormat"/> writes it in the invariant culture, built by hand: the line is
-    /// logged at every save.</summary>
-    internal static string Format(DateTime time) => string.Create(19, time, static (span, t) =>
-    {
-        Two(span, 0, t.Day);
-        span[2] = '/';
-        Two(span, 3, t.Month);
-        span[5] = '/';
-        Two(span, 6, t.Year / 100);
-        Two(span, 8, t.Year % 100);
-        span[10] = ' ';
-        Two(span, 11, t.Hour);
-        span[13] = ':';
-        Two(span, 14, t.Minute);
-        span[16] = ':';
-        Two(span, 17, t.Second);
-    });
-
-    static void Two(Span<char> span, int at, int value)
-    {
-        span[at] = (char)('0' + value / 10);
-        span[at + 1] = (char)('0' + value % 10);
-    }
+    /// <summary>The time as <see cref="TimeFormat"/> writes it in the invariant culture.</summary>
+    internal static string Format(DateTime time) => time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 }

@@ -64,13 +64,10 @@ internal static class SceneOrder
         return pa.Count.CompareTo(pb.Count);
     }
 
-    // Picking compares the objects of every tie; the two paths are worked out in lists kept for it.
-    [ThreadStatic] static List<int>? pathA, pathB;
-
     public static int Compare(GameObject a, GameObject b)
     {
         if (a == b) return 0;
-        var pa = pathA ??= new List<int>(); var pb = pathB ??= new List<int>();
+        var pa = new List<int>(); var pb = new List<int>();
         PathOf(a, pa); PathOf(b, pb);
         return Compare(pa, pb);
     }

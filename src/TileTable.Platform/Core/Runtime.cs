@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 namespace TileTable.Platform;
 
 /// <summary>
@@ -192,13 +191,12 @@ public static class Runtime
             if (treeCount + n > treeBuffer.Length) Array.Resize(ref treeBuffer, Math.Max(treeCount + n, treeBuffer.Length * 2));
             if (own == n)
             {
-                // A span copy: small lists are the rule, and Array.Copy's checks cost more than the copy.
-                CollectionsMarshal.AsSpan(components).CopyTo(treeBuffer.AsSpan(treeCount));
+                components.CopyTo(treeBuffer, treeCount);
                 treeCount += n;
             }
             else
             {
-                foreach (var c in CollectionsMarshal.AsSpan(components)) if (c.counted) treeBuffer[treeCount++] = c;
+                foreach (var c in components) if (c.counted) treeBuffer[treeCount++] = c;
             }
         }
         if (g.visitTree == own) return;
@@ -326,7 +324,7 @@ public static class Runtime
         var n = list.Count;
         if (n == 0) return 0;
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        CollectionsMarshal.AsSpan(list).CopyTo(buffer);
+        list.CopyTo(buffer);
         return n;
     }
 

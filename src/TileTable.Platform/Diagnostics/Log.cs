@@ -114,30 +114,9 @@ public static class Log
         MessageLogged?.Invoke(msg);
     }
 
-    static readonly string[] TypeNames = Enum.GetNames<LogType>();
-
-    /// <summary>"HH:mm:ss.fff [Type] text", put together by hand: this runs for every message.</summary>
-    internal static string Line(LogMessage m)
-    {
-        var type = (uint)m.Type < (uint)TypeNames.Length ? TypeNames[(int)m.Type] : m.Type.ToString();
-        return string.Create(12 + 3 + type.Length + 1 + m.Text.Length, (m, type), static (span, state) =>
-        {
-            var (msg, name) = state;
-            var t = msg.At;
-            Two(span, 0, t.Hour); span[2] = ':';
-            Two(span, 3, t.Minute); span[5] = ':';
-            Two(span, 6, t.Second); span[8] = '.';
-            var ms = t.Millisecond;
-            span[9] = (char)('0' + ms / 100); span[10] = (char)('0' + ms / 10 % 10); span[11] = (char)('0' + ms % 10);
-            span[12] = ' '; span[13] = '[';
-            name.AsSpan().CopyTo(span[14..]);
-            span[14 + name.Length] = ']';
-            span[15 + name.Length] = ' ';
-            msg.Text.AsSpan().CopyTo(span[(16 + name.Length)..]);
-        });
-    }
-
-    static void Two(Span<char> s, int at, int v) { s[at] = (char)('0' + v / 10); s[at + 1] = (char)('0' + v % 10); }
+    /// <summary>"HH:mm:ss.fff [Type] text".</summary>
+    internal static string Line(LogMessage m) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{m.At:HH:mm:ss.fff} [{m.Type}] {m.Text}");
 
     public static void LogInfo(object? message, object? context = null) => Write(LogType.Log, message?.ToString() ?? "Null", context);
     public static void LogWarning(object? message, object? context = null) => Write(LogType.Warning, message?.ToString() ?? "Null", context);

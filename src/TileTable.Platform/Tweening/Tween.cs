@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace TileTable.Platform;
@@ -268,7 +267,7 @@ public static class TweenEngine
     static void CopyForStep()
     {
         if (buffer.Length < stepCount) buffer = new Tween[Math.Max(stepCount, buffer.Length * 2)];
-        CollectionsMarshal.AsSpan(running)[..stepCount].CopyTo(buffer);
+        running.CopyTo(0, buffer, 0, stepCount);
         stepCopied = true;
     }
 
@@ -281,7 +280,7 @@ public static class TweenEngine
     {
         var n = running.Count;
         var a = System.Buffers.ArrayPool<Tween>.Shared.Rent(Math.Max(n, 1));
-        CollectionsMarshal.AsSpan(running).CopyTo(a);
+        running.CopyTo(a);
         return (a, n);
     }
 

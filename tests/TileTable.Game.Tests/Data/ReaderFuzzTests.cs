@@ -12,6 +12,7 @@ namespace TileTable.Game.Tests.DataFiles;
 /// file (and what it hands on is usable) or falls back, and the damaged bytes are never lost. Seeded and bounded:
 /// TILETABLE_FUZZ_CASES sets the cases per reader (default 150) for a longer run by hand.
 /// </summary>
+[Trait("Category", "Long")]
 public class ReaderFuzzTests : IDisposable
 {
     readonly ITestOutputHelper output;
@@ -174,9 +175,15 @@ public class ReaderFuzzTests : IDisposable
         }
         Assert.InRange(h.currentRoom, 0, 3);
         Assert.Equal((5, 4, 4, 4), (h.dailyRewardsGathered.Count, h.roomWins.Count, h.roomLoses.Count, h.roomPlays.Count));
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // A day is a bounded number of games: each player plays at most its games a day, kept to 10–19 as loaded.
+        var gamesBefore = wm.computers.Select(c => (long)c.wins + c.loses).ToList();
         wm.DayPassed();
-        Assert.True(watch.Elapsed.TotalSeconds < 5, "a day took " + watch.Elapsed);
+        for (var i = 0; i < wm.computers.Count; i++)
+        {
+            var c = wm.computers[i];
+            Assert.InRange(c.GamesInADay, 10, 19);
+            Assert.InRange((long)c.wins + c.loses - gamesBefore[i], 0, c.GamesInADay);
+        }
         h.ChooseCoin(100);
         h.Play(); h.Win();
         h.EarnDailyReward(4);

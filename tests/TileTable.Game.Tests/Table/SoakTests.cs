@@ -2,6 +2,7 @@ using TileTable.Platform;
 
 namespace TileTable.Game.Tests.Table;
 
+[Trait("Category", "Long")]
 public class SoakTests : IDisposable
 {
     HeadlessHost? host;

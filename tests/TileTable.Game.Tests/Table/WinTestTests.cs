@@ -56,4 +56,14 @@ public class WinTestTests
     [InlineData("A5 A6 A7", "", false)]
     [InlineData("A8 A9", "", false)]
     public void Pairs_mode(string top, string bot, bool wins) => Assert.Equal(wins, Wins(top, bot, pairs: true));
+
+    [Theory]
+    [InlineData("A8 B8 . A3", "a lone tile that is not a joker")]
+    [InlineData("A5 A5 A5", "a group of 3 tiles")]
+    public void A_refused_pairs_hand_is_logged_with_its_reason(string top, string reason)
+    {
+        using var host = TileTable.Platform.HeadlessHost.CreateTemp();
+        Assert.False(Wins(top, "", pairs: true));
+        Assert.Contains(TileTable.Platform.Log.Recent, m => m.Text.Contains("The pairs test refuses " + reason));
+    }
 }

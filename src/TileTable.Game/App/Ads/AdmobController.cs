@@ -42,7 +42,6 @@ public sealed class AdmobController : Component
 
     public IAdService? Service => service;
     public bool IsInitialized { get { lock (gate) return _isInitialized; } }
-    public int InitializeCount { get { lock (gate) return _initializeCount; } }
     public bool HasRewarded { get { lock (gate) return _rewardedAd != null; } }
 
     /// <summary>Clears the class-wide state (a fresh engine in tests).</summary>

@@ -1,10 +1,17 @@
 namespace KRV.Utils;
 
-/// <summary>Random numbers that any thread may draw: every operation holds <see cref="randomLock"/> throughout.</summary>
+/// <summary>Random numbers that any thread may draw: every operation holds <see cref="randomLock"/> throughout.
+/// A generator apart from the table's: each time the engine starts it takes a seed from the run's seed (the clock
+/// when the run has none), so a seeded run draws the same numbers here too without moving the table's draws.</summary>
 public static class Random
 {
     public static readonly object randomLock = new();
-    public static System.Random random = new(ClockSeed());
+    public static System.Random random = FromRun();
+
+    static Random() => TileTable.Platform.Rng.Started += () => { lock (randomLock) random = FromRun(); };
+
+    // The purpose's name and the one draw from it are those the headless simulation has always seeded this with.
+    static System.Random FromRun() => new(TileTable.Platform.Rng.Separate("Random").Next());
 
     static int ClockSeed() => unchecked((int)DateTime.Now.Ticks);
 

@@ -21,10 +21,10 @@ public class WriteFaultsTests : IDisposable
     [InlineData("a:0.5", false)]
     [InlineData("7:0.5:9", false)]
     [InlineData("7:NaN", false)]
-    public void OnlySeedColonFractionSwitchesFaultsOnAndAnythingElseIsSaidOnce(string spec, bool valid)
+    public void OnlySeedColonFractionSwitchesFaultsOnAndAnythingElseIsSaidOnce(string setting, bool valid)
     {
         var errors = new StringWriter();
-        var rule = WriteFaults.Parse(spec, errors);
+        var rule = WriteFaults.Parse(setting, errors);
         Assert.Equal(valid, rule != null);
         Assert.Equal(valid ? 0 : 1, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         Assert.Null(WriteFaults.Parse("", errors));
@@ -34,7 +34,7 @@ public class WriteFaultsTests : IDisposable
     [Fact]
     public void ASeededShareOfWritesFailsAsAFullDiskWouldAndLeavesTheOldFileAndNoTemporaryFile()
     {
-        static List<bool> Draws(string spec) { var r = WriteFaults.Parse(spec, TextWriter.Null)!; return Enumerable.Range(0, 2000).Select(_ => r("x")).ToList(); }
+        static List<bool> Draws(string setting) { var r = WriteFaults.Parse(setting, TextWriter.Null)!; return Enumerable.Range(0, 2000).Select(_ => r("x")).ToList(); }
         Assert.Equal(Draws("5:0.2"), Draws("5:0.2"));
         Assert.InRange(Draws("5:0.2").Count(f => f), 300, 500);
         Assert.DoesNotContain(true, Draws("5:0"));

@@ -26,10 +26,10 @@ public static class WriteFaults
 
     /// <summary>The rule "seed:fraction" gives, or null for none; a value that is not one is said once on
     /// <paramref name="errors"/> and leaves writes alone.</summary>
-    public static Func<string, bool>? Parse(string? spec, TextWriter errors)
+    public static Func<string, bool>? Parse(string? setting, TextWriter errors)
     {
-        if (string.IsNullOrEmpty(spec)) return null;
-        var parts = spec.Split(':');
+        if (string.IsNullOrEmpty(setting)) return null;
+        var parts = setting.Split(':');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
             && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fraction)
@@ -38,7 +38,7 @@ public static class WriteFaults
             var random = new Random(seed);
             return _ => { lock (random) return random.NextDouble() < fraction; };
         }
-        errors.WriteLine($"TileTable: {Variable}='{spec}' is not seed:fraction (a whole number, then 0 to 1); writes are not made to fail");
+        errors.WriteLine($"TileTable: {Variable}='{setting}' is not seed:fraction (a whole number, then 0 to 1); writes are not made to fail");
         return null;
     }
 }

@@ -10,8 +10,10 @@ public static class PrefKeys
     public const string FirstTime = "FirstTime";
     /// <summary>1 consent given, 0 declined.</summary>
     public const string Consent = "Consent";
-    /// <summary>"tr-TR" or "en-US".</summary>
+    /// <summary><see cref="Turkish"/> or <see cref="English"/>.</summary>
     public const string Localization = "localization";
+    /// <summary>The two values of <see cref="Localization"/>: the game's languages.</summary>
+    public const string Turkish = "tr-TR", English = "en-US";
     /// <summary>Animation time at the table: 1, 0.5 or 0.25.</summary>
     public const string AnimTime = "animTime";
     public const string MusicOn = "musicOn";
@@ -54,7 +56,7 @@ public static class PrefKeys
 
     /// <summary>The version the first-run set-up stores when it is done.</summary>
     public const int CurrentVersion = 2;
-    public const string DefaultLocalization = "tr-TR";
+    public const string DefaultLocalization = Turkish;
     public const float DefaultAnimTime = 1f;
     public const int DefaultMusicOn = 1;
     public const int DefaultEffectsOn = 1;

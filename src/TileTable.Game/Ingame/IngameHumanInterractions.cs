@@ -19,10 +19,10 @@ public class IngameHumanInterractions : Component
 
     protected override void Start()
     {
-        var music = Prefs.GetInt("musicOn") == 1;
+        var music = Prefs.GetInt(Data.PrefKeys.MusicOn) == 1;
         musicOnButton.SetActive(music);
         musicOffButton.SetActive(!music);
-        var effects = Prefs.GetInt("effectsOn") == 1;
+        var effects = Prefs.GetInt(Data.PrefKeys.EffectsOn) == 1;
         effectsOnButton.SetActive(effects);
         effectsOffButton.SetActive(!effects);
     }
@@ -101,7 +101,7 @@ public class IngameHumanInterractions : Component
 
     public void MusicOnButtonClicked()
     {
-        Prefs.SetInt("musicOn", 0);
+        Prefs.SetInt(Data.PrefKeys.MusicOn, 0);
         musicOffButton.SetActive(true);
         musicOnButton.SetActive(false);
         TableLinks.MusicOff();
@@ -109,7 +109,7 @@ public class IngameHumanInterractions : Component
 
     public void MusicOffButtonClicked()
     {
-        Prefs.SetInt("musicOn", 1);
+        Prefs.SetInt(Data.PrefKeys.MusicOn, 1);
         musicOnButton.SetActive(true);
         musicOffButton.SetActive(false);
         TableLinks.MusicOn();
@@ -118,7 +118,7 @@ public class IngameHumanInterractions : Component
 
     public void EffectsOnButtonClicked()
     {
-        Prefs.SetInt("effectsOn", 0);
+        Prefs.SetInt(Data.PrefKeys.EffectsOn, 0);
         effectsOffButton.SetActive(true);
         effectsOnButton.SetActive(false);
         TableLinks.EffectsOff();
@@ -126,7 +126,7 @@ public class IngameHumanInterractions : Component
 
     public void EffectsOffButtonClicked()
     {
-        Prefs.SetInt("effectsOn", 1);
+        Prefs.SetInt(Data.PrefKeys.EffectsOn, 1);
         effectsOnButton.SetActive(true);
         effectsOffButton.SetActive(false);
         TableLinks.EffectsOn();

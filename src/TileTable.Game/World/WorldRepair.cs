@@ -89,7 +89,7 @@ internal static class WorldRepair
         if (p.StoredExperience < 0) Note(found, who, "experience", p.StoredExperience, p.StoredExperience = 0);
         if (p.StoredLevel is < 1 or > MostLevel) Note(found, who, "level", p.StoredLevel, p.StoredLevel = Math.Clamp(p.StoredLevel, 1, MostLevel));
         // As the coin rule does for any negative amount.
-        if (p.StoredCoin < 0) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = 1000);
+        if (p.StoredCoin < 0) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = WorldPlayer.BrokeStart);
         // No game pays that much; a record past it would only wrap round at the next win.
         else if (p.StoredCoin > WorldPlayer.MostCoins) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = WorldPlayer.MostCoins);
     }

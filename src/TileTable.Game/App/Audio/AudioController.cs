@@ -56,8 +56,8 @@ public class AudioController : Component
         else if (live != this) GameObject.Destroy(GameObject);
         GameObject.DontDestroyOnLoad(GameObject);
 
-        if (Prefs.GetInt("musicOn") == 1) MusicOn(); else MusicOff();
-        if (Prefs.GetInt("effectsOn") == 1) EffectsOn(); else EffectsOff();
+        if (Prefs.GetInt(Data.PrefKeys.MusicOn) == 1) MusicOn(); else MusicOff();
+        if (Prefs.GetInt(Data.PrefKeys.EffectsOn) == 1) EffectsOn(); else EffectsOff();
         SetMusicVolume(ReadVolume(Data.PrefKeys.MusicVolume));
         SetEffectsVolume(ReadVolume(Data.PrefKeys.EffectsVolume));
         PlayMusic();

@@ -15,7 +15,7 @@ namespace MainMenu;
 public class SettingsHandler : Component, ILanguageTexts
 {
     public const string CanvasName = "SettingsCanvas";
-    public const string Turkish = "tr-TR", English = "en-US";
+    const string Turkish = PrefKeys.Turkish, English = PrefKeys.English;
     static readonly float[] SpeedTimes = { 1f, 0.5f, 0.25f };
     public static readonly string[] Difficulties = { "easy", "normal", "hard" };
 

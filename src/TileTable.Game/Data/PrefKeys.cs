@@ -28,7 +28,8 @@ public static class PrefKeys
     public const string LastWins = "LastWins";
     public const string LastLoses = "LastLoses";
 
-    /// <summary>How the computers play: "easy", "normal" or "hard" (absent or unknown reads "normal").</summary>
+    /// <summary>How the computers play: "easy", "normal" or "hard" (absent or unknown reads "normal"); read and
+    /// written only through <see cref="Ingame.AI.Difficulties"/>.</summary>
     public const string Difficulty = "difficulty";
     /// <summary>Non-zero: a small mark on the jokers in the owner's rack and on the result screens.</summary>
     public const string JokerMarks = "jokerMarks";
@@ -63,17 +64,9 @@ public static class PrefKeys
     public const int DefaultAvatarsOn = 1;
     public const int DefaultNotificationsOn = 1;
     public const int DefaultAnimationsOn = 1;
-    public const string DefaultDifficulty = "normal";
     public const int DefaultJokerMarks = 1;
     public const int DefaultColourMarks = 0;
     public const int DefaultVolume = 100;
-
-    /// <summary>The stored difficulty, "normal" when absent or not one of the three.</summary>
-    public static string ReadDifficulty()
-    {
-        var d = TileTable.Platform.Prefs.GetString(Difficulty);
-        return d is "easy" or "normal" or "hard" ? d : DefaultDifficulty;
-    }
 
     /// <summary>A switch that defaults to on reads on until it is written (a key never written reads 0).</summary>
     public static bool ReadSwitch(string key, int defaultValue) =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Data;
+using Ingame.AI;
 using TileTable.Game;
 using TileTable.Platform;
 using World;
@@ -17,7 +18,6 @@ public class SettingsHandler : Component, ILanguageTexts
     public const string CanvasName = "SettingsCanvas";
     const string Turkish = PrefKeys.Turkish, English = PrefKeys.English;
     static readonly float[] SpeedTimes = { 1f, 0.5f, 0.25f };
-    public static readonly string[] Difficulties = { "easy", "normal", "hard" };
 
     public GameObject mainCanvas = null!;
     public int currentSpeedIndex;
@@ -196,7 +196,7 @@ public class SettingsHandler : Component, ILanguageTexts
         ShowVolumes();
         ShowFaces(jokerMarksOnFace, jokerMarksOffFace, PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks));
         ShowFaces(colourMarksOnFace, colourMarksOffFace, PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks));
-        ShowDifficulty(Array.IndexOf(Difficulties, PrefKeys.ReadDifficulty()));
+        ShowDifficulty(Difficulties.FromPreference());
         ShowFullScreen();
     }
 
@@ -246,18 +246,18 @@ public class SettingsHandler : Component, ILanguageTexts
         Clip(on);
     }
 
+    /// <summary>A difficulty button, by its place in <see cref="Difficulties.All"/>.</summary>
     public void DifficultyClicked(int index)
     {
-        index = Math.Clamp(index, 0, Difficulties.Length - 1);
-        Prefs.SetString(PrefKeys.Difficulty, Difficulties[index]);
-        ShowDifficulty(index);
+        var level = Difficulties.All[Math.Clamp(index, 0, Difficulties.All.Length - 1)];
+        Difficulties.Store(level);
+        ShowDifficulty(level);
         AudioController.PlayButtonClickClip();
     }
 
-    void ShowDifficulty(int index)
+    void ShowDifficulty(Difficulty level)
     {
-        if (index < 0) index = 1;
-        currentDifficultyIndex = index;
+        var index = currentDifficultyIndex = Difficulties.All.IndexOf(level);
         for (var i = 0; i < difficultyButtons.Count; i++)
         {
             difficultyButtons[i].Interactable = i != index;

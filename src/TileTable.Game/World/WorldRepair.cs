@@ -105,7 +105,8 @@ internal static class WorldRepair
         Range(ref h.lastLoses, 0, int.MaxValue, who, "losses at the last streak check", found);
         Range(ref h.coinGainedDailies, 0, int.MaxValue, who, "coins from daily rewards", found);
         Range(ref h.coinGainedKeepPlaying, 0, int.MaxValue, who, "coins from keep-playing", found);
-        Range(ref h.currentRoom, 0, WorldHuman.Rooms - 1, who, "room", found);
+        // Back to the first room, the cheapest, rather than the nearest.
+        if (h.currentRoom is < 0 or >= WorldHuman.Rooms) Note(found, who, "room", h.currentRoom, h.currentRoom = 0);
         h.dailyRewardsGathered = Counters(h.dailyRewardsGathered, WorldHuman.DailySteps, "daily rewards gathered", found);
         h.roomWins = Counters(h.roomWins, WorldHuman.Rooms, "wins per room", found);
         h.roomLoses = Counters(h.roomLoses, WorldHuman.Rooms, "losses per room", found);

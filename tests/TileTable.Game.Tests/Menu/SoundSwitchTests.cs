@@ -22,6 +22,16 @@ public class SoundSwitchTests : IDisposable
         return GameObject.FindObjectOfType<IngameHumanInterractions>(includeInactive: true)!;
     }
 
+    /// <summary>Presses a table button and checks the switch it belongs to: the source, the stored choice, the faces.</summary>
+    void Press(GameObject button, AudioSource source, string key, GameObject onButton, GameObject offButton, bool turnsOn)
+    {
+        game.Host.Click(button);
+        Assert.Equal(!turnsOn, source.Mute);
+        Assert.Equal(turnsOn ? 1 : 0, Prefs.GetInt(key));
+        Assert.Equal(turnsOn, onButton.ActiveSelf);
+        Assert.Equal(!turnsOn, offButton.ActiveSelf);
+    }
+
     [Fact]
     public void TheTablesOnButtonsTurnTheSoundOffItsOffButtonsOnAndTheSettingsPanelAgrees()
     {
@@ -29,17 +39,10 @@ public class SoundSwitchTests : IDisposable
         Assert.True(t.musicOnButton.ActiveSelf);
         Assert.False(t.musicOffButton.ActiveSelf);
 
-        // The "on" button shows while the music plays: pressing it stops the music, silently.
+        // The "on" button shows while the sound plays: pressing it stops the sound, silently.
         Heard.Clear();
-        game.Host.Click(t.musicOnButton);
-        Assert.True(Audio.musicSource!.Mute);
-        Assert.Equal(0, Prefs.GetInt(PrefKeys.MusicOn));
-        Assert.True(t.musicOffButton.ActiveSelf);
-        Assert.False(t.musicOnButton.ActiveSelf);
-        game.Host.Click(t.effectsOnButton);
-        Assert.True(Audio.effectSource!.Mute);
-        Assert.Equal(0, Prefs.GetInt(PrefKeys.EffectsOn));
-        Assert.True(t.effectsOffButton.ActiveSelf);
+        Press(t.musicOnButton, Audio.musicSource!, PrefKeys.MusicOn, t.musicOnButton, t.musicOffButton, turnsOn: false);
+        Press(t.effectsOnButton, Audio.effectSource!, PrefKeys.EffectsOn, t.effectsOnButton, t.effectsOffButton, turnsOn: false);
         Assert.DoesNotContain(Heard, h => h.oneShot && !h.muted);
 
         // The menu's panel reads what the table set, and keeps the sources as they are.
@@ -50,7 +53,7 @@ public class SoundSwitchTests : IDisposable
         Assert.True(Audio.musicSource!.Mute);
         Assert.True(Audio.effectSource!.Mute);
 
-        // Switched back on in the panel: the table shows it, and its off buttons turn it on with a click heard.
+        // Switched back on in the panel: the table shows it, and its off buttons turn the sound on with a click heard.
         game.Host.Click(MenuGame.Find("SettingsButton"));
         game.Host.Click(Settings.musicOffFace);
         Assert.False(Audio.musicSource!.Mute);
@@ -58,10 +61,9 @@ public class SoundSwitchTests : IDisposable
         Assert.True(t.musicOnButton.ActiveSelf);
         Assert.True(t.effectsOffButton.ActiveSelf);
         Heard.Clear();
-        game.Host.Click(t.effectsOffButton);
-        Assert.False(Audio.effectSource!.Mute);
-        Assert.Equal(1, Prefs.GetInt(PrefKeys.EffectsOn));
-        Assert.True(t.effectsOnButton.ActiveSelf);
+        Press(t.effectsOffButton, Audio.effectSource!, PrefKeys.EffectsOn, t.effectsOnButton, t.effectsOffButton, turnsOn: true);
         Assert.Contains(Heard, h => h.oneShot && !h.muted);
+        Press(t.musicOnButton, Audio.musicSource!, PrefKeys.MusicOn, t.musicOnButton, t.musicOffButton, turnsOn: false);
+        Press(t.musicOffButton, Audio.musicSource!, PrefKeys.MusicOn, t.musicOnButton, t.musicOffButton, turnsOn: true);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ingame.AI;
 
 namespace TileTable.Desktop;
 
@@ -19,8 +20,8 @@ public sealed class CommandLine
     public int? SimulateRounds { get; private set; }
     public int? Seed { get; private set; }
     /// <summary>"--difficulty" and "--autopilot" of a simulation; null when not given.</summary>
-    public string? Difficulty { get; private set; }
-    public string? Autopilot { get; private set; }
+    public Difficulty? Difficulty { get; private set; }
+    public Difficulty? Autopilot { get; private set; }
     /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
     public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
@@ -102,7 +103,7 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) break;
-                    if (v is "easy" or "normal" or "hard") c.Difficulty = v;
+                    if (Difficulties.TryParse(v, out var d)) c.Difficulty = d;
                     else c.Error = $"--difficulty wants easy, normal or hard, not '{v}'";
                     break;
                 }
@@ -110,7 +111,8 @@ public sealed class CommandLine
                 {
                     var v = Value();
                     if (v == null) break;
-                    if (v is "normal" or "hard") c.Autopilot = v;
+                    // The owner's seat has no easy level.
+                    if (Difficulties.TryParse(v, out var d) && d != Ingame.AI.Difficulty.Easy) c.Autopilot = d;
                     else c.Error = $"--autopilot wants normal or hard, not '{v}'";
                     break;
                 }
@@ -118,7 +120,7 @@ public sealed class CommandLine
             }
         }
         if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
-        if (c.Error == null && (c.Difficulty ?? c.Autopilot) != null && c.SimulateRounds == null)
+        if (c.Error == null && (c.Difficulty ?? c.Autopilot) is not null && c.SimulateRounds == null)
             c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
         if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
         return c;

@@ -114,7 +114,7 @@ public static class Program
         {
             if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out,
-                cmd.Difficulty ?? "normal", cmd.Autopilot ?? "normal");
+                cmd.Difficulty ?? Ingame.AI.Difficulty.Normal, cmd.Autopilot ?? Ingame.AI.Difficulty.Normal);
         }
 
         KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;

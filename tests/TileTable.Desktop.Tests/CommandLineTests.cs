@@ -1,3 +1,5 @@
+using Ingame.AI;
+
 namespace TileTable.Desktop.Tests;
 
 public class CommandLineTests
@@ -16,8 +18,8 @@ public class CommandLineTests
         var c = CommandLine.Parse(args.Split(' '));
         Assert.Equal(error, c.Error);
         if (error != null) return;
-        Assert.Equal(difficulty, c.Difficulty);
-        Assert.Equal(autopilot, c.Autopilot);
+        Assert.Equal(difficulty, c.Difficulty?.Word());
+        Assert.Equal(autopilot, c.Autopilot?.Word());
         Assert.Equal(console, c.Console);
     }
 }

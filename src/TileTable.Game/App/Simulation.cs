@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ingame;
+using Ingame.AI;
 using TileTable.Platform;
 
 namespace TileTable.Game;
@@ -34,7 +35,7 @@ public static class Simulation
     }
 
     public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0,
-        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
     {
         // A throwaway world lives in memory where the system offers it: the round's save is still written
         // and replaced in full, but only at every tenth settled round (not during play), and a disk's journal and
@@ -70,7 +71,7 @@ public static class Simulation
     /// <summary>The command line's "--simulate": runs, writes a few facts and then the result line last, and
     /// returns the exit code (0 only without violations).</summary>
     public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output,
-        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
     {
         Result r;
         try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot); }
@@ -84,7 +85,7 @@ public static class Simulation
         foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
         if (r.Stopped != null) output.WriteLine("stopped: " + r.Stopped);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed={seed} difficulty={difficulty} autopilot={autopilot} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
+            $"seed={seed} difficulty={difficulty.Word()} autopilot={autopilot.Word()} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
         return r.Violations == 0 && r.Unsaved.Count == 0 && r.Stopped == null ? 0 : 1;
     }
@@ -94,10 +95,10 @@ public static class Simulation
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
     /// table already being played goes on from where it is instead of being sat down at afresh (benchmarks of
     /// rounds alone). <paramref name="difficulty"/> is the computers' level at a table sat down at here, and
-    /// <paramref name="autopilot"/> how the owner's seat plays ("normal": the owner's own arrangement, as always;
-    /// "hard": the hard level's decisions, taking discards too).</summary>
+    /// <paramref name="autopilot"/> how the owner's seat plays (normal: the owner's own arrangement, as always;
+    /// hard: the hard level's decisions, taking discards too; easy plays as normal).</summary>
     public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0, bool stayAtTable = false,
-        string difficulty = Ingame.AI.ComputerLevel.Normal, string autopilot = Ingame.AI.ComputerLevel.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
     {
         int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
         string? stopped = null;
@@ -141,7 +142,7 @@ public static class Simulation
         var sitDown = 0.0;
         try
         {
-            var pilot = new Autopilot(host, hard: autopilot == Ingame.AI.ComputerLevel.Hard);
+            var pilot = new Autopilot(host, hard: autopilot == Difficulty.Hard);
             if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
             sitDown = clock.Elapsed.TotalSeconds;
             TopUp();

@@ -10,8 +10,10 @@ public static class PrefKeys
     public const string FirstTime = "FirstTime";
     /// <summary>1 consent given, 0 declined.</summary>
     public const string Consent = "Consent";
-    /// <summary>"tr-TR" or "en-US".</summary>
+    /// <summary><see cref="Turkish"/> or <see cref="English"/>.</summary>
     public const string Localization = "localization";
+    /// <summary>The two values of <see cref="Localization"/>: the game's languages.</summary>
+    public const string Turkish = "tr-TR", English = "en-US";
     /// <summary>Animation time at the table: 1, 0.5 or 0.25.</summary>
     public const string AnimTime = "animTime";
     public const string MusicOn = "musicOn";
@@ -26,7 +28,8 @@ public static class PrefKeys
     public const string LastWins = "LastWins";
     public const string LastLoses = "LastLoses";
 
-    /// <summary>How the computers play: "easy", "normal" or "hard" (absent or unknown reads "normal").</summary>
+    /// <summary>How the computers play: "easy", "normal" or "hard" (absent or unknown reads "normal"); read and
+    /// written only through <see cref="Ingame.AI.Difficulties"/>.</summary>
     public const string Difficulty = "difficulty";
     /// <summary>Non-zero: a small mark on the jokers in the owner's rack and on the result screens.</summary>
     public const string JokerMarks = "jokerMarks";
@@ -54,24 +57,16 @@ public static class PrefKeys
 
     /// <summary>The version the first-run set-up stores when it is done.</summary>
     public const int CurrentVersion = 2;
-    public const string DefaultLocalization = "tr-TR";
+    public const string DefaultLocalization = Turkish;
     public const float DefaultAnimTime = 1f;
     public const int DefaultMusicOn = 1;
     public const int DefaultEffectsOn = 1;
     public const int DefaultAvatarsOn = 1;
     public const int DefaultNotificationsOn = 1;
     public const int DefaultAnimationsOn = 1;
-    public const string DefaultDifficulty = "normal";
     public const int DefaultJokerMarks = 1;
     public const int DefaultColourMarks = 0;
     public const int DefaultVolume = 100;
-
-    /// <summary>The stored difficulty, "normal" when absent or not one of the three.</summary>
-    public static string ReadDifficulty()
-    {
-        var d = TileTable.Platform.Prefs.GetString(Difficulty);
-        return d is "easy" or "normal" or "hard" ? d : DefaultDifficulty;
-    }
 
     /// <summary>A switch that defaults to on reads on until it is written (a key never written reads 0).</summary>
     public static bool ReadSwitch(string key, int defaultValue) =>

@@ -1,3 +1,4 @@
+using TileTable.Game;
 using TileTable.Platform;
 
 namespace Ingame;
@@ -19,12 +20,8 @@ public class IngameHumanInterractions : Component
 
     protected override void Start()
     {
-        var music = Prefs.GetInt("musicOn") == 1;
-        musicOnButton.SetActive(music);
-        musicOffButton.SetActive(!music);
-        var effects = Prefs.GetInt("effectsOn") == 1;
-        effectsOnButton.SetActive(effects);
-        effectsOffButton.SetActive(!effects);
+        ShowMusic(SoundSwitches.MusicOn);
+        ShowEffects(SoundSwitches.EffectsOn);
     }
 
     protected override void Update()
@@ -99,37 +96,43 @@ public class IngameHumanInterractions : Component
 
     public void ResetDoubleButton() => doubleButton.Interactable = true;
 
+    // The two-state sound switches: the "on" button shows while the sound is on, and pressing it turns the sound off.
+
     public void MusicOnButtonClicked()
     {
-        Prefs.SetInt("musicOn", 0);
-        musicOffButton.SetActive(true);
-        musicOnButton.SetActive(false);
-        TableLinks.MusicOff();
+        SoundSwitches.SetMusic(false);
+        ShowMusic(false);
     }
 
     public void MusicOffButtonClicked()
     {
-        Prefs.SetInt("musicOn", 1);
-        musicOnButton.SetActive(true);
-        musicOffButton.SetActive(false);
-        TableLinks.MusicOn();
+        SoundSwitches.SetMusic(true);
+        ShowMusic(true);
         TableLinks.PlayButtonClick();
     }
 
     public void EffectsOnButtonClicked()
     {
-        Prefs.SetInt("effectsOn", 0);
-        effectsOffButton.SetActive(true);
-        effectsOnButton.SetActive(false);
-        TableLinks.EffectsOff();
+        SoundSwitches.SetEffects(false);
+        ShowEffects(false);
     }
 
     public void EffectsOffButtonClicked()
     {
-        Prefs.SetInt("effectsOn", 1);
-        effectsOnButton.SetActive(true);
-        effectsOffButton.SetActive(false);
-        TableLinks.EffectsOn();
+        SoundSwitches.SetEffects(true);
+        ShowEffects(true);
         TableLinks.PlayButtonClick();
+    }
+
+    void ShowMusic(bool on)
+    {
+        musicOnButton.SetActive(on);
+        musicOffButton.SetActive(!on);
+    }
+
+    void ShowEffects(bool on)
+    {
+        effectsOnButton.SetActive(on);
+        effectsOffButton.SetActive(!on);
     }
 }

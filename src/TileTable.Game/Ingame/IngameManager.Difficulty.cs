@@ -7,27 +7,26 @@ namespace Ingame;
 /// preference (or the simulation's choice), shown on the table, and never touching the economy.</summary>
 public partial class IngameManager
 {
-    /// <summary>"easy", "normal" or "hard": the level of seats 1 to 3 at this table.</summary>
-    public string difficulty = ComputerLevel.Normal;
+    /// <summary>The level of seats 1 to 3 at this table.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
     /// <summary>The table's caption of the level, when the scene has one.</summary>
     public Text? difficultyText;
 
     /// <summary>A level that beats the preference (headless runs choose their own); null for the preference.</summary>
-    internal static string? DifficultyOverride;
+    internal static Difficulty? DifficultyOverride;
 
     /// <summary>Levels that watch the table besides the computers' own (the autopilot's).</summary>
     internal readonly List<ComputerLevel> extraLevels = new();
 
     void ApplyDifficulty()
     {
-        difficulty = DifficultyOverride ?? Data.PrefKeys.ReadDifficulty();
-        if (difficulty is not (ComputerLevel.Easy or ComputerLevel.Normal or ComputerLevel.Hard)) difficulty = ComputerLevel.Normal;
+        difficulty = DifficultyOverride ?? Difficulties.FromPreference();
         for (var i = 1; i < players.Count; i++)
         {
             var seat = (Computer)players[i];
             seat.level = ComputerLevel.For(difficulty, seat.ai, i);
         }
-        if (difficultyText != null) difficultyText.Value = TableLinks.Text("tabledifficulty" + difficulty);
+        if (difficultyText != null) difficultyText.Value = TableLinks.Text("tabledifficulty" + difficulty.Word());
     }
 
     IEnumerable<ComputerLevel> Levels()

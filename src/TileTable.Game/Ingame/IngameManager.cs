@@ -64,7 +64,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         if (setUp) return;
         setUp = true;
 
-        roomChoise = Prefs.GetInt("RoomChoise");
+        roomChoise = Prefs.GetInt(Data.PrefKeys.RoomChoise);
         if (roomChoise is < 0 or > 3)
         {
             Log.LogWarning($"RoomChoise {roomChoise} is not a room; playing in room 0.");
@@ -81,11 +81,11 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             if (img != null) img.Sprite = board;
         tileChoise = "Items/tile/tile" + TableLinks.ChosenItem("tile");
 
-        animTime = Prefs.GetFloat("animTime");
+        animTime = Prefs.GetFloat(Data.PrefKeys.AnimTime);
         if (!(animTime > 0f) || animTime > 10f)
         {
             // A speed that was never written (or is damaged) would make every move instant or endless.
-            if (Prefs.HasKey("animTime")) Log.LogWarning($"animTime {animTime} is not a speed; using 1.");
+            if (Prefs.HasKey(Data.PrefKeys.AnimTime)) Log.LogWarning($"animTime {animTime} is not a speed; using 1.");
             animTime = 1f;
         }
 

@@ -105,10 +105,6 @@ internal static class TableLinks
     internal static void PlayButtonClick() => AudioController.PlayButtonClickClip();
     internal static void PlayKeepPlayingCanClick() => AudioController.PlayKeepPlayingCanClickClip();
     internal static void PlayKeepPlayingClicking() => AudioController.PlayKeepPlayingClickingClip();
-    internal static void MusicOn() => AudioController.MusicOn();
-    internal static void MusicOff() => AudioController.MusicOff();
-    internal static void EffectsOn() => AudioController.EffectsOn();
-    internal static void EffectsOff() => AudioController.EffectsOff();
 
     // ---- advertising and scene flow
 

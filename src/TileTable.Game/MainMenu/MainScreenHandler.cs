@@ -167,13 +167,14 @@ public class MainScreenHandler : Component, ILanguageTexts
     {
         if (!ChangeCoin(coin)) return false;
         AudioController.PlayCollectCoinCanvasClip();
-        collectCoinButton.OnClick.AddListener(() => CollectCoinClicked(coin));
+        collectCoinButton.OnClick.AddListener(CollectCoinClicked);
         collectCoinText.Value = NumberOperators.GetShortenedNotation(coin);
         collectCoinCanvas.SetActive(true);
         return true;
     }
 
-    public void CollectCoinClicked(int coin)
+    /// <summary>Closes the collect panel; the coins were paid when it opened.</summary>
+    public void CollectCoinClicked()
     {
         collectCoinButton.OnClick.RemoveAllListeners();
         collectCoinCanvas.SetActive(false);

@@ -64,7 +64,7 @@ internal static class SaveFileReader
         return computer;
     }
 
-    /// <summary>A missing counter list reads as empty; the owner's record pads it to its length.</summary>
+    /// <summary>A missing counter list reads as empty; the repair of the loaded world gives it its length.</summary>
     static List<int> ReadIntList(ClassRecord? record)
     {
         if (record == null) return new List<int>();

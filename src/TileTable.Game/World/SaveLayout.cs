@@ -6,7 +6,8 @@ internal enum SaveMemberKind { Int32, Int64, Boolean, String, DateTime, Human, I
 internal sealed record SaveMember(string Name, SaveMemberKind Kind, Func<object, object?> Get, Action<object, object?> Set);
 
 /// <summary>The classes of the world save and their members in file order: a class's own members first,
-/// then those of its base class under their plain names.</summary>
+/// then those of its base class under their plain names. A member is restored as stored: whether the value can
+/// be played with is <see cref="WorldRepair"/>'s one check, made on every loaded world.</summary>
 internal static class SaveLayout
 {
     internal const string SaveObjectName = "World.SaveObject";
@@ -30,7 +31,7 @@ internal static class SaveLayout
 
     static readonly SaveMember[] BaseMembers =
     {
-        M<WorldPlayer>("playerName", SaveMemberKind.String, p => p.playerName, (p, v) => p.playerName = (string?)v ?? ""),
+        M<WorldPlayer>("playerName", SaveMemberKind.String, p => p.playerName, (p, v) => p.playerName = (string)v!),
         M<WorldPlayer>("frameChoise", SaveMemberKind.Int32, p => p.frameChoise, (p, v) => p.frameChoise = (int)v!),
         M<WorldPlayer>("avatarChoise", SaveMemberKind.Int32, p => p.avatarChoise, (p, v) => p.avatarChoise = (int)v!),
         M<WorldPlayer>("charmChoise", SaveMemberKind.Int32, p => p.charmChoise, (p, v) => p.charmChoise = (int)v!),
@@ -63,11 +64,11 @@ internal static class SaveLayout
         M<WorldHuman>("lastCoinGain", SaveMemberKind.Int64, h => h.lastCoinGain, (h, v) => h.lastCoinGain = (long)v!),
         M<WorldHuman>("lastExpGain", SaveMemberKind.Int32, h => h.lastExpGain, (h, v) => h.lastExpGain = (int)v!),
         M<WorldHuman>("lastLoses", SaveMemberKind.Int32, h => h.lastLoses, (h, v) => h.lastLoses = (int)v!),
-        M<WorldHuman>("dailyRewardsGathered", SaveMemberKind.IntList, h => h.dailyRewardsGathered, (h, v) => h.dailyRewardsGathered = AtLeast((List<int>)v!, WorldHuman.DailySteps)),
-        M<WorldHuman>("roomWins", SaveMemberKind.IntList, h => h.roomWins, (h, v) => h.roomWins = AtLeast((List<int>)v!, WorldHuman.Rooms)),
-        M<WorldHuman>("roomLoses", SaveMemberKind.IntList, h => h.roomLoses, (h, v) => h.roomLoses = AtLeast((List<int>)v!, WorldHuman.Rooms)),
-        M<WorldHuman>("roomPlays", SaveMemberKind.IntList, h => h.roomPlays, (h, v) => h.roomPlays = AtLeast((List<int>)v!, WorldHuman.Rooms)),
-        M<WorldHuman>("currentRoom", SaveMemberKind.Int32, h => h.currentRoom, (h, v) => h.currentRoom = (int)v! is >= 0 and < WorldHuman.Rooms ? (int)v! : 0),
+        M<WorldHuman>("dailyRewardsGathered", SaveMemberKind.IntList, h => h.dailyRewardsGathered, (h, v) => h.dailyRewardsGathered = (List<int>)v!),
+        M<WorldHuman>("roomWins", SaveMemberKind.IntList, h => h.roomWins, (h, v) => h.roomWins = (List<int>)v!),
+        M<WorldHuman>("roomLoses", SaveMemberKind.IntList, h => h.roomLoses, (h, v) => h.roomLoses = (List<int>)v!),
+        M<WorldHuman>("roomPlays", SaveMemberKind.IntList, h => h.roomPlays, (h, v) => h.roomPlays = (List<int>)v!),
+        M<WorldHuman>("currentRoom", SaveMemberKind.Int32, h => h.currentRoom, (h, v) => h.currentRoom = (int)v!),
     }.Concat(BaseMembers).ToArray();
 
     internal static readonly SaveMember[] ComputerMembers = new[]
@@ -75,12 +76,4 @@ internal static class SaveLayout
         M<WorldComputer>("gamesInADay", SaveMemberKind.Int32, c => c.GamesInADay, (c, v) => c.GamesInADay = (int)v!),
         M<WorldComputer>("male", SaveMemberKind.Boolean, c => c.Male, (c, v) => c.Male = (bool)v!),
     }.Concat(BaseMembers).ToArray();
-
-    /// <summary>The room and reward counters are indexed by room and step: a shorter stored list is padded
-    /// so that an index never falls outside it.</summary>
-    static List<int> AtLeast(List<int> list, int count)
-    {
-        while (list.Count < count) list.Add(0);
-        return list;
-    }
 }

@@ -42,11 +42,14 @@ public abstract class WorldPlayer
     /// below <see cref="long.MaxValue"/> that no record plus a gain can wrap round. A gain past it is dropped.</summary>
     public const long MostCoins = 1_000_000_000_000_000;
 
+    /// <summary>The fresh start a broke player is given: what any negative amount of coins becomes.</summary>
+    public const long BrokeStart = 1000;
+
     public virtual long coin
     {
         get => _coin;
-        // Coins never go negative: a broke player is given a fresh start of 1000. Nor past the most a record holds.
-        set => _coin = value < 0 ? 1000 : value > MostCoins ? Bounded.Coins(value) : value;
+        // Coins never go negative: a broke player is given a fresh start. Nor past the most a record holds.
+        set => _coin = value < 0 ? BrokeStart : value > MostCoins ? Bounded.Coins(value) : value;
     }
 
     // The save reader restores the stored values without the setters' side effects.

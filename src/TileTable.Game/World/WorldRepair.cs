@@ -89,7 +89,7 @@ internal static class WorldRepair
         if (p.StoredExperience < 0) Note(found, who, "experience", p.StoredExperience, p.StoredExperience = 0);
         if (p.StoredLevel is < 1 or > MostLevel) Note(found, who, "level", p.StoredLevel, p.StoredLevel = Math.Clamp(p.StoredLevel, 1, MostLevel));
         // As the coin rule does for any negative amount.
-        if (p.StoredCoin < 0) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = 1000);
+        if (p.StoredCoin < 0) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = WorldPlayer.BrokeStart);
         // No game pays that much; a record past it would only wrap round at the next win.
         else if (p.StoredCoin > WorldPlayer.MostCoins) Note(found, who, "coins", p.StoredCoin, p.StoredCoin = WorldPlayer.MostCoins);
     }
@@ -105,7 +105,8 @@ internal static class WorldRepair
         Range(ref h.lastLoses, 0, int.MaxValue, who, "losses at the last streak check", found);
         Range(ref h.coinGainedDailies, 0, int.MaxValue, who, "coins from daily rewards", found);
         Range(ref h.coinGainedKeepPlaying, 0, int.MaxValue, who, "coins from keep-playing", found);
-        Range(ref h.currentRoom, 0, WorldHuman.Rooms - 1, who, "room", found);
+        // Back to the first room, the cheapest, rather than the nearest.
+        if (h.currentRoom is < 0 or >= WorldHuman.Rooms) Note(found, who, "room", h.currentRoom, h.currentRoom = 0);
         h.dailyRewardsGathered = Counters(h.dailyRewardsGathered, WorldHuman.DailySteps, "daily rewards gathered", found);
         h.roomWins = Counters(h.roomWins, WorldHuman.Rooms, "wins per room", found);
         h.roomLoses = Counters(h.roomLoses, WorldHuman.Rooms, "losses per room", found);

@@ -8,10 +8,10 @@ namespace TileTable.Game.Tests.AI;
 public class DifficultyTableTests
 {
     [Theory]
-    [InlineData("hard", "hard")]
-    [InlineData("hard", "normal")]
-    [InlineData("easy", "hard")]
-    public void Every_level_plays_by_the_tables_rules(string difficulty, string autopilot)
+    [InlineData(Difficulty.Hard, Difficulty.Hard)]
+    [InlineData(Difficulty.Hard, Difficulty.Normal)]
+    [InlineData(Difficulty.Easy, Difficulty.Hard)]
+    public void Every_level_plays_by_the_tables_rules(Difficulty difficulty, Difficulty autopilot)
     {
         using var host = HeadlessHost.CreateTemp(seed: 11);
         host.FastClock = true;
@@ -19,7 +19,7 @@ public class DifficultyTableTests
         Assert.True(r.Violations == 0, string.Join("\n", r.Problems));
         Assert.Equal(120, r.Wins + r.Losses + r.Ties);
         var table = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
-        Assert.All(table.players.Skip(1), p => Assert.Equal(difficulty, ((Computer)p).level.Name));
+        Assert.All(table.players.Skip(1), p => Assert.Equal(difficulty, ((Computer)p).level.Difficulty));
         // Off the preference again once the run is over.
         Assert.Null(IngameManager.DifficultyOverride);
     }
@@ -38,7 +38,7 @@ public class DifficultyTableTests
             {
                 using var host = HeadlessHost.CreateTemp(seed: 5);
                 host.FastClock = true;
-                Simulation.Run(host, 40, difficulty: "easy");
+                Simulation.Run(host, 40, difficulty: Difficulty.Easy);
             }
             finally { IngameManager.RoundSettled -= Settled; }
             return seen;
@@ -49,10 +49,13 @@ public class DifficultyTableTests
     }
 
     [Theory]
-    [InlineData("hard", "hard")]
-    [InlineData("easy", "easy")]
-    [InlineData("impossible", "normal")]
-    public void The_table_takes_its_level_from_the_preference_and_shows_it(string stored, string level)
+    [InlineData("hard", Difficulty.Hard)]
+    [InlineData("easy", Difficulty.Easy)]
+    [InlineData("normal", Difficulty.Normal)]
+    [InlineData("impossible", Difficulty.Normal)]
+    [InlineData("Hard", Difficulty.Normal)]
+    [InlineData("", Difficulty.Normal)]
+    public void The_table_takes_its_level_from_the_preference_and_shows_it(string stored, Difficulty level)
     {
         using var host = HeadlessHost.CreateTemp(seed: 2);
         host.FastClock = true;
@@ -61,10 +64,10 @@ public class DifficultyTableTests
         host.RunFrames(3);
         var table = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
         Assert.Equal(level, table.difficulty);
-        Assert.All(table.players.Skip(1), p => Assert.Equal(level, ((Computer)p).level.Name));
+        Assert.All(table.players.Skip(1), p => Assert.Equal(level, ((Computer)p).level.Difficulty));
         var caption = table.difficultyText!.Value;
-        Assert.Equal(LocalizationManager.GetLocalizedText("tabledifficulty" + level, 0), caption);
-        Assert.Contains(level == "hard" ? "Zor" : level == "easy" ? "Kolay" : "Normal", caption);
+        Assert.Equal(LocalizationManager.GetLocalizedText("tabledifficulty" + level.Word(), 0), caption);
+        Assert.Contains(level == Difficulty.Hard ? "Zor" : level == Difficulty.Easy ? "Kolay" : "Normal", caption);
     }
 
     [Fact]

@@ -230,7 +230,7 @@ public class SettingsTests : IDisposable
         game.Host.Frame();
         Assert.True(s.fullScreenOffFace!.ActiveSelf);
 
-        Assert.Equal("normal", PrefKeys.ReadDifficulty());
+        Assert.Equal(Ingame.AI.Difficulty.Normal, Ingame.AI.Difficulties.FromPreference());
         Assert.Equal(1, s.currentDifficultyIndex);
         game.Host.Click(s.difficultyButtons[2].GameObject);
         Assert.Equal("hard", Prefs.GetString(PrefKeys.Difficulty));

@@ -13,7 +13,7 @@ public class WorldRepairTests : WorldFixture
         var h = new WorldHuman();
         h.StoredCoin = -5;
         h.StoredLevel = -3;
-        h.currentRoom = 99; // the reader itself takes it as room 0
+        h.currentRoom = 99; // back to room 0, the cheapest
         h.roomWins = new List<int> { 1 };
         h.dailyRewardsGathered = new List<int> { 2, -4, 0, 0, 0, 0, 9 };
         h.plays = -2;
@@ -41,6 +41,9 @@ public class WorldRepairTests : WorldFixture
         Assert.True(wm.computers.Count >= WorldRepair.NeededPopulation);
         Assert.Equal(2, wm.computers.Count(c => c.playerName == "Ali"));
         Assert.Contains(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains("mended") && m.Text.Contains("the owner: coins -5 (now 1000)"));
+        // The reader restores what is stored; the room and the short list are the repair's findings like the rest.
+        Assert.Contains(Log.Recent, m => m.Text.Contains("the owner: room 99 (now 0)"));
+        Assert.Contains(Log.Recent, m => m.Text.Contains("the owner: wins per room [1] (now 4 entries"));
 
         Assert.Equal(original, File.ReadAllBytes(SavePath + ".bad"));
         var reloaded = new SaveManager().LoadGame()!;

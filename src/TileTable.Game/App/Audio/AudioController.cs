@@ -56,8 +56,7 @@ public class AudioController : Component
         else if (live != this) GameObject.Destroy(GameObject);
         GameObject.DontDestroyOnLoad(GameObject);
 
-        if (Prefs.GetInt("musicOn") == 1) MusicOn(); else MusicOff();
-        if (Prefs.GetInt("effectsOn") == 1) EffectsOn(); else EffectsOff();
+        SoundSwitches.ApplyStored();
         SetMusicVolume(ReadVolume(Data.PrefKeys.MusicVolume));
         SetEffectsVolume(ReadVolume(Data.PrefKeys.EffectsVolume));
         PlayMusic();

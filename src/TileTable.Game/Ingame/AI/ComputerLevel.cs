@@ -7,9 +7,8 @@ namespace Ingame.AI;
 /// answers the questions. Every level can watch the table's discards and takes.</summary>
 public abstract class ComputerLevel
 {
-    public const string Easy = "easy", Normal = "normal", Hard = "hard";
-
-    public abstract string Name { get; }
+    /// <summary>The level this is.</summary>
+    public abstract Difficulty Difficulty { get; }
 
     /// <summary>The dealt hand, when the round starts.</summary>
     public abstract void NewRound(List<GameObject> hand);
@@ -29,12 +28,12 @@ public abstract class ComputerLevel
     /// <summary>Seat <paramref name="seat"/> took the discard <paramref name="tile"/> offered to it.</summary>
     public virtual void SawTake(int seat, GameObject tile) { }
 
-    /// <summary>The level for a seat by its name; an unknown name is the normal level.</summary>
-    public static ComputerLevel For(string name, AI ai, int seat) => name switch
+    /// <summary>The level for a seat.</summary>
+    public static ComputerLevel For(Difficulty level, AI ai, int seat) => level switch
     {
         // Its own generator, seeded from the run's seed: the table's shared one runs as at the normal level.
-        Easy => new EasyLevel(ai, Rng.Separate("easy seat " + seat)),
-        Hard => new HardLevel(seat),
+        Difficulty.Easy => new EasyLevel(ai, Rng.Separate("easy seat " + seat)),
+        Difficulty.Hard => new HardLevel(seat),
         _ => new NormalLevel(ai),
     };
 }
@@ -44,7 +43,7 @@ public sealed class NormalLevel : ComputerLevel
 {
     readonly AI ai;
     public NormalLevel(AI ai) => this.ai = ai;
-    public override string Name => Normal;
+    public override Difficulty Difficulty => Difficulty.Normal;
     public override void NewRound(List<GameObject> hand) => ai.NewRound(hand);
     public override bool ShouldGetDiscarded(List<GameObject> hand, GameObject tile) => ai.ShouldGetDiscarded(hand, tile);
     public override DiscarderReturn DiscardCard(List<GameObject> hand) => ai.DiscardCard(hand);
@@ -66,7 +65,7 @@ public sealed class EasyLevel : ComputerLevel
         this.rng = rng;
     }
 
-    public override string Name => Easy;
+    public override Difficulty Difficulty => Difficulty.Easy;
     public override void NewRound(List<GameObject> hand) => ai.NewRound(hand);
     public override bool ShouldGetDiscarded(List<GameObject> hand, GameObject tile) => ai.ShouldGetDiscarded(hand, tile);
 

@@ -33,7 +33,7 @@ public sealed class HardLevel : ComputerLevel
         this.mayFinishWithPairs = mayFinishWithPairs;
     }
 
-    public override string Name => Hard;
+    public override Difficulty Difficulty => Difficulty.Hard;
 
     static int Cell(Tile t) => ArrangementSearch.Cell(t.color, t.number);
     static Tile TileOf(GameObject g) => g.GetComponent<Tile>()!;

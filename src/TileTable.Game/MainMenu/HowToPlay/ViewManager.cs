@@ -25,9 +25,6 @@ public class ViewManager : Component
     readonly List<Image?> itemImages = new();
     readonly List<float> slots = new();
     readonly List<float> gaps = new();
-#pragma warning disable CS0169, IDE0051 // swipe bookkeeping the running carousel does not use
-    Vector2 firstPressPos, secondPressPos, currentSwipe;
-#pragma warning restore CS0169, IDE0051
 
     /// <summary>Called once the carousel has laid itself out and opened on its first picture.</summary>
     public Action? started;
@@ -147,8 +144,4 @@ public class ViewManager : Component
             if (itemImages[i] is { } image) image.Color = i == current ? frontOnes : backOnes;
         }
     }
-
-    public void MoveLeftButtonClicked() { }
-
-    public void MoveRightButtonClicked() { }
 }

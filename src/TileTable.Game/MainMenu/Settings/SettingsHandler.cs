@@ -1,5 +1,6 @@
 using System.Globalization;
 using Data;
+using Ingame.AI;
 using TileTable.Game;
 using TileTable.Platform;
 using World;
@@ -15,9 +16,8 @@ namespace MainMenu;
 public class SettingsHandler : Component, ILanguageTexts
 {
     public const string CanvasName = "SettingsCanvas";
-    public const string Turkish = "tr-TR", English = "en-US";
+    const string Turkish = PrefKeys.Turkish, English = PrefKeys.English;
     static readonly float[] SpeedTimes = { 1f, 0.5f, 0.25f };
-    public static readonly string[] Difficulties = { "easy", "normal", "hard" };
 
     public GameObject mainCanvas = null!;
     public int currentSpeedIndex;
@@ -51,8 +51,8 @@ public class SettingsHandler : Component, ILanguageTexts
 
     protected override void Start()
     {
-        musicOn = Prefs.GetInt(PrefKeys.MusicOn);
-        effectsOn = Prefs.GetInt(PrefKeys.EffectsOn);
+        musicOn = SoundSwitches.MusicOn ? 1 : 0;
+        effectsOn = SoundSwitches.EffectsOn ? 1 : 0;
         avatarsOn = Prefs.GetInt(PrefKeys.AvatarsOn);
         notificationsOn = Prefs.GetInt(PrefKeys.NotificationsOn);
         animationsOn = Prefs.GetInt(PrefKeys.AnimationsOn);
@@ -130,17 +130,25 @@ public class SettingsHandler : Component, ILanguageTexts
 
     // ---- the five switches
 
-    public void MusicOn() { Switch(musicOnFace, musicOffFace, ref musicOn, PrefKeys.MusicOn, true); AudioController.MusicOn(); Clip(true); }
-    public void MusicOff() { Switch(musicOnFace, musicOffFace, ref musicOn, PrefKeys.MusicOn, false); AudioController.MusicOff(); Clip(false); }
-    public void EffectsOn() { Switch(effectsOnFace, effectsOffFace, ref effectsOn, PrefKeys.EffectsOn, true); AudioController.EffectsOn(); Clip(true); }
+    public void MusicOn() => Sound(musicOnFace, musicOffFace, ref musicOn, SoundSwitches.SetMusic, true);
+    public void MusicOff() => Sound(musicOnFace, musicOffFace, ref musicOn, SoundSwitches.SetMusic, false);
+    public void EffectsOn() => Sound(effectsOnFace, effectsOffFace, ref effectsOn, SoundSwitches.SetEffects, true);
     // Muted before the clip, so switching effects off is silent.
-    public void EffectsOff() { Switch(effectsOnFace, effectsOffFace, ref effectsOn, PrefKeys.EffectsOn, false); AudioController.EffectsOff(); Clip(false); }
+    public void EffectsOff() => Sound(effectsOnFace, effectsOffFace, ref effectsOn, SoundSwitches.SetEffects, false);
     public void AvatarsOn() { Switch(avatarsOnFace, avatarsOffFace, ref avatarsOn, PrefKeys.AvatarsOn, true); Clip(true); }
     public void AvatarsOff() { Switch(avatarsOnFace, avatarsOffFace, ref avatarsOn, PrefKeys.AvatarsOn, false); Clip(false); }
     public void NotificationsOn() { Switch(notificationsOnFace, notificationsOffFace, ref notificationsOn, PrefKeys.NotificationsOn, true); Clip(true); }
     public void NotificationsOff() { Switch(notificationsOnFace, notificationsOffFace, ref notificationsOn, PrefKeys.NotificationsOn, false); Clip(false); }
     public void AnimationsOn() { Switch(animationsOnFace, animationsOffFace, ref animationsOn, PrefKeys.AnimationsOn, true); Clip(true); }
     public void AnimationsOff() { Switch(animationsOnFace, animationsOffFace, ref animationsOn, PrefKeys.AnimationsOn, false); Clip(false); }
+
+    static void Sound(GameObject? onFace, GameObject? offFace, ref int field, Action<bool> set, bool on)
+    {
+        ShowFaces(onFace, offFace, on);
+        field = on ? 1 : 0;
+        set(on);
+        Clip(on);
+    }
 
     static void Switch(GameObject? onFace, GameObject? offFace, ref int field, string key, bool on)
     {
@@ -196,7 +204,7 @@ public class SettingsHandler : Component, ILanguageTexts
         ShowVolumes();
         ShowFaces(jokerMarksOnFace, jokerMarksOffFace, PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks));
         ShowFaces(colourMarksOnFace, colourMarksOffFace, PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks));
-        ShowDifficulty(Array.IndexOf(Difficulties, PrefKeys.ReadDifficulty()));
+        ShowDifficulty(Difficulties.FromPreference());
         ShowFullScreen();
     }
 
@@ -246,18 +254,18 @@ public class SettingsHandler : Component, ILanguageTexts
         Clip(on);
     }
 
+    /// <summary>A difficulty button, by its place in <see cref="Difficulties.All"/>.</summary>
     public void DifficultyClicked(int index)
     {
-        index = Math.Clamp(index, 0, Difficulties.Length - 1);
-        Prefs.SetString(PrefKeys.Difficulty, Difficulties[index]);
-        ShowDifficulty(index);
+        var level = Difficulties.All[Math.Clamp(index, 0, Difficulties.All.Length - 1)];
+        Difficulties.Store(level);
+        ShowDifficulty(level);
         AudioController.PlayButtonClickClip();
     }
 
-    void ShowDifficulty(int index)
+    void ShowDifficulty(Difficulty level)
     {
-        if (index < 0) index = 1;
-        currentDifficultyIndex = index;
+        var index = currentDifficultyIndex = Difficulties.All.IndexOf(level);
         for (var i = 0; i < difficultyButtons.Count; i++)
         {
             difficultyButtons[i].Interactable = i != index;

@@ -9,8 +9,7 @@ namespace MainMenu;
 /// </summary>
 public static class SystemLanguage
 {
-    public const string Turkish = "tr-TR";
-    public const string English = "en-US";
+    const string Turkish = Data.PrefKeys.Turkish, English = Data.PrefKeys.English;
 
     /// <summary>Reads an environment variable; tests set their own.</summary>
     public static Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;

@@ -29,9 +29,9 @@ public static class ConsentScene
         message.Overflow = TextOverflow.Wrap;
 
         var decline = UiKit.Button(panel, "DeclineButton", "Decline", -220, 120, 380, 120, ButtonStyle.Blue, screen.DeclineClicked);
-        decline.GameObject.Find("Text")!.Name = "Text_decline";
+        decline.Label!.GameObject.Name = "Text_decline";
         var accept = UiKit.Button(panel, "AcceptButton", "Accept", 220, 120, 380, 120, ButtonStyle.Green, screen.AcceptClicked);
-        accept.GameObject.Find("Text")!.Name = "Text_accept";
+        accept.Label!.GameObject.Name = "Text_accept";
 
         var link = UiKit.Node(panel, "PrivacyPolicyButton", 0, 238, 520, 72);
         var hit = link.AddComponent<Image>();

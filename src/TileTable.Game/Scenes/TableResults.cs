@@ -170,8 +170,8 @@ public static class TableResults
     static void Buttons(GameObject panel, IngameHumanInterractions hi, float y, out Button continueButton)
     {
         var menu = UiKit.Button(panel, "MenuButton", "Main Menu", -200, y, 340, 100, ButtonStyle.Red, hi.MainMenu);
-        menu.GameObject.Find("Text")!.Name = "Text_mainmenu";
+        menu.Label!.GameObject.Name = "Text_mainmenu";
         continueButton = UiKit.Button(panel, "ContinueButton", "Continue", 200, y, 340, 100, ButtonStyle.Green, hi.ContinuePlaying);
-        continueButton.GameObject.Find("Text")!.Name = "Text_continue";
+        continueButton.Label!.GameObject.Name = "Text_continue";
     }
 }

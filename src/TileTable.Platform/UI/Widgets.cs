@@ -189,6 +189,8 @@ public sealed class Button : Selectable
     public UIEvent OnClick { get; private set; } = new();
     /// <summary>A click on the button while it cannot be used, so the screen can say why.</summary>
     public UIEvent OnRefused { get; private set; } = new();
+    /// <summary>The text written on the button, when its builder made one.</summary>
+    public Text? Label { get; set; }
     internal override void PointerUp(Vector2 p, bool inside)
     {
         if (!inside || !IsActiveAndEnabled) return;

@@ -97,6 +97,25 @@ public class StoreTests : IDisposable
     }
 
     [Fact]
+    public void TheBuyDialogKeepsItsPartsWhateverTheirObjectsAreCalled()
+    {
+        // The store holds the dialog's button, price and item name as the dialog was built, not by their paths.
+        var canvas = MenuGame.Find("ViewBuyCanvas");
+        canvas.Find("Panel")!.Name = "Sheet";
+        GeneralViewHandler.buyButton!.GameObject.Name = "Buy";
+        GeneralViewHandler.SetBuyCanvas(canvas);
+        OpenStore();
+        var price = (int)GameData.GetItemData("avatar", 1)!.cost;
+        SetCoins(price);
+        game.Host.Click(ActionButton(View("StoreCanvas", "avatar"), 1));
+        Assert.True(canvas.ActiveSelf);
+        Assert.Equal(NumberOperators.GetShortenedNotation(price), GeneralViewHandler.costText!.Value);
+        Assert.Equal(LocalizationManager.GetLocalizedText("item_avatar_1"), GeneralViewHandler.infoText!.Value);
+        game.Host.Click(GeneralViewHandler.buyButton!.GameObject);
+        Assert.Equal(new[] { 0, 1 }, GameData.GetPlayerOwneds("avatar"));
+    }
+
+    [Fact]
     public void ABoughtItemLeavesTheNotOwnedFilterJoinsTheOwnedOneAndTheFilterCycles()
     {
         OpenStore();

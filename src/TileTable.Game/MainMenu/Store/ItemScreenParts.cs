@@ -38,7 +38,7 @@ public static class ItemScreenParts
     public static Button Choice(GameObject parent, string name, string key, float x, float y, float w, float h, ButtonStyle style, Action onClick, float fontSize)
     {
         var b = UiKit.Button(parent, name, key, x, y, w, h, style, onClick, fontSize);
-        var label = b.GameObject.Find("Text")!;
+        var label = b.Label!.GameObject;
         label.Name = "Text_" + key;
         b.NormalColor = Dimmed;
         b.HighlightedColor = new Color(0.85f, 0.85f, 0.85f, 1f);

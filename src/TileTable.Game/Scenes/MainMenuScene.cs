@@ -167,11 +167,11 @@ public static partial class MainMenuScene
         BuildExperienceBar(main, handler);
 
         var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);
-        title.GameObject.Name = "Text_rooms";
+        UiKit.Keyed(title, "rooms");
 
         handler.watchAndEarnButton = UiKit.Button(main, "WatchAndEarnButton", "Watch & Earn", 560, -474, 360, 96,
             ButtonStyle.Gold, handler.WatchRewardBasedAd, 34);
-        Label(handler.watchAndEarnButton).GameObject.Name = "Text_watchandearn";
+        UiKit.Keyed(handler.watchAndEarnButton, "watchandearn");
         Label(handler.watchAndEarnButton).Rect.Set(26, -3, 280, 80);
         UiKit.Image(handler.watchAndEarnButton.GameObject, "Coin", "UI/Icons/Coin", -150, -2, 58, 58).PreserveAspect = true;
 
@@ -238,7 +238,7 @@ public static partial class MainMenuScene
             handler.roomStakeTexts.Add(range);
 
             var play = UiKit.Button(card, "PlayButton", "Play", 0, 314, 270, 96, ButtonStyle.Green, () => handler.PressRoom(room), 42);
-            Label(play).GameObject.Name = "Text_play_U";
+            UiKit.Keyed(play, "play", LocalizationManager.UpperCase);
             handler.roomButtons.Add(play);
 
             pictures[i] = picture;

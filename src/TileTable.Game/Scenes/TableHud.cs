@@ -118,12 +118,12 @@ public static class TableHud
         UiKit.Dim(root);
         var panel = UiKit.Panel(root, "Panel", 0, 0, 820, 460).GameObject;
         var header = UiKit.Header(panel, "Header", title, 0, -190, 620);
-        header.GameObject.Name = "Text_" + titleKey;
+        UiKit.Keyed(header, titleKey);
         UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink);
         var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action, fontSize: 38);
-        b1.Label!.GameObject.Name = "Text_" + yes.key;
+        UiKit.Keyed(b1, yes.key);
         var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action, fontSize: 38);
-        b2.Label!.GameObject.Name = "Text_" + no.key;
+        UiKit.Keyed(b2, no.key);
         root.SetActive(false);
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileTable.Platform;
+using TileTable.Game;
 
 namespace Scenes;
 
@@ -115,6 +116,18 @@ public static class UiKit
         t.Alignment = align;
         return t;
     }
+
+    /// <summary>Gives the text its language key: the scene's text filler writes the key's text in
+    /// <paramref name="mode"/>'s case (LocalizationManager's case modes).</summary>
+    public static Text Keyed(Text text, string key, int mode = LocalizationManager.AsWritten)
+    {
+        text.LanguageKey = key;
+        text.LanguageCase = mode;
+        return text;
+    }
+
+    /// <summary>Gives the button's label its language key (see <see cref="Keyed(Text, string, int)"/>).</summary>
+    public static Text Keyed(Button button, string key, int mode = LocalizationManager.AsWritten) => Keyed(button.Label!, key, mode);
 
     static string ButtonSprite(ButtonStyle s) => s switch
     {

@@ -29,7 +29,7 @@ public class MenuToTableTests : IDisposable
         var menu = game.Handler;
         Assert.Equal(450, game.Human.coin);
         Assert.Equal("450", menu.coinText.Value);
-        Assert.Equal(LocalizationManager.GetLocalizedText("play", 1), MenuGame.Find("Room0").Find("RoomCard0/PlayButton/Text_play_U")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LocalizationManager.GetLocalizedText("play", 1), MenuGame.Find("Room0").Find("RoomCard0/PlayButton/Text")!.GetComponent<Text>()!.Value);
         Assert.Equal(new[] { true, false, false, false }, menu.roomButtons.Select(b => b.Interactable));
 
         game.Host.Click(menu.roomButtons[0].GameObject);

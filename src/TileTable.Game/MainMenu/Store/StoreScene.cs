@@ -72,7 +72,7 @@ public static class StoreScene
     {
         UiKit.Dim(canvas);
         var panel = UiKit.Panel(canvas, "Panel", 0, 10, 800, 520).GameObject;
-        UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104).GameObject.Name = "Text_storebuytitle";
+        UiKit.Keyed(UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104), "storebuytitle");
         var info = UiKit.Label(panel, "InfoText", "", 0, -140, 700, 70, 50, Palette.WoodDark, bold: true);
         info.Overflow = TextOverflow.Shrink;
         var question = UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -62, 700, 70, 32, Palette.Ink);

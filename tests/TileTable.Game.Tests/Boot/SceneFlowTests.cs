@@ -36,7 +36,7 @@ public class SceneFlowTests : IDisposable
         game.Start();
         game.RunUntilShown("MainMenu", 1);
         Assert.Equal(consent, Prefs.GetInt("Consent"));
-        Assert.Null(GameObject.Find("ConsentScreen"));
+        Assert.Null(GameObject.FindInScenes("ConsentScreen"));
     }
 
     [Fact]

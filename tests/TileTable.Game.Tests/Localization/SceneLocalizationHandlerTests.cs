@@ -48,7 +48,7 @@ public class SceneLocalizationHandlerTests : IDisposable
         handler.Load();
         Assert.Equal("PLAY", ui.Value);
         Assert.Equal("Pot", label.Text);
-        Assert.Equal("keep", root.Find("Plain")!.GetComponent<Text>()!.Value);
+        Assert.Equal("keep", root.FindChild("Plain")!.GetComponent<Text>()!.Value);
     }
 
     static int Said(string part) => Log.Of(LogType.Warning).Count(m => m.Text.Contains(part));

@@ -12,7 +12,7 @@ public class SettingsTests : IDisposable
 
     static List<(string clip, bool oneShot, bool muted)> Heard => ((SilentAudioBackend)TileTable.Platform.Audio.Backend).History;
     static SettingsHandler Settings => MenuGame.Find(SettingsHandler.CanvasName).GetComponent<SettingsHandler>()!;
-    static GameObject Part(string path) => MenuGame.Find(SettingsHandler.CanvasName).Find("Panel/" + path)
+    static GameObject Part(string path) => MenuGame.Find(SettingsHandler.CanvasName).FindChild("Panel/" + path)
         ?? throw new Xunit.Sdk.XunitException("no " + path);
 
     SettingsHandler Open()

@@ -214,7 +214,7 @@ public class DailyRewardHandler : Component
     }
 
     static MainScreenHandler? Menu() =>
-        TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
+        TileTable.Platform.GameObject.FindInScenes(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

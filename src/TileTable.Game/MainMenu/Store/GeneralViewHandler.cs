@@ -84,7 +84,7 @@ public class GeneralViewHandler : Component, ILanguageTexts
 
     public void Initialize()
     {
-        mainScreenHandler = GameObject.Find(MainScreenHandler.ObjectName, includeInactive: true)?.GetComponent<MainScreenHandler>();
+        mainScreenHandler = GameObject.FindInScenes(MainScreenHandler.ObjectName, includeInactive: true)?.GetComponent<MainScreenHandler>();
         if (ownedButtonBorder == null || loadedFor != SceneManager.PersistentScene) LoadShared();
 
         all = new List<int>();

@@ -39,7 +39,7 @@ public class LeaderboardsBenchmarks
     {
         if (built != null) GameObject.Destroy(built);
         foreach (var name in new[] { LeaderboardsScreen.CanvasName, HowToPlayScreen.CanvasName, HowToPlayOffer.CanvasName })
-            if (GameObject.Find(name, includeInactive: true) is { } g) GameObject.Destroy(g);
+            if (GameObject.FindInScenes(name, includeInactive: true) is { } g) GameObject.Destroy(g);
         host.Frame();
     }
 

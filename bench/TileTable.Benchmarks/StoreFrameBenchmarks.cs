@@ -26,7 +26,7 @@ public class StoreFrameBenchmarks
         host.RunFrames(30);
         if (StoreOpen)
         {
-            host.Click(GameObject.Find("StoreButton")!);
+            host.Click(GameObject.FindInScenes("StoreButton")!);
             host.MouseMove(new System.Numerics.Vector2(700, 600));
         }
         for (var i = 0; i < 120; i++) Step();

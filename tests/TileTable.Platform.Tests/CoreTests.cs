@@ -57,7 +57,7 @@ public class CoreTests : IDisposable
         host.Frame();
         Assert.Equal(new[] { "r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate" }, Recorder.Calls);
         Recorder.Calls.Clear();
-        var g = GameObject.Find("g")!;
+        var g = GameObject.FindInScenes("g")!;
         g.SetActive(false);
         host.Frame();
         g.SetActive(true);
@@ -139,14 +139,14 @@ public class CoreTests : IDisposable
         SceneManager.Register("Two", _ => new GameObject("Fresh"));
         SceneManager.LoadScene("One");
         var op = SceneManager.LoadSceneAsync("Two");
-        Assert.NotNull(GameObject.Find("Local"));
+        Assert.NotNull(GameObject.FindInScenes("Local"));
         host.Frame();
-        Assert.Null(GameObject.Find("Local"));
+        Assert.Null(GameObject.FindInScenes("Local"));
         Assert.False(op.IsDone);
         host.Frame();
         Assert.True(op.IsDone);
-        Assert.NotNull(GameObject.Find("Fresh"));
-        Assert.NotNull(GameObject.Find("Keeper"));
+        Assert.NotNull(GameObject.FindInScenes("Fresh"));
+        Assert.NotNull(GameObject.FindInScenes("Keeper"));
         Assert.Equal("Two", SceneManager.ActiveScene.Name);
     }
 
@@ -157,14 +157,14 @@ public class CoreTests : IDisposable
         var board = new GameObject("Board", root);
         var top = new GameObject("Empty_Slots_Top", board);
         new GameObject("Empty_Slots_Bottom", board);
-        Assert.Same(top, GameObject.Find("MainObjects/Board/Empty_Slots_Top"));
-        Assert.Same(top, root.Find("Board/Empty_Slots_Top"));
+        Assert.Same(top, GameObject.FindInScenes("MainObjects/Board/Empty_Slots_Top"));
+        Assert.Same(top, root.FindChild("Board/Empty_Slots_Top"));
         Assert.Equal("Empty_Slots_Bottom", board.GetChild(1).Name);
         top.SetSiblingIndex(1);
         Assert.Equal("Empty_Slots_Top", board.GetChild(1).Name);
         board.SetActive(false);
-        Assert.Null(GameObject.Find("Empty_Slots_Top"));
-        Assert.NotNull(GameObject.Find("Empty_Slots_Top", includeInactive: true));
+        Assert.Null(GameObject.FindInScenes("Empty_Slots_Top"));
+        Assert.NotNull(GameObject.FindInScenes("Empty_Slots_Top", includeInactive: true));
     }
 
     sealed class Holder : Component { public GameObject? Child; public List<Component> Items = new(); public GameObject? Outside; }
@@ -234,6 +234,6 @@ public class CoreTests : IDisposable
         Assert.True(ran);
         // Destroyed after Update, in the routine phase: no LateUpdate, OnDestroy at the end of that frame.
         Assert.Equal(new[] { "d.Start", "d.Update", "d.OnDisable", "d.OnDestroy" }, Recorder.Calls);
-        Assert.Null(GameObject.Find("d"));
+        Assert.Null(GameObject.FindInScenes("d"));
     }
 }

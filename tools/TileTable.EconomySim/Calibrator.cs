@@ -28,7 +28,7 @@ public static class Calibrator
             Prefs.SetInt(PrefKeys.RoomChoise, room);
             void OnSettled(IngameManager.RoundOutcome outcome)
             {
-                var table = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+                var table = GameObject.FindInScenes("GameManager")?.GetComponent<IngameManager>();
                 if (table == null) return;
                 var open = ((Computer)table.players[1]).canWin;
                 var c = counts[open ? 1 : 0];

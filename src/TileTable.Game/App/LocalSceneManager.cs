@@ -80,7 +80,7 @@ public sealed class LocalSceneManager : Component
 
     static void StartRound()
     {
-        var manager = TileTable.Platform.GameObject.Find("GameManager");
+        var manager = TileTable.Platform.GameObject.FindInScenes("GameManager");
         var round = manager?.GetComponent<IRoundStarter>();
         if (round != null) { round.NewRound(); return; }
         // A round controller that does not name the interface is still dealt through its public NewRound().
@@ -101,7 +101,7 @@ public sealed class LocalSceneManager : Component
 
     static bool FillSceneTexts(string handlerName)
     {
-        var handler = TileTable.Platform.GameObject.Find(handlerName)?.GetComponent<SceneLocalizationHandler>();
+        var handler = TileTable.Platform.GameObject.FindInScenes(handlerName)?.GetComponent<SceneLocalizationHandler>();
         if (handler == null) return false;
         handler.Load();
         return true;

@@ -37,7 +37,7 @@ public sealed class ScreenNotice : Component
     {
         get
         {
-            var c = TileTable.Platform.GameObject.Find(ObjectName)?.GetComponent<ScreenNotice>();
+            var c = TileTable.Platform.GameObject.FindInScenes(ObjectName)?.GetComponent<ScreenNotice>();
             return Lasting.IsLive(c) ? c : null;
         }
     }

@@ -126,7 +126,7 @@ public static class Simulation
         void OnFrame()
         {
             // Every frame, after the frame's moves: the table of this engine, found again once it is left.
-            if (table == null || !table.IsAlive) table = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+            if (table == null || !table.IsAlive) table = GameObject.FindInScenes("GameManager")?.GetComponent<IngameManager>();
             if (table != null && TableInvariants.Check(table) is { } broken) Problem($"frame {Time.FrameCount}: {broken}");
         }
 

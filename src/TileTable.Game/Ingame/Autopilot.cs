@@ -29,7 +29,7 @@ public sealed class Autopilot
     {
         get
         {
-            if (gm == null || !gm.IsAlive) gm = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+            if (gm == null || !gm.IsAlive) gm = GameObject.FindInScenes("GameManager")?.GetComponent<IngameManager>();
             if (hard != null && gm != null && !ReferenceEquals(watched, gm))
             {
                 // The hard level watches this table's discards from now on.

@@ -19,16 +19,16 @@ public class Human : Player
     {
         isHuman = true;
         ai = new Ingame.AI.AI(true);
-        slotsForTilesTop = GameObject.Find("MainObjects/Board/Empty_Slots_Top", includeInactive: true)
+        slotsForTilesTop = GameObject.FindInScenes("MainObjects/Board/Empty_Slots_Top", includeInactive: true)
             ?? throw new InvalidOperationException("The table has no MainObjects/Board/Empty_Slots_Top");
-        slotsForTilesBottom = GameObject.Find("MainObjects/Board/Empty_Slots_Bottom", includeInactive: true)
+        slotsForTilesBottom = GameObject.FindInScenes("MainObjects/Board/Empty_Slots_Bottom", includeInactive: true)
             ?? throw new InvalidOperationException("The table has no MainObjects/Board/Empty_Slots_Bottom");
         for (var i = 0; i < RowSlots; i++)
         {
             slotsForTop.Add(slotsForTilesTop.GetChild(i));
             slotsForBot.Add(slotsForTilesBottom.GetChild(i));
         }
-        mid = GameObject.Find("MainObjects/Board", includeInactive: true)!.Transform.Position.Y;
+        mid = GameObject.FindInScenes("MainObjects/Board", includeInactive: true)!.Transform.Position.Y;
         slotDifference = (slotsForTop[1].Transform.Position.X - slotsForTop[0].Transform.Position.X) / 2f;
     }
 

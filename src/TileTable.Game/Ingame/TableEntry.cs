@@ -20,7 +20,7 @@ public static class TableEntry
         if (!Prefs.HasKey(PrefKeys.AnimTime)) Prefs.SetFloat(PrefKeys.AnimTime, PrefKeys.DefaultAnimTime);
         InGameScene.Register();
         SceneManager.LoadScene(InGameScene.Name);
-        var table = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
+        var table = GameObject.FindInScenes("GameManager")!.GetComponent<IngameManager>()!;
         table.NewRound();
     }
 

@@ -7,7 +7,7 @@ public class LevelUp : StateBehaviour
 {
     public override void OnStateExit(StateAnimator animator, string state)
     {
-        var handler = GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
+        var handler = GameObject.FindInScenes(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
         if (handler == null)
         {
             Log.LogWarning("The level-up animation ended with no MainMenuHandler to tell");

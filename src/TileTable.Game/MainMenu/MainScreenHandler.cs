@@ -86,12 +86,12 @@ public class MainScreenHandler : Component, ILanguageTexts
         watchAndEarnButton.Interactable = ready;
         lowCoinButton.Interactable = ready;
 
-        viewBuyCanvas = GameObject.Find("ViewBuyCanvas", includeInactive: true);
+        viewBuyCanvas = GameObject.FindInScenes("ViewBuyCanvas", includeInactive: true);
         if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
         else
         {
             GeneralViewHandler.SetBuyCanvas(viewBuyCanvas);
-            viewBuyCanvas.Find("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
+            viewBuyCanvas.FindChild("CloseButton")?.GetComponent<Button>()?.OnClick.AddListener(CloseBuyCanvas);
             viewBuyCanvas.SetActive(false);
         }
     }

@@ -21,7 +21,7 @@ public static class ConsentScene
 
         var panel = UiKit.Panel(canvas, "Panel", 0, 96, 1200, 620).GameObject;
         var title = UiKit.Header(panel, "Header", "Your privacy matters to us", 0, -310, 820, 110);
-        title.Name = "Text_consenttitle";
+        UiKit.Keyed(title, "consenttitle");
 
         var message = UiKit.Label(panel, "Text_consentmessage",
             "TileTable is free and supported by ads. Do you agree to see ads personalised to your interests? Your choice does not change the game.",
@@ -29,9 +29,9 @@ public static class ConsentScene
         message.Overflow = TextOverflow.Wrap;
 
         var decline = UiKit.Button(panel, "DeclineButton", "Decline", -220, 120, 380, 120, ButtonStyle.Blue, screen.DeclineClicked);
-        decline.GameObject.Find("Text")!.Name = "Text_decline";
+        UiKit.Keyed(decline, "decline");
         var accept = UiKit.Button(panel, "AcceptButton", "Accept", 220, 120, 380, 120, ButtonStyle.Green, screen.AcceptClicked);
-        accept.GameObject.Find("Text")!.Name = "Text_accept";
+        UiKit.Keyed(accept, "accept");
 
         var link = UiKit.Node(panel, "PrivacyPolicyButton", 0, 238, 520, 72);
         var hit = link.AddComponent<Image>();

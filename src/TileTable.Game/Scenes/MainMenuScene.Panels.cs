@@ -12,7 +12,7 @@ public static partial class MainMenuScene
         var canvas = UiKit.Canvas(name, sortingOrder: order);
         UiKit.Dim(canvas);
         var panel = UiKit.Panel(canvas, "Panel", 0, 20, w, h).GameObject;
-        UiKit.Header(panel, "Header", titleKey, 0, -h / 2f, Math.Min(w - 120, 640), 104).GameObject.Name = "Text_" + titleKey;
+        UiKit.Keyed(UiKit.Header(panel, "Header", titleKey, 0, -h / 2f, Math.Min(w - 120, 640), 104), titleKey);
         canvas.SetActive(false);
         return (canvas, panel);
     }
@@ -51,7 +51,7 @@ public static partial class MainMenuScene
         select.notEnoughCoins.SetActive(false);
 
         select.okButton = UiKit.Button(panel, "OkButton", "start", 0, 232, 380, 112, ButtonStyle.Green, select.StartGame, 48);
-        Named(select.okButton, "Text_start_U");
+        UiKit.Keyed(select.okButton, "start", LocalizationManager.UpperCase);
         return canvas;
     }
 
@@ -66,7 +66,7 @@ public static partial class MainMenuScene
         var message = UiKit.Label(panel, "Text_lowcoinmessage", "lowcoinmessage", 0, 40, 740, 140, 36, Palette.Ink);
         message.Overflow = TextOverflow.Wrap;
         handler.lowCoinButton = UiKit.Button(panel, "LowCoinButton", "watchad", 0, 190, 400, 108, ButtonStyle.Gold, handler.WatchRewardBasedAdForGame, 40);
-        Named(handler.lowCoinButton, "Text_watchad");
+        UiKit.Keyed(handler.lowCoinButton, "watchad");
         return canvas;
     }
 
@@ -81,7 +81,7 @@ public static partial class MainMenuScene
         UiKit.Image(amount.GameObject, "Coin", "UI/Icons/Coin", -160, 0, 110, 110).PreserveAspect = true;
         handler.collectCoinText = UiKit.Label(amount.GameObject, "CollectCoinText", "0", 50, -2, 300, 110, 84, Palette.Ink, bold: true);
         handler.collectCoinButton = UiKit.Button(panel, "CollectCoinButton", "collect", 0, 170, 380, 112, ButtonStyle.Green, null, 46);
-        Named(handler.collectCoinButton, "Text_collect_U");
+        UiKit.Keyed(handler.collectCoinButton, "collect", LocalizationManager.UpperCase);
         return canvas;
     }
 
@@ -99,7 +99,7 @@ public static partial class MainMenuScene
         glow.PreserveAspect = true;
         glow.Color = new Color(1f, 0.9f, 0.45f, 0.22f);
         var panel = UiKit.Panel(parent, "Panel", 0, 40, 720, 560).GameObject;
-        UiKit.Header(panel, "Header", "levelup", 0, -280, 520, 110).GameObject.Name = "Text_levelup";
+        UiKit.Keyed(UiKit.Header(panel, "Header", "levelup", 0, -280, 520, 110), "levelup");
         UiKit.Label(panel, "Text_congratulations", "congratulations", 0, -180, 600, 50, 40, Palette.WoodDark, bold: true);
         var star = UiKit.Image(panel, "Star", "UI/Icons/LevelStar", 0, -10, 250, 250);
         star.PreserveAspect = true;
@@ -168,8 +168,8 @@ public static partial class MainMenuScene
         handler.exitCanvas = canvas;
         var message = UiKit.Label(panel, "Text_exitmessage", "exitmessage", 0, -40, 700, 130, 38, Palette.Ink);
         message.Overflow = TextOverflow.Wrap;
-        Named(UiKit.Button(panel, "ReturnButton", "return", -190, 130, 320, 108, ButtonStyle.Blue, handler.ExitCanvasReturnClicked, 40), "Text_return");
-        Named(UiKit.Button(panel, "ExitButton", "exit", 190, 130, 320, 108, ButtonStyle.Red, handler.ExitCanvasExitClicked, 40), "Text_exit");
+        UiKit.Keyed(UiKit.Button(panel, "ReturnButton", "return", -190, 130, 320, 108, ButtonStyle.Blue, handler.ExitCanvasReturnClicked, 40), "return");
+        UiKit.Keyed(UiKit.Button(panel, "ExitButton", "exit", 190, 130, 320, 108, ButtonStyle.Red, handler.ExitCanvasExitClicked, 40), "exit");
         return canvas;
     }
 }

@@ -31,7 +31,7 @@ public static partial class MainMenuScene
 
         var main = UiKit.Canvas("MainCanvas", sortingOrder: 10);
         handler.mainCanvas = main;
-        BuildTopBar(main, handler);
+        var portrait = BuildTopBar(main, handler);
         BuildRooms(main, handler);
         var statistics = BuildStatistics();
         BuildBottomBar(main, statistics);
@@ -46,7 +46,7 @@ public static partial class MainMenuScene
         viewBuy.SetActive(false);
         var settings = BuildSettings(main, handler);
         var daily = BuildDailyReward();
-        var storeAndProfile = BuildStoreAndProfile(main, handler, viewBuy);
+        var storeAndProfile = BuildStoreAndProfile(main, portrait, handler, viewBuy);
 
         var leaderboards = LeaderboardsScreen.Build(handler);
         var howToPlay = HowToPlayBuilder.Build(handler);
@@ -57,12 +57,12 @@ public static partial class MainMenuScene
         foreach (var c in storeAndProfile) texts.AddAllUnder(c);
         foreach (var c in howToPlay.Append(leaderboards)) texts.AddAllUnder(c);
 
-        MarkPanels(handler, statistics, daily, howToPlay);
+        MarkPanels(handler, viewBuy, statistics, daily, howToPlay);
     }
 
     /// <summary>Puts every panel, dialog and screen over the main screen on the menu's panel stack, each with what
     /// closing it means (what its own close button, "later" or "return" does).</summary>
-    static void MarkPanels(MainScreenHandler handler, GameObject statistics, GameObject[] daily, GameObject[] howToPlay)
+    static void MarkPanels(MainScreenHandler handler, GameObject viewBuy, GameObject statistics, GameObject[] daily, GameObject[] howToPlay)
     {
         void Mark(GameObject? canvas, Action? close)
         {
@@ -75,7 +75,7 @@ public static partial class MainMenuScene
         Mark(handler.levelUpCanvas, handler.CloseLevelUpCanvas);
         Mark(handler.lowCoinCanvas, handler.CloseLowCoin);
         Mark(handler.coinSelectCanvas, handler.coinSelectScript.CloseCoinSelectCanvas);
-        Mark(GameObject.Find("ViewBuyCanvas", includeInactive: true), handler.CloseBuyCanvas);
+        Mark(viewBuy, handler.CloseBuyCanvas);
         Mark(statistics, () => statistics.SetActive(false));
         Mark(handler.storeCanvas, () => handler.storeCanvas!.GetComponent<StoreHandler>()?.CloseStore());
         Mark(handler.profileCanvas, () => handler.profileCanvas!.GetComponent<ProfileScreenHandler>()?.CloseProfileScreen());
@@ -142,15 +142,14 @@ public static partial class MainMenuScene
         handler.experienceText.OutlineColor = Palette.WoodDark;
     }
 
-    static void BuildTopBar(GameObject main, MainScreenHandler handler)
+    /// <summary>The bar along the top; returns the owner's portrait, which opens the profile.</summary>
+    static GameObject BuildTopBar(GameObject main, MainScreenHandler handler)
     {
         var bar = UiKit.Panel(main, "TopBar", 0, -492, 1980, 172, dark: true);
         bar.RaycastTarget = false;
 
         var portrait = UiKit.Portrait(main, "Portrait", -852, -462, 140);
-        handler.avatar = portrait.Find("Avatar")!.GetComponent<Image>()!;
-        handler.frame = portrait.Find("Frame")!.GetComponent<Image>()!;
-        handler.charm = portrait.Find("Charm")!.GetComponent<Image>()!;
+        (handler.avatar, handler.frame, handler.charm) = (portrait.Avatar, portrait.Frame, portrait.Charm);
 
         var star = UiKit.Image(main, "LevelStar", "UI/Icons/LevelStar", -718, -474, 104, 104);
         star.PreserveAspect = true;
@@ -168,19 +167,19 @@ public static partial class MainMenuScene
         BuildExperienceBar(main, handler);
 
         var title = UiKit.Header(main, "Title", "Rooms", 0, -474, 460, 100);
-        title.GameObject.Name = "Text_rooms";
+        UiKit.Keyed(title, "rooms");
 
         handler.watchAndEarnButton = UiKit.Button(main, "WatchAndEarnButton", "Watch & Earn", 560, -474, 360, 96,
             ButtonStyle.Gold, handler.WatchRewardBasedAd, 34);
-        Label(handler.watchAndEarnButton).GameObject.Name = "Text_watchandearn";
+        UiKit.Keyed(handler.watchAndEarnButton, "watchandearn");
         Label(handler.watchAndEarnButton).Rect.Set(26, -3, 280, 80);
         UiKit.Image(handler.watchAndEarnButton.GameObject, "Coin", "UI/Icons/Coin", -150, -2, 58, 58).PreserveAspect = true;
 
         UiKit.IconButton(main, "ExitButton", "UI/Icons/Exit", 862, -474, 104, handler.OpenExitCanvas);
+        return portrait.Root;
     }
 
-    static Text Label(Button b) => b.GameObject.Find("Text")?.GetComponent<Text>()
-        ?? b.GameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+    static Text Label(Button b) => b.Label!;
 
     // ---- the strip of rooms
 
@@ -239,7 +238,7 @@ public static partial class MainMenuScene
             handler.roomStakeTexts.Add(range);
 
             var play = UiKit.Button(card, "PlayButton", "Play", 0, 314, 270, 96, ButtonStyle.Green, () => handler.PressRoom(room), 42);
-            Label(play).GameObject.Name = "Text_play_U";
+            UiKit.Keyed(play, "play", LocalizationManager.UpperCase);
             handler.roomButtons.Add(play);
 
             pictures[i] = picture;

@@ -95,7 +95,7 @@ public static class TableHud
         handler.remainingTimeText = UiKit.Label(waiting, "Time", "05:00", 0, -8, 180, 40, 34, Palette.Cream, bold: true);
 
         var ready = UiKit.Button(root, "Clickable", "", 0, 0, 210, 150, ButtonStyle.Gold, handler.PickKeepPlayingBonues);
-        ready.GameObject.Find("Text")!.GetComponent<Text>()!.Value = "";
+        ready.Label!.Value = "";
         UiKit.Label(ready.GameObject, "Text_collect", "Collect", 0, -30, 180, 36, 28, Palette.Ink, bold: true);
         ready.GameObject.SetActive(false);
 
@@ -118,12 +118,12 @@ public static class TableHud
         UiKit.Dim(root);
         var panel = UiKit.Panel(root, "Panel", 0, 0, 820, 460).GameObject;
         var header = UiKit.Header(panel, "Header", title, 0, -190, 620);
-        header.GameObject.Name = "Text_" + titleKey;
+        UiKit.Keyed(header, titleKey);
         UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink);
         var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action, fontSize: 38);
-        b1.GameObject.Find("Text")!.Name = "Text_" + yes.key;
+        UiKit.Keyed(b1, yes.key);
         var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action, fontSize: 38);
-        b2.GameObject.Find("Text")!.Name = "Text_" + no.key;
+        UiKit.Keyed(b2, no.key);
         root.SetActive(false);
         return root;
     }

@@ -32,7 +32,7 @@ public static class TableResults
         var root = UiKit.Fill(canvas, name);
         UiKit.Dim(root, alpha: 0.7f);
         panel = UiKit.Panel(root, "Panel", 0, 0, w, h).GameObject;
-        UiKit.Header(panel, "Header", title, 0, -h / 2 + 20, 560).GameObject.Name = "Text_" + titleKey;
+        UiKit.Keyed(UiKit.Header(panel, "Header", title, 0, -h / 2 + 20, 560), titleKey);
         root.SetActive(false);
         return root;
     }
@@ -170,8 +170,8 @@ public static class TableResults
     static void Buttons(GameObject panel, IngameHumanInterractions hi, float y, out Button continueButton)
     {
         var menu = UiKit.Button(panel, "MenuButton", "Main Menu", -200, y, 340, 100, ButtonStyle.Red, hi.MainMenu);
-        menu.GameObject.Find("Text")!.Name = "Text_mainmenu";
+        UiKit.Keyed(menu, "mainmenu");
         continueButton = UiKit.Button(panel, "ContinueButton", "Continue", 200, y, 340, 100, ButtonStyle.Green, hi.ContinuePlaying);
-        continueButton.GameObject.Find("Text")!.Name = "Text_continue";
+        UiKit.Keyed(continueButton, "continue");
     }
 }

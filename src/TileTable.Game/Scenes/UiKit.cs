@@ -1,5 +1,6 @@
 using System.Numerics;
 using TileTable.Platform;
+using TileTable.Game;
 
 namespace Scenes;
 
@@ -116,6 +117,18 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>Gives the text its language key: the scene's text filler writes the key's text in
+    /// <paramref name="mode"/>'s case (LocalizationManager's case modes).</summary>
+    public static Text Keyed(Text text, string key, int mode = LocalizationManager.AsWritten)
+    {
+        text.LanguageKey = key;
+        text.LanguageCase = mode;
+        return text;
+    }
+
+    /// <summary>Gives the button's label its language key (see <see cref="Keyed(Text, string, int)"/>).</summary>
+    public static Text Keyed(Button button, string key, int mode = LocalizationManager.AsWritten) => Keyed(button.Label!, key, mode);
+
     static string ButtonSprite(ButtonStyle s) => s switch
     {
         ButtonStyle.Blue => "UI/Buttons/ButtonBlue",
@@ -138,6 +151,7 @@ public static class UiKit
         var t = Label(img.GameObject, "Text", label, 0, -3, w - 36, h - 16, fontSize > 0 ? fontSize : h * 0.42f,
             style == ButtonStyle.Gold ? Palette.Ink : Palette.Cream, bold: true);
         t.ShadowColor = style == ButtonStyle.Gold ? Color.Clear : new Color(0, 0, 0, 0.35f);
+        b.Label = t;
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
     }
@@ -214,14 +228,20 @@ public static class UiKit
         return sr;
     }
 
+    /// <summary>The three pictures of a portrait and the object that holds them.</summary>
+    public readonly record struct PortraitParts(GameObject Root, Image Avatar, Image Frame, Image Charm);
+
     /// <summary>A portrait: avatar inside its frame with the charm at the lower right corner.
     /// Children in order: "Avatar", "Frame", "Charm".</summary>
-    public static GameObject Portrait(GameObject parent, string name, float x, float y, float size)
+    public static PortraitParts Portrait(GameObject parent, string name, float x, float y, float size)
     {
         var root = Node(parent, name, x, y, size, size);
-        Image(root, "Avatar", null, 0, 0, size * 0.8f, size * 0.8f).PreserveAspect = true;
-        Image(root, "Frame", null, 0, 0, size, size).PreserveAspect = true;
-        Image(root, "Charm", null, size * 0.34f, size * 0.34f, size * 0.36f, size * 0.36f).PreserveAspect = true;
-        return root;
+        var avatar = Image(root, "Avatar", null, 0, 0, size * 0.8f, size * 0.8f);
+        avatar.PreserveAspect = true;
+        var frame = Image(root, "Frame", null, 0, 0, size, size);
+        frame.PreserveAspect = true;
+        var charm = Image(root, "Charm", null, size * 0.34f, size * 0.34f, size * 0.36f, size * 0.36f);
+        charm.PreserveAspect = true;
+        return new PortraitParts(root, avatar, frame, charm);
     }
 }

@@ -219,7 +219,7 @@ public sealed class GameObject
     // ---- finding ----
 
     /// <summary>Finds a descendant by a path of child names ("Board/Empty_Slots_Top"), inactive ones included.</summary>
-    public GameObject? Find(string path)
+    public GameObject? FindChild(string path)
     {
         var node = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
@@ -234,7 +234,7 @@ public sealed class GameObject
 
     /// <summary>Finds an active object by name or by a path from a root ("MainObjects/Board/Empty_Slots_Top")
     /// in every loaded scene, the surviving objects included.</summary>
-    public static GameObject? Find(string nameOrPath, bool includeInactive = false)
+    public static GameObject? FindInScenes(string nameOrPath, bool includeInactive = false)
     {
         if (nameOrPath.Contains('/'))
         {
@@ -242,7 +242,7 @@ public sealed class GameObject
             foreach (var root in Runtime.Scenes.AllRoots())
             {
                 if (root.Name != parts[0]) continue;
-                var hit = parts.Length == 1 ? root : root.Find(parts[1]);
+                var hit = parts.Length == 1 ? root : root.FindChild(parts[1]);
                 if (hit != null && (includeInactive || hit.ActiveInHierarchy)) return hit;
             }
             return null;

@@ -45,6 +45,10 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class TextLabel : SceneRenderer
 {
     public string Text { get; set; } = "";
+    /// <summary>The key a language table fills this text from (null: the text is written by its owner).</summary>
+    public string? LanguageKey { get; set; }
+    /// <summary>How the looked-up text is cased (the game's case modes; 0 as written).</summary>
+    public int LanguageCase { get; set; }
     /// <summary>Height of a line in scene units.</summary>
     public float FontSize { get; set; } = 0.4f;
     public bool Bold { get; set; }

@@ -117,6 +117,10 @@ public sealed class Text : Graphic
 {
     public Text() { RaycastTarget = false; }
     public string Value { get; set; } = "";
+    /// <summary>The key a language table fills this text from (null: the text is written by its owner).</summary>
+    public string? LanguageKey { get; set; }
+    /// <summary>How the looked-up text is cased (the game's case modes; 0 as written).</summary>
+    public int LanguageCase { get; set; }
     public float FontSize { get; set; } = 36f;
     public bool Bold { get; set; }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
@@ -189,6 +193,8 @@ public sealed class Button : Selectable
     public UIEvent OnClick { get; private set; } = new();
     /// <summary>A click on the button while it cannot be used, so the screen can say why.</summary>
     public UIEvent OnRefused { get; private set; } = new();
+    /// <summary>The text written on the button, when its builder made one.</summary>
+    public Text? Label { get; set; }
     internal override void PointerUp(Vector2 p, bool inside)
     {
         if (!inside || !IsActiveAndEnabled) return;

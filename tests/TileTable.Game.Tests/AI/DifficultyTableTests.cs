@@ -18,7 +18,7 @@ public class DifficultyTableTests
         var r = Simulation.Run(host, 120, difficulty: difficulty, autopilot: autopilot);
         Assert.True(r.Violations == 0, string.Join("\n", r.Problems));
         Assert.Equal(120, r.Wins + r.Losses + r.Ties);
-        var table = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
+        var table = GameObject.FindInScenes("GameManager")!.GetComponent<IngameManager>()!;
         Assert.All(table.players.Skip(1), p => Assert.Equal(difficulty, ((Computer)p).level.Difficulty));
         // Off the preference again once the run is over.
         Assert.Null(IngameManager.DifficultyOverride);
@@ -62,7 +62,7 @@ public class DifficultyTableTests
         Prefs.SetString(Data.PrefKeys.Difficulty, stored);
         TableEntry.Enter();
         host.RunFrames(3);
-        var table = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
+        var table = GameObject.FindInScenes("GameManager")!.GetComponent<IngameManager>()!;
         Assert.Equal(level, table.difficulty);
         Assert.All(table.players.Skip(1), p => Assert.Equal(level, ((Computer)p).level.Difficulty));
         var caption = table.difficultyText!.Value;

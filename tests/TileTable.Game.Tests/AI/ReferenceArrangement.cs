@@ -302,7 +302,7 @@ internal class RefSorter
     }
 
     internal static bool IsDoubleRound() =>
-        GameObject.Find("GameManager")?.GetComponent<IngameManager>() is { isDouble: true };
+        GameObject.FindInScenes("GameManager")?.GetComponent<IngameManager>() is { isDouble: true };
 
     /// <summary>Fresh working lists and the two matrices for <paramref name="hand"/>.</summary>
     internal void Load(List<GameObject> hand)

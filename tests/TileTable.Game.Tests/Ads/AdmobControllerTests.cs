@@ -100,7 +100,7 @@ public class AdmobControllerTests : IDisposable
         clock.Advance(); // the impression: the next load starts, nothing is paid for being on screen
         host.RunSeconds(watchedSeconds);
         Assert.Empty(rewards);
-        if (!paid) host.Click(overlay!.GameObject.Find("CloseButton")!);
+        if (!paid) host.Click(overlay!.GameObject.FindChild("CloseButton")!);
         Assert.Null(HouseAdOverlay.Current);
         Assert.Empty(rewards);
 
@@ -178,7 +178,7 @@ public class AdmobControllerTests : IDisposable
             {
                 shown++;
                 Assert.False(overlay.Ad.IsRewarded);
-                host.Click(overlay.GameObject.Find("CloseButton")!);
+                host.Click(overlay.GameObject.FindChild("CloseButton")!);
             }
             clock.Advance();
             host.RunFrames(2);
@@ -217,7 +217,7 @@ public class AdmobControllerTests : IDisposable
         admob.ShowRewarded(() => granted++);
         Assert.NotNull(HouseAdOverlay.Current);
         host.RunSeconds(2);
-        Assert.Equal("3", HouseAdOverlay.Current!.GameObject.Find("Countdown/Seconds")!.GetComponent<Text>()!.Value);
+        Assert.Equal("3", HouseAdOverlay.Current!.GameObject.FindChild("Countdown/Seconds")!.GetComponent<Text>()!.Value);
         host.RunSeconds(3.1);
         Assert.Null(HouseAdOverlay.Current);
         clock.Advance();

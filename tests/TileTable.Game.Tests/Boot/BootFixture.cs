@@ -62,7 +62,7 @@ public sealed class BootFixture : IDisposable
             if (LoadingSeen.Count == 0 || LoadingSeen[^1].Visible != visible)
             {
                 LoadingSeen.Add((Time.FrameCount, visible));
-                if (!visible) TextsWhenHidden = GameObject.Find("Text_loading")?.GetComponent<Text>()?.Value;
+                if (!visible) TextsWhenHidden = GameObject.FindInScenes("Text_loading")?.GetComponent<Text>()?.Value;
             }
         };
     }
@@ -77,7 +77,7 @@ public sealed class BootFixture : IDisposable
         Assert.True(Host.RunUntil(() => Scene == scene && !Flow.IsLoading, maxSeconds), $"{scene} not reached; at {Scene}");
     }
 
-    public GameObject Find(string name) => GameObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
+    public GameObject Find(string name) => GameObject.FindInScenes(name) ?? throw new Xunit.Sdk.XunitException($"no {name}");
 
     /// <summary>Ends the run the way the window does, so the preferences reach the disk.</summary>
     public void Stop()

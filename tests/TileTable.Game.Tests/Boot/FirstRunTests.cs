@@ -25,7 +25,7 @@ public class FirstRunTests : IDisposable
         Assert.False(Prefs.HasKey("FirstTime"));
         Assert.False(Prefs.HasKey("Consent"));
         game.Host.Frame();
-        Assert.Null(GameObject.Find(Game.VersionManager.ObjectName, includeInactive: true));
+        Assert.Null(GameObject.FindInScenes(Game.VersionManager.ObjectName, includeInactive: true));
     }
 
     [Theory]

@@ -23,7 +23,8 @@ public class SceneFlowTests : IDisposable
         Assert.False(game.LoadingVisible);
         Assert.False(Prefs.HasKey("FirstTime"));
         foreach (var key in new[] { "consenttitle", "consentmessage", "accept", "decline", "privacypolicy" })
-            Assert.Equal(LocalizationManager.GetLocalizedText(key, 0), game.Find("Text_" + key).GetComponent<Text>()!.Value);
+            Assert.Equal(LocalizationManager.GetLocalizedText(key, 0), game.Find("ConsentLocalizationHandler").GetComponent<SceneLocalizationHandler>()!
+                .localizationsTexts.OfType<Text>().Single(t => t.LanguageKey == key).Value);
 
         game.Host.Click(game.Find(button));
         game.RunUntilShown("MainMenu");
@@ -35,7 +36,7 @@ public class SceneFlowTests : IDisposable
         game.Start();
         game.RunUntilShown("MainMenu", 1);
         Assert.Equal(consent, Prefs.GetInt("Consent"));
-        Assert.Null(GameObject.Find("ConsentScreen"));
+        Assert.Null(GameObject.FindInScenes("ConsentScreen"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Scenes;
 using TileTable.Platform;
 
 namespace TileTable.Game.Tests.Localization;
@@ -47,6 +48,49 @@ public class SceneLocalizationHandlerTests : IDisposable
         handler.Load();
         Assert.Equal("PLAY", ui.Value);
         Assert.Equal("Pot", label.Text);
-        Assert.Equal("keep", root.Find("Plain")!.GetComponent<Text>()!.Value);
+        Assert.Equal("keep", root.FindChild("Plain")!.GetComponent<Text>()!.Value);
+    }
+
+    static int Said(string part) => Log.Of(LogType.Warning).Count(m => m.Text.Contains(part));
+
+    [Fact]
+    public void AKeyTheTableLacksIsLoggedOncePerLanguageAndStillShowsTheMark()
+    {
+        var key = "nosuchkey" + Guid.NewGuid().ToString("N");
+        var root = new GameObject("Scene");
+        var a = UiKit.Keyed(new GameObject("First", root).AddComponent<Text>(), key);
+        var b = UiKit.Keyed(new GameObject("Second", root).AddComponent<Text>(), key, LocalizationManager.UpperCase);
+        var handler = new GameObject("MainMenuLocalizationHandler").AddComponent<SceneLocalizationHandler>();
+        handler.AddAllUnder(root);
+        handler.Load();
+        handler.Load();
+        Assert.Equal(("[eksik metin]", "[EKSİK METİN]"), (a.Value, b.Value));
+        Assert.Equal(1, Said($"'{key}'"));
+
+        LanguageSwitch.Apply("en-US");
+        Assert.Equal(2, Said($"'{key}'"));
+        LanguageSwitch.Apply("tr-TR");
+        Assert.Equal(2, Said($"'{key}'"));
+    }
+
+    [Fact]
+    public void AKeySetOnTheTextIsItsOwnWhateverItsObjectIsCalled()
+    {
+        var root = new GameObject("Scene");
+        var set = UiKit.Keyed(new GameObject("Text", root).AddComponent<Text>(), "play", LocalizationManager.UpperCase);
+        var named = new GameObject("Label_settings", root).AddComponent<Text>();
+        var handler = new GameObject("MainMenuLocalizationHandler").AddComponent<SceneLocalizationHandler>();
+        handler.AddAllUnder(root);
+        Assert.Equal(2, handler.localizationsTexts.Count);
+        handler.Load();
+        Assert.Equal(("OYNA", "Ayarlar"), (set.Value, named.Value));
+        Assert.Equal("settings", named.LanguageKey);
+
+        // Renaming an object does not change what it shows; changing its key does.
+        set.GameObject.Name = "Label_settings";
+        named.GameObject.Name = "Label_play";
+        named.LanguageKey = "pot";
+        handler.Load();
+        Assert.Equal(("OYNA", "Kasa"), (set.Value, named.Value));
     }
 }

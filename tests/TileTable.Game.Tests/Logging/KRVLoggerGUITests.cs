@@ -17,7 +17,7 @@ public class KRVLoggerGUITests : LoggerFixture, IDisposable
         var drawer = Gui.GetComponent<KRVLoggerGUIDrawer>()!;
         host.PressKey(Key.F12);
         Assert.False(drawer.IsOpen);
-        Assert.Null(Gui.GameObject.Find("KRVLoggerConsole"));
+        Assert.Null(Gui.GameObject.FindChild("KRVLoggerConsole"));
     }
 
     KRVLoggerGUI Gui { get { KRVLogger.Initialize(); return Assert.IsType<KRVLoggerGUI>(KRVLogger.Current); } }
@@ -101,7 +101,7 @@ public class KRVLoggerGUITests : LoggerFixture, IDisposable
 
         host.PressKey(Key.F12);
         Assert.True(drawer.IsOpen);
-        var console = Gui.GameObject.Find("KRVLoggerConsole")!;
+        var console = Gui.GameObject.FindChild("KRVLoggerConsole")!;
         Assert.True(console.GetComponent<Canvas>()!.SortingOrder > 1000);
         Assert.NotNull(drawer.ScrollBar);
         string[] Shown() => drawer.Rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.Value).ToArray();
@@ -126,7 +126,7 @@ public class KRVLoggerGUITests : LoggerFixture, IDisposable
         host.Frame();
         Assert.Equal(2, Shown().Length);
 
-        host.Click(console.Find("Panel/Close")!);
+        host.Click(console.FindChild("Panel/Close")!);
         Assert.False(drawer.IsOpen);
     }
 

@@ -16,7 +16,7 @@ public class KRVLoggerSetupTests() : LoggerFixture(Settings("\"saveload\"", "tru
         var root = Assert.Single(Named("KRVLogger"));
         Assert.Same(SceneManager.PersistentScene, root.Scene);
         Assert.Equal(new[] { "KRVLoggerWorker", "KRVLoggerBasic" }, root.Children.Select(c => c.Name));
-        var worker = root.Find("KRVLoggerWorker")!.GetComponent<KRVLoggerWorker>();
+        var worker = root.FindChild("KRVLoggerWorker")!.GetComponent<KRVLoggerWorker>();
         Assert.Same(worker, KRVLoggerBase.internalLogger);
 
         KRVLogger.Initialize();

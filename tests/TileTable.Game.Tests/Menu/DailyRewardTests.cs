@@ -25,7 +25,7 @@ public class DailyRewardTests : IDisposable
     {
         get
         {
-            var canvas = GameObject.Find(DailyRewardHandler.CanvasName, includeInactive: true);
+            var canvas = GameObject.FindInScenes(DailyRewardHandler.CanvasName, includeInactive: true);
             return canvas == null || canvas.IsDestroyed ? null : canvas.GetComponent<DailyRewardHandler>();
         }
     }
@@ -474,7 +474,7 @@ public class RateUsTests : IDisposable
     {
         get
         {
-            var canvas = GameObject.Find(RateUs.CanvasName, includeInactive: true);
+            var canvas = GameObject.FindInScenes(RateUs.CanvasName, includeInactive: true);
             return canvas == null || canvas.IsDestroyed ? null : canvas.GetComponent<RateUs>();
         }
     }
@@ -497,7 +497,7 @@ public class RateUsTests : IDisposable
     public void LaterPutsItOffFiveWinsNoAndRateEndItAndRateOpensTheStorePage()
     {
         game.Menu(h => { h.wins = 7; h.loses = 3; });
-        game.Host.Click(Prompt!.GameObject.Find("Panel/MaybeLaterButton")!);
+        game.Host.Click(Prompt!.GameObject.FindChild("Panel/MaybeLaterButton")!);
         game.Host.Frame();
         Assert.Null(Prompt);
         Assert.Equal(7, Prefs.GetInt(PrefKeys.LastWins));
@@ -505,7 +505,7 @@ public class RateUsTests : IDisposable
         Assert.Null(Prompt);
 
         game.Menu(h => h.wins = 12);
-        game.Host.Click(Prompt!.GameObject.Find("Panel/RateNowButton")!);
+        game.Host.Click(Prompt!.GameObject.FindChild("Panel/RateNowButton")!);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.DontRate));
         Assert.Equal(AppSettings.Load().storeUrl, Assert.Single(((RecordingLinkOpener)App.LinkOpener).Opened));
         game.Menu(h => h.wins = 30);
@@ -513,7 +513,7 @@ public class RateUsTests : IDisposable
 
         Prefs.SetInt(PrefKeys.DontRate, 0);
         game.Menu(h => h.wins = 40);
-        game.Host.Click(Prompt!.GameObject.Find("Panel/NoButton")!);
+        game.Host.Click(Prompt!.GameObject.FindChild("Panel/NoButton")!);
         game.Menu(h => h.wins = 50);
         Assert.Null(Prompt);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.DontRate));

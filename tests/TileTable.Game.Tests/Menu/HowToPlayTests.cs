@@ -45,7 +45,7 @@ public class HowToPlayTests : IDisposable
             }
         // Each picture is drawn from tiles of the owner's design, the cloth and more.
         foreach (var item in s.carousel.Items)
-            Assert.True(item.Find("Picture/Drawing")!.GetComponentsInChildren<Image>().Count(i => i.Sprite != null) >= 3, item.Name);
+            Assert.True(item.FindChild("Picture/Drawing")!.GetComponentsInChildren<Image>().Count(i => i.Sprite != null) >= 3, item.Name);
 
         game.Host.Click(s.nextButton!.GameObject);
         game.Host.RunSeconds(1);
@@ -86,7 +86,7 @@ public class HowToPlayTests : IDisposable
         game.Host.Click(game.Handler.roomButtons[0].GameObject);
         Assert.False(game.Handler.coinSelectCanvas.ActiveSelf);
 
-        game.Host.Click(Offer.Find("Panel/ShowButton")!);
+        game.Host.Click(Offer.FindChild("Panel/ShowButton")!);
         Assert.False(Offer.ActiveSelf);
         Assert.True(Screen.IsOpen);
         game.Host.RunFrames(3);
@@ -137,7 +137,7 @@ public class HowToPlayTests : IDisposable
         game.Host.RunSeconds(3);
         if (game.Handler.collectCoinCanvas.ActiveSelf) game.Host.Click(game.Handler.collectCoinButton.GameObject);
         Assert.True(Offer.GetComponent<HowToPlayOffer>()!.IsOnTop);
-        game.Host.Click(Offer.Find("Panel/LaterButton")!);
+        game.Host.Click(Offer.FindChild("Panel/LaterButton")!);
         Assert.False(Offer.ActiveSelf);
         Assert.Equal(2, Prefs.GetInt(HowToPlayOffer.PrefKey));
     }

@@ -27,7 +27,7 @@ public class MainScreenTests : IDisposable
         {
             Assert.True(menu.lowCoinCanvas.ActiveSelf);
             Assert.False(menu.coinSelectCanvas.ActiveSelf);
-            game.Host.Click(MenuGame.Find("LowCoinCanvas").Find("Panel/CloseButton")!);
+            game.Host.Click(MenuGame.Find("LowCoinCanvas").FindChild("Panel/CloseButton")!);
             Assert.False(menu.lowCoinCanvas.ActiveSelf);
         }
         else
@@ -50,9 +50,9 @@ public class MainScreenTests : IDisposable
         Assert.Equal("frame" + GameData.GetPlayerChosenItem(ItemType.frame), menu.frame.Sprite!.Name);
         Assert.Equal("charm" + GameData.GetPlayerChosenItem(ItemType.charm), menu.charm.Sprite!.Name);
         Assert.Equal(GameData.GetPlayerChosenItem(ItemType.tile), menu.backgroundAnimations!.currentTile);
-        Assert.Equal("100 - 500", MenuGame.Find("Room0").Find("RoomCard0/Stake/StakeRange")!.GetComponent<Text>()!.Value);
+        Assert.Equal("100 - 500", MenuGame.Find("Room0").FindChild("RoomCard0/Stake/StakeRange")!.GetComponent<Text>()!.Value);
         Assert.Equal(LocalizationManager.GetLocalizedText("roomnightcity", 0),
-            MenuGame.Find("Room2").Find("RoomCard2/Text_roomnightcity")!.GetComponent<Text>()!.Value);
+            MenuGame.Find("Room2").FindChild("RoomCard2/Text_roomnightcity")!.GetComponent<Text>()!.Value);
 
         menu.ChangeCoin(-850_000_000);
         Assert.Equal(2_150_000_000L, game.Human.coin);
@@ -93,7 +93,7 @@ public class MainScreenTests : IDisposable
         var menu = game.Menu(h => h.level = 3);
         Assert.True(menu.levelUpCanvas.ActiveSelf);
         game.Host.RunSeconds(0.5); // past the pop-in, so the check mark is in place
-        game.Host.Click(MenuGame.Find("LevelUpCanvas").Find("LevelUpParent/Panel/CloseButton")!);
+        game.Host.Click(MenuGame.Find("LevelUpCanvas").FindChild("LevelUpParent/Panel/CloseButton")!);
         Assert.False(menu.levelUpCanvas.ActiveSelf);
         Assert.Equal(0, game.Human.levelIncrease);
 
@@ -188,14 +188,14 @@ public class MainScreenTests : IDisposable
         game.Host.PressKey(Key.Escape);
         Assert.False(menu.exitCanvas.ActiveSelf);
 
-        game.Host.Click(MenuGame.Find("MainCanvas").Find("ExitButton")!);
+        game.Host.Click(MenuGame.Find("MainCanvas").FindChild("ExitButton")!);
         Assert.True(menu.exitCanvas.ActiveSelf);
-        game.Host.Click(MenuGame.Find("ExitCanvas").Find("Panel/ReturnButton")!);
+        game.Host.Click(MenuGame.Find("ExitCanvas").FindChild("Panel/ReturnButton")!);
         Assert.False(menu.exitCanvas.ActiveSelf);
 
         Assert.False(File.Exists(SaveManager.SavePath));
-        game.Host.Click(MenuGame.Find("MainCanvas").Find("ExitButton")!);
-        game.Host.Click(MenuGame.Find("ExitCanvas").Find("Panel/ExitButton")!);
+        game.Host.Click(MenuGame.Find("MainCanvas").FindChild("ExitButton")!);
+        game.Host.Click(MenuGame.Find("ExitCanvas").FindChild("Panel/ExitButton")!);
         Assert.True(App.QuitRequested);
         Assert.True(File.Exists(SaveManager.SavePath));
         var saved = new SaveManager().LoadGame();
@@ -211,7 +211,7 @@ public class MainScreenTests : IDisposable
             h.lastLoses = 2; h.currentWinStreak = 2; h.maxWinStreak = 4;
         });
         var button = MenuGame.Find("StatisticsButton");
-        var label = button.Find("Text_statistics")!.GetComponent<Text>()!;
+        var label = button.FindChild("Text_statistics")!.GetComponent<Text>()!;
         Assert.Equal(ButtomButton.normalColor, label.Color);
         game.Host.MouseMove(button.GetComponent<RectTransform>()!.Rect.Center);
         game.Host.Frame();
@@ -226,18 +226,18 @@ public class MainScreenTests : IDisposable
         Assert.Equal("4", overview.maxWinStreakText.Value);
         Assert.Equal(3, game.Human.lastLoses);
         Assert.Equal(0, game.Human.currentWinStreak);
-        Assert.Equal(LocalizationManager.GetLocalizedText("plays", 0), stats.Find("Panel/Row0/Text_plays")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LocalizationManager.GetLocalizedText("plays", 0), stats.FindChild("Panel/Row0/Text_plays")!.GetComponent<Text>()!.Value);
     }
 
     [Fact]
     public void StoreBuyPanelIsThereAndHiddenAndNavigationIsNotShownYet()
     {
         game.Menu();
-        var viewBuy = GameObject.Find("ViewBuyCanvas", includeInactive: true);
+        var viewBuy = GameObject.FindInScenes("ViewBuyCanvas", includeInactive: true);
         Assert.NotNull(viewBuy);
         Assert.False(viewBuy!.ActiveSelf);
         // The store and the profile are there, hidden until their buttons open them.
-        var menu = GameObject.Find("MainMenuHandler")!.GetComponent<MainScreenHandler>()!;
+        var menu = GameObject.FindInScenes("MainMenuHandler")!.GetComponent<MainScreenHandler>()!;
         Assert.False(menu.storeCanvas!.ActiveSelf);
         Assert.False(menu.profileCanvas!.ActiveSelf);
         Assert.False(menu.leaderboardsCanvas!.ActiveSelf);

@@ -83,7 +83,7 @@ public sealed class MenuGame : IDisposable
     public CoinSelect CoinSelect => Handler.coinSelectScript;
 
     public static GameObject Find(string name) =>
-        GameObject.Find(name, includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"no {name}");
+        GameObject.FindInScenes(name, includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"no {name}");
 
     /// <summary>Lets the advertising service answer: it initialises and loads its advertisements.</summary>
     public void AdvertisementsLoad()

@@ -18,7 +18,7 @@ public class MenuPanelsTests : IDisposable
         "LevelUpCanvas", "ViewBuyCanvas", "DailyRewardCanvas", "RateUsCanvas", "KeysCanvas",
     };
 
-    static bool Shown(string canvas) => GameObject.Find(canvas, includeInactive: true) is { IsDestroyed: false } g && g.ActiveInHierarchy;
+    static bool Shown(string canvas) => GameObject.FindInScenes(canvas, includeInactive: true) is { IsDestroyed: false } g && g.ActiveInHierarchy;
 
     static HashSet<string> ShownCanvases() => Canvases.Where(Shown).ToHashSet();
 
@@ -53,7 +53,7 @@ public class MenuPanelsTests : IDisposable
             case "LevelUpCanvas": game.Menu(h => h.level = 2); break;
             case "ViewBuyCanvas":
                 Click("StoreButton");
-                var avatars = MenuGame.Find("StoreCanvas").Find("AvatarView")!.GetComponent<GeneralViewHandler>()!;
+                var avatars = MenuGame.Find("StoreCanvas").FindChild("AvatarView")!.GetComponent<GeneralViewHandler>()!;
                 var item = avatars.notOwned[0];
                 game.Host.Click(avatars.Element(item).GetChild(MarketTemplates.ButtonGroupChild).GetChild(MarketTemplates.ButtonPart));
                 return (panel, new[] { "StoreCanvas" });
@@ -65,7 +65,7 @@ public class MenuPanelsTests : IDisposable
             case "RateUsCanvas": game.Menu(h => h.wins = 5); break;
             case "KeysCanvas":
                 Click("SettingsButton");
-                game.Host.Click(MenuGame.Find("SettingsCanvas").Find("Panel/KeysButton")!);
+                game.Host.Click(MenuGame.Find("SettingsCanvas").FindChild("Panel/KeysButton")!);
                 return (panel, new[] { "SettingsCanvas" });
         }
         return (panel, Array.Empty<string>());

@@ -24,12 +24,12 @@ public class MenuToTableTests : IDisposable
         game.Host.Click(MenuGame.Find("AcceptButton"));
         game.WaitForScene("MainMenu");
         // The new player is asked once whether to see how to play; not now.
-        game.Host.Click(MenuGame.Find("HowToPlayOfferCanvas").Find("Panel/LaterButton")!);
+        game.Host.Click(MenuGame.Find("HowToPlayOfferCanvas").FindChild("Panel/LaterButton")!);
 
         var menu = game.Handler;
         Assert.Equal(450, game.Human.coin);
         Assert.Equal("450", menu.coinText.Value);
-        Assert.Equal(LocalizationManager.GetLocalizedText("play", 1), MenuGame.Find("Room0").Find("RoomCard0/PlayButton/Text_play_U")!.GetComponent<Text>()!.Value);
+        Assert.Equal(LocalizationManager.GetLocalizedText("play", 1), MenuGame.Find("Room0").FindChild("RoomCard0/PlayButton/Text")!.GetComponent<Text>()!.Value);
         Assert.Equal(new[] { true, false, false, false }, menu.roomButtons.Select(b => b.Interactable));
 
         game.Host.Click(menu.roomButtons[0].GameObject);
@@ -100,7 +100,7 @@ public class MenuToTableTests : IDisposable
             Assert.True(game.Host.RunUntil(() => HouseAdOverlay.Current is not { Remaining: > 0 }, 30));
             if (HouseAdOverlay.Current != null) game.WatchAdvertisement();
         }
-        game.Host.Click(screen.Find("Panel/MenuButton")!);
+        game.Host.Click(screen.FindChild("Panel/MenuButton")!);
         game.WaitForScene("MainMenu");
         Assert.Equal(NumberOperators.GetShortenedNotation(expected), game.Handler.coinText.Value);
 
@@ -126,7 +126,7 @@ public class MenuToTableTests : IDisposable
         game.Host.PressKey(Key.Escape);
         var leave = MenuGame.Find("LeaveToMenuCanvas");
         Assert.True(leave.ActiveSelf);
-        game.Host.Click(leave.Find("Panel/Yes")!);
+        game.Host.Click(leave.FindChild("Panel/Yes")!);
         game.WaitForScene("MainMenu");
 
         // What a restart after a kill finds: no Quit, no pause.

@@ -58,7 +58,7 @@ public class RoomsAndStakeTests : IDisposable
         Assert.False(select.okButton.Interactable);
         Assert.True(select.notEnoughCoins.ActiveSelf);
 
-        game.Host.Click(MenuGame.Find("CoinSelectCanvas").Find("Panel/CloseButton")!);
+        game.Host.Click(MenuGame.Find("CoinSelectCanvas").FindChild("Panel/CloseButton")!);
         Assert.False(menu.coinSelectCanvas.ActiveSelf);
         Assert.Equal(15, Prefs.GetFloat(PrefKeys.RoomSliderPref(1))); // written only when a round starts
     }
@@ -170,7 +170,7 @@ public class RoomsAndStakeTests : IDisposable
             var any = false;
             var back = game.Host.RunUntil(() =>
             {
-                var t = GameObject.Find("GameManager")?.GetComponent<IngameManager>();
+                var t = GameObject.FindInScenes("GameManager")?.GetComponent<IngameManager>();
                 if (t != null && t.players.Count == 4 && t.human.hand.Count > 0) any = true;
                 return game.Scene == "MainMenu" && game.Flow is { IsLoading: false };
             }, 5);

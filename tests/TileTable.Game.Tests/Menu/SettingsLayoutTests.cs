@@ -18,7 +18,7 @@ public class SettingsLayoutTests : IDisposable
 
     static void AssertLaidOut(GameObject canvas)
     {
-        var panel = canvas.Find("Panel")!.GetComponent<RectTransform>()!.Rect;
+        var panel = canvas.FindChild("Panel")!.GetComponent<RectTransform>()!.Rect;
         var controls = canvas.GetComponentsInChildren<Selectable>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(controls);
         foreach (var c in controls)
@@ -50,7 +50,7 @@ public class SettingsLayoutTests : IDisposable
                 game.Host.Click(on.GameObject);
         AssertLaidOut(settings);
 
-        game.Host.Click(settings.Find("Panel/KeysButton")!);
+        game.Host.Click(settings.FindChild("Panel/KeysButton")!);
         var keys = MenuGame.Find(Scenes.MainMenuScene.KeysCanvasName);
         Assert.True(keys.ActiveInHierarchy);
         AssertLaidOut(keys);
@@ -95,7 +95,7 @@ public class SettingsLayoutTests : IDisposable
         Assert.Equal(ReadmeKeys().OrderBy(k => k), CodeKeys().OrderBy(k => k));
 
         game.Host.Click(MenuGame.Find("SettingsButton"));
-        game.Host.Click(MenuGame.Find(SettingsHandler.CanvasName).Find("Panel/KeysButton")!);
+        game.Host.Click(MenuGame.Find(SettingsHandler.CanvasName).FindChild("Panel/KeysButton")!);
         var shown = MenuGame.Find(Scenes.MainMenuScene.KeysCanvasName).GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
         foreach (var place in KeyList.Places)
         {

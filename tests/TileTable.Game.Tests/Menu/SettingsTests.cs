@@ -12,7 +12,7 @@ public class SettingsTests : IDisposable
 
     static List<(string clip, bool oneShot, bool muted)> Heard => ((SilentAudioBackend)TileTable.Platform.Audio.Backend).History;
     static SettingsHandler Settings => MenuGame.Find(SettingsHandler.CanvasName).GetComponent<SettingsHandler>()!;
-    static GameObject Part(string path) => MenuGame.Find(SettingsHandler.CanvasName).Find("Panel/" + path)
+    static GameObject Part(string path) => MenuGame.Find(SettingsHandler.CanvasName).FindChild("Panel/" + path)
         ?? throw new Xunit.Sdk.XunitException("no " + path);
 
     SettingsHandler Open()
@@ -62,8 +62,8 @@ public class SettingsTests : IDisposable
         Assert.Equal("1.5 K", menu.coinText.Value);
         AssertAllTextsIn("en-US", MenuGame.Find("MainMenuLocalizationHandler").GetComponent<SceneLocalizationHandler>()!);
         AssertAllTextsIn("en-US", MenuGame.Find(LocalSceneManager.ObjectName).GetComponent<SceneLocalizationHandler>()!);
-        Assert.Equal("Settings", Part("Header/Text_settings").GetComponent<Text>()!.Value);
-        Assert.Equal("Rooms", MenuGame.Find("Text_rooms").GetComponent<Text>()!.Value);
+        Assert.Equal("Settings", Part("Header/Text").GetComponent<Text>()!.Value);
+        Assert.Equal("Rooms", MenuGame.Find("MainCanvas/Title/Text").GetComponent<Text>()!.Value);
         Assert.Contains(Heard, h => h.clip == "LanguageChanged" && !h.muted);
 
         // The next visit of the menu, and the table after it, keep English.
@@ -71,24 +71,24 @@ public class SettingsTests : IDisposable
         game.WaitForScene("InGame");
         Assert.Equal("en-US", LocalizationManager.CurrentLanguage);
         game.Menu();
-        Assert.Equal("Rooms", MenuGame.Find("Text_rooms").GetComponent<Text>()!.Value);
+        Assert.Equal("Rooms", MenuGame.Find("MainCanvas/Title/Text").GetComponent<Text>()!.Value);
         Assert.False(Settings.englishButton.Interactable);
 
         game.Host.Click(MenuGame.Find("SettingsButton"));
         game.Host.Click(Settings.turkishButton.GameObject);
         Assert.Equal("tr-TR", Prefs.GetString(PrefKeys.Localization));
-        Assert.Equal("Odalar", MenuGame.Find("Text_rooms").GetComponent<Text>()!.Value);
+        Assert.Equal("Odalar", MenuGame.Find("MainCanvas/Title/Text").GetComponent<Text>()!.Value);
     }
 
     /// <summary>Every text the handler fills reads as the language's table says, and differs from the other
     /// language wherever the two tables differ.</summary>
     static void AssertAllTextsIn(string lang, SceneLocalizationHandler handler)
     {
-        var shown = handler.localizationsTexts.OfType<Text>().Where(t => t.IsAlive).Select(t => (t.GameObject.Name, t.Value)).ToList();
+        var shown = handler.localizationsTexts.OfType<Text>().Where(t => t.IsAlive).Select(t => (Key: (t.LanguageKey!, t.LanguageCase), t.Value)).ToList();
         Assert.NotEmpty(shown);
         var other = lang == "en-US" ? "tr-TR" : "en-US";
-        var expected = Lookups(lang, shown.Select(s => s.Name));
-        var elsewhere = Lookups(other, shown.Select(s => s.Name));
+        var expected = Lookups(lang, shown.Select(s => s.Key));
+        var elsewhere = Lookups(other, shown.Select(s => s.Key));
         LocalizationManager.LoadLocalizedText(lang);
         for (var i = 0; i < shown.Count; i++)
         {
@@ -97,15 +97,10 @@ public class SettingsTests : IDisposable
         }
     }
 
-    static List<string> Lookups(string lang, IEnumerable<string> names)
+    static List<string> Lookups(string lang, IEnumerable<(string Key, int Mode)> keys)
     {
         LocalizationManager.LoadLocalizedText(lang);
-        return names.Select(n =>
-        {
-            var p = n.Split('_');
-            var mode = p.Length == 3 ? p[2] switch { "U" => 1, "L" => 2, "C" => 3, _ => 0 } : 0;
-            return LocalizationManager.GetLocalizedText(p[1], mode);
-        }).ToList();
+        return keys.Select(k => LocalizationManager.GetLocalizedText(k.Key, k.Mode)).ToList();
     }
 
     [Fact]
@@ -281,7 +276,7 @@ public class FirstStartLanguageTests
             {
                 Assert.Equal(expected, Prefs.GetString(PrefKeys.Localization));
                 Assert.Equal(expected, LocalizationManager.CurrentLanguage);
-                var rooms = MenuGame.Find("Text_rooms").GetComponent<Text>()!.Value;
+                var rooms = MenuGame.Find("MainCanvas/Title/Text").GetComponent<Text>()!.Value;
                 Assert.Equal(expected == "en-US" ? "Rooms" : "Odalar", rooms);
                 Prefs.SetString(PrefKeys.Localization, expected == "en-US" ? "tr-TR" : "en-US");
                 game.Host.Frame();

@@ -16,7 +16,7 @@ public class StoreTests : IDisposable
     static StoreHandler Store => MenuGame.Find("StoreCanvas").GetComponent<StoreHandler>()!;
     static ProfileScreenHandler Profile => MenuGame.Find("ProfileCanvas").GetComponent<ProfileScreenHandler>()!;
     static GeneralViewHandler View(string canvas, string kind) =>
-        MenuGame.Find(canvas).Find(char.ToUpperInvariant(kind[0]) + kind[1..] + "View")!.GetComponent<GeneralViewHandler>()!;
+        MenuGame.Find(canvas).FindChild(char.ToUpperInvariant(kind[0]) + kind[1..] + "View")!.GetComponent<GeneralViewHandler>()!;
 
     static GameObject ActionButton(GeneralViewHandler view, int i) =>
         view.Element(i).GetChild(MarketTemplates.ButtonGroupChild).GetChild(MarketTemplates.ButtonPart);
@@ -63,7 +63,7 @@ public class StoreTests : IDisposable
         Assert.Equal(NumberOperators.GetShortenedNotation(price), GeneralViewHandler.costText!.Value);
         Assert.Equal(LocalizationManager.GetLocalizedText("item_avatar_1"), GeneralViewHandler.infoText!.Value);
         Assert.Equal(offset == 0, GeneralViewHandler.buyButton!.Interactable);
-        Assert.Equal(offset != 0, dialog.Find("Panel/Text_notenoughcoins")!.ActiveSelf);
+        Assert.Equal(offset != 0, dialog.FindChild("Panel/Text_notenoughcoins")!.ActiveSelf);
 
         game.Host.Click(GeneralViewHandler.buyButton.GameObject);
         if (offset == 0)
@@ -97,6 +97,25 @@ public class StoreTests : IDisposable
     }
 
     [Fact]
+    public void TheBuyDialogKeepsItsPartsWhateverTheirObjectsAreCalled()
+    {
+        // The store holds the dialog's button, price and item name as the dialog was built, not by their paths.
+        var canvas = MenuGame.Find("ViewBuyCanvas");
+        canvas.FindChild("Panel")!.Name = "Sheet";
+        GeneralViewHandler.buyButton!.GameObject.Name = "Buy";
+        GeneralViewHandler.SetBuyCanvas(canvas);
+        OpenStore();
+        var price = (int)GameData.GetItemData("avatar", 1)!.cost;
+        SetCoins(price);
+        game.Host.Click(ActionButton(View("StoreCanvas", "avatar"), 1));
+        Assert.True(canvas.ActiveSelf);
+        Assert.Equal(NumberOperators.GetShortenedNotation(price), GeneralViewHandler.costText!.Value);
+        Assert.Equal(LocalizationManager.GetLocalizedText("item_avatar_1"), GeneralViewHandler.infoText!.Value);
+        game.Host.Click(GeneralViewHandler.buyButton!.GameObject);
+        Assert.Equal(new[] { 0, 1 }, GameData.GetPlayerOwneds("avatar"));
+    }
+
+    [Fact]
     public void ABoughtItemLeavesTheNotOwnedFilterJoinsTheOwnedOneAndTheFilterCycles()
     {
         OpenStore();
@@ -106,7 +125,7 @@ public class StoreTests : IDisposable
         Assert.False(View("StoreCanvas", "avatar").GameObject.ActiveSelf);
         SetCoins(1_000_000);
 
-        game.Host.Click(MenuGame.Find("StoreCanvas").Find("Filter1")!);
+        game.Host.Click(MenuGame.Find("StoreCanvas").FindChild("Filter1")!);
         Assert.Equal(1, Store.FilterType);
         Assert.False(frames.Element(0).ActiveSelf);
         Assert.True(frames.Element(2).ActiveSelf);
@@ -114,7 +133,7 @@ public class StoreTests : IDisposable
         Assert.False(frames.Element(2).ActiveSelf);
         Assert.Equal(Enumerable.Range(1, 7).Where(i => i != 2), Enumerable.Range(0, 8).Where(i => frames.Element(i).ActiveSelf));
 
-        game.Host.Click(MenuGame.Find("StoreCanvas").Find("Filter2")!);
+        game.Host.Click(MenuGame.Find("StoreCanvas").FindChild("Filter2")!);
         Assert.Equal(new[] { 0, 2 }, Enumerable.Range(0, 8).Where(i => frames.Element(i).ActiveSelf));
         Assert.Equal((Use, InUse), (Label(frames, 0), Label(frames, 2)));
         // Shown elements stand an element and a tenth apart.
@@ -150,7 +169,7 @@ public class StoreTests : IDisposable
         var storeAvatars = View("StoreCanvas", "avatar");
         Buy(storeAvatars, 3);
         Buy(storeAvatars, 1);
-        game.Host.Click(MenuGame.Find("StoreCanvas").Find("CloseButton")!);
+        game.Host.Click(MenuGame.Find("StoreCanvas").FindChild("CloseButton")!);
 
         // Bought while the profile list was hidden: listed when it is shown, in the order bought.
         OpenProfile();
@@ -161,7 +180,7 @@ public class StoreTests : IDisposable
         Assert.Equal((Use, InUse), (Label(profileAvatars, 1), Label(profileAvatars, 3)));
         Assert.Same(Resources.Load<Sprite>("Items/avatar/avatar3"), game.Handler.avatar.Sprite);
         game.Host.Frame();
-        Assert.Same(game.Handler.avatar.Sprite, MenuGame.Find("ProfileCanvas").Find("Portrait/Avatar")!.GetComponent<Image>()!.Sprite);
+        Assert.Same(game.Handler.avatar.Sprite, MenuGame.Find("ProfileCanvas").FindChild("Portrait/Avatar")!.GetComponent<Image>()!.Sprite);
         Assert.Equal(3, (int)PlayerFile()["itemChosen"]!["avatar"]!);
         Escape();
 

@@ -11,7 +11,7 @@ public sealed class VersionCornerTests : IDisposable
     [Fact]
     public void TheMainMenuShowsTheVersionSmallInTheLowerRightCornerWithoutCatchingThePointer()
     {
-        var t = MenuGame.Find("MainCanvas").Find(VersionCorner.ObjectName)!.GetComponent<Text>()!;
+        var t = MenuGame.Find("MainCanvas").FindChild(VersionCorner.ObjectName)!.GetComponent<Text>()!;
         Assert.Equal("v" + App.Version, t.Value);
         Assert.True(t.IsActiveAndEnabled);
         var r = t.GetComponent<RectTransform>()!.Rect;

@@ -33,7 +33,7 @@ sealed class TableFixture : IDisposable
         Host.Frame();
         InGameScene.Register();
         SceneManager.LoadScene(InGameScene.Name);
-        Gm = GameObject.Find("GameManager")!.GetComponent<IngameManager>()!;
+        Gm = GameObject.FindInScenes("GameManager")!.GetComponent<IngameManager>()!;
         Host.Frame();
         if (deal) Gm.NewRound();
     }

@@ -10,7 +10,7 @@ public class TableLooksTests : IDisposable
     TableFixture? t;
     public void Dispose() => t?.Dispose();
 
-    static GameObject Find(string path) => GameObject.Find(path, includeInactive: true) ?? throw new Xunit.Sdk.XunitException("no " + path);
+    static GameObject Find(string path) => GameObject.FindInScenes(path, includeInactive: true) ?? throw new Xunit.Sdk.XunitException("no " + path);
 
     [Fact]
     public void The_ring_and_the_your_turn_badge_follow_the_turn_and_go_when_the_round_is_settled()
@@ -39,7 +39,7 @@ public class TableLooksTests : IDisposable
         t.Host.Frame();
         Assert.Equal(new[] { true, false, false, false }, Rings());
         Assert.True(badge.ActiveInHierarchy);
-        Assert.Equal(LocalizationManager.GetLocalizedText("yourturn", 0), badge.Find("Label_yourturn")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(LocalizationManager.GetLocalizedText("yourturn", 0), badge.FindChild("Label_yourturn")!.GetComponent<TextLabel>()!.Text);
         Assert.True(turn.drawHint.Enabled);
         Assert.False(turn.discardHint.Enabled);
 
@@ -110,11 +110,11 @@ public class TableLooksTests : IDisposable
 
         // The amounts start right of their icons, and stake, wallet and pot stay apart.
         var purse = Find("TableCanvas/Purse");
-        var columns = new[] { "Bet", "Wallet", "Pot" }.Select(n => purse.Find(n)!).ToList();
+        var columns = new[] { "Bet", "Wallet", "Pot" }.Select(n => purse.FindChild(n)!).ToList();
         foreach (var c in columns)
         {
-            var icon = R(c.Find("Icon")!);
-            Assert.True(R(c.Find("Value")!).Left >= icon.Right + 8, $"{c.Name}: the amount touches its icon");
+            var icon = R(c.FindChild("Icon")!);
+            Assert.True(R(c.FindChild("Value")!).Left >= icon.Right + 8, $"{c.Name}: the amount touches its icon");
             Assert.True(Inside(R(purse), R(c)), $"{c.Name} leaves the plate");
         }
         for (var i = 1; i < columns.Count; i++) Assert.False(R(columns[i - 1]).Overlaps(R(columns[i])));
@@ -123,8 +123,8 @@ public class TableLooksTests : IDisposable
         var sort = Find("TableCanvas/SortButton");
         var pairs = Find("TableCanvas/DoubleButton");
         foreach (var (button, caption) in new[] { (sort, "Text_sort"), (pairs, "Text_pairs") })
-            Assert.True(Inside(screen, R(button.Find(caption)!)), caption + " is cut off");
-        Assert.True(R(sort.Find("Text_sort")!).Bottom <= R(pairs).Top);
+            Assert.True(Inside(screen, R(button.FindChild(caption)!)), caption + " is cut off");
+        Assert.True(R(sort.FindChild("Text_sort")!).Bottom <= R(pairs).Top);
 
         // Result hands: every slot on its board, the finishing tile beside it, all inside the panel.
         foreach (var hand in new[] { t.Gm.winCanvasHumanHand, t.Gm.loseCanvasWinningHand, t.Gm.loseCanvasHumanHand, t.Gm.tieCanvasHumanHand })

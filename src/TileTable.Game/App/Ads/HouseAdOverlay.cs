@@ -22,7 +22,7 @@ public sealed class HouseAdOverlay : Component
     public HouseAd Ad => ad;
 
     /// <summary>The overlay on screen, if any.</summary>
-    public static HouseAdOverlay? Current => TileTable.Platform.GameObject.Find(ObjectName)?.GetComponent<HouseAdOverlay>();
+    public static HouseAdOverlay? Current => TileTable.Platform.GameObject.FindInScenes(ObjectName)?.GetComponent<HouseAdOverlay>();
 
     internal static HouseAdOverlay Open(HouseAd ad, double seconds, Action? onEarned)
     {

@@ -18,6 +18,9 @@ public static class LocalizationManager
     }
 
     public const string MissingTextKey = "missingTextString";
+
+    /// <summary>The case modes of <see cref="GetLocalizedText"/>.</summary>
+    public const int AsWritten = 0, UpperCase = 1, LowerCase = 2, TitleCase = 3;
     public const string DefaultLanguage = "tr-TR";
 
     public static LocalizationData? localizationData;
@@ -26,6 +29,8 @@ public static class LocalizationManager
     // The engine's surviving scene when the table was loaded: a new one means the engine was reset (tests).
     static Scene? loadedIn;
     static bool reportedEmpty;
+    // The keys already said to be missing, by language: each is logged once.
+    static readonly HashSet<(string Language, string Key)> reportedMissing = new();
 
     /// <summary>The culture code of the table in use ("" before the first load).</summary>
     public static string CurrentLanguage { get; private set; } = "";
@@ -125,6 +130,21 @@ public static class LocalizationManager
         return ApplyCase(text, mode);
     }
 
+    /// <summary>Whether the current table has a text of its own for <paramref name="key"/>.</summary>
+    public static bool HasText(string key)
+    {
+        EnsureLoaded();
+        return localizationData?.items is { } items && items.ContainsKey(key);
+    }
+
+    /// <summary>Logs once per language and key that a text asked for <paramref name="key"/> and the table has none;
+    /// <paramref name="where"/> names the asker.</summary>
+    public static void ReportMissing(string key, string where)
+    {
+        if (!reportedMissing.Add((CurrentLanguage, key))) return;
+        Log.LogWarning($"Language key '{key}' (for '{where}') has no text in {CurrentLanguage}; the missing-text mark is shown");
+    }
+
     public static string ApplyCase(string text, int mode)
     {
         var info = currentTextInfo ?? CultureInfo.InvariantCulture.TextInfo;
@@ -157,6 +177,7 @@ public static class LocalizationManager
         currentTextInfo = null;
         loadedIn = null;
         reportedEmpty = false;
+        reportedMissing.Clear();
         CurrentLanguage = "";
     }
 }

@@ -98,13 +98,13 @@ public class DailyRewardHandler : Component
     }
 
     /// <summary>A bigger reward is promised only when tomorrow's day pays more than today's; after the last day the
-    /// streak starts again at the first day's amount, and the line says so. The label's name carries its key, so a
+    /// streak starts again at the first day's amount, and the line says so. The label carries its key, so a
     /// language switch refills it with the same line.</summary>
     void ShowComeBack(IReadOnlyList<int> rewards, int index)
     {
         if (comeBackText == null) return;
         var key = TomorrowPaysMore(rewards, index) ? ComeBackKey : StartsAgainKey;
-        comeBackText.GameObject.Name = "Text_" + key;
+        comeBackText.LanguageKey = key;
         comeBackText.Value = LocalizationManager.GetLocalizedText(key);
     }
 
@@ -214,7 +214,7 @@ public class DailyRewardHandler : Component
     }
 
     static MainScreenHandler? Menu() =>
-        TileTable.Platform.GameObject.Find(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
+        TileTable.Platform.GameObject.FindInScenes(MainScreenHandler.ObjectName)?.GetComponent<MainScreenHandler>();
 
     static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -99,9 +99,9 @@ public static class HowToPlayBuilder
         var offer = canvas.AddComponent<HowToPlayOffer>();
         offer.screen = screen;
         var later = UiKit.Button(panel, "LaterButton", "later", -200, 150, 340, 108, ButtonStyle.Blue, offer.LaterClicked, 40);
-        later.GameObject.Find("Text")!.Name = "Text_later";
+        later.GameObject.FindChild("Text")!.Name = "Text_later";
         var show = UiKit.Button(panel, "ShowButton", "howtoplay", 200, 150, 340, 108, ButtonStyle.Green, offer.ShowClicked, 40);
-        show.GameObject.Find("Text")!.Name = "Text_howtoplay";
+        show.GameObject.FindChild("Text")!.Name = "Text_howtoplay";
         canvas.SetActive(HowToPlayOffer.Armed);
         return canvas;
     }

@@ -31,7 +31,7 @@ public class HowToPlayOffer : Component
         get
         {
             if (!GameObject.ActiveInHierarchy) return false;
-            var panel = GameObject.Find("Panel")?.GetComponent<RectTransform>();
+            var panel = GameObject.FindChild("Panel")?.GetComponent<RectTransform>();
             var hit = panel == null ? null : UITree.Raycast(panel.Rect.Center);
             return hit != null && hit.GameObject.GetComponentInParent<HowToPlayOffer>() == this;
         }

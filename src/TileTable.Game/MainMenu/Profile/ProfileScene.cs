@@ -13,10 +13,8 @@ public static class ProfileScene
         profile = canvas.AddComponent<ProfileScreenHandler>();
         profile.mainCanvas = handler.mainCanvas;
         var portrait = UiKit.Portrait(canvas, "Portrait", -820, -440, 190);
-        var preview = portrait.AddComponent<PortraitPreview>();
-        preview.avatar = portrait.Find("Avatar")!.GetComponent<Image>()!;
-        preview.frame = portrait.Find("Frame")!.GetComponent<Image>()!;
-        preview.charm = portrait.Find("Charm")!.GetComponent<Image>()!;
+        var preview = portrait.Root.AddComponent<PortraitPreview>();
+        (preview.avatar, preview.frame, preview.charm) = (portrait.Avatar, portrait.Frame, portrait.Charm);
 
         profile.leftBigButton = ItemScreenParts.Choice(canvas, "LeftBigButton", "storegroupportrait", -180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.LeftBigButtonPressed, 38);
         profile.rightBigButton = ItemScreenParts.Choice(canvas, "RightBigButton", "storegrouptable", 180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.RightBigButtonPressed, 38);

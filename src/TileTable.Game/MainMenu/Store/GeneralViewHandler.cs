@@ -46,13 +46,15 @@ public class GeneralViewHandler : Component, ILanguageTexts
     public int ElementCount => ContentObject.ChildCount;
     public GameObject Element(int i) => ContentObject.GetChild(i);
 
-    /// <summary>Hands the menu's buy dialog to the lists: the panel with its "BuyButton", the button's "CostText" and the "InfoText".</summary>
+    /// <summary>Hands the menu's buy dialog to the lists, with the buy button, its price and the item name that
+    /// the dialog's builder left on it (<see cref="BuyDialog"/>).</summary>
     public static void SetBuyCanvas(GameObject canvas)
     {
         buyCanvas = canvas;
-        buyButton = canvas.Find("Panel/BuyButton")?.GetComponent<Button>();
-        costText = canvas.Find("Panel/BuyButton/CostText")?.GetComponent<Text>();
-        infoText = canvas.Find("Panel/InfoText")?.GetComponent<Text>();
+        var dialog = canvas.GetComponent<BuyDialog>();
+        buyButton = dialog?.buyButton;
+        costText = dialog?.costText;
+        infoText = dialog?.infoText;
         if (buyButton == null || costText == null || infoText == null)
             Log.LogWarning("The buy dialog lacks its buy button, price or item name; items cannot be bought");
     }
@@ -82,7 +84,7 @@ public class GeneralViewHandler : Component, ILanguageTexts
 
     public void Initialize()
     {
-        mainScreenHandler = GameObject.Find(MainScreenHandler.ObjectName, includeInactive: true)?.GetComponent<MainScreenHandler>();
+        mainScreenHandler = GameObject.FindInScenes(MainScreenHandler.ObjectName, includeInactive: true)?.GetComponent<MainScreenHandler>();
         if (ownedButtonBorder == null || loadedFor != SceneManager.PersistentScene) LoadShared();
 
         all = new List<int>();

@@ -25,7 +25,7 @@ public static class ItemScreenParts
         // The menu's backdrop shows through, darkened, so the cards stand out.
         UiKit.Dim(canvas, alpha: 0.45f);
         var header = UiKit.Header(canvas, "Header", titleKey, 0, -470, 620, 108);
-        header.GameObject.Name = "Text_" + titleKey;
+        UiKit.Keyed(header, titleKey);
         UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 860, -470, 100, close);
         // The band the lists lie on.
         var band = UiKit.Panel(canvas, "ListBand", 0, ListY + 10, 1900, ListH + 80, dark: true);
@@ -38,8 +38,7 @@ public static class ItemScreenParts
     public static Button Choice(GameObject parent, string name, string key, float x, float y, float w, float h, ButtonStyle style, Action onClick, float fontSize)
     {
         var b = UiKit.Button(parent, name, key, x, y, w, h, style, onClick, fontSize);
-        var label = b.GameObject.Find("Text")!;
-        label.Name = "Text_" + key;
+        UiKit.Keyed(b, key);
         b.NormalColor = Dimmed;
         b.HighlightedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         b.PressedColor = new Color(0.75f, 0.75f, 0.75f, 1f);

@@ -8,7 +8,7 @@ public static partial class MainMenuScene
 {
     /// <summary>The store and the profile screens, and the main screen's buttons that open them (the portrait
     /// opens the profile too). Returns the two screens, whose texts the scene fills.</summary>
-    static GameObject[] BuildStoreAndProfile(GameObject main, MainScreenHandler handler, GameObject viewBuy)
+    static GameObject[] BuildStoreAndProfile(GameObject main, GameObject portrait, MainScreenHandler handler, GameObject viewBuy)
     {
         var store = StoreScene.Build(handler, viewBuy);
         var profile = ProfileScene.Build(handler);
@@ -16,7 +16,6 @@ public static partial class MainMenuScene
         BottomButton(main, "ProfileButton", "profile", -400, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenProfile(); });
         BottomButton(main, "StoreButton", "store", -40, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenStore(); });
 
-        var portrait = main.Find("Portrait")!;
         var tap = portrait.AddComponent<Image>();
         tap.Color = Color.Clear;
         tap.RaycastTarget = true;

@@ -72,19 +72,21 @@ public static class StoreScene
     {
         UiKit.Dim(canvas);
         var panel = UiKit.Panel(canvas, "Panel", 0, 10, 800, 520).GameObject;
-        UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104).GameObject.Name = "Text_storebuytitle";
+        UiKit.Keyed(UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104), "storebuytitle");
         var info = UiKit.Label(panel, "InfoText", "", 0, -140, 700, 70, 50, Palette.WoodDark, bold: true);
         info.Overflow = TextOverflow.Shrink;
         var question = UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -62, 700, 70, 32, Palette.Ink);
         question.Overflow = TextOverflow.Wrap;
         var buy = UiKit.Button(panel, "BuyButton", "0", 0, 130, 400, 124, ButtonStyle.Green, null, 56);
-        var cost = buy.GameObject.Find("Text")!.GetComponent<Text>()!;
+        var cost = buy.Label!;
         cost.GameObject.Name = "CostText";
         cost.Rect.Set(40, -4, 250, 96);
         UiKit.Image(buy.GameObject, "Coin", "UI/Icons/Coin", -120, -4, 78, 78).PreserveAspect = true;
         var short_ = UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 22, 700, 50, 32, Palette.Red, bold: true);
         var dialog = canvas.AddComponent<BuyDialog>();
         dialog.buyButton = buy;
+        dialog.costText = cost;
+        dialog.infoText = info;
         dialog.notEnough = short_.GameObject;
         // A direct child of the dialog, where the main screen looks for it.
         UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 360, -216, 92);

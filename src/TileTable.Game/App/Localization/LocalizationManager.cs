@@ -21,7 +21,7 @@ public static class LocalizationManager
 
     /// <summary>The case modes of <see cref="GetLocalizedText"/>.</summary>
     public const int AsWritten = 0, UpperCase = 1, LowerCase = 2, TitleCase = 3;
-    public const string DefaultLanguage = "tr-TR";
+    public const string DefaultLanguage = Data.PrefKeys.Turkish;
 
     public static LocalizationData? localizationData;
     public static TextInfo? currentTextInfo;
@@ -161,7 +161,7 @@ public static class LocalizationManager
     static void EnsureLoaded()
     {
         if (loadedIn == SceneManager.PersistentScene) return;
-        var lang = Prefs.GetString("localization");
+        var lang = Prefs.GetString(Data.PrefKeys.Localization);
         if (!IsCultureCode(lang) || !File.Exists(TablePath(lang)))
         {
             if (lang != "") Log.LogWarning($"Stored language '{lang}' has no table; using {DefaultLanguage}");

@@ -67,7 +67,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // First of all: the first number or date formatted would otherwise abort on a culture the runtime cannot make.
-        if (MainMenu.SystemLanguage.SettleProcessCulture() is { } culture) Console.Error.WriteLine($"TileTable: {culture}");
+        if (Data.SystemLanguage.SettleProcessCulture() is { } culture) Console.Error.WriteLine($"TileTable: {culture}");
         var cmd = CommandLine.Parse(args);
         if (cmd.Help) { Console.Out.Write(CommandLine.Usage); return 0; }
         if (cmd.Version && cmd.Error == null) { Console.Out.WriteLine($"{App.ProductName} {App.Version}"); return 0; }

@@ -5,7 +5,7 @@ using TileTable.EconomySim;
 using TileTable.Platform;
 
 // A system culture the runtime cannot make ends the process at the first date it formats: settle it first.
-if (MainMenu.SystemLanguage.SettleProcessCulture() is { } culture) Console.Error.WriteLine($"TileTable.EconomySim: {culture}");
+if (Data.SystemLanguage.SettleProcessCulture() is { } culture) Console.Error.WriteLine($"TileTable.EconomySim: {culture}");
 return EconomySimProgram.Run(args);
 
 namespace TileTable.EconomySim

@@ -45,7 +45,7 @@ public static partial class FirstTimeDataOperations
     public static void WriteDefaultPreferences()
     {
         // The system's language when it is one of ours; Turkish otherwise.
-        Prefs.SetString(PrefKeys.Localization, MainMenu.SystemLanguage.FirstStartLanguage());
+        Prefs.SetString(PrefKeys.Localization, SystemLanguage.FirstStartLanguage());
         Prefs.SetFloat(PrefKeys.AnimTime, PrefKeys.DefaultAnimTime);
         Prefs.SetInt(PrefKeys.MusicOn, PrefKeys.DefaultMusicOn);
         Prefs.SetInt(PrefKeys.EffectsOn, PrefKeys.DefaultEffectsOn);

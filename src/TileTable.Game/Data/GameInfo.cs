@@ -1,6 +1,5 @@
 using KRV.KRVLogger;
 using TileTable.Platform;
-using World;
 
 namespace Data;
 
@@ -24,9 +23,9 @@ public static class GameInfo
 
     static void Compute()
     {
-        var owner = WorldManager.human;
-        if (owner == null) KRVLogger.Log(LogType.Warning, "The economy tables were asked for before the world exists; using level 1");
-        Compute(owner?.level ?? 1);
+        var level = OwnerLevel.Read();
+        if (level == null) KRVLogger.Log(LogType.Warning, "The economy tables were asked for before the world exists; using level 1");
+        Compute(level ?? 1);
     }
 
     internal static void Compute(int level)
@@ -67,6 +66,14 @@ public static class GameInfo
             new[] { h, 2 * h, 3 * h, 4 * h, 6 * h },
             3 * h);
     }
+}
+
+/// <summary>Where <see cref="GameInfo"/> reads the owner's level: the world hands in its reader before it has an
+/// owner, and until then there is none (null). Kept apart from <see cref="GameInfo"/> so that handing the reader in
+/// does not work the tables out before their first use.</summary>
+public static class OwnerLevel
+{
+    public static Func<int?> Read = () => null;
 }
 
 /// <summary>One owner level's economy tables (see <see cref="GameInfo"/>).</summary>

@@ -1,3 +1,4 @@
+using Data;
 using TileTable.Game;
 using TileTable.Platform;
 
@@ -18,6 +19,9 @@ public class WorldManager : Component
     internal const string FemaleNames = "GameData/female_names";
     const int OpponentReach = 20;
     const int OpponentWindow = 2 * OpponentReach;
+
+    // Runs before anything reads or sets the owner, so the economy tables always see the owner there is.
+    static WorldManager() => OwnerLevel.Read = () => human?.level;
 
     protected override void Awake()
     {

@@ -70,7 +70,7 @@ internal static class WorldRepair
     static void MendPlayer(WorldPlayer p, string who, (int avatars, int frames, int charms)? kinds, List<string> found)
     {
         if (p.playerName == null) { p.playerName = p.IsHuman() ? "Sen" : ""; found.Add($"{who}: no name"); }
-        MainMenu.PlayerName.Mend(p, who, found);
+        NameRule.Mend(p, who, found);
         if (kinds is var (avatars, frames, charms))
         {
             Range(ref p.avatarChoise, 0, avatars - 1, who, "avatar", found);

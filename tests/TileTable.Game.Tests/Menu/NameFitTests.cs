@@ -1,6 +1,7 @@
 using Ingame;
 using MainMenu;
 using TileTable.Platform;
+using World;
 
 namespace TileTable.Game.Tests.Menu;
 
@@ -10,7 +11,7 @@ public class NameFitTests : IDisposable
     MenuGame? game;
     public void Dispose() => game?.Dispose();
 
-    static readonly string Longest = new('W', PlayerName.MaxLength);
+    static readonly string Longest = new('W', NameRule.MaxLength);
 
     [Theory]
     [InlineData("Ada", 300f, "Ada", false)]

@@ -169,14 +169,14 @@ public class SettingsTests : IDisposable
         entered = Expand(entered);
         expected = Expand(expected);
         var field = Open().inputField;
-        Assert.Equal(PlayerName.MaxLength, field.CharacterLimit);
+        Assert.Equal(NameRule.MaxLength, field.CharacterLimit);
         game.Host.Click(field.GameObject);
         field.Value = entered; // as pasted: typed text never holds a control character
         game.Host.PressKey(Key.Enter);
         Assert.Equal(expected, game.Human.playerName);
         Assert.Equal(expected, field.Value);
         Assert.Equal(expected, new SaveManager().LoadGame()!.human.playerName);
-        Assert.Equal(expected, PlayerName.Clean(entered));
+        Assert.Equal(expected, NameRule.Clean(entered));
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class SettingsTests : IDisposable
         for (var i = 0; i < 3; i++) game.Host.PressKey(Key.Backspace);
         game.Host.Type(new string('y', 30));
         game.Host.PressKey(Key.Enter);
-        Assert.Equal(new string('y', PlayerName.MaxLength), game.Human.playerName);
+        Assert.Equal(new string('y', NameRule.MaxLength), game.Human.playerName);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using MainMenu;
+using Data;
 
 namespace TileTable.Game.Tests.Menu;
 

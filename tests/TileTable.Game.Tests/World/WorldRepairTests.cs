@@ -61,16 +61,16 @@ public class WorldRepairTests : WorldFixture
 
         var wm = StartWorld();
 
-        Assert.Equal(new string('n', MainMenu.PlayerName.MaxLength), WorldManager.human.playerName);
+        Assert.Equal(new string('n', NameRule.MaxLength), WorldManager.human.playerName);
         Assert.Contains(wm.computers, c => c.playerName == "Ali Veli");
         Assert.Contains(wm.computers, c => c.playerName == "Ayşe");
         var line = Assert.Single(Log.Recent, m => m.Type == LogType.Warning && m.Text.Contains("mended"));
         Assert.Contains("a name of 10004 characters, cut to", line.Text);
         Assert.True(line.Text.Length < 2000, "the whole name went into the log");
-        Assert.Equal(MainMenu.PlayerName.MaxLength, new SaveManager().LoadGame()!.human.playerName.Length);
+        Assert.Equal(NameRule.MaxLength, new SaveManager().LoadGame()!.human.playerName.Length);
         // Nothing is left of a name made only of such marks (the owner then gets the name of a new world).
-        Assert.Equal("", MainMenu.PlayerName.Clean("\u202E\uDC00"));
-        Assert.Equal("ab", MainMenu.PlayerName.Clean("a\uD800b")); // half a character pair
+        Assert.Equal("", NameRule.Clean("\u202E\uDC00"));
+        Assert.Equal("ab", NameRule.Clean("a\uD800b")); // half a character pair
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using MainMenu;
 using TileTable.Game;
 using TileTable.Platform;
+using World;
 
 namespace Scenes;
 
@@ -156,7 +157,7 @@ public static partial class MainMenuScene
         box.RaycastTarget = true;
         var field = box.GameObject.AddComponent<InputField>();
         field.TargetGraphic = box;
-        field.CharacterLimit = PlayerName.MaxLength;
+        field.CharacterLimit = NameRule.MaxLength;
         var text = UiKit.Label(box.GameObject, "NameText", "", 0, -2, 740, 70, 38, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
         text.Overflow = TextOverflow.Shrink;
         var hint = UiKit.Label(box.GameObject, "Text_entername", "entername", 0, -2, 740, 70, 32, Palette.Grey, align: TextAnchor.MiddleLeft);

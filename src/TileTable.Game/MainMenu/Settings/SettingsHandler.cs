@@ -174,8 +174,8 @@ public class SettingsHandler : Component, ILanguageTexts
     {
         var human = WorldManager.human;
         if (human == null) return;
-        // At most PlayerName.MaxLength characters on one line (pasted text is not filtered as typed text is).
-        newName = PlayerName.Clean(newName);
+        // At most NameRule.MaxLength characters on one line (pasted text is not filtered as typed text is).
+        newName = NameRule.Clean(newName);
         if (newName.Length == 0)
         {
             inputField.SetTextWithoutNotify(human.playerName);

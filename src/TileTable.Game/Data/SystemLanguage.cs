@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MainMenu;
+namespace Data;
 
 /// <summary>
 /// The language of a first start: the system's, when it is English or Turkish, and Turkish otherwise. The
@@ -9,7 +9,7 @@ namespace MainMenu;
 /// </summary>
 public static class SystemLanguage
 {
-    const string Turkish = Data.PrefKeys.Turkish, English = Data.PrefKeys.English;
+    const string Turkish = PrefKeys.Turkish, English = PrefKeys.English;
 
     /// <summary>Reads an environment variable; tests set their own.</summary>
     public static Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;

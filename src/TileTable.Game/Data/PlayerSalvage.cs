@@ -88,7 +88,7 @@ internal static class PlayerSalvage
             if (!DateTime.TryParse(m.Groups["date"].Value, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date)) continue;
             var combo = m.Groups["combo"].Value[0] - '0';
             // A date after now is damage (it would hold the reward back for ever); the latest sound one is taken.
-            if (date.ToUniversalTime() > now.ToUniversalTime() || combo > 4 || date.ToUniversalTime() <= player.LastLoginDate.ToUniversalTime()) continue;
+            if (date.ToUniversalTime() > now.ToUniversalTime() || combo >= DailyStreak.Steps || date.ToUniversalTime() <= player.LastLoginDate.ToUniversalTime()) continue;
             player.LastLoginDate = date;
             player.DailyLoginCombo = combo;
             reward = $"the last daily reward ({date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}, day {combo + 1})";

@@ -141,16 +141,15 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     /// <summary>What taking a stake changes in the owner's record (<see cref="WorldHuman.Play"/>), to put back when
     /// the stake cannot be saved.</summary>
-    readonly record struct StakeTaken(long Coin, long LastCoinGain, int Plays, int Loses, int Room, int RoomPlays,
+    readonly record struct StakeTaken(WorldHuman.CoinsKept Coins, int Plays, int Loses, int Room, int RoomPlays,
         int RoomLoses, int LastLoses, int WinStreak)
     {
-        public static StakeTaken Before(WorldHuman o) => new(o.coin, o.lastCoinGain, o.plays, o.loses, o.currentRoom,
+        public static StakeTaken Before(WorldHuman o) => new(o.KeepCoins(), o.plays, o.loses, o.currentRoom,
             o.roomPlays[o.currentRoom], o.roomLoses[o.currentRoom], o.lastLoses, o.currentWinStreak);
 
         public void Restore(WorldHuman o)
         {
-            o.coin = Coin;
-            o.lastCoinGain = LastCoinGain;
+            o.PutBack(Coins);
             o.plays = Plays;
             o.loses = Loses;
             o.roomPlays[Room] = RoomPlays;

@@ -134,14 +134,13 @@ public class KeepPlayingHandler : Component
     public void PickKeepPlayingBonues()
     {
         var owner = TableLinks.Human;
-        var (coinBefore, gainedBefore) = (owner?.coin ?? 0, owner?.coinGainedKeepPlaying ?? 0);
+        var kept = owner?.KeepCoins();
         owner?.EarnCoinFromKeepPlaying(amount);
         if (owner != null && TableLinks.SaveProgress() == TableLinks.Saved.Failed)
         {
             // Coins that did not reach the disk are not paid (the failed save has told the player): the bonus stays
             // up to be picked again.
-            owner.coin = coinBefore;
-            owner.coinGainedKeepPlaying = gainedBefore;
+            owner.PutBack(kept!.Value);
             Log.LogWarning($"The keep-playing bonus of {amount} could not be saved; it was not paid");
             return;
         }

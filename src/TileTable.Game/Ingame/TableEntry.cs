@@ -59,7 +59,7 @@ public static class TableEntry
     {
         var owner = TableLinks.Human;
         if (owner == null) return 0;
-        var (coin, gain) = (owner.coin, owner.lastCoinGain);
+        var kept = owner.KeepCoins();
         var given = 0;
         while (owner.coin < owner.coinChoise && GameInfo.watchandearnreward > 0)
         {
@@ -68,8 +68,7 @@ public static class TableEntry
         }
         if (given > 0 && TableLinks.SaveProgress() == TableLinks.Saved.Failed)
         {
-            owner.coin = coin;
-            owner.lastCoinGain = gain;
+            owner.PutBack(kept);
             return -1;
         }
         return given;

@@ -147,14 +147,10 @@ public class MainScreenHandler : Component, ILanguageTexts
         var saved = true;
         if (coindifference != 0)
         {
-            var (coin, gain) = (human.coin, human.lastCoinGain);
+            var kept = human.KeepCoins();
             human.coin = human.coin + coindifference;
             saved = WorldManager.SaveNow();
-            if (!saved)
-            {
-                human.coin = coin;
-                human.lastCoinGain = gain;
-            }
+            if (!saved) human.PutBack(kept);
         }
         coinText.Value = NumberOperators.GetShortenedNotation(human.coin);
         ControlRooms();

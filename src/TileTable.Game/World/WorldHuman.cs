@@ -86,6 +86,19 @@ public class WorldHuman : WorldPlayer
 
     public override bool IsHuman() => true;
 
+    /// <summary>The owner's coin figures as they stand, to put back when a change of them could not be saved.</summary>
+    public readonly record struct CoinsKept(long Coin, long LastCoinGain, int GainedKeepPlaying);
+
+    public CoinsKept KeepCoins() => new(_coin, lastCoinGain, coinGainedKeepPlaying);
+
+    /// <summary>Puts the coin figures back exactly as <see cref="KeepCoins"/> found them.</summary>
+    public void PutBack(CoinsKept kept)
+    {
+        _coin = kept.Coin;
+        lastCoinGain = kept.LastCoinGain;
+        coinGainedKeepPlaying = kept.GainedKeepPlaying;
+    }
+
     /// <summary>A game counts as lost from its start until Win or Tie takes the loss back, so an
     /// abandoned game stays a loss.</summary>
     public override void Play()

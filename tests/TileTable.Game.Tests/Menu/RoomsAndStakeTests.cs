@@ -140,11 +140,11 @@ public class RoomsAndStakeTests : IDisposable
         var bonus = GameObject.FindObjectOfType<KeepPlayingHandler>(includeInactive: true)!;
         Assert.True(game.Host.RunUntil(() => bonus.IsCollectable, 10), "the bonus never came");
         var owner = game.Human;
-        var (coins, amount) = (owner.coin, bonus.Amount);
+        var (coins, amount, gain) = (owner.coin, bonus.Amount, owner.lastCoinGain);
 
         WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv";
         game.Host.Click(bonus.ClickableKeepPlayingObject);
-        Assert.Equal((coins, 0), (owner.coin, owner.coinGainedKeepPlaying));
+        Assert.Equal((coins, 0, gain), (owner.coin, owner.coinGainedKeepPlaying, owner.lastCoinGain));
         Assert.True(bonus.IsCollectable);
 
         WriteFaults.Fail = null;

@@ -34,19 +34,29 @@ public class SimulationTests
         var dir = Path.Combine(Path.GetTempPath(), "tiletable-sim-" + Guid.NewGuid().ToString("N"));
         var reported = new List<int>();
         void Staked(int plays) => reported.Add(plays);
-        // The world save goes through five times (the first start, then stakes and settlings), then the disk is full.
-        var worldWrites = 0;
-        WriteFaults.Fail = p => Path.GetFileName(p) == "vorel.krv" && ++worldWrites > 5;
+        // Two rounds are staked and settled on a working disk; from the second settling on, this run's world save
+        // meets a full disk, so the next thing written is the third stake. Armed on the event and scoped to this
+        // run's folder, the fault does not hang on how many writes a start makes or on any other engine's files.
+        var settled = 0;
+        var save = Path.GetFullPath(Path.Combine(dir, "vorel.krv"));
+        void Settled(IngameManager.RoundOutcome _)
+        {
+            if (++settled == 2) WriteFaults.Fail = p => Path.GetFullPath(p) == save;
+        }
         IngameManager.RoundStaked += Staked;
+        IngameManager.RoundSettled += Settled;
         try
         {
             var output = new StringWriter();
             var code = Simulation.RunCommand(50, 5, dir, output);
             WriteFaults.Fail = null;
-            Assert.Equal(1, code);
             var text = output.ToString();
-            Assert.Matches(@"stopped: the stake of round \d+ could not be saved \(vorel\.krv: No space left on device\); it was handed back and the round was not dealt", text);
-            Assert.Matches(@"rounds=\d ", text);
+            Assert.True(code == 1, text);
+            // The refused write is said once in the log, which the run counts; nothing else went wrong.
+            Assert.Single(text.Split('\n'), l => l.StartsWith("violation: "));
+            Assert.Contains("violation: log: Could not write " + save + ": No space left on device", text);
+            Assert.Matches(@"stopped: the stake of round 3 could not be saved \(vorel\.krv: No space left on device\); it was handed back and the round was not dealt", text);
+            Assert.Matches(@"rounds=2 ", text);
             // In memory as on disk: the refused stake was handed back, every reported one is there.
             var saved = new SaveManager().LoadGame()!.human;
             Assert.NotEmpty(reported);
@@ -58,6 +68,7 @@ public class SimulationTests
         {
             WriteFaults.Fail = null;
             IngameManager.RoundStaked -= Staked;
+            IngameManager.RoundSettled -= Settled;
             try { Directory.Delete(dir, true); } catch { }
         }
     }

@@ -20,6 +20,23 @@ public class TurnCycleTests : IDisposable
         Assert.Equal(4, starters.Take(4).Distinct().Count());
     }
 
+    [Fact]
+    public void Continuing_by_hand_stops_the_countdown_so_the_next_round_is_dealt_once()
+    {
+        t = new TableFixture(seed: 21);
+        t.Gm.currentTiles.Clear();
+        Assert.True(t.Host.RunUntil(() => t.Gm.tieCanvas.ActiveSelf, 30));
+        t.Host.RunSeconds(2);
+        var before = t.Owner.plays;
+        t.Gm.ContinuePlaying();
+        Assert.Equal(before + 1, t.Owner.plays);
+        var dealt = t.Gm.currentTiles.Count;
+        // Well past the countdown the result screen had: still the one round continued to.
+        t.Host.RunSeconds(12);
+        Assert.Equal(before + 1, t.Owner.plays);
+        Assert.True(t.Gm.currentTiles.Count <= dealt, "a second deal refilled the stack");
+    }
+
     [Theory]
     [InlineData(0, 0, 0, false)]   // no round in this room yet
     [InlineData(1, 10, 3, false)]  // 30% wins

@@ -90,6 +90,15 @@ public static class Simulation
         return r.Violations == 0 && r.Unsaved.Count == 0 && r.Stopped == null ? 0 : 1;
     }
 
+    /// <summary>Where a run that stopped making rounds was left: enough to tell a stuck turn from a result screen
+    /// that waits or a menu that never gave the table back.</summary>
+    static string Where(IngameManager? table)
+    {
+        if (table == null || !table.IsAlive) return $"no table (scene {SceneManager.ActiveScene.Name})";
+        var screen = table.winCanvas.ActiveSelf ? "won" : table.loseCanvas.ActiveSelf ? "lost" : table.tieCanvas.ActiveSelf ? "tie" : "none";
+        return $"table phase {table.phase}, turn of seat {table.currentPlayer}, result screen {screen}, {table.currentTiles.Count} tiles in the stack, frame {Time.FrameCount}";
+    }
+
     static string Reasons() => string.Join("; ", WriteFailures.Failing.Select(f => $"{Path.GetFileName(f.Key)}: {f.Value}"));
 
     /// <summary>Runs on a host the caller made (the soak test keeps its own). With <paramref name="stayAtTable"/> a
@@ -159,7 +168,8 @@ public static class Simulation
                 }
                 pilot.Step();
             }
-            if (wins + losses + ties < rounds && stopped == null) Problem($"only {wins + losses + ties} of {rounds} rounds finished in {limit} steps");
+            if (wins + losses + ties < rounds && stopped == null)
+                Problem($"only {wins + losses + ties} of {rounds} rounds finished in {limit} steps; {Where(pilot.Table)}");
         }
         finally
         {

@@ -74,6 +74,16 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_run_that_stops_making_rounds_says_where_the_table_was_left()
+    {
+        using var host = HeadlessHost.CreateTemp(seed: 3);
+        host.FastClock = true;
+        var r = Simulation.Run(host, 5, maxFrames: 40);
+        Assert.Equal(1, r.Violations);
+        Assert.Matches(@"^only 0 of 5 rounds finished in 40 steps; table phase \w+, turn of seat [0-3], result screen none, \d+ tiles in the stack", r.Problems[0]);
+    }
+
+    [Fact]
     public void An_owner_who_cannot_pay_the_stake_is_given_coins_and_it_is_counted()
     {
         using var host = HeadlessHost.CreateTemp(seed: 3);

@@ -111,7 +111,9 @@ public sealed class Image : Graphic
 /// <summary>How a text that is too wide for its box is drawn: wrapped onto more lines, left to run over, shrunk to fit,
 /// or fitted as a name is (<see cref="TextFit"/>: shrunk down to <see cref="Text.MinFontSize"/>, then cut with an
 /// ellipsis).</summary>
-public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis }
+/// <summary>How a text meets its box: wrapped at words, let run over, shrunk to fit on its lines, cut with an
+/// ellipsis, or wrapped at words and then shrunk until the lines fit (<see cref="WrapShrink"/>).</summary>
+public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis, WrapShrink }
 
 public sealed class Text : Graphic
 {

@@ -12,6 +12,27 @@ public class HowToPlayTests : IDisposable
     static HowToPlayScreen Screen => MenuGame.Find(HowToPlayScreen.CanvasName).GetComponent<HowToPlayScreen>()!;
     static GameObject Offer => MenuGame.Find(HowToPlayOffer.CanvasName);
 
+    /// <summary>The arrows stand in the gaps beside the current card: neither it nor its neighbours lie under them.</summary>
+    [Fact]
+    public void TheArrowsStandClearOfTheCards()
+    {
+        game = new MenuGame();
+        game.Host.Click(MenuGame.Find("HowToPlayButton"));
+        var s = Screen;
+        game.Host.Click(s.nextButton!.GameObject);
+        game.Host.RunSeconds(2); // settled on the second card, with a neighbour on each side
+        Assert.Equal(1, s.carousel.Current);
+        foreach (var arrow in new[] { s.previousButton!, s.nextButton })
+        {
+            var a = arrow.GameObject.GetComponent<RectTransform>()!.Rect;
+            for (var i = 0; i <= 2; i++)
+            {
+                var card = s.carousel.Items[i].GetComponent<RectTransform>()!.Rect;
+                Assert.False(a.Overlaps(card), $"{arrow.GameObject.Name} {a} lies over card {i} {card}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("tr-TR")]
     [InlineData("en-US")]

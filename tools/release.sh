@@ -62,6 +62,10 @@ for rid in "${rids[@]}"; do
   rm -rf "$stage" "dist/$name.tar.gz" "dist/$name.zip"
   out="$stage/$name"
   case "$rid" in osx-*) bin="$out/TileTable.app/Contents/MacOS" ;; *) bin="$out" ;; esac
+  # What a player reads first, and the licences of the game and of everything it ships with.
+  mkdir -p "$out"
+  cp LICENSE THIRD-PARTY-NOTICES.txt "$out/"
+  cp docs/README-players.txt "$out/README.txt"
   echo "== $name"
   dotnet publish src/TileTable.Desktop/TileTable.Desktop.csproj -nologo -v quiet -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \

@@ -10,6 +10,9 @@ public sealed class CommandLine
     public bool? FullScreen { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
     public string? CapturePath { get; private set; }
+    /// <summary>"--table-picture LANG": sit down at a seeded table (no menus) and quit once the picture the
+    /// how-to-play card shows is on screen, in that language (a developer's tool, with --capture).</summary>
+    public string? TablePictureLanguage { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>"--install-desktop-entry" (true) or "--uninstall-desktop-entry" (false); null for neither.</summary>
@@ -35,6 +38,8 @@ public sealed class CommandLine
         "  --fullscreen           open full screen this once (F11 or Alt+Enter toggles, and that is kept)\n" +
         "  --exit-after SECONDS   quit SECONDS after the first frame, through the normal quit path (the game saves)\n" +
         "  --capture FILE.png     write the last frame drawn before exit to FILE.png\n" +
+        "  --table-picture LANG   (developers) sit down at a seeded table and quit once the how-to-play card's\n" +
+        "                         picture of it is on screen (tr-TR or en-US; with --capture and --data-dir)\n" +
         "  --simulate ROUNDS      play ROUNDS rounds at the table without a window, the owner's seat by the\n" +
         "                         autopilot; prints rounds=N wins=W losses=L ties=T rounds_per_s=R violations=V\n" +
         "                         last and exits 0 only when V is 0 and every save was written (with --data-dir\n" +
@@ -74,6 +79,14 @@ public sealed class CommandLine
                 case "--report-deals": c.ReportDeals = true; break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--capture": c.CapturePath = Value(); break;
+                case "--table-picture":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (v is "tr-TR" or "en-US") c.TablePictureLanguage = v;
+                    else c.Error = $"--table-picture wants tr-TR or en-US, not '{v}'";
+                    break;
+                }
                 case "--exit-after":
                 {
                     var v = Value();
@@ -119,7 +132,9 @@ public sealed class CommandLine
                 default: c.Error = $"unknown option '{a}'"; break;
             }
         }
-        if (c.Error == null && c.Seed != null && c.SimulateRounds == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && c.Seed != null && c.SimulateRounds == null && c.TablePictureLanguage == null) c.Error = "--seed goes with --simulate";
+        if (c.Error == null && c.TablePictureLanguage != null && (c.CapturePath == null || c.DataDir == null))
+            c.Error = "--table-picture goes with --capture FILE.png and a throwaway --data-dir DIR";
         if (c.Error == null && (c.Difficulty ?? c.Autopilot) is not null && c.SimulateRounds == null)
             c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
         if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";

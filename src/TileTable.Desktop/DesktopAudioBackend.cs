@@ -21,15 +21,23 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
     readonly List<(AudioSource source, SoundEffectInstance inst, float scale)> oneShots = new();
     readonly SilentAudioBackend silent = new();
     bool? deviceOk;
+    readonly Func<string?> lookForOutputs;
 
     /// <param name="garbage">Told of the file buffers a load leaves behind (a track's whole file).</param>
-    public DesktopAudioBackend(LoadGarbage? garbage = null) { this.garbage = garbage; }
+    /// <param name="lookForOutputs">Why the machine has nothing to play on, or null when it may have (by default
+    /// <see cref="SoundOutputs.Missing"/> for this machine); asked before OpenAL is opened.</param>
+    public DesktopAudioBackend(LoadGarbage? garbage = null, Func<string?>? lookForOutputs = null)
+    {
+        this.garbage = garbage;
+        this.lookForOutputs = lookForOutputs ?? (() => SoundOutputs.Missing(SoundOutputs.Here, OperatingSystem.IsLinux()));
+    }
 
     /// <summary>Clips held in memory now.</summary>
     public int LoadedClips => clips.Count;
 
     /// <summary>False once the backend fell back to silence.</summary>
     public bool HasDevice => deviceOk != false;
+    public bool DeviceMissing => deviceOk == false;
     public SilentAudioBackend Fallback => silent;
 
     /// <summary>Opens the device now (the host calls this at start), so the fallback is decided up front.</summary>
@@ -38,6 +46,12 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
         lock (probeGate)
         {
             if (deviceOk.HasValue) return deviceOk.Value;
+            if (lookForOutputs() is { } none)
+            {
+                deviceOk = false;
+                probeMessage = $"No sound device: {none}; the game plays silent.";
+                return false;
+            }
             try
             {
                 // Creating a tiny effect opens the OpenAL device.
@@ -45,19 +59,19 @@ public sealed class DesktopAudioBackend : IAudioBackend, IDisposable
                 _ = SoundEffect.MasterVolume;
                 deviceOk = true;
             }
-            catch (Exception e) { Fail(e, log: false); probeFailure = e; }
+            catch (Exception e) { Fail(e, log: false); probeMessage = NoDeviceMessage(e); }
             return deviceOk == true;
         }
     }
 
     readonly object probeGate = new();
-    Exception? probeFailure;
+    string? probeMessage;
 
     /// <summary>Logs a failed <see cref="Probe"/> once the log is set up (the probe may run before that).</summary>
     public void ReportProbe()
     {
-        if (probeFailure is { } e) Log.LogWarning(NoDeviceMessage(e));
-        probeFailure = null;
+        if (probeMessage is { } m) Log.LogWarning(m);
+        probeMessage = null;
     }
 
     static string NoDeviceMessage(Exception e) => $"No audio device could be opened ({e.GetType().Name}: {e.Message}); the game runs silent.";

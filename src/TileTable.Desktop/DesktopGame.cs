@@ -119,6 +119,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Runtime.Reset(new EngineOptions
         {
             DataPath = cmd.DataDir,
+            Seed = cmd.Seed, // a seeded window only for the table's picture (--seed goes with it or --simulate)
             AudioBackend = audio, // behaves silently by itself when no device opens
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,

@@ -121,7 +121,10 @@ public static class Program
         if (StartupProfile.Start(dataDir!) is { } profileLine) Console.Error.WriteLine(profileLine);
         try
         {
-            using var game = new DesktopGame(cmd);
+            Action? start = cmd.TablePictureLanguage is { } language
+                ? () => TileTable.Game.TablePicture.Start(language, TileTable.Platform.App.Quit)
+                : null;
+            using var game = new DesktopGame(cmd, start);
             game.Run();
             // A quit whose last save failed is no success: the player's progress is not all on disk.
             if (TileTable.Game.WriteFailures.AnyFailing)

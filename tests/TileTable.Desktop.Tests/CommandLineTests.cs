@@ -22,4 +22,20 @@ public class CommandLineTests
         Assert.Equal(autopilot, c.Autopilot?.Word());
         Assert.Equal(console, c.Console);
     }
+
+    [Theory]
+    [InlineData("--table-picture en-US --seed 7 --capture f.png --data-dir d", null, "en-US", 7)]
+    [InlineData("--table-picture tr-TR --capture f.png --data-dir d", null, "tr-TR", null)]
+    [InlineData("--table-picture de-DE --capture f.png --data-dir d", "--table-picture wants tr-TR or en-US, not 'de-DE'", null, null)]
+    [InlineData("--table-picture en-US --data-dir d", "--table-picture goes with --capture FILE.png and a throwaway --data-dir DIR", null, null)]
+    [InlineData("--table-picture en-US --capture f.png", "--table-picture goes with --capture FILE.png and a throwaway --data-dir DIR", null, null)]
+    [InlineData("--seed 7 --windowed", "--seed goes with --simulate", null, null)]
+    public void TheTablePictureTakesALanguageASeedACaptureAndAFolder(string args, string? error, string? language, int? seed)
+    {
+        var c = CommandLine.Parse(args.Split(' '));
+        Assert.Equal(error, c.Error);
+        if (error != null) return;
+        Assert.Equal(language, c.TablePictureLanguage);
+        Assert.Equal(seed, c.Seed);
+    }
 }

@@ -19,6 +19,10 @@ public static class Readme
         sb.AppendLine("file and `docs/contact-sheet.png`, and reads every output back (PNG decodes, atlas regions inside their");
         sb.AppendLine("sheet, clips 16-bit mono without clipping or edge clicks, music 30–60 s with a seamless loop seam).");
         sb.AppendLine();
+        sb.AppendLine("`HowToPlay/AtTable-<language>.png` is the game's own table, captured from a seeded table in each language");
+        sb.AppendLine("by `tools/table-picture.sh` (it needs Xvfb) and cut and scaled by the generator; re-make them after the");
+        sb.AppendLine("table's look changes.");
+        sb.AppendLine();
         sb.AppendLine("## Conventions");
         sb.AppendLine();
         sb.AppendLine("- A resource path `X/Y` is `Resources/X/Y.png` (picture, RGBA), `Resources/X/Y.png` + `Resources/X/Y.atlas.json`");

@@ -83,8 +83,9 @@ public sealed class ScreenNotice : Component
         panel.BorderScale = 0.5f;
         panel.RaycastTarget = false;
         var label = UiKit.Label(panel.GameObject, "Text", text, 0, -2, Width - 60, LineHeight - 20, 32, Palette.Cream);
-        label.Overflow = TextOverflow.Shrink;
+        label.Overflow = TextOverflow.WrapShrink; // on two lines where its column is narrow (the table's)
         lines.Add(new Line { Root = panel.GameObject, Text = label, Remaining = Math.Max(0.5f, seconds) });
+        placedWidth = -1; // the new line takes the column's place and width
         Place();
     }
 
@@ -94,22 +95,44 @@ public sealed class ScreenNotice : Component
         TileTable.Platform.GameObject.Destroy(l.Root);
     }
 
+    float placedWidth = -1;
+
     void Place()
     {
+        var (x, width) = ColumnAcross();
         var top = FirstLineTop();
+        var resized = width != placedWidth;
+        placedWidth = width;
         for (int i = 0; i < lines.Count; i++)
         {
             var rt = lines[i].Root.GetComponent<RectTransform>()!;
             var y = top + i * LineHeight;
-            if (rt.AnchoredPosition.Y != y) rt.Set(0, y, Width, LineHeight - 8);
+            if (resized || rt.AnchoredPosition.Y != y || rt.AnchoredPosition.X != x)
+            {
+                rt.Set(x, y, width, LineHeight - 8);
+                lines[i].Text.GetComponent<RectTransform>()!.Set(0, -2, width - 60, LineHeight - 20);
+            }
         }
+    }
+
+    /// <summary>The column's centre across (from the screen's centre) and its width: the shown screen's
+    /// <see cref="NoticeSpot"/>, else the middle of the screen at the full width.</summary>
+    static (float X, float Width) ColumnAcross() => Spot() is { } s ? (s.X, s.Width) : (0f, Width);
+
+    static NoticeSpot? Spot()
+    {
+        NoticeSpot.All.RemoveAll(k => !k.Live);
+        NoticeSpot? best = null;
+        foreach (var k in NoticeSpot.All)
+            if (k.GameObject.ActiveInHierarchy && (best == null || k.Priority >= best.Priority)) best = k;
+        return best;
     }
 
     /// <summary>Where the first line's centre stands (offset from the screen's centre): at its usual place, or
     /// below every shown element marked to keep clear that the column of lines would cover.</summary>
     float FirstLineTop()
     {
-        var top = Top;
+        var top = Spot()?.Top ?? Top;
         KeepClearOfNotices.All.RemoveAll(k => !k.Live);
         // Marked elements in the way push the column down; one pushed past may bring the next one into the way.
         for (var moved = true; moved;)
@@ -126,14 +149,18 @@ public sealed class ScreenNotice : Component
                 break;
             }
         }
-        return top;
+        // The whole column stays on the screen: a spot low on it (a result screen's) lets more lines grow upwards.
+        var h = LineHeight - 8;
+        var lowest = Camera.ScreenHeight / 2f - ClearGap - h / 2f - (lines.Count - 1) * LineHeight;
+        return Math.Min(top, lowest);
     }
 
     /// <summary>The screen area the lines cover with the first line's centre at <paramref name="top"/>.</summary>
     RectF Column(float top)
     {
         var h = LineHeight - 8;
-        return new RectF(Camera.ScreenWidth / 2f - Width / 2f, Camera.ScreenHeight / 2f + top - h / 2f, Width, (lines.Count - 1) * LineHeight + h);
+        var (x, width) = ColumnAcross();
+        return new RectF(Camera.ScreenWidth / 2f + x - width / 2f, Camera.ScreenHeight / 2f + top - h / 2f, width, (lines.Count - 1) * LineHeight + h);
     }
 
     /// <summary>The screen area the notices cover now (empty when none shows).</summary>
@@ -153,6 +180,21 @@ public sealed class ScreenNotice : Component
         }
         if (changed) Place();
     }
+}
+
+/// <summary>Where notices stand on a screen whose top has no room for them (the table: its purse, the seats'
+/// portraits and the piles fill the top): the first line's centre at <see cref="X"/>, <see cref="Top"/> (from the
+/// screen's centre) in a column <see cref="Width"/> wide, while the object is shown.</summary>
+public sealed class NoticeSpot : Component
+{
+    internal static readonly List<NoticeSpot> All = new();
+    public float X, Top, Width = 1240f;
+    /// <summary>Of two spots shown at once, the higher one counts (a result screen's over the table's).</summary>
+    public int Priority;
+    Scene? engine;
+    internal bool Live => IsAlive && engine == SceneManager.PersistentScene;
+    protected override void Awake() { engine = SceneManager.PersistentScene; All.Add(this); }
+    protected override void OnDestroy() => All.Remove(this);
 }
 
 /// <summary>Marks a screen element that notices keep clear of while it is shown (the purse): they stand below it.</summary>

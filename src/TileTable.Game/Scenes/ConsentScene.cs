@@ -43,6 +43,14 @@ public static class ConsentScene
         var underline = UiKit.Image(link, "Underline", null, 0, 24, 330, 3);
         underline.Color = Palette.Blue;
 
+        // Said when the policy's page cannot be opened here, with its address to copy.
+        var noteBack = UiKit.Panel(canvas, "LinkNote", 0, 468, 1400, 110, dark: true);
+        var note = UiKit.Label(noteBack.GameObject, "Text", "", 0, 0, 1340, 100, 32, Palette.Cream);
+        note.Overflow = TextOverflow.Wrap;
+        screen.linkNote = noteBack.GameObject;
+        screen.linkNoteText = note;
+        noteBack.GameObject.SetActive(false);
+
         new GameObject("ConsentLocalizationHandler", canvas).AddComponent<SceneLocalizationHandler>().AddAllUnder(canvas);
     }
 }

@@ -187,14 +187,16 @@ public static partial class MainMenuScene
 
     static void BuildRooms(GameObject main, MainScreenHandler handler)
     {
-        var strip = UiKit.ScrollView(main, "Rooms", 0, 44, 1920, StripH, vertical: false, spacing: CardGap);
+        // A little above the middle, so the page bar fits between the current room's Play button and the bottom
+        // buttons.
+        var strip = UiKit.ScrollView(main, "Rooms", 0, 24, 1920, StripH, vertical: false, spacing: CardGap);
         strip.Inertia = false; // the strip settles on a room itself
         var layout = strip.Content.GameObject.GetComponent<LayoutGroup>()!;
         layout.PaddingStart = layout.PaddingEnd = (1920 - CardW) / 2f;
 
-        // The bar shows where the strip is; a short, soft one under the rooms.
+        // The bar shows where the strip is; a short, soft one under the rooms, above the bottom buttons.
         var bar = strip.HorizontalScrollbar!;
-        bar.Rect.Set(0, StripH / 2f + 22, 520, 14);
+        bar.Rect.Set(0, StripH / 2f + 14, 520, 14);
         var barImage = bar.GameObject.GetComponent<Image>()!;
         barImage.Sprite = UiKit.Sprite("UI/Slider/SliderBar");
         barImage.Type = ImageType.Sliced;

@@ -26,6 +26,11 @@ public static class TableHud
         gm.difficultyText = UiKit.Label(canvas, "Difficulty", "", -960 + 320, -540 + 152, 620, 34, 24, Palette.Cream, bold: true);
         gm.difficultyText.ShadowColor = new Color(0, 0, 0, 0.6f);
 
+        // The top has no room for notices (the purse, the seats' portraits, the piles): they stand on the felt
+        // right of the finishing area, between the stack's row and the turn banner, clear of the discard area.
+        var spot = new GameObject("NoticeSpot", canvas).AddComponent<TileTable.Game.NoticeSpot>();
+        (spot.X, spot.Top, spot.Width) = (325, -31, 390);
+
         // Top right: leave, music, effects.
         const float top = -540 + 70, size = 96;
         var exit = UiKit.IconButton(canvas, "ExitButton", "UI/Icons/Exit", 960 - 70, top, size, hi.ExitButtonClicked);

@@ -33,6 +33,9 @@ public static class TableResults
         UiKit.Dim(root, alpha: 0.7f);
         panel = UiKit.Panel(root, "Panel", 0, 0, w, h).GameObject;
         UiKit.Keyed(UiKit.Header(panel, "Header", title, 0, -h / 2 + 20, 560), titleKey);
+        // Notices (a save that failed after the round) stand under the panel, not over its header or amounts.
+        var spot = new GameObject("NoticeSpot", root).AddComponent<TileTable.Game.NoticeSpot>();
+        (spot.Top, spot.Priority) = (540 - 44, 1);
         root.SetActive(false);
         return root;
     }

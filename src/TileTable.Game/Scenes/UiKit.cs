@@ -180,7 +180,9 @@ public static class UiKit
         fillImg.Type = ImageType.Sliced;
         fillImg.Border = new Vector4(18, 0, 18, 0);
         fillImg.RaycastTarget = false;
-        var handle = Image(bar.GameObject, "Handle", "UI/Slider/SliderHandle", 0, 0, h * 2f, h * 2f);
+        // The handle is bigger than the bar and stands out past its ends: it takes the pointer itself, so it can be
+        // grabbed anywhere on it (its left half at the lowest value, its right half at the highest).
+        var handle = Image(bar.GameObject, "Handle", "UI/Slider/SliderHandle", 0, 0, h * 2f, h * 2f, raycast: true);
         var s = bar.GameObject.AddComponent<Slider>();
         s.TargetGraphic = handle;
         s.FillRect = fillRt;

@@ -12,6 +12,9 @@ public interface IAudioBackend
     bool IsPlaying(AudioSource source);
     /// <summary>Called every frame so the backend can follow volume and mute changes.</summary>
     void Update(IReadOnlyList<AudioSource> sources);
+    /// <summary>True when the machine has no sound device to play on, so the game plays silent (the settings say
+    /// so); false while sound plays, and for a backend that is silent by choice (headless runs).</summary>
+    bool DeviceMissing => false;
 }
 
 /// <summary>Plays nothing but keeps track of what would be heard: used headless and when no device opens.</summary>

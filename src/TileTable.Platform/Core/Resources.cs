@@ -31,6 +31,9 @@ public static class Resources
     /// <summary>Registers a text resource in code; it wins over a file of the same path.</summary>
     public static void RegisterText(string path, string text) { texts[path] = text; cache.Remove((path, "text")); }
 
+    /// <summary>Takes back a text registered in code, so the file of that path is read again.</summary>
+    public static void ForgetText(string path) { texts.Remove(path); cache.Remove((path, "text")); }
+
     /// <summary>Registers a template: a builder that makes the template's object tree.</summary>
     public static void RegisterTemplate(string path, Func<GameObject> builder) { templates[path] = builder; templateRoots.Remove(path); }
 

@@ -150,7 +150,7 @@ public static class RenderQueue
                 {
                     Kind = DrawKind.Text, Text = value, FontSize = size, Bold = txt.Bold,
                     Alignment = txt.Alignment, Center = rect.Center, Size = new Vector2(rect.W, rect.H), Color = tint,
-                    Wrap = txt.Overflow == TextOverflow.Wrap, Shrink = txt.Overflow == TextOverflow.Shrink,
+                    Wrap = txt.Overflow is TextOverflow.Wrap or TextOverflow.WrapShrink, Shrink = txt.Overflow is TextOverflow.Shrink or TextOverflow.WrapShrink,
                     OutlineColor = txt.OutlineColor, ShadowColor = txt.ShadowColor, Clip = clip, SourceObject = g,
                 });
             }

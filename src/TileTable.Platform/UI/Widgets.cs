@@ -111,7 +111,9 @@ public sealed class Image : Graphic
 /// <summary>How a text that is too wide for its box is drawn: wrapped onto more lines, left to run over, shrunk to fit,
 /// or fitted as a name is (<see cref="TextFit"/>: shrunk down to <see cref="Text.MinFontSize"/>, then cut with an
 /// ellipsis).</summary>
-public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis }
+/// <summary>How a text meets its box: wrapped at words, let run over, shrunk to fit on its lines, cut with an
+/// ellipsis, or wrapped at words and then shrunk until the lines fit (<see cref="WrapShrink"/>).</summary>
+public enum TextOverflow { Wrap, Overflow, Shrink, Ellipsis, WrapShrink }
 
 public sealed class Text : Graphic
 {
@@ -255,13 +257,23 @@ public sealed class Slider : Selectable
 
     protected internal override void OnEnable() => Layout();
 
-    internal override void PointerDown(Vector2 p) => PointerDrag(p);
+    // Where on the handle it was grabbed (from its centre): a handle taken anywhere moves with the pointer from
+    // there, without first jumping its centre under it. A press beside the handle puts the value there.
+    float grab;
+
+    internal override void PointerDown(Vector2 p)
+    {
+        grab = 0;
+        if (HandleRect is { } h && h.GameObject.ActiveInHierarchy && h.Rect.Contains(p)) grab = p.X - (h.Rect.X + h.Rect.W / 2f);
+        PointerDrag(p);
+    }
+
     internal override void PointerDrag(Vector2 p)
     {
         if (!Interactable) return;
         var r = Rect.Rect;
         if (r.W <= 0) return;
-        NormalizedValue = Math.Clamp((p.X - r.X) / r.W, 0f, 1f);
+        NormalizedValue = Math.Clamp((p.X - grab - r.X) / r.W, 0f, 1f);
     }
     protected internal override void OnCloned(Component original, Func<object?, object?> remap) => OnValueChanged = ((Slider)original).OnValueChanged.Copy();
 }

@@ -33,9 +33,9 @@ public sealed class BootFixture : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tiletable-boot-" + Guid.NewGuid().ToString("N"));
     }
 
-    public void Start(Action? beforeBoot = null)
+    public void Start(Action? beforeBoot = null, Action<EngineOptions>? configure = null)
     {
-        Host = HeadlessHost.CreateTemp(seed: 3, dataDir: DataDir);
+        Host = HeadlessHost.CreateTemp(seed: 3, dataDir: DataDir, configure: configure);
         AdmobController.ResetStatics();
         LocalSceneManager.ResetStatics();
         LocalizationManager.ResetForTests();

@@ -139,13 +139,18 @@ public class SceneFlowTests : IDisposable
     [Fact]
     public void PrivacyLinkOpensTheAddressFromTheSettings()
     {
-        game.Start();
-        game.RunUntilShown("Consent");
-        game.Host.Click(game.Find("PrivacyPolicyButton"));
-        var opened = Assert.IsType<RecordingLinkOpener>(App.LinkOpener).Opened;
-        Assert.Equal(new[] { AppSettings.Load().privacyPolicyUrl }, opened);
-        Assert.StartsWith("https://", opened[0]);
-        Assert.Equal("Consent", game.Scene);
+        Resources.RegisterText(AppSettings.ResourcePath, "{\"privacyPolicyUrl\": \"https://tiletable.games/privacy\"}");
+        try
+        {
+            game.Start();
+            game.RunUntilShown("Consent");
+            game.Host.Click(game.Find("PrivacyPolicyButton"));
+            var opened = Assert.IsType<RecordingLinkOpener>(App.LinkOpener).Opened;
+            Assert.Equal(new[] { "https://tiletable.games/privacy" }, opened);
+            Assert.Equal("Consent", game.Scene);
+            Assert.False(GameObject.FindInScenes("LinkNote", includeInactive: true)!.ActiveInHierarchy);
+        }
+        finally { Resources.ForgetText(AppSettings.ResourcePath); }
     }
 
     [Fact]

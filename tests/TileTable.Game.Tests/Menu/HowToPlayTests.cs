@@ -12,6 +12,27 @@ public class HowToPlayTests : IDisposable
     static HowToPlayScreen Screen => MenuGame.Find(HowToPlayScreen.CanvasName).GetComponent<HowToPlayScreen>()!;
     static GameObject Offer => MenuGame.Find(HowToPlayOffer.CanvasName);
 
+    /// <summary>The arrows stand in the gaps beside the current card: neither it nor its neighbours lie under them.</summary>
+    [Fact]
+    public void TheArrowsStandClearOfTheCards()
+    {
+        game = new MenuGame();
+        game.Host.Click(MenuGame.Find("HowToPlayButton"));
+        var s = Screen;
+        game.Host.Click(s.nextButton!.GameObject);
+        game.Host.RunSeconds(2); // settled on the second card, with a neighbour on each side
+        Assert.Equal(1, s.carousel.Current);
+        foreach (var arrow in new[] { s.previousButton!, s.nextButton })
+        {
+            var a = arrow.GameObject.GetComponent<RectTransform>()!.Rect;
+            for (var i = 0; i <= 2; i++)
+            {
+                var card = s.carousel.Items[i].GetComponent<RectTransform>()!.Rect;
+                Assert.False(a.Overlaps(card), $"{arrow.GameObject.Name} {a} lies over card {i} {card}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("tr-TR")]
     [InlineData("en-US")]
@@ -30,8 +51,8 @@ public class HowToPlayTests : IDisposable
         game.Host.RunFrames(3);
         Assert.Equal(0, s.carousel.Current);
         Assert.Equal(HowToPlayPictures.Pages.Length, s.carousel.Items.Count);
-        Assert.InRange(s.carousel.Items.Count, 6, 8);
-        Assert.Equal("1 / 8", s.pageText.Value);
+        Assert.InRange(s.carousel.Items.Count, 6, 9);
+        Assert.Equal($"1 / {HowToPlayPictures.Pages.Length}", s.pageText.Value);
         Assert.False(s.previousButton!.Interactable);
 
         // Every title and text is in the language, none missing, none a bare key.
@@ -44,22 +65,33 @@ public class HowToPlayTests : IDisposable
                 Assert.NotEqual(name[5..], text);
             }
         // Each picture is drawn from tiles of the owner's design, the cloth and more.
-        foreach (var item in s.carousel.Items)
-            Assert.True(item.FindChild("Picture/Drawing")!.GetComponentsInChildren<Image>().Count(i => i.Sprite != null) >= 3, item.Name);
+        // "At the table" shows the table as the game draws it, captured in the chosen language, with its five tags.
+        for (var i = 0; i < s.carousel.Items.Count; i++)
+        {
+            var drawing = s.carousel.Items[i].FindChild("Picture/Drawing")!;
+            if (HowToPlayPictures.Pages[i].Key == "howtotable")
+            {
+                Assert.NotNull(drawing.FindChild("Table")!.GetComponent<Image>()!.Sprite);
+                Assert.Equal("HowToPlay/AtTable-" + language, HowToPlayPictures.TablePictureFor(LocalizationManager.CurrentLanguage));
+                Assert.Equal(5, drawing.Children.Count(c => c.Name.StartsWith("Tag_")));
+            }
+            else Assert.True(drawing.GetComponentsInChildren<Image>().Count(im => im.Sprite != null) >= 3, s.carousel.Items[i].Name);
+        }
 
         game.Host.Click(s.nextButton!.GameObject);
         game.Host.RunSeconds(1);
         Assert.Equal(1, s.carousel.Current);
         Assert.Equal(s.carousel.Slots[1], s.carousel.ScrollBar!.Value, 3);
-        Assert.Equal("2 / 8", s.pageText.Value);
+        Assert.Equal($"2 / {HowToPlayPictures.Pages.Length}", s.pageText.Value);
 
+        var last = HowToPlayPictures.Pages.Length - 1;
         game.Host.PressKey(Key.End);
         game.Host.RunSeconds(1);
-        Assert.Equal(7, s.carousel.Current);
+        Assert.Equal(last, s.carousel.Current);
         Assert.False(s.nextButton.Interactable);
         game.Host.PressKey(Key.Left);
         game.Host.RunSeconds(1);
-        Assert.Equal(6, s.carousel.Current);
+        Assert.Equal(last - 1, s.carousel.Current);
 
         game.Host.PressKey(Key.Escape);
         Assert.False(s.IsOpen);

@@ -12,6 +12,26 @@ public class MainScreenTests : IDisposable
 
     static string Sep => LocalizationManager.GetLocalizedText("numberseperator", 0);
 
+    /// <summary>The rooms' page bar stands in sight: between the current room's Play button and the bottom buttons,
+    /// whichever room is current; the current room's card stays under the top bar.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void TheRoomsPageBarIsClearOfTheBottomButtonsAndThePlayButton(int room)
+    {
+        game.Menu(h => h.coin = 1_000_000);
+        game.Rooms.BlackButton(room);
+        game.Host.RunSeconds(2); // the strip settles, the current card has grown
+        static RectF R(string name) => MenuGame.Find(name).GetComponent<RectTransform>()!.Rect;
+        var bar = game.Rooms.scrollBar.GameObject.GetComponent<RectTransform>()!.Rect;
+        foreach (var b in new[] { "StatisticsButton", "ProfileButton", "StoreButton", "LeaderboardsButton", "SettingsButton" })
+            Assert.False(bar.Overlaps(R(b)), $"the page bar {bar} is under {b} {R(b)}");
+        var play = game.Handler.roomButtons[room].GameObject.GetComponent<RectTransform>()!.Rect;
+        Assert.False(bar.Overlaps(play), $"the page bar {bar} is under the Play button {play}");
+        var card = R($"RoomCard{room}");
+        Assert.True(card.Top >= R("TopBar").Bottom, $"the current card {card} reaches under the top bar {R("TopBar")}");
+    }
+
     [Theory]
     [InlineData(99, new[] { true, false, false, false })]
     [InlineData(100, new[] { true, false, false, false })]

@@ -26,9 +26,9 @@ public sealed class MenuGame : IDisposable
     /// <param name="dailyReward">Leave the day's reward to be collected; otherwise it counts as taken today, so its
     /// panel does not cover the menu in tests about other things.</param>
     public MenuGame(int seed = 11, bool consentGiven = true, string? dataDir = null, bool realTable = false,
-        IClock? clock = null, bool dailyReward = false)
+        IClock? clock = null, bool dailyReward = false, Action<EngineOptions>? configure = null)
     {
-        Host = HeadlessHost.CreateTemp(seed: seed, clock: clock, dataDir: dataDir);
+        Host = HeadlessHost.CreateTemp(seed: seed, clock: clock, dataDir: dataDir, configure: configure);
         ResetStatics();
         AdmobController.ServiceFactory = s => new HouseAdService(
             new HouseAdOptions { initDelay = 0, loadDelay = 0, failureRate = 0, countdownSeconds = 5 }, AdClock, seed: 1);

@@ -62,8 +62,61 @@ public class NoticePlacementTests : IDisposable
         game.Host.Click(game.Handler.roomButtons[0].GameObject);
         game.Host.Click(game.CoinSelect.okButton.GameObject);
         game.WaitForScene("InGame");
-        ScreenNotice.Show("A notice at the table", 8);
-        game.Host.Frame();
-        AssertClear(ScreenNotice.Current!.Covered, "Purse");
+        // One line, then three at once: none covers the purse, a seat's portrait, a pile, the stack, the indicator,
+        // the finishing area, the rack or the turn banner.
+        var board = ScreenNotice.Current;
+        foreach (var text in new[] { "A notice at the table", "A second one, long enough to need two lines in its column", "A third" })
+        {
+            ScreenNotice.Show(text, 8);
+            game.Host.Frame();
+            board = ScreenNotice.Current!;
+            var covered = board.Covered;
+            AssertClear(covered, "Purse");
+            foreach (var seat in Scenes.InGameScene.SeatPoints) AssertClearOf(covered, seat, 0.8f, 0.8f, "a portrait");
+            foreach (var pile in Scenes.InGameScene.PilePoints) AssertClearOf(covered, pile, 0.5f, 0.75f, "a pile");
+            AssertClearOf(covered, Scenes.InGameScene.StackPoint, 0.45f, 0.6f, "the stack");
+            AssertClearOf(covered, Scenes.InGameScene.IndicatorPoint, 0.45f, 0.6f, "the indicator");
+            AssertClearOf(covered, Scenes.InGameScene.JokerFacePoint, 0.45f, 0.6f, "the joker");
+            AssertClearOf(covered, Scenes.InGameScene.EndAreaPoint, 1.2f, 1.0f, "the finishing area and its caption");
+            AssertClearOf(covered, Scenes.InGameScene.BoardCentre, Scenes.InGameScene.BoardSize.X / 2, Scenes.InGameScene.BoardSize.Y / 2 + 0.9f, "the rack and the turn banner over it");
+        }
+        Assert.Equal(3, board!.Shown.Count);
+    }
+
+    /// <summary>The notices stay off a box of half-size <paramref name="halfW"/> × <paramref name="halfH"/> scene
+    /// units round <paramref name="centre"/> on the table.</summary>
+    static void AssertClearOf(RectF covered, System.Numerics.Vector3 centre, float halfW, float halfH, string what)
+    {
+        var a = HeadlessHost.SceneToScreen(new System.Numerics.Vector2(centre.X - halfW, centre.Y + halfH));
+        var b = HeadlessHost.SceneToScreen(new System.Numerics.Vector2(centre.X + halfW, centre.Y - halfH));
+        var r = new RectF(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Abs(b.X - a.X), Math.Abs(b.Y - a.Y));
+        Assert.False(r.Overlaps(covered), $"the notices {covered} cover {what} {r}");
+    }
+
+    [Fact]
+    public void ANoticeOverAResultStandsUnderItsPanel()
+    {
+        game = new MenuGame(seed: 21, realTable: true, clock: clock);
+        game.Host.Click(game.Handler.roomButtons[0].GameObject);
+        game.Host.Click(game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        foreach (var name in new[] { "WinCanvas", "LoseCanvas", "TieCanvas" })
+        {
+            var screen = GameObject.FindInScenes(name, includeInactive: true)!;
+            screen.SetActive(true);
+            game.Host.RunSeconds(ScreenNotice.DefaultSeconds + 1); // the last screen's line has gone
+            ScreenNotice.Show("A save that failed " + name);
+            game.Host.Frame();
+            var covered = ScreenNotice.Current!.Covered;
+            var panel = RectOf(screen.FindChild("Panel")!);
+            Assert.True(covered.Y >= panel.Bottom - 8, $"the notices {covered} stand over {name}'s panel {panel}");
+            Assert.True(covered.Bottom <= Camera.ScreenHeight, $"the notices {covered} run off the screen");
+            // More lines at once grow upwards and stay on the screen.
+            ScreenNotice.Show("a second line " + name);
+            ScreenNotice.Show("a third line " + name);
+            game.Host.Frame();
+            Assert.InRange(ScreenNotice.Current!.Covered.Bottom, covered.Bottom - 1, Camera.ScreenHeight);
+            screen.SetActive(false);
+        }
     }
 }

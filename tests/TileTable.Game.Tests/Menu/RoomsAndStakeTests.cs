@@ -36,6 +36,28 @@ public class RoomsAndStakeTests : IDisposable
         Assert.True(select.okButton.Interactable);
     }
 
+    /// <summary>The stake slider's knob stands out past the bar's ends: taken by its outer half at either end it
+    /// still moves, and from where it was taken (no jump of its centre under the pointer).</summary>
+    [Theory]
+    [InlineData(0f, 0.2f, 140f)]   // lowest value, taken by its left half, pulled right
+    [InlineData(15f, 0.8f, -140f)] // highest value, taken by its right half, pulled left
+    public void TheStakeKnobIsTakenAnywhereOnItAndMovesFromThere(float start, float where, float pull)
+    {
+        var menu = game.Menu(h => h.coin = 1_000_000);
+        menu.PressRoom(0);
+        var slider = game.CoinSelect.coinSlider;
+        slider.Value = start;
+        game.Host.Frame();
+        var knob = slider.HandleRect!.Rect;
+        var bar = slider.GameObject.GetComponent<RectTransform>()!.Rect;
+        var from = new Vector2(knob.X + knob.W * where, knob.Y + knob.H / 2f);
+        Assert.False(bar.Contains(from), "the point taken is meant to lie off the bar");
+
+        game.Host.Drag(from, from + new Vector2(pull, 0));
+        var steps = (slider.MaxValue - slider.MinValue) * pull / bar.W;
+        Assert.Equal(MathF.Round(start + steps), slider.Value);
+    }
+
     [Fact]
     public void StoredStakeTheOwnerCannotPayFallsToTheHighestAffordableStep()
     {

@@ -13,6 +13,8 @@ public static class HowToPlayBuilder
     // A card before the carousel's scaling: the current one is drawn at 1.5 times this, its neighbours at 1.2.
     public const float CardW = 560, CardH = 500;
     const float CarouselY = 20, CarouselH = 820;
+    /// <summary>The arrows' distance from the middle: between the current card's edge and its neighbours'.</summary>
+    public const float ArrowX = 600;
 
     /// <summary>The screen and the offer, both hidden unless the offer is due.</summary>
     public static GameObject[] Build(MainScreenHandler main)
@@ -28,8 +30,9 @@ public static class HowToPlayBuilder
 
         screen.carousel = BuildCarousel(canvas);
 
-        screen.previousButton = Arrow(canvas, "PreviousButton", "‹", -850, screen.PreviousClicked);
-        screen.nextButton = Arrow(canvas, "NextButton", "›", 850, screen.NextClicked);
+        // In the gap between the current card and its neighbours, so the neighbours show whole beside them.
+        screen.previousButton = Arrow(canvas, "PreviousButton", "‹", -ArrowX, screen.PreviousClicked);
+        screen.nextButton = Arrow(canvas, "NextButton", "›", ArrowX, screen.NextClicked);
         UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 862, -474, 104, screen.CloseClicked);
         var page = UiKit.Inset(canvas, "Page", 0, 494, 170, 56).GameObject;
         screen.pageText = UiKit.Label(page, "PageText", "1 / 8", 0, 0, 150, 48, 30, Palette.Ink, bold: true);

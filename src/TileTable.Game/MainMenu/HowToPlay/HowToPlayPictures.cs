@@ -73,6 +73,7 @@ public static class HowToPlayPictures
         ("howtoruns", Runs),
         ("howtogroups", Groups),
         ("howtopairs", Pairs),
+        ("howtotable", AtTable),
         ("howtofinish", Finish),
         ("howtorooms", Rooms),
     };
@@ -228,6 +229,49 @@ public static class HowToPlayPictures
         UiKit.Image(d, "Pot", "UI/Icons/Pot", 200, -84, 58, 58).PreserveAspect = true;
     }
 
+    /// <summary>The real table, as the game draws it (captured by tools/table-picture.sh in each language, since the
+    /// table's own captions are in it), with tags beside the places a new player looks for.</summary>
+    static void AtTable(GameObject d, Art art)
+    {
+        var picture = UiKit.Image(d, "Table", TablePictureFor(TileTable.Game.LocalizationManager.CurrentLanguage), 0, 0, TableW, TableH);
+        d.AddComponent<TablePictureLanguage>().picture = picture;
+        var k = TableW / 1920f;
+        // A point of the table (scene units) in the picture: 100 canvas pixels a unit, the capture's top eighth cut.
+        System.Numerics.Vector2 At(System.Numerics.Vector3 p) => new(p.X * 100f * k, (-p.Y * 100f - 1080f / 16f) * k);
+        System.Numerics.Vector2 AtCanvas(float x, float y) => new(x * k, (y - 1080f / 16f) * k);
+        var offered = At(InGameScene.PilePoints[3]);
+        var stack = At(InGameScene.StackPoint);
+        var discard = At(InGameScene.PilePoints[0]);
+        var finish = At(InGameScene.EndAreaPoint);
+        var sort = AtCanvas(835, 255);
+        Tag(d, "howtotableoffered", "◀", -1, offered.X + 70, offered.Y, 96);
+        Tag(d, "howtotablestack", "▶", 1, stack.X - 58, stack.Y, 66);
+        Tag(d, "howtotablediscard", "▶", 1, discard.X - 66, discard.Y + 14, 88);
+        Tag(d, "howtotablefinish", "◀", -1, finish.X + 80, finish.Y - 16, 100);
+        Tag(d, "howtotablebuttons", "▼", 0, sort.X, sort.Y - 25, 62);
+    }
+
+    /// <summary>The picture's size in the box: the capture's shape (780 × 384) at the box's height.</summary>
+    public const float TableH = H, TableW = H * 780f / 384f;
+
+    public static string TablePictureFor(string language) =>
+        "HowToPlay/AtTable-" + (language == "en-US" ? "en-US" : "tr-TR");
+
+    /// <summary>A short caption on a dark tag, with an arrow at its left (<paramref name="side"/> -1), right (1) or
+    /// bottom (0) edge pointing at what it names; the caption carries its key.</summary>
+    static void Tag(GameObject parent, string key, string arrow, int side, float x, float y, float w)
+    {
+        var back = UiKit.Image(parent, "Tag_" + key, null, x, y, w, 20);
+        back.Color = new Color(0.12f, 0.07f, 0.03f, 0.85f);
+        var t = UiKit.Label(back.GameObject, "Text_" + key, key, 0, 0, w - 6, 18, 13, Palette.Cream, bold: true);
+        t.Overflow = TextOverflow.Shrink;
+        // Just outside the tag, on the side of what it names.
+        var ax = side == 0 ? 0 : side * (w / 2f + 6);
+        var ay = side == 0 ? 17 : 0;
+        var a = UiKit.Label(back.GameObject, "Arrow", arrow, ax, ay, 14, 14, 11, Palette.Gold, bold: true);
+        a.ShadowColor = new Color(0, 0, 0, 0.7f);
+    }
+
     static void Rooms(GameObject d, Art art)
     {
         for (var i = 0; i < 4 && i < GameInfo.minimumEntryFees.Count; i++)
@@ -239,5 +283,17 @@ public static class HowToPlayPictures
                 x, 84, 126, 26, 16, Palette.Gold, bold: true);
             range.ShadowColor = new Color(0, 0, 0, 0.7f);
         }
+    }
+}
+
+/// <summary>Shows the table's picture in the language chosen when the how-to-play screen opens.</summary>
+public sealed class TablePictureLanguage : Component
+{
+    public Image? picture;
+    protected override void OnEnable()
+    {
+        if (picture == null) return;
+        var path = HowToPlayPictures.TablePictureFor(TileTable.Game.LocalizationManager.CurrentLanguage);
+        picture.Sprite = UiKit.Sprite(path);
     }
 }

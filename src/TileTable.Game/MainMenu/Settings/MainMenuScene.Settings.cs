@@ -46,6 +46,7 @@ public static partial class MainMenuScene
         const float right = 440, top = -320, step = 90;
         var row = 0;
         float Y() => top + row++ * step;
+        SoundNote(panel, right - 90, top - 52);
         var y0 = Y();
         (s.musicOnFace, s.musicOffFace) = SwitchRow(panel, "music", right, y0, s.MusicOff, s.MusicOn);
         (s.musicVolumeSlider, s.musicVolumeText) = VolumeSlider(panel, "MusicVolume", right, y0, s.MusicVolumeChanged);
@@ -134,6 +135,16 @@ public static partial class MainMenuScene
         off.GameObject.GetComponent<RectTransform>()!.Set(x + 330, y, 128, 64);
         off.GameObject.SetActive(false);
         return (on.GameObject, off.GameObject);
+    }
+
+    /// <summary>A small grey line over the sound switches (its left edge at their labels'), there only when the machine
+    /// has no sound device.</summary>
+    static void SoundNote(GameObject panel, float x, float y)
+    {
+        var holder = UiKit.Node(panel, "SoundDeviceNote", x, y, 600, 40);
+        var line = UiKit.Label(holder, "Text_nosounddevice", "nosounddevice", 0, 0, 600, 40, 26, Palette.Grey, align: TextAnchor.MiddleLeft);
+        line.Overflow = TextOverflow.Shrink;
+        holder.AddComponent<SoundDeviceNote>().line = line.GameObject;
     }
 
     static string Capital(string key) => char.ToUpperInvariant(key[0]) + key[1..];

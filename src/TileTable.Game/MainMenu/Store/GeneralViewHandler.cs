@@ -40,7 +40,10 @@ public class GeneralViewHandler : Component, ILanguageTexts
 
     public static readonly Color InUseButtonColor = new(1, 1, 1, 0.32f);
     public static readonly Color OwnedLabelColor = new(0.3f, 0.42f, 0.2f, 1);
-    public static readonly Color InUseLabelColor = new(0.71f, 0.76f, 0.76f, 1);
+    /// <summary>"In use" is written light with a dark green rim, so it reads on the green button (the grey it
+    /// had faded into it).</summary>
+    public static readonly Color InUseLabelColor = Scenes.Palette.Cream;
+    public static readonly Color InUseLabelRim = new(0.10f, 0.28f, 0.12f, 1);
 
     protected GameObject ContentObject => scrollView.Content.GameObject;
     public int ElementCount => ContentObject.ChildCount;
@@ -349,6 +352,7 @@ public class GeneralViewHandler : Component, ILanguageTexts
         var text = ButtonPart(id, MarketTemplates.LabelPart).GetComponent<Text>()!;
         text.Value = label;
         text.Color = labelColor;
+        text.OutlineColor = labelColor == InUseLabelColor ? InUseLabelRim : Color.Clear;
         // Without a coin the word takes the whole button.
         var group = buttonObject.Parent!.GetComponent<RectTransform>()!.SizeDelta;
         text.Rect.Set(0, text.Rect.AnchoredPosition.Y, group.X - 40, text.Rect.SizeDelta.Y);

@@ -124,8 +124,11 @@ namespace TileTable.EconomySim
                     });
             var simulated = clock.Elapsed.TotalSeconds;
             // Written into the fresh folder, which then takes the output folder's place whole.
-            Report.Write(output.Staging, config, sim);
+            var world = Report.Write(output.Staging, config, sim);
+            File.WriteAllText(Path.Combine(output.Staging, SummaryTable.FileName), SummaryTable.Write(SummaryTable.Headline(config, sim)));
+            Reached?.Invoke(SummaryTable.FileName);
             var lines = Report.Summary(config, sim, catalogue).ToList();
+            lines.Add(Report.SaveLine(world));
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"seed={config.seed} days={config.days} players={config.players} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00}"));
             File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);

@@ -27,6 +27,7 @@ namespace TileTable.EconomySim
 
         public static int Run(string[] args)
         {
+            if (args.Length > 0 && args[0] == "compare") return RunCompare(args[1..]);
             string? configPath = null, outDir = null;
             int? days = null, players = null, seed = null, calibrate = null;
             var threads = 0;
@@ -89,6 +90,88 @@ namespace TileTable.EconomySim
         }
 
         const int MaxThreads = 1024;
+
+        /// <summary>"compare A B": two output folders, or two configurations run side by side with the same overrides.</summary>
+        static int RunCompare(string[] args)
+        {
+            var given = new List<string>();
+            string? outDir = null;
+            int? days = null, players = null, seed = null;
+            var threads = 0;
+            bool html = false, quiet = false;
+            try
+            {
+                for (var i = 0; i < args.Length; i++)
+                {
+                    string Next() => i + 1 < args.Length ? args[++i] : throw new ConfigException($"{args[i]} needs a value");
+                    int Int(string name)
+                    {
+                        var v = Next();
+                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+                            : throw new ConfigException($"{name}: '{v}' is not a whole number");
+                    }
+                    switch (args[i])
+                    {
+                        case "--out": outDir = Next(); break;
+                        case "--html": html = true; break;
+                        case "--days": days = Int("--days"); break;
+                        case "--players": players = Int("--players"); break;
+                        case "--seed": seed = Int("--seed"); break;
+                        case "--threads": threads = Int("--threads"); break;
+                        case "--quiet": quiet = true; break;
+                        case "--help": case "-h": Console.WriteLine(Compare.Usage); return 0;
+                        default:
+                            if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"compare: unknown option '{args[i]}' (compare --help lists the options)");
+                            given.Add(args[i]);
+                            break;
+                    }
+                }
+                if (given.Count != 2) throw new ConfigException($"compare needs two runs, A and B (output folders or configuration files), not {given.Count}");
+                if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
+                var folders = new string[2];
+                var configs = new SimConfig?[2];
+                for (var k = 0; k < 2; k++)
+                {
+                    var path = given[k];
+                    if (Directory.Exists(path)) { folders[k] = path; continue; }
+                    if (!File.Exists(path)) throw new ConfigException($"compare: {path} is neither an output folder nor a configuration file");
+                    if (outDir == null) throw new ConfigException("compare: --out DIR is needed to run a configuration (its run goes into DIR/a or DIR/b)");
+                    var config = SimConfig.Load(path);
+                    if (days != null) config.days = days.Value;
+                    if (players != null) config.players = players.Value;
+                    if (seed != null) config.seed = seed.Value;
+                    var errors = config.Check();
+                    if (errors.Count > 0) throw new ConfigException($"{path}: " + string.Join("; ", errors));
+                    configs[k] = config;
+                    folders[k] = Path.Combine(outDir, k == 0 ? "a" : "b");
+                }
+                // Both configurations are read and checked before either is run.
+                for (var k = 0; k < 2; k++)
+                {
+                    if (configs[k] is not { } config) continue;
+                    var output = OutputFolder.Prepare(folders[k]);
+                    Console.WriteLine($"{(k == 0 ? "A" : "B")}: {given[k]} into {folders[k]}");
+                    try { Run(config, output, threads, quiet); }
+                    catch
+                    {
+                        output.Discard();
+                        throw;
+                    }
+                }
+                Compare.Folders(folders[0], folders[1], outDir, html, given[0], given[1]);
+                return 0;
+            }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine($"economy simulator: {e.Message}; nothing was compared");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"economy simulator: compare: {e.Message}");
+                return 2;
+            }
+        }
 
         /// <summary>Told each step of a run as it is reached: "simulate" as the simulation starts, then the name of
         /// each output as it is written. Tests follow a run through it, and make a step fail as a full disk would.</summary>

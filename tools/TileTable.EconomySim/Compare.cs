@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace TileTable.EconomySim;
+
+/// <summary>How one headline figure of B stands against A's.</summary>
+public enum Verdict
+{
+    /// <summary>The same value and band.</summary>
+    Same,
+    /// <summary>The bands do not overlap: the difference is larger than the runs' spread.</summary>
+    Larger,
+    /// <summary>The bands overlap: the difference is within the spread of the runs.</summary>
+    WithinBands,
+    /// <summary>A different value, but one run each, so there is no band to judge it by.</summary>
+    NoBand,
+    /// <summary>The figure is in one summary only, or does not exist in one (no player reached an item).</summary>
+    Missing,
+}
+
+public sealed record ComparedFigure(string Name, Figure? A, Figure? B, Verdict Verdict);
+
+/// <summary>
+/// "compare A B": every headline figure of two runs side by side, each with its 90% band, and whether the
+/// difference is larger than the bands. A and B are output folders (each holds summary.csv) or configuration
+/// files, which are then run, each into a folder of its own under --out, with the same overrides.
+/// </summary>
+public static class Compare
+{
+    public const string MarkdownName = "compare.md";
+    public const string HtmlName = "compare.html";
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public const string Usage = """
+        usage: dotnet run -c Release --project tools/TileTable.EconomySim -- compare A B [options]
+          A, B              an output folder of a run (it holds summary.csv) or a configuration file, which is run
+          --out DIR         where the report goes (compare.md, and compare.html with --html); configurations are run
+                            into DIR/a and DIR/b. Needed for configurations; without it two folders' report is printed
+          --html            also write compare.html, with both runs' charts side by side
+          --days, --players, --seed, --threads, --quiet
+                            as for a run, applied to both configurations
+        """;
+
+    public static List<ComparedFigure> Figures(IReadOnlyList<Figure> a, IReadOnlyList<Figure> b)
+    {
+        var byName = b.ToDictionary(f => f.Name);
+        var list = new List<ComparedFigure>();
+        foreach (var fa in a)
+        {
+            byName.TryGetValue(fa.Name, out var fb);
+            list.Add(new ComparedFigure(fa.Name, fa, fb, Judge(fa, fb)));
+        }
+        var inA = a.Select(f => f.Name).ToHashSet();
+        foreach (var fb in b)
+            if (!inA.Contains(fb.Name)) list.Add(new ComparedFigure(fb.Name, null, fb, Verdict.Missing));
+        return list;
+    }
+
+    /// <summary>Two figures: the same, apart by more than their bands (the bands do not overlap), within them, or
+    /// different with no band to tell (a single run each).</summary>
+    public static Verdict Judge(Figure? a, Figure? b)
+    {
+        if (a == null || b == null) return Verdict.Missing;
+        if (double.IsNaN(a.Median) || double.IsNaN(b.Median)) return double.IsNaN(a.Median) && double.IsNaN(b.Median) ? Verdict.Same : Verdict.Missing;
+        if (a.Median == b.Median && a.P05 == b.P05 && a.P95 == b.P95) return Verdict.Same;
+        if (a.Runs == 1 && b.Runs == 1) return Verdict.NoBand;
+        return a.P95 < b.P05 || b.P95 < a.P05 ? Verdict.Larger : Verdict.WithinBands;
+    }
+
+    static string Describe(Verdict v) => v switch
+    {
+        Verdict.Same => "no difference",
+        Verdict.Larger => "**yes**: larger than the bands",
+        Verdict.WithinBands => "no: within the bands",
+        Verdict.NoBand => "cannot tell: one run each, no band",
+        _ => "missing in one",
+    };
+
+    static string Cell(Figure? f) => f == null ? "–"
+        : f.Runs == 1 ? SummaryTable.Num(f.Median)
+        : $"{SummaryTable.Num(f.Median)} [{SummaryTable.Num(f.P05)} – {SummaryTable.Num(f.P95)}]";
+
+    static string Change(Figure? a, Figure? b)
+    {
+        if (a == null || b == null || double.IsNaN(a.Median) || double.IsNaN(b.Median)) return "–";
+        var d = b.Median - a.Median;
+        var pct = a.Median != 0 ? string.Create(Inv, $" ({(d >= 0 ? "+" : "")}{100 * d / Math.Abs(a.Median):0.#}%)") : "";
+        return (d > 0 ? "+" : "") + SummaryTable.Num(d) + pct;
+    }
+
+    public static string Markdown(string nameA, string nameB, List<ComparedFigure> figures)
+    {
+        var runsA = figures.FirstOrDefault(f => f.A != null)?.A?.Runs ?? 0;
+        var runsB = figures.FirstOrDefault(f => f.B != null)?.B?.Runs ?? 0;
+        var sb = new StringBuilder();
+        sb.Append("# Comparison of two economy runs\n\n");
+        sb.Append(Inv, $"- A: `{nameA}` ({runsA} run{(runsA == 1 ? "" : "s")})\n");
+        sb.Append(Inv, $"- B: `{nameB}` ({runsB} run{(runsB == 1 ? "" : "s")})\n\n");
+        sb.Append("Each figure is the median of the runs, with its 90% band (5th to 95th percentile of the runs) in brackets. ");
+        sb.Append("A difference is larger than the bands when the two bands do not overlap.\n\n");
+        var larger = figures.Count(f => f.Verdict == Verdict.Larger);
+        var differ = figures.Count(f => f.Verdict is not Verdict.Same);
+        sb.Append(differ == 0 ? "**No figure differs.**\n\n"
+            : string.Create(Inv, $"**{larger} of {figures.Count} figures differ by more than their bands**; {differ} differ at all.\n\n"));
+        sb.Append("| figure | A | B | B − A | larger than the bands? |\n|---|---:|---:|---:|---|\n");
+        foreach (var f in figures)
+            sb.Append($"| {f.Name} | {Cell(f.A)} | {Cell(f.B)} | {Change(f.A, f.B)} | {Describe(f.Verdict)} |\n");
+        return sb.ToString();
+    }
+
+    static string Html(string markdownTable, string report, string folderA, string folderB, string nameA, string nameB, List<ComparedFigure> figures)
+    {
+        string E(string s) => WebUtility.HtmlEncode(s);
+        var sb = new StringBuilder("<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><title>Comparison of two economy runs</title>\n");
+        sb.Append("<style>body{font-family:sans-serif;margin:2em}table{border-collapse:collapse}td,th{border:1px solid #ccc;padding:3px 8px}td.n{text-align:right}tr.larger{background:#fde2c8}img{width:49%}</style></head><body>\n");
+        sb.Append("<h1>Comparison of two economy runs</h1>\n");
+        sb.Append($"<p>A: <code>{E(nameA)}</code><br>B: <code>{E(nameB)}</code></p>\n");
+        sb.Append("<p>Each figure is the median of the runs, with its 90% band (5th to 95th percentile) in brackets; a difference is larger than the bands when the two bands do not overlap (highlighted).</p>\n");
+        sb.Append("<table><tr><th>figure</th><th>A</th><th>B</th><th>B − A</th><th>larger than the bands?</th></tr>\n");
+        foreach (var f in figures)
+            sb.Append($"<tr{(f.Verdict == Verdict.Larger ? " class=\"larger\"" : "")}><td>{E(f.Name)}</td><td class=\"n\">{E(Cell(f.A))}</td><td class=\"n\">{E(Cell(f.B))}</td><td class=\"n\">{E(Change(f.A, f.B))}</td><td>{E(Describe(f.Verdict).Replace("**", ""))}</td></tr>\n");
+        sb.Append("</table>\n<h2>Charts (A left, B right)</h2>\n");
+        foreach (var chart in Charts.Names)
+        {
+            string Src(string folder) => E(Path.GetRelativePath(report, Path.Combine(folder, chart)).Replace('\\', '/'));
+            if (!File.Exists(Path.Combine(folderA, chart)) && !File.Exists(Path.Combine(folderB, chart))) continue;
+            sb.Append($"<h3>{E(chart)}</h3><img src=\"{Src(folderA)}\" alt=\"A {E(chart)}\"> <img src=\"{Src(folderB)}\" alt=\"B {E(chart)}\">\n");
+        }
+        sb.Append("</body></html>\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Compares the two folders' summaries; writes the report into <paramref name="outDir"/> (or prints it
+    /// when that is null). Returns the figures compared.</summary>
+    public static List<ComparedFigure> Folders(string folderA, string folderB, string? outDir, bool html, string? nameA = null, string? nameB = null)
+    {
+        var a = SummaryTable.Read(Path.Combine(folderA, SummaryTable.FileName));
+        var b = SummaryTable.Read(Path.Combine(folderB, SummaryTable.FileName));
+        var figures = Figures(a, b);
+        var md = Markdown(nameA ?? folderA, nameB ?? folderB, figures);
+        if (outDir == null)
+        {
+            Console.Write(md);
+            return figures;
+        }
+        Directory.CreateDirectory(outDir);
+        File.WriteAllText(Path.Combine(outDir, MarkdownName), md);
+        if (html) File.WriteAllText(Path.Combine(outDir, HtmlName), Html(md, Path.GetFullPath(outDir), Path.GetFullPath(folderA), Path.GetFullPath(folderB), nameA ?? folderA, nameB ?? folderB, figures));
+        var larger = figures.Count(f => f.Verdict == Verdict.Larger);
+        var differ = figures.Count(f => f.Verdict != Verdict.Same);
+        Console.WriteLine(differ == 0
+            ? $"no figure differs; the report is in {Path.Combine(outDir, MarkdownName)}"
+            : $"{larger} of {figures.Count} figures differ by more than their bands ({differ} differ at all); the report is in {Path.Combine(outDir, html ? HtmlName : MarkdownName)}");
+        return figures;
+    }
+}

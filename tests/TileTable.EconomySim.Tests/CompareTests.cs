@@ -83,3 +83,38 @@ public class CompareTests
         finally { File.Delete(file); }
     }
 }
+
+public class HelpTests
+{
+    [Fact]
+    public void HelpListsEveryFieldOfTheShippedConfiguration()
+    {
+        var output = new StringWriter();
+        var was = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, EconomySimProgram.Run(new[] { "--help" })); }
+        finally { Console.SetOut(was); }
+        var lines = output.ToString().Split('\n').Select(l => l.Trim()).ToList();
+        string? Line(string path) => lines.FirstOrDefault(l => l == path || l.StartsWith(path + ":") || l.StartsWith(path + " —"));
+
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "economy.json"));
+        var tree = Newtonsoft.Json.Linq.JObject.Parse(text, new Newtonsoft.Json.Linq.JsonLoadSettings { CommentHandling = Newtonsoft.Json.Linq.CommentHandling.Ignore });
+        var missing = new List<string>();
+        void Walk(Newtonsoft.Json.Linq.JObject o, string prefix)
+        {
+            foreach (var p in o.Properties())
+            {
+                var path = prefix + p.Name;
+                var line = Line(path);
+                if (line == null) { missing.Add(path); continue; }
+                // A table's keys are the designer's own (retention ages), not fields.
+                if (line.StartsWith(path + ": table")) continue;
+                if (p.Value is Newtonsoft.Json.Linq.JObject child) Walk(child, path + ".");
+                if (p.Value is Newtonsoft.Json.Linq.JArray list)
+                    foreach (var item in list.OfType<Newtonsoft.Json.Linq.JObject>()) Walk(item, path + "[].");
+            }
+        }
+        Walk(tree, "");
+        Assert.Empty(missing);
+    }
+}

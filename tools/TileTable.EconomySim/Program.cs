@@ -19,10 +19,15 @@ namespace TileTable.EconomySim
               --players P       starting population (overrides the configuration)
               --seed S          seed of the run (overrides the configuration)
               --threads N       cores to use (default: all); the results do not depend on it
-              --out DIR         where days.csv, the charts, savefile.krv and summary.txt go
+              --out DIR         where the outputs go: summary.txt, summary.csv, days.csv, the charts (PNG), the world
+                                savefile.krv and the owner's playerdata.json beside it
               --calibrate N     instead: play N real headless rounds per room, store the measured outcomes in the
                                 configuration file and exit
               --quiet           no progress bar
+            or:    ... -- compare A B [--out DIR] [--html]   (compare --help for more)
+
+            The configuration is JSON with comments; a field left out takes its default. README.md beside this
+            program's source tells the designer's workflow and what every output means.
             """;
 
         public static int Run(string[] args)
@@ -53,7 +58,7 @@ namespace TileTable.EconomySim
                         case "--threads": threads = Int("--threads"); break;
                         case "--calibrate": calibrate = Int("--calibrate"); break;
                         case "--quiet": quiet = true; break;
-                        case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                        case "--help": case "-h": Console.WriteLine(Usage); Console.Write(ConfigFields.HelpText()); return 0;
                         default: throw new ConfigException($"unknown option '{args[i]}' (--help lists the options)");
                     }
                 }

@@ -89,6 +89,21 @@ public static class Compare
         return (d > 0 ? "+" : "") + SummaryTable.Num(d) + pct;
     }
 
+    /// <summary>The comparison in one sentence.</summary>
+    public static string Verdicts(List<ComparedFigure> figures)
+    {
+        var larger = figures.Count(f => f.Verdict == Verdict.Larger);
+        var within = figures.Count(f => f.Verdict == Verdict.WithinBands);
+        var noBand = figures.Count(f => f.Verdict == Verdict.NoBand);
+        var missing = figures.Count(f => f.Verdict == Verdict.Missing);
+        if (larger + within + noBand + missing == 0) return "No figure differs.";
+        var parts = new List<string>();
+        if (larger + within > 0) parts.Add(string.Create(Inv, $"{larger} of {figures.Count} figures differ by more than their bands, {within} within them"));
+        if (noBand > 0) parts.Add(string.Create(Inv, $"{noBand} differ with one run on each side, so no band tells whether by more than chance (run replicates)"));
+        if (missing > 0) parts.Add(string.Create(Inv, $"{missing} are in one summary only or do not exist in one"));
+        return string.Join("; ", parts) + ".";
+    }
+
     public static string Markdown(string nameA, string nameB, List<ComparedFigure> figures)
     {
         var runsA = figures.FirstOrDefault(f => f.A != null)?.A?.Runs ?? 0;
@@ -99,10 +114,7 @@ public static class Compare
         sb.Append(Inv, $"- B: `{nameB}` ({runsB} run{(runsB == 1 ? "" : "s")})\n\n");
         sb.Append("Each figure is the median of the runs, with its 90% band (5th to 95th percentile of the runs) in brackets. ");
         sb.Append("A difference is larger than the bands when the two bands do not overlap.\n\n");
-        var larger = figures.Count(f => f.Verdict == Verdict.Larger);
-        var differ = figures.Count(f => f.Verdict is not Verdict.Same);
-        sb.Append(differ == 0 ? "**No figure differs.**\n\n"
-            : string.Create(Inv, $"**{larger} of {figures.Count} figures differ by more than their bands**; {differ} differ at all.\n\n"));
+        sb.Append("**").Append(Verdicts(figures)).Append("**\n\n");
         sb.Append("| figure | A | B | B − A | larger than the bands? |\n|---|---:|---:|---:|---|\n");
         foreach (var f in figures)
             sb.Append($"| {f.Name} | {Cell(f.A)} | {Cell(f.B)} | {Change(f.A, f.B)} | {Describe(f.Verdict)} |\n");
@@ -147,11 +159,7 @@ public static class Compare
         Directory.CreateDirectory(outDir);
         File.WriteAllText(Path.Combine(outDir, MarkdownName), md);
         if (html) File.WriteAllText(Path.Combine(outDir, HtmlName), Html(md, Path.GetFullPath(outDir), Path.GetFullPath(folderA), Path.GetFullPath(folderB), nameA ?? folderA, nameB ?? folderB, figures));
-        var larger = figures.Count(f => f.Verdict == Verdict.Larger);
-        var differ = figures.Count(f => f.Verdict != Verdict.Same);
-        Console.WriteLine(differ == 0
-            ? $"no figure differs; the report is in {Path.Combine(outDir, MarkdownName)}"
-            : $"{larger} of {figures.Count} figures differ by more than their bands ({differ} differ at all); the report is in {Path.Combine(outDir, html ? HtmlName : MarkdownName)}");
+        Console.WriteLine($"{Verdicts(figures)} The report is in {Path.Combine(outDir, html ? HtmlName : MarkdownName)}");
         return figures;
     }
 }

@@ -18,6 +18,8 @@ namespace TileTable.EconomySim
               --days D          days to simulate (overrides the configuration)
               --players P       starting population (overrides the configuration)
               --seed S          seed of the run (overrides the configuration)
+              --set PATH=VALUE  a field of the configuration for this run, e.g. --set ads.watchAndEarnPerSession=0.5
+                                (repeatable; the value is JSON or text; the path is a field listed below)
               --threads N       cores to use (default: all); the results do not depend on it
               --out DIR         where the outputs go: summary.txt, summary.csv, days.csv, the charts (PNG), the world
                                 savefile.krv and the owner's playerdata.json beside it
@@ -35,6 +37,7 @@ namespace TileTable.EconomySim
             if (args.Length > 0 && args[0] == "compare") return RunCompare(args[1..]);
             string? configPath = null, outDir = null;
             int? days = null, players = null, seed = null, calibrate = null;
+            var sets = new List<string>();
             var threads = 0;
             var quiet = false;
             try
@@ -51,6 +54,7 @@ namespace TileTable.EconomySim
                     switch (args[i])
                     {
                         case "--config": configPath = Next(); break;
+                        case "--set": sets.Add(Next()); break;
                         case "--out": outDir = Next(); break;
                         case "--days": days = Int("--days"); break;
                         case "--players": players = Int("--players"); break;
@@ -63,9 +67,13 @@ namespace TileTable.EconomySim
                     }
                 }
                 configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
-                if (calibrate is { } n) return Calibrate(configPath, n, seed ?? 1, quiet);
+                if (calibrate is { } n)
+                {
+                    if (sets.Count > 0) throw new ConfigException("--set is for a run; --calibrate writes into the configuration file itself");
+                    return Calibrate(configPath, n, seed ?? 1, quiet);
+                }
                 if (outDir == null) throw new ConfigException("--out DIR is needed (--help lists the options)");
-                var config = SimConfig.Load(configPath);
+                var config = ConfigOverrides.Apply(SimConfig.ReadFile(configPath, out _), sets, configPath);
                 if (days != null) config.days = days.Value;
                 if (players != null) config.players = players.Value;
                 if (seed != null) config.seed = seed.Value;

@@ -108,4 +108,23 @@ public class WorldSaveTests
             foreach (var d in new[] { outputs, data }) if (Directory.Exists(d)) Directory.Delete(d, true);
         }
     }
+
+    [Fact]
+    public void APopulationLargerThanTheGameReadsKeepsAnEvenSampleThatFits()
+    {
+        var c = SimConfig.Load(ShippedConfig);
+        c.players = 48_000;
+        c.days = 1;
+        var sim = Run(c);
+        var world = WorldSave.Build(c, sim.Players, Written);
+        Assert.Equal(sim.Players.Count - 1, world.StillPlaying);
+        Assert.InRange(world.Bytes.Length, SaveManager.MostSaveBytes * 95 / 100, SaveManager.MostSaveBytes);
+        Assert.Equal(world.Kept, world.Save.computers.Count);
+        Assert.Contains("an even sample", Report.SaveLine(world));
+        // Even: men and women in about the shares of the whole population.
+        double MaleShare(IEnumerable<bool> sexes) => sexes.Average(m => m ? 1.0 : 0.0);
+        Assert.InRange(MaleShare(world.Save.computers.Select(p => p.Male)) - MaleShare(sim.Players.Skip(1).Select(p => p.Male)), -0.02, 0.02);
+        using var stream = new MemoryStream(world.Bytes);
+        Assert.Equal(world.Kept, SaveFileReader.Read(stream).computers.Count);
+    }
 }

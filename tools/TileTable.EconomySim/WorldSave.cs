@@ -49,23 +49,51 @@ public static class WorldSave
             for (var i = 1; i < players.Count; i++)
                 if (!players[i].Churned) playing.Add(players[i]);
             var pick = new Random(SimPlayer.Seed(config.seed, -0x5A4F));
-            var keep = playing.Count;
+            var names = SimPlayer.Seed(config.seed, -0x5A50);
             var end = config.Start.AddDays(config.days);
             var owner = Owner(players[0].Record);
+            var keep = playing.Count;
             while (true)
             {
                 var kept = keep < playing.Count ? Sample(playing, keep, pick) : playing;
-                var computers = Computers(config, kept, male, female, pick);
+                // The size first, from blank records with the same names (every number is written in the same
+                // width whatever its value): making and ageing players that do not fit would be wasted.
+                var blank = Blank(kept, male, female, names);
+                blank.AddRange(Enumerable.Range(0, Math.Max(0, WorldRepair.NeededPopulation - blank.Count)).Select(_ => new WorldComputer()));
+                var size = SaveFileWriter.Encode(new SaveObject(now, owner, blank)).Length;
+                if (size > SaveManager.MostSaveBytes && keep > 0)
+                {
+                    // About as many as fit, a little under so that the next try is the last.
+                    keep = (int)Math.Min(keep - 1, (long)keep * SaveManager.MostSaveBytes / size * 98 / 100);
+                    continue;
+                }
+                var computers = Computers(config, kept, male, female, names);
                 var filled = FillUp(computers, male, female);
                 var save = new SaveObject(now, owner, computers);
                 var bytes = SaveFileWriter.Write(save);
-                if (bytes.Length <= SaveManager.MostSaveBytes || keep == 0)
-                    return new SavedWorld(save, bytes, OwnerData(players[0], catalogue, now - end), playing.Count, kept.Count, filled);
-                // About as many as fit, a little under so that the next try is the last.
-                keep = (int)Math.Min(keep - 1, (long)keep * SaveManager.MostSaveBytes / bytes.Length * 98 / 100);
+                if (bytes.Length > SaveManager.MostSaveBytes && keep > 0)
+                {
+                    keep--;
+                    continue;
+                }
+                return new SavedWorld(save, bytes, OwnerData(players[0], catalogue, now - end), playing.Count, kept.Count, filled);
             }
         }
         finally { GameData.Reset(); }
+    }
+
+    /// <summary>Records with only the names and sexes the players will have, to size the save.</summary>
+    static List<WorldComputer> Blank(List<SimPlayer> kept, List<string> male, List<string> female, int namesSeed)
+    {
+        var (maleNames, femaleNames) = NameSources(male, female, namesSeed);
+        return kept.Select(p => new WorldComputer { playerName = (p.Male ? maleNames : femaleNames).Next(), Male = p.Male }).ToList();
+    }
+
+    /// <summary>The two name lists' shuffles, the same for the same seed.</summary>
+    static (NameSource Male, NameSource Female) NameSources(List<string> male, List<string> female, int seed)
+    {
+        var rng = new Random(seed);
+        return (new NameSource(male, rng), new NameSource(female, rng));
     }
 
     /// <summary>The owner's record as the main screen leaves it: every level reached has been announced.</summary>
@@ -86,10 +114,9 @@ public static class WorldSave
         return order.Take(count).Order().Select(i => all[i]).ToList();
     }
 
-    static List<WorldComputer> Computers(SimConfig config, List<SimPlayer> kept, List<string> male, List<string> female, Random pick)
+    static List<WorldComputer> Computers(SimConfig config, List<SimPlayer> kept, List<string> male, List<string> female, int namesSeed)
     {
-        var maleNames = new NameSource(male, pick);
-        var femaleNames = new NameSource(female, pick);
+        var (maleNames, femaleNames) = NameSources(male, female, namesSeed);
         var list = new List<WorldComputer>(kept.Count);
         foreach (var p in kept)
         {

@@ -134,10 +134,10 @@ public static class Charts
                     Seen(s.Lower[from]);
                     Seen(s.Upper[from]);
                 }
-                ticks.Add(new Tick(i + 1, s.Label));
+                ticks.Add(new Tick(i + 1, Label(s)));
             }
             plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
-            plot.XLabel($"day {days[from]}");
+            plot.XLabel(from == 1 ? $"day {days[from]} (day 1, when the starting population arrives, in brackets)" : $"day {days[from]}");
             plot.Axes.SetLimitsX(0.4, series.Count + 0.6);
         }
         else
@@ -174,7 +174,7 @@ public static class Charts
         if (kind != ChartKind.Flow) lowest = 0;
         if (kind is ChartKind.Count or ChartKind.Level) highest = Math.Max(highest, 1);
         var span = Math.Max(highest - lowest, 1e-9);
-        plot.Axes.SetLimitsY(lowest - (kind == ChartKind.Flow ? span * 0.06 : 0), kind == ChartKind.Share && xs.Length > 1 ? 100.5 : highest + span * (xs.Length == 1 ? 0.15 : 0.06));
+        plot.Axes.SetLimitsY(lowest - (kind == ChartKind.Flow ? span * 0.06 : 0), kind == ChartKind.Share ? (xs.Length > 1 ? 100.5 : 108) : highest + span * (xs.Length == 1 ? 0.15 : 0.06));
         if (kind is ChartKind.Count or ChartKind.Level or ChartKind.Coins)
             plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true, LabelFormatter = v => Format(v, kind) };
         if (kind == ChartKind.Flow) plot.Add.HorizontalLine(0, 1, Colors.Gray);

@@ -23,6 +23,12 @@ public class CompareTests
             var html = File.ReadAllText(Path.Combine(dir, Compare.HtmlName));
             Assert.Contains("src=\"a/coins.png\"", html);
             Assert.Contains("src=\"b/coins.png\"", html);
+            // A and B drawn on the same axes from their daily tables.
+            Assert.All(new[] { "compare_coins.png", "compare_players.png", "compare_levels.png", "compare_net.png" }, n =>
+            {
+                Assert.True(new FileInfo(Path.Combine(dir, n)).Length > 1000, n);
+                Assert.Contains($"src=\"{n}\"", html);
+            });
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }

@@ -129,10 +129,19 @@ public static class Compare
         sb.Append("<h1>Comparison of two economy runs</h1>\n");
         sb.Append($"<p>A: <code>{E(nameA)}</code><br>B: <code>{E(nameB)}</code></p>\n");
         sb.Append("<p>Each figure is the median of the runs, with its 90% band (5th to 95th percentile) in brackets; a difference is larger than the bands when the two bands do not overlap (highlighted).</p>\n");
+        sb.Append($"<p><b>{E(Verdicts(figures))}</b></p>\n");
         sb.Append("<table><tr><th>figure</th><th>A</th><th>B</th><th>B − A</th><th>larger than the bands?</th></tr>\n");
         foreach (var f in figures)
             sb.Append($"<tr{(f.Verdict == Verdict.Larger ? " class=\"larger\"" : "")}><td>{E(f.Name)}</td><td class=\"n\">{E(Cell(f.A))}</td><td class=\"n\">{E(Cell(f.B))}</td><td class=\"n\">{E(Change(f.A, f.B))}</td><td>{E(Describe(f.Verdict).Replace("**", ""))}</td></tr>\n");
-        sb.Append("</table>\n<h2>Charts (A left, B right)</h2>\n");
+        sb.Append("</table>\n");
+        var overlays = Overlays(folderA, folderB, report);
+        if (overlays.Count > 0)
+        {
+            sb.Append("<h2>A and B on the same axes</h2>\n");
+            foreach (var o in overlays) sb.Append($"<img src=\"{E(o)}\" alt=\"{E(o)}\"> ");
+            sb.Append('\n');
+        }
+        sb.Append("<h2>Each run's charts (A left, B right)</h2>\n");
         foreach (var chart in Charts.Names)
         {
             string Src(string folder) => E(Path.GetRelativePath(report, Path.Combine(folder, chart)).Replace('\\', '/'));
@@ -141,6 +150,53 @@ public static class Compare
         }
         sb.Append("</body></html>\n");
         return sb.ToString();
+    }
+
+    /// <summary>The daily table of a run folder by column name, or null when it has none that reads.</summary>
+    static Dictionary<string, double[]>? Days(string folder)
+    {
+        var path = Path.Combine(folder, Report.CsvName);
+        if (!File.Exists(path)) return null;
+        var lines = File.ReadAllLines(path).Where(l => l.Length > 0).ToArray();
+        if (lines.Length < 2) return null;
+        var names = lines[0].Split(',');
+        var table = names.ToDictionary(n => n, _ => new double[lines.Length - 1]);
+        for (var i = 1; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(',');
+            for (var k = 0; k < names.Length && k < cells.Length; k++)
+                table[names[k]][i - 1] = double.TryParse(cells[k], NumberStyles.Float, Inv, out var v) ? v : double.NaN;
+        }
+        return table;
+    }
+
+    /// <summary>Charts of A and B on the same axes, from their daily tables, written into <paramref name="outDir"/>:
+    /// the file names written (none when the tables are missing or of different lengths).</summary>
+    public static List<string> Overlays(string folderA, string folderB, string outDir)
+    {
+        var written = new List<string>();
+        if (Days(folderA) is not { } a || Days(folderB) is not { } b || !a.TryGetValue("day", out var dayA) || !b.TryGetValue("day", out var dayB) || !dayA.SequenceEqual(dayB)) return written;
+        var days = dayA.Select(d => (int)d).ToArray();
+        double[]? Col(Dictionary<string, double[]> t, string name) => t.TryGetValue(name, out var c) ? c : null;
+        double[]? Net(Dictionary<string, double[]> t)
+        {
+            string[] need = { "active", "coins_daily", "coins_ads", "coins_keep_playing", "coins_pots", "coins_staked", "coins_round_returns", "coins_items" };
+            if (need.Any(n => !t.ContainsKey(n))) return null;
+            return Enumerable.Range(0, days.Length).Select(i => t["active"][i] == 0 ? 0
+                : (t["coins_daily"][i] + t["coins_ads"][i] + t["coins_keep_playing"][i] + t["coins_pots"][i] - (t["coins_staked"][i] - t["coins_round_returns"][i]) - t["coins_items"][i]) / t["active"][i]).ToArray();
+        }
+        double[]? Playing(Dictionary<string, double[]> t) => Col(t, "active") is { } act && Col(t, "idle") is { } idle ? act.Zip(idle, (x, y) => x + y).ToArray() : null;
+        void Chart(string name, string title, string yLabel, ChartKind kind, bool apart, double[]? va, double[]? vb)
+        {
+            if (va == null || vb == null) return;
+            Charts.Draw(Path.Combine(outDir, name), title, yLabel, days, new[] { new Series("A", va), new Series("B", vb) }, kind, apart);
+            written.Add(name);
+        }
+        Chart("compare_coins.png", "Median coins of the players still playing", "coins", ChartKind.Coins, false, Col(a, "coins_median"), Col(b, "coins_median"));
+        Chart("compare_players.png", "Players still playing", "players", ChartKind.Count, true, Playing(a), Playing(b));
+        Chart("compare_levels.png", "Median level of the players still playing", "level", ChartKind.Level, false, Col(a, "level_median"), Col(b, "level_median"));
+        Chart("compare_net.png", "Net coins per active player per day (sources less sinks)", "coins per active player", ChartKind.Flow, false, Net(a), Net(b));
+        return written;
     }
 
     /// <summary>Compares the two folders' summaries; writes the report into <paramref name="outDir"/> (or prints it

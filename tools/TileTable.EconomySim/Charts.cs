@@ -145,7 +145,7 @@ public static class Charts
             for (var i = 0; i < series.Count; i++)
             {
                 var s = series[i];
-                var color = palette.GetColor(i);
+                var color = s.Label == "net" ? Colors.Black : palette.GetColor(i);
                 var ys = s.Values.Skip(from).ToArray();
                 if (s.Lower != null && s.Upper != null)
                 {
@@ -161,7 +161,6 @@ public static class Charts
                 line.LegendText = Label(s);
                 line.MarkerSize = xs.Length <= 12 ? 5 : 0;
                 line.LineWidth = s.Label == "net" ? 3.5f : 2;
-                if (s.Label == "net") line.Color = Colors.Black;
                 foreach (var v in ys) Seen(v);
             }
             plot.XLabel(from == 1 ? "day (day 1, when the starting population arrives, is in the legend)" : "day");

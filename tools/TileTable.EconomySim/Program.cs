@@ -27,6 +27,7 @@ namespace TileTable.EconomySim
                                 configuration file and exit
               --quiet           no progress bar
             or:    ... -- compare A B [--out DIR] [--html]   (compare --help for more)
+            or:    ... -- collect --out DIR RUN RUN...        (single runs gathered as replicates with bands)
 
             The configuration is JSON with comments; a field left out takes its default. README.md beside this
             program's source tells the designer's workflow and what every output means.
@@ -35,6 +36,7 @@ namespace TileTable.EconomySim
         public static int Run(string[] args)
         {
             if (args.Length > 0 && args[0] == "compare") return RunCompare(args[1..]);
+            if (args.Length > 0 && args[0] == "collect") return RunCollect(args[1..]);
             string? configPath = null, outDir = null;
             int? days = null, players = null, seed = null, calibrate = null;
             var sets = new List<string>();
@@ -103,6 +105,42 @@ namespace TileTable.EconomySim
         }
 
         const int MaxThreads = 1024;
+
+        /// <summary>"collect --out DIR RUN…": single runs gathered as replicates, with bands.</summary>
+        static int RunCollect(string[] args)
+        {
+            string? outDir = null;
+            var folders = new List<string>();
+            try
+            {
+                for (var i = 0; i < args.Length; i++)
+                {
+                    switch (args[i])
+                    {
+                        case "--out": outDir = i + 1 < args.Length ? args[++i] : throw new ConfigException("--out needs a value"); break;
+                        case "--help": case "-h": Console.WriteLine(Collect.Usage); return 0;
+                        default:
+                            if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"collect: unknown option '{args[i]}' (collect --help lists the options)");
+                            if (!Directory.Exists(args[i])) throw new ConfigException($"collect: {args[i]} is not an output folder");
+                            folders.Add(args[i]);
+                            break;
+                    }
+                }
+                if (outDir == null) throw new ConfigException("collect: --out DIR is needed");
+                Collect.Run(folders, outDir);
+                return 0;
+            }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine($"economy simulator: {e.Message}; nothing was collected");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"economy simulator: collect: {e.Message}");
+                return 2;
+            }
+        }
 
         /// <summary>"compare A B": two output folders, or two configurations run side by side with the same overrides.</summary>
         static int RunCompare(string[] args)

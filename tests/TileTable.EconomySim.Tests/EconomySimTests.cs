@@ -101,8 +101,9 @@ public class EconomySimTests
         var many = Folder();
         try
         {
-            Report.Write(one, c, Run(c, threads: 1));
-            Report.Write(many, c, Run(c, threads: 6));
+            var written = new DateTime(2027, 2, 1, 9, 0, 0, DateTimeKind.Local);
+            Report.Write(one, c, Run(c, threads: 1), written);
+            Report.Write(many, c, Run(c, threads: 6), written);
             Assert.Equal(File.ReadAllText(Path.Combine(one, Report.CsvName)), File.ReadAllText(Path.Combine(many, Report.CsvName)));
             Assert.Equal(File.ReadAllBytes(Path.Combine(one, Report.SaveName)), File.ReadAllBytes(Path.Combine(many, Report.SaveName)));
             Assert.All(Charts.Names, n => Assert.True(new FileInfo(Path.Combine(one, n)).Length > 1000, n));
@@ -122,18 +123,22 @@ public class EconomySimTests
     {
         var c = Shipped(c => { c.players = 400; c.days = 10; });
         var sim = Run(c);
-        using var stream = new MemoryStream(SaveFileWriter.Write(Report.Save(c, sim.Players)));
+        var now = new DateTime(2027, 3, 1, 18, 30, 0, DateTimeKind.Local);
+        var world = WorldSave.Build(c, sim.Players, now);
+        using var stream = new MemoryStream(world.Bytes);
         var save = SaveFileReader.Read(stream);
         var alive = sim.Players.Skip(1).Where(p => !p.Churned).ToList();
-        Assert.Equal(alive.Count, save.computers.Count);
+        Assert.Equal(Math.Max(alive.Count, WorldRepair.NeededPopulation), save.computers.Count);
         Assert.Equal(sim.Players[0].Record.coin, save.human.coin);
         Assert.Equal(sim.Players[0].Record.level, save.human.level);
-        Assert.Equal(c.Start.AddDays(c.days), save.saveTime);
+        // The run ends at the moment it is written.
+        Assert.Equal(now, save.saveTime);
         for (var i = 0; i < alive.Count; i += 37)
         {
-            Assert.Equal(alive[i].Record.playerName, save.computers[i].playerName);
             Assert.Equal(alive[i].Record.coin, save.computers[i].coin);
             Assert.Equal(alive[i].Record.wins, save.computers[i].wins);
+            Assert.Equal(alive[i].Record.level, save.computers[i].level);
+            Assert.Equal(alive[i].Male, save.computers[i].Male);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class OutputFolder
 
     /// <summary>Everything a run leaves in its folder. A folder holding anything else is not replaced: its other
     /// files would go with it.</summary>
-    public static IReadOnlyList<string> Outputs { get; } = [Report.CsvName, Report.SaveName, SummaryName, .. Charts.Names];
+    public static IReadOnlyList<string> Outputs { get; } = [Report.CsvName, Report.SaveName, WorldSave.OwnerDataName, SummaryName, SummaryTable.FileName, .. Charts.Names];
 
     static readonly string Token = Guid.NewGuid().ToString("N")[..8];
     const string ProbePrefix = ".probe.";

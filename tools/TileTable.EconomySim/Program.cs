@@ -18,17 +18,28 @@ namespace TileTable.EconomySim
               --days D          days to simulate (overrides the configuration)
               --players P       starting population (overrides the configuration)
               --seed S          seed of the run (overrides the configuration)
+              --set PATH=VALUE  a field of the configuration for this run, e.g. --set ads.watchAndEarnPerSession=0.5
+                                (repeatable; the value is JSON or text; the path is a field listed below)
               --threads N       cores to use (default: all); the results do not depend on it
-              --out DIR         where days.csv, the charts, savefile.krv and summary.txt go
+              --out DIR         where the outputs go: summary.txt, summary.csv, days.csv, the charts (PNG), the world
+                                savefile.krv and the owner's playerdata.json beside it
               --calibrate N     instead: play N real headless rounds per room, store the measured outcomes in the
                                 configuration file and exit
               --quiet           no progress bar
+            or:    ... -- compare A B [--out DIR] [--html]   (compare --help for more)
+            or:    ... -- collect --out DIR RUN RUN...        (single runs gathered as replicates with bands)
+
+            The configuration is JSON with comments; a field left out takes its default. README.md beside this
+            program's source tells the designer's workflow and what every output means.
             """;
 
         public static int Run(string[] args)
         {
+            if (args.Length > 0 && args[0] == "compare") return RunCompare(args[1..]);
+            if (args.Length > 0 && args[0] == "collect") return RunCollect(args[1..]);
             string? configPath = null, outDir = null;
             int? days = null, players = null, seed = null, calibrate = null;
+            var sets = new List<string>();
             var threads = 0;
             var quiet = false;
             try
@@ -45,6 +56,7 @@ namespace TileTable.EconomySim
                     switch (args[i])
                     {
                         case "--config": configPath = Next(); break;
+                        case "--set": sets.Add(Next()); break;
                         case "--out": outDir = Next(); break;
                         case "--days": days = Int("--days"); break;
                         case "--players": players = Int("--players"); break;
@@ -52,14 +64,18 @@ namespace TileTable.EconomySim
                         case "--threads": threads = Int("--threads"); break;
                         case "--calibrate": calibrate = Int("--calibrate"); break;
                         case "--quiet": quiet = true; break;
-                        case "--help": case "-h": Console.WriteLine(Usage); return 0;
+                        case "--help": case "-h": Console.WriteLine(Usage); Console.Write(ConfigFields.HelpText()); return 0;
                         default: throw new ConfigException($"unknown option '{args[i]}' (--help lists the options)");
                     }
                 }
                 configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
-                if (calibrate is { } n) return Calibrate(configPath, n, seed ?? 1, quiet);
+                if (calibrate is { } n)
+                {
+                    if (sets.Count > 0) throw new ConfigException("--set is for a run; --calibrate writes into the configuration file itself");
+                    return Calibrate(configPath, n, seed ?? 1, quiet);
+                }
                 if (outDir == null) throw new ConfigException("--out DIR is needed (--help lists the options)");
-                var config = SimConfig.Load(configPath);
+                var config = ConfigOverrides.Apply(SimConfig.ReadFile(configPath, out _), sets, configPath);
                 if (days != null) config.days = days.Value;
                 if (players != null) config.players = players.Value;
                 if (seed != null) config.seed = seed.Value;
@@ -89,6 +105,124 @@ namespace TileTable.EconomySim
         }
 
         const int MaxThreads = 1024;
+
+        /// <summary>"collect --out DIR RUN…": single runs gathered as replicates, with bands.</summary>
+        static int RunCollect(string[] args)
+        {
+            string? outDir = null;
+            var folders = new List<string>();
+            try
+            {
+                for (var i = 0; i < args.Length; i++)
+                {
+                    switch (args[i])
+                    {
+                        case "--out": outDir = i + 1 < args.Length ? args[++i] : throw new ConfigException("--out needs a value"); break;
+                        case "--help": case "-h": Console.WriteLine(Collect.Usage); return 0;
+                        default:
+                            if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"collect: unknown option '{args[i]}' (collect --help lists the options)");
+                            if (!Directory.Exists(args[i])) throw new ConfigException($"collect: {args[i]} is not an output folder");
+                            folders.Add(args[i]);
+                            break;
+                    }
+                }
+                if (outDir == null) throw new ConfigException("collect: --out DIR is needed");
+                Collect.Run(folders, outDir);
+                return 0;
+            }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine($"economy simulator: {e.Message}; nothing was collected");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"economy simulator: collect: {e.Message}");
+                return 2;
+            }
+        }
+
+        /// <summary>"compare A B": two output folders, or two configurations run side by side with the same overrides.</summary>
+        static int RunCompare(string[] args)
+        {
+            var given = new List<string>();
+            string? outDir = null;
+            int? days = null, players = null, seed = null;
+            var threads = 0;
+            bool html = false, quiet = false;
+            try
+            {
+                for (var i = 0; i < args.Length; i++)
+                {
+                    string Next() => i + 1 < args.Length ? args[++i] : throw new ConfigException($"{args[i]} needs a value");
+                    int Int(string name)
+                    {
+                        var v = Next();
+                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
+                            : throw new ConfigException($"{name}: '{v}' is not a whole number");
+                    }
+                    switch (args[i])
+                    {
+                        case "--out": outDir = Next(); break;
+                        case "--html": html = true; break;
+                        case "--days": days = Int("--days"); break;
+                        case "--players": players = Int("--players"); break;
+                        case "--seed": seed = Int("--seed"); break;
+                        case "--threads": threads = Int("--threads"); break;
+                        case "--quiet": quiet = true; break;
+                        case "--help": case "-h": Console.WriteLine(Compare.Usage); return 0;
+                        default:
+                            if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"compare: unknown option '{args[i]}' (compare --help lists the options)");
+                            given.Add(args[i]);
+                            break;
+                    }
+                }
+                if (given.Count != 2) throw new ConfigException($"compare needs two runs, A and B (output folders or configuration files), not {given.Count}");
+                if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
+                var folders = new string[2];
+                var configs = new SimConfig?[2];
+                for (var k = 0; k < 2; k++)
+                {
+                    var path = given[k];
+                    if (Directory.Exists(path)) { folders[k] = path; continue; }
+                    if (!File.Exists(path)) throw new ConfigException($"compare: {path} is neither an output folder nor a configuration file");
+                    if (outDir == null) throw new ConfigException("compare: --out DIR is needed to run a configuration (its run goes into DIR/a or DIR/b)");
+                    var config = SimConfig.Load(path);
+                    if (days != null) config.days = days.Value;
+                    if (players != null) config.players = players.Value;
+                    if (seed != null) config.seed = seed.Value;
+                    var errors = config.Check();
+                    if (errors.Count > 0) throw new ConfigException($"{path}: " + string.Join("; ", errors));
+                    configs[k] = config;
+                    folders[k] = Path.Combine(outDir, k == 0 ? "a" : "b");
+                }
+                // Both configurations are read and checked before either is run.
+                for (var k = 0; k < 2; k++)
+                {
+                    if (configs[k] is not { } config) continue;
+                    var output = OutputFolder.Prepare(folders[k]);
+                    Console.WriteLine($"{(k == 0 ? "A" : "B")}: {given[k]} into {folders[k]}");
+                    try { Run(config, output, threads, quiet); }
+                    catch
+                    {
+                        output.Discard();
+                        throw;
+                    }
+                }
+                Compare.Folders(folders[0], folders[1], outDir, html, given[0], given[1]);
+                return 0;
+            }
+            catch (ConfigException e)
+            {
+                Console.Error.WriteLine($"economy simulator: {e.Message}; nothing was compared");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"economy simulator: compare: {e.Message}");
+                return 2;
+            }
+        }
 
         /// <summary>Told each step of a run as it is reached: "simulate" as the simulation starts, then the name of
         /// each output as it is written. Tests follow a run through it, and make a step fail as a full disk would.</summary>
@@ -124,8 +258,11 @@ namespace TileTable.EconomySim
                     });
             var simulated = clock.Elapsed.TotalSeconds;
             // Written into the fresh folder, which then takes the output folder's place whole.
-            Report.Write(output.Staging, config, sim);
+            var world = Report.Write(output.Staging, config, sim);
+            File.WriteAllText(Path.Combine(output.Staging, SummaryTable.FileName), SummaryTable.Write(SummaryTable.Headline(config, sim)));
+            Reached?.Invoke(SummaryTable.FileName);
             var lines = Report.Summary(config, sim, catalogue).ToList();
+            lines.Add(Report.SaveLine(world));
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"seed={config.seed} days={config.days} players={config.players} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00}"));
             File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);

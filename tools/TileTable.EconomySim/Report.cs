@@ -30,38 +30,28 @@ public static class Report
         return sb.ToString();
     }
 
-    /// <summary>The population at the end as a world save the game reads: the first player as the owner, every
-    /// other player who has not churned as one of the world's players.</summary>
-    public static SaveObject Save(SimConfig config, IReadOnlyList<SimPlayer> players)
-    {
-        var computers = new List<WorldComputer>();
-        for (var i = 1; i < players.Count; i++)
-        {
-            var p = players[i];
-            if (p.Churned) continue;
-            var r = p.Record;
-            computers.Add(new WorldComputer
-            {
-                playerName = r.playerName, frameChoise = r.frameChoise, avatarChoise = r.avatarChoise, charmChoise = r.charmChoise,
-                plays = r.plays, wins = r.wins, loses = r.loses, ties = r.ties, pots = r.pots, rating = r.rating,
-                coinChoise = r.coinChoise, neededExperience = r.neededExperience, potCoinsEarned = r.potCoinsEarned,
-                StoredExperience = r.experience, StoredLevel = r.level, StoredCoin = r.coin,
-                GamesInADay = Math.Clamp(r.plays / Math.Max(1, config.days), 0, 1000), Male = p.Male,
-            });
-        }
-        var when = DateTime.SpecifyKind(config.Start.AddDays(config.days), DateTimeKind.Local);
-        return new SaveObject(when, players[0].Record, computers);
-    }
-
-    public static void Write(string folder, SimConfig config, Simulator sim)
+    /// <summary>Writes the daily table, the world save with the owner's data file beside it, and the charts. The
+    /// save is dated <paramref name="written"/> (now when not given): the run ends at the moment it is written.</summary>
+    public static SavedWorld Write(string folder, SimConfig config, Simulator sim, DateTime? written = null)
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, CsvName), Csv(sim.Rows));
         EconomySimProgram.Reached?.Invoke(CsvName);
-        File.WriteAllBytes(Path.Combine(folder, SaveName), SaveFileWriter.Write(Save(config, sim.Players)));
+        var world = WorldSave.Build(config, sim.Players, written ?? DateTime.Now);
+        File.WriteAllBytes(Path.Combine(folder, SaveName), world.Bytes);
         EconomySimProgram.Reached?.Invoke(SaveName);
+        File.WriteAllText(Path.Combine(folder, WorldSave.OwnerDataName), world.OwnerData);
+        EconomySimProgram.Reached?.Invoke(WorldSave.OwnerDataName);
         Charts.Write(folder, sim.Rows);
+        return world;
     }
+
+    /// <summary>The summary's line about the save: how many players it holds and why not all.</summary>
+    public static string SaveLine(SavedWorld w) =>
+        string.Create(Inv, $"{SaveName}: the owner and {w.Kept} of the {w.StillPlaying} other players still playing")
+        + (w.Kept < w.StillPlaying ? string.Create(Inv, $" (an even sample: the game reads a world save of at most {SaveManager.MostSaveBytes / (1024 * 1024)} MiB)") : "")
+        + (w.FilledUp > 0 ? string.Create(Inv, $", and {w.FilledUp} new players from the name lists (the game's world holds at least {WorldRepair.NeededPopulation})") : "")
+        + $"; the owner's {WorldSave.OwnerDataName} beside it";
 
     public static IReadOnlyList<string> Summary(SimConfig config, Simulator sim, Catalogue catalogue)
     {

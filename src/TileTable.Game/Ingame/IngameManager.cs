@@ -183,6 +183,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         coinsBeforeRound = owner?.coin ?? 0;
+        keepPlayingBeforeRound = owner?.coinGainedKeepPlaying ?? 0;
         var before = owner == null ? (StakeTaken?)null : StakeTaken.Before(owner);
         owner?.Play();
         // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by

@@ -81,6 +81,8 @@ internal static class TableLinks
 
     internal static bool JokerMarksOn => PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks);
     internal static bool ColourMarksOn => PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks);
+    internal static bool NewTilesToFreeEnd => Prefs.GetInt(PrefKeys.NewTilesToFreeEnd) != 0;
+    internal static bool WaitAfterRound => Prefs.GetInt(PrefKeys.WaitAfterRound) != 0;
 
     internal static bool StartingHandLogOn
     {

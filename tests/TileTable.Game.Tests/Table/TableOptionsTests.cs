@@ -1,0 +1,149 @@
+using Data;
+using Ingame;
+using TileTable.Platform;
+
+namespace TileTable.Game.Tests.Table;
+
+/// <summary>The table's comfort options (new tiles to the free end, waiting after each round) and the result
+/// screen's two lines: the stake's result and the keep-playing bonus apart from it.</summary>
+public class TableOptionsTests : IDisposable
+{
+    TableFixture? t;
+    public void Dispose() => t?.Dispose();
+
+    static void English()
+    {
+        Prefs.SetString("localization", "en-US");
+        LocalizationManager.LoadLocalizedText("en-US");
+    }
+
+    /// <summary>A table where the owner is about to draw, with a discard on offer.</summary>
+    TableFixture AtOwnersDraw(int seed = 3)
+    {
+        for (var s = seed; s < seed + 20; s++)
+        {
+            t?.Dispose();
+            t = new TableFixture(seed: s);
+            English();
+            if (t.Human.hand.Count == 14 && t.UntilOwnersTurn() && t.Gm.discards[0] != null) return t;
+        }
+        throw new InvalidOperationException("no seed gave the owner a draw");
+    }
+
+    // The rack: two sets on the top row with a gap between them (slot 3), the rest on the bottom row from its left.
+    //   top:    X X X . X X X . . . .
+    //   bottom: X X X X X X X X . . .
+    [Theory]
+    [InlineData(false, "stack", true, 3)]   // the first free slot: the gap, which joins the two sets
+    [InlineData(false, "discard", true, 3)]
+    [InlineData(true, "stack", true, 10)]   // the free end of the top row
+    [InlineData(true, "discard", true, 10)]
+    [InlineData(true, "stack", false, 10)]  // the top row full: the free end of the bottom row
+    public void ADrawnOrTakenTileGoesToTheFirstFreeSlotOrWithTheOptionToTheFreeEnd(bool freeEnd, string from, bool topHasRoom, int slot)
+    {
+        var t = AtOwnersDraw();
+        var h = t.Human;
+        var gm = t.Gm;
+        var tiles = h.hand.ToList();
+        h.tilesOnTop = Player.EmptyRow();
+        h.tilesOnBot = Player.EmptyRow();
+        int[] top = topHasRoom ? new[] { 0, 1, 2, 4, 5, 6 } : new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 };
+        var k = 0;
+        foreach (var i in top) h.tilesOnTop[i] = tiles[k++];
+        for (var i = 0; k < tiles.Count; i++) h.tilesOnBot[i] = tiles[k++];
+        h.MoveHand();
+        t.Host.RunSeconds(0.5);
+        if (freeEnd) Prefs.SetInt(PrefKeys.NewTilesToFreeEnd, 1);
+
+        var drawn = from == "stack" ? gm.currentTiles[0] : gm.discards[0]!;
+        t.Host.ClickScene(TableFixture.At(from == "stack" ? gm.tilesLeftSprite.GameObject : drawn));
+        t.Host.RunSeconds(1);
+
+        Assert.Equal(phases.HUMAN_TURN_SECOND, gm.phase);
+        var row = topHasRoom ? h.tilesOnTop : h.tilesOnBot;
+        Assert.Same(drawn, row[slot]);
+        // Nothing else moved.
+        k = 0;
+        foreach (var i in top) Assert.Same(tiles[k++], h.tilesOnTop[i]);
+    }
+
+    [Fact]
+    public void WithTheOptionAndEveryFreeSlotBesideATileTheTileGoesToTheFirstFreeSlot()
+    {
+        var t = AtOwnersDraw();
+        var h = t.Human;
+        var tiles = h.hand.ToList();
+        // top: X . X . X . X . X . X   bottom: X X X X X . X . X . X
+        h.tilesOnTop = Player.EmptyRow();
+        h.tilesOnBot = Player.EmptyRow();
+        var k = 0;
+        foreach (var i in new[] { 0, 2, 4, 6, 8, 10 }) h.tilesOnTop[i] = tiles[k++];
+        foreach (var i in new[] { 0, 1, 2, 3, 4, 6, 8, 10 }) h.tilesOnBot[i] = tiles[k++];
+        h.MoveHand();
+        Prefs.SetInt(PrefKeys.NewTilesToFreeEnd, 1);
+        Assert.Null(h.FreeEndPlace());
+        var drawn = t.Gm.currentTiles[0];
+        t.Host.PressKey(Key.D);
+        Assert.Same(drawn, h.tilesOnTop[1]);
+    }
+
+    [Fact]
+    public void WaitingAfterARoundShowsNoCountdownAndTakesNoStakeUntilContinueIsClicked()
+    {
+        t = new TableFixture(seed: 5, stake: 1000, coins: 10_000);
+        English();
+        var gm = t.Gm;
+        Prefs.SetInt(PrefKeys.WaitAfterRound, 1);
+        gm.Tie();
+        var coins = t.Owner.coin;
+        t.Host.RunSeconds(30);
+        Assert.True(gm.tieCanvas.ActiveSelf);
+        Assert.Equal("", gm.tieCanvasTimerText.Value);
+        Assert.Equal(coins, t.Owner.coin);
+        Assert.Equal(phases.WAIT, gm.phase);
+
+        t.Host.Click(gm.tieCanvasContinueButton.GameObject);
+        t.Host.Frame();
+        Assert.False(gm.tieCanvas.ActiveSelf);
+        Assert.Equal(coins - 1000, t.Owner.coin);
+        Assert.InRange(t.Human.hand.Count, 14, 15); // the next round is dealt
+    }
+
+    // stake 1000: a win pays three stakes (+2000 for the round), a loss keeps the stake, a tie pays back three quarters.
+    [Theory]
+    [InlineData("win", false, "This round: +2 K coins")]
+    [InlineData("win", true, "This round: +2 K coins")]
+    [InlineData("loss", false, "This round: -1 K coins")]
+    [InlineData("loss", true, "This round: -1 K coins")]
+    [InlineData("tie", false, "This round: -250 coins")]
+    [InlineData("tie", true, "This round: -250 coins")]
+    public void TheResultShowsTheStakesResultAndTheBonusCollectedDuringTheRoundApart(string how, bool bonus, string stakeLine)
+    {
+        t = new TableFixture(seed: 5, stake: 1000, coins: 10_000);
+        English();
+        var gm = t.Gm;
+        var before = gm.coinsBeforeRound;
+        var paid = 0;
+        if (bonus)
+        {
+            var handler = GameObject.FindObjectOfType<KeepPlayingHandler>(includeInactive: true)!;
+            paid = handler.Amount;
+            Assert.True(paid > 0);
+            handler.ClickableKeepPlayingObject.SetActive(true);
+            handler.PickKeepPlayingBonues();
+        }
+        Text line, bonusLine;
+        switch (how)
+        {
+            case "win": gm.HumanWon(t.Human.hand[0]); (line, bonusLine) = (gm.winCanvasNetText!, gm.winCanvasBonusText!); break;
+            case "loss": gm.AIWon(1, t.Seat(1).hand[0]); (line, bonusLine) = (gm.loseCanvasNetText!, gm.loseCanvasBonusText!); break;
+            default: gm.Tie(); (line, bonusLine) = (gm.tieCanvasNetText!, gm.tieCanvasBonusText!); break;
+        }
+        Assert.Equal(stakeLine, line.Value);
+        Assert.Equal(bonus ? $"Keep-playing bonus this round: +{NumberOperators.GetShortenedNotation(paid)} coins" : "", bonusLine.Value);
+        // Together they are the whole change of the owner's coins.
+        var (stake, got) = gm.RoundResult(t.Owner);
+        Assert.Equal(t.Owner.coin - before, stake + got);
+        Assert.Equal(paid, got);
+    }
+}

@@ -354,6 +354,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 else
                 {
                     phase = phases.HUMAN_TURN_FIRST;
+                    // The turn banner says it now: an earlier "not your turn" goes.
+                    TableLinks.Withdraw("refuseNotYourTurn");
                     stackGlow.SetActive(true);
                     if (discards[0] != null) discard3Glow.SetActive(true);
                 }

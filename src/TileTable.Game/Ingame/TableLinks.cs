@@ -79,6 +79,9 @@ internal static class TableLinks
     /// <summary>Says in one line on screen why something the owner tried did not happen.</summary>
     internal static void Refuse(string key, params object[] args) => ScreenNotice.ShowKey(key, args);
 
+    /// <summary>Takes the line of <paramref name="key"/> off the screen early, when what it said no longer holds.</summary>
+    internal static void Withdraw(string key) => ScreenNotice.Current?.Withdraw(LocalizationManager.GetLocalizedText(key));
+
     internal static bool JokerMarksOn => PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks);
     internal static bool ColourMarksOn => PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks);
     internal static bool NewTilesToFreeEnd => Prefs.GetInt(PrefKeys.NewTilesToFreeEnd) != 0;

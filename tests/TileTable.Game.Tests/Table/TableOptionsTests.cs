@@ -147,3 +147,93 @@ public class TableOptionsTests : IDisposable
         Assert.Equal(paid, got);
     }
 }
+
+/// <summary>The mouse says what the keys say when the table refuses something.</summary>
+public class MouseRefusalTests : IDisposable
+{
+    TableFixture? t;
+    public void Dispose() => t?.Dispose();
+
+    static string[] Notices() => ScreenNotice.Current?.Shown.ToArray() ?? Array.Empty<string>();
+
+    TableFixture At(string when)
+    {
+        for (var s = 3; s < 23; s++)
+        {
+            t?.Dispose();
+            t = new TableFixture(seed: s);
+            Prefs.SetString("localization", "en-US");
+            LocalizationManager.LoadLocalizedText("en-US");
+            var gm = t.Gm;
+            if (when == "out of turn")
+            {
+                if (t.Host.RunUntil(() => gm.phase is phases.WAIT or phases.COMPUTER_TURN && gm.currentPlayer != 0 && gm.players[0].hand.Count == 14, 60)) return t;
+                continue;
+            }
+            if (t.Human.hand.Count != 14 || !t.UntilOwnersTurn()) continue;
+            if (when == "after drawing") t.Host.PressKey(Key.D);
+            return t;
+        }
+        throw new InvalidOperationException("no seed gave that moment");
+    }
+
+    [Theory]
+    [InlineData("before drawing", "choose, click discard area", "refuseDrawFirst")]
+    [InlineData("before drawing", "drag to discard area", "refuseDrawFirst")]
+    [InlineData("after drawing", "click stack", "refuseAlreadyDrew")]
+    [InlineData("after drawing", "click finishing area", "refuseChooseTile")]
+    [InlineData("out of turn", "click stack", "refuseNotYourTurn")]
+    [InlineData("out of turn", "choose, click discard area", "refuseNotYourTurn")]
+    [InlineData("out of turn", "drag to discard area", "refuseNotYourTurn")]
+    public void EveryMouseRefusalSaysWhy(string when, string what, string key)
+    {
+        var t = At(when);
+        var gm = t.Gm;
+        var hand = t.Human.hand.ToList();
+        var tile = t.Human.tilesOnTop.First(g => g != null)!;
+        switch (what)
+        {
+            case "choose, click discard area":
+                t.Host.ClickScene(TableFixture.At(tile));
+                Assert.Same(tile, gm.selected);
+                t.Host.ClickScene(TableFixture.At(gm.discardPiles[0]));
+                break;
+            case "drag to discard area": t.Drag(TableFixture.At(tile), TableFixture.At(gm.discardPiles[0])); break;
+            case "click stack": t.Host.ClickScene(TableFixture.At(gm.tilesLeftSprite.GameObject)); break;
+            case "click finishing area": t.Host.ClickScene(TableFixture.At(gm.endArea)); break;
+        }
+        Assert.Contains(LocalizationManager.GetLocalizedText(key), Notices());
+        Assert.Equal(hand, t.Human.hand);
+        Assert.False(gm.humanInterractions.pileViewer!.IsOpen);
+    }
+
+    [Fact]
+    public void NotYourTurnGivesWayToTheTurnBanner()
+    {
+        var t = At("out of turn");
+        var gm = t.Gm;
+        t.Host.ClickScene(TableFixture.At(gm.tilesLeftSprite.GameObject));
+        var line = LocalizationManager.GetLocalizedText("refuseNotYourTurn");
+        Assert.Contains(line, Notices());
+        Assert.True(t.UntilOwnersTurn());
+        t.Host.Frame();
+        Assert.DoesNotContain(line, Notices());
+    }
+
+    [Theory]
+    [InlineData("en-US", "{0}: 1 tile")]
+    [InlineData("tr-TR", "{0}: 1 taş")]
+    public void APileOfOneTileSaysOneTile(string language, string title)
+    {
+        var t = At("after drawing");
+        Prefs.SetString("localization", language);
+        LocalizationManager.LoadLocalizedText(language);
+        var gm = t.Gm;
+        t.Host.PressKey(Key.Right);
+        t.Host.PressKey(Key.Enter);
+        var viewer = gm.humanInterractions.pileViewer!;
+        var seat = Enumerable.Range(0, IngameManager.Seats).First(i => viewer.PileOf(i).Count == 1);
+        viewer.Open(seat);
+        Assert.Equal(string.Format(title, gm.playersNameTextMesh[seat].Text), viewer.title.Value);
+    }
+}

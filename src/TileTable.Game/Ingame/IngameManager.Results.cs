@@ -145,6 +145,7 @@ public partial class IngameManager
     {
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
         TableLinks.SaveProgress(ageWorld: true);
+        LogStartingHands();
         RoundSettled?.Invoke(outcome);
     }
 

@@ -96,6 +96,9 @@ internal static class TableLinks
         }
     }
 
+    /// <summary>The log console was asked for (--console): what it lists may be logged as it happens.</summary>
+    internal static bool ConsoleAllowed => KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed;
+
     internal static void LogStartingHand(string message) => KRVLogger.Log(message, StartingHandChannel);
 
     // ---- sounds

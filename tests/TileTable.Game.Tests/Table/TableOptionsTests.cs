@@ -237,3 +237,43 @@ public class MouseRefusalTests : IDisposable
         Assert.Equal(string.Format(title, gm.playersNameTextMesh[seat].Text), viewer.title.Value);
     }
 }
+
+/// <summary>The exact balance: on hover of the wallet, the short form otherwise.</summary>
+public class ExactBalanceTests : IDisposable
+{
+    TableFixture? t;
+    public void Dispose() => t?.Dispose();
+
+    [Theory]
+    [InlineData("en-US", 0, "0")]
+    [InlineData("en-US", 999, "999")]
+    [InlineData("en-US", 1434, "1,434")]
+    [InlineData("en-US", -1234567, "-1,234,567")]
+    [InlineData("tr-TR", 1434250, "1.434.250")]
+    [InlineData("en-US", long.MaxValue, "9,223,372,036,854,775,807")]
+    [InlineData("en-US", long.MinValue, "-9,223,372,036,854,775,808")]
+    public void TheExactFormGroupsTheDigitsInTheLanguagesWay(string language, long amount, string shown)
+    {
+        t = new TableFixture(seed: 1, deal: false);
+        LocalizationManager.LoadLocalizedText(language);
+        Assert.Equal(shown, NumberOperators.GetExactNotation(amount));
+    }
+
+    [Fact]
+    public void TheTablesWalletShowsTheWholeBalanceWhileTheMouseIsOverIt()
+    {
+        t = new TableFixture(seed: 1, coins: 1_434_567);
+        LocalizationManager.LoadLocalizedText("en-US");
+        var wallet = t.Gm.walletText;
+        t.Gm.KeepPlayingCoin(); // the wallet written again in this language
+        t.Host.Frame();
+        var shortForm = NumberOperators.GetShortenedNotation(t.Owner.coin);
+        Assert.Equal(shortForm, wallet.Value);
+        t.Host.MouseMove(wallet.GameObject.GetComponent<RectTransform>()!.Rect.Center);
+        t.Host.RunFrames(2);
+        Assert.Equal(NumberOperators.GetExactNotation(t.Owner.coin), wallet.Value);
+        t.Host.MouseMove(new System.Numerics.Vector2(960, 540));
+        t.Host.RunFrames(2);
+        Assert.Equal(shortForm, wallet.Value);
+    }
+}

@@ -125,6 +125,10 @@ public partial class IngameManager
 
         if (Vector2.Distance(point, pressedAt) > ClickSlop) movedSincePress = true;
         var click = !movedSincePress;
+        // A dragged tile lies where it is let go. The last move often arrives with the release, in the same frame,
+        // so it would still lie where the pointer was a frame earlier: a brisk drag to a row's end landed a slot
+        // or two short (more so in a small window, where a hand's move covers more of the table).
+        if (!click) tile.Transform.Position = new Vector3(point.X, point.Y, tile.Transform.Position.Z);
         if (click && human.hand.Contains(tile)) Select(tile == selected ? null : tile);
         t.Lowlight();
         ScaleTile(tile, tile == selected ? SelectedScale : 1f, OwnerMoveSeconds);

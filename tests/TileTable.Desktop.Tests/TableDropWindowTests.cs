@@ -135,9 +135,36 @@ public sealed class TableDropWindowTests : IDisposable
 
     static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    const string ChildVariable = "TILETABLE_DROP_WINDOW_CHILD";
+
+    /// <summary>The game runs in a test process of its own (one window per process: a second game window in the
+    /// process that already had one does not start), which this test starts and reads.</summary>
     [SkippableFact]
     public void ADropLandsOnTheSlotUnderThePointerAtBothEndsOfBothRowsAtTwoWindowSizes()
     {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.If(FindOnPath("xdotool") == null, "no xdotool on PATH to move the pointer");
+        Skip.If(Environment.GetEnvironmentVariable(ChildVariable) != null, "this is the child run");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { "test", typeof(TableDropWindowTests).Assembly.Location, "--filter",
+                     "FullyQualifiedName~" + nameof(TableDropWindowTests) + "." + nameof(DropsInTheWindow) })
+            psi.ArgumentList.Add(a);
+        psi.Environment[ChildVariable] = "1";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(300_000)) { p.Kill(true); Assert.Fail("the window run did not end within 5 minutes:\n" + output); }
+        Assert.True(p.ExitCode == 0 && output.Contains("Passed:     1"), output + err.Result);
+    }
+
+    /// <summary>Run only as the child of the test above.</summary>
+    [SkippableFact]
+    public void DropsInTheWindow()
+    {
+        Skip.If(Environment.GetEnvironmentVariable(ChildVariable) == null, "run by " + nameof(ADropLandsOnTheSlotUnderThePointerAtBothEndsOfBothRowsAtTwoWindowSizes));
         Skip.If(display.SkipReason != null, display.SkipReason);
         var xdotool = FindOnPath("xdotool");
         Skip.If(xdotool == null, "no xdotool on PATH to move the pointer");

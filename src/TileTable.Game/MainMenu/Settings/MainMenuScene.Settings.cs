@@ -61,6 +61,12 @@ public static partial class MainMenuScene
         // The table's comfort options, off unless chosen.
         (s.freeEndOnFace, s.freeEndOffFace) = SwitchRow(panel, "newtilesfreeend", right, Y(), s.FreeEndOff, s.FreeEndOn);
         (s.waitOnFace, s.waitOffFace) = SwitchRow(panel, "waitafterround", right, Y(), s.WaitOff, s.WaitOn);
+        // Their names are longer than the others': the label takes the row up to the switch.
+        foreach (var key in new[] { "newtilesfreeend", "waitafterround" })
+        {
+            var rt = panel.FindChild("Text_" + key)!.GetComponent<RectTransform>()!;
+            rt.Set(right - 100, rt.AnchoredPosition.Y, 580, 60);
+        }
 
         var open = BottomButton(main, "SettingsButton", "settings", 760, 492, 320, 80);
         open.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenSettings(); });

@@ -46,9 +46,9 @@ public static class TableResults
         gm.winCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 60);
         gm.winCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 400, 60, out gm.winCanvasPotText);
         gm.winCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 400, 60, out gm.winCanvasBrokenPotText);
-        gm.winCanvasNetText = NetLine(panel, 130);
-        gm.winCanvasBonusText = BonusLine(panel, 166);
-        gm.winCanvasTimerText = Timer(panel, 200);
+        gm.winCanvasNetText = NetLine(panel, 137);
+        gm.winCanvasBonusText = BonusLine(panel, 170);
+        gm.winCanvasTimerText = Timer(panel, 204);
         Buttons(panel, hi, 290, out _);
     }
 
@@ -69,9 +69,9 @@ public static class TableResults
         gm.loseCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 200, 160, out gm.loseCanvasBrokenPotText);
         gm.loseCanvasWinnerText = UiKit.Label(panel, "Winner", "", -520, 10, 300, 40, 28, Palette.Ink, bold: true);
         gm.loseCanvasWinnerText.Overflow = TextOverflow.Ellipsis;
-        gm.loseCanvasNetText = NetLine(panel, 225);
-        gm.loseCanvasBonusText = BonusLine(panel, 261);
-        gm.loseCanvasTimerText = Timer(panel, 295);
+        gm.loseCanvasNetText = NetLine(panel, 235);
+        gm.loseCanvasBonusText = BonusLine(panel, 267);
+        gm.loseCanvasTimerText = Timer(panel, 298);
         Buttons(panel, hi, 370, out gm.loseCanvasContinueButton);
     }
 
@@ -84,9 +84,9 @@ public static class TableResults
         gm.tieCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -400, 85);
         gm.tieCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 85);
         PotBox(panel, "Pot", "pot", "Pot", 400, 85, out gm.tieCanvasPotText);
-        gm.tieCanvasNetText = NetLine(panel, 150);
-        gm.tieCanvasBonusText = BonusLine(panel, 186);
-        gm.tieCanvasTimerText = Timer(panel, 220);
+        gm.tieCanvasNetText = NetLine(panel, 160);
+        gm.tieCanvasBonusText = BonusLine(panel, 192);
+        gm.tieCanvasTimerText = Timer(panel, 224);
         Buttons(panel, hi, 300, out gm.tieCanvasContinueButton);
     }
 

@@ -58,6 +58,8 @@ public sealed class TextureCache : IDisposable
     // Each picture with the factor of its file's size it is kept at (1 when it could not be loaded).
     readonly Dictionary<string, (Texture2D? tex, float factor)> cache = new();
     readonly Dictionary<string, int> lastUsed = new();
+    // Pictures loaded again bigger during this frame, given back once it is drawn.
+    readonly List<Texture2D> retired = new();
     readonly LoadGarbage garbage;
     int frame;
 
@@ -82,11 +84,19 @@ public sealed class TextureCache : IDisposable
         {
             if (kept.factor >= want) return kept.tex;
             // Drawn bigger than it is kept (a bigger window, a bigger place): loaded again at the bigger size.
+            var (bigger, biggerFactor) = Load(t, want);
+            // One that cannot be loaded again keeps the picture it had (and is not tried again every frame).
+            if (bigger == null && kept.tex != null) { cache[t.Key] = (kept.tex, want); return kept.tex; }
             if (kept.tex is { } old)
             {
+                // Not given back yet: a smaller copy drawn earlier in this frame (the stack counter's tile beside
+                // the stack, the table's pot beside a result's) still draws from it, and would show a black
+                // rectangle until it is next drawn. It goes at the frame's end.
+                retired.Add(old);
                 garbage.Loaded(4L * old.Width * old.Height);
-                old.Dispose();
             }
+            cache[t.Key] = (bigger, biggerFactor);
+            return bigger;
         }
         var (tex, factor) = Load(t, want);
         cache[t.Key] = (tex, factor);
@@ -109,6 +119,8 @@ public sealed class TextureCache : IDisposable
     public void EndFrame(int unusedFrames = 600, int every = 300)
     {
         frame++;
+        foreach (var old in retired) old.Dispose();
+        retired.Clear();
         garbage.EndFrame();
         if (frame % every != 0) return;
         List<string>? stale = null;
@@ -209,5 +221,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var (t, _) in cache.Values) t?.Dispose();
         cache.Clear();
+        foreach (var t in retired) t.Dispose();
+        retired.Clear();
     }
 }

@@ -42,6 +42,7 @@ public sealed class WindowSmokeTests : IDisposable
         {
             if (++frames != 10) return;
             smallFactor = probe?.Invoke();
+            reload?.Invoke();
             Transform.LocalScale = new Vector3(3, 3, 1);
         }
     }
@@ -49,6 +50,9 @@ public sealed class WindowSmokeTests : IDisposable
     const string Portrait = "Items/avatar/avatar0";
     static float? smallFactor;
     static Func<float?>? probe;
+    static Action? reload;
+    // A picture drawn small, then bigger in the same frame: whether the small one's texture lived to the frame's end.
+    static (bool keptInFrame, bool goneAfter)? reloadSeen;
 
     static void BuildScene()
     {
@@ -111,9 +115,25 @@ public sealed class WindowSmokeTests : IDisposable
         var cmd = CommandLine.Parse(new[] { "--data-dir", dir, "--windowed", "--exit-after", "1", "--capture", Path.Combine(dir, "a.png") });
         using var game = new DesktopGame(cmd, BuildScene);
         probe = () => game.Renderer?.Textures.KeptFactor(Portrait);
-        game.Run();
+        reloadSeen = null;
+        reload = () =>
+        {
+            // A cache of its own, on the window's device: the same picture asked for small, then drawn bigger.
+            using var cache = new TextureCache(game.GraphicsDevice);
+            var texture = Resources.Load<Sprite>(Portrait)!.Texture;
+            var small = cache.Get(texture, 0.1f, whole: true)!;
+            var big = cache.Get(texture, 1f, whole: true)!;
+            var kept = !small.IsDisposed && !ReferenceEquals(small, big);
+            cache.EndFrame();
+            reloadSeen = (kept, small.IsDisposed);
+        };
+        try { game.Run(); }
+        finally { probe = null; reload = null; }
 
         Assert.True(game.FramesDrawn > 1);
+        // Loaded again bigger, the picture a smaller copy was drawn with earlier in the frame stays until the
+        // frame ends (else that copy shows a black rectangle until it is next drawn), then is given back.
+        Assert.Equal((true, true), reloadSeen);
         Assert.True(smallFactor is < 1f, $"the portrait drawn small was kept at {smallFactor}");
         var grown = game.Renderer!.Textures.KeptFactor(Portrait);
         Assert.True(grown > smallFactor, $"the portrait drawn bigger is kept at {grown}, as small as before ({smallFactor})");

@@ -89,6 +89,15 @@ public sealed class ScreenNotice : Component
         Place();
     }
 
+    /// <summary>Takes a shown line with this text off the screen now (one that no longer holds).</summary>
+    public void Withdraw(string text)
+    {
+        var l = lines.Find(x => x.Text.Value == text);
+        if (l == null) return;
+        Remove(l);
+        Place();
+    }
+
     void Remove(Line l)
     {
         lines.Remove(l);

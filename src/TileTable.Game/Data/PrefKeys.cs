@@ -35,6 +35,12 @@ public static class PrefKeys
     public const string JokerMarks = "jokerMarks";
     /// <summary>Non-zero: each tile colour also carries its shape mark, for players who tell colours apart poorly.</summary>
     public const string ColourMarks = "colourMarks";
+    /// <summary>Non-zero: a drawn or taken tile goes to the rightmost free slot that touches no tile, not the first free
+    /// slot (off unless chosen).</summary>
+    public const string NewTilesToFreeEnd = "newTilesToFreeEnd";
+    /// <summary>Non-zero: the result screen waits for the player's continue instead of counting down to the next round
+    /// (off unless chosen).</summary>
+    public const string WaitAfterRound = "waitAfterRound";
     /// <summary>Music and effects volume, 0 to 100.</summary>
     public const string MusicVolume = "musicVolume";
     public const string EffectsVolume = "effectsVolume";

@@ -52,12 +52,17 @@ public class Human : Player
         hand.Add(tile);
         var pick = tile.GetComponent<PickArea>();
         if (pick != null) pick.Enabled = true;
-        var (row, _, index) = Slot(FindBestPlaceForTile(tile));
+        var (row, _, index) = Slot(PlaceForDrawnTile(tile));
         row[index] = tile;
     }
 
     (List<GameObject?> row, List<GameObject> points, int index) Slot(int slot) =>
         slot < RowSlots ? (tilesOnTop, slotsForTop, slot) : (tilesOnBot, slotsForBot, slot - RowSlots);
+
+    /// <summary>Where a tile drawn or taken during play goes: <see cref="FindBestPlaceForTile"/>, or with the
+    /// player's option "new tiles to the free end" the free end of the rack (<see cref="FreeEndPlace"/>).</summary>
+    public int PlaceForDrawnTile(GameObject tile) =>
+        TableLinks.NewTilesToFreeEnd && FreeEndPlace() is int free ? free : FindBestPlaceForTile(tile);
 
     /// <summary>First empty top slot (0–10), else 11 + first empty bottom slot, else 0.</summary>
     public int FindBestPlaceForTile(GameObject tile)
@@ -67,6 +72,17 @@ public class Human : Player
         var bot = tilesOnBot.IndexOf(null);
         if (bot >= 0 && bot < RowSlots) return RowSlots + bot;
         return 0;
+    }
+
+    /// <summary>The rightmost empty slot with no tile beside it in its row (top row first), so a new tile never joins
+    /// a set or closes the gap between two; null when every empty slot touches a tile.</summary>
+    public int? FreeEndPlace()
+    {
+        foreach (var (row, offset) in new[] { (tilesOnTop, 0), (tilesOnBot, RowSlots) })
+            for (var i = RowSlots - 1; i >= 0; i--)
+                if (row[i] == null && (i == 0 || row[i - 1] == null) && (i == RowSlots - 1 || row[i + 1] == null))
+                    return offset + i;
+        return null;
     }
 
     /// <summary>Places a released rack tile by where it lies: into a row it was dropped on, else back.</summary>

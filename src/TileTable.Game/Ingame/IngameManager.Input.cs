@@ -79,6 +79,8 @@ public partial class IngameManager
         pressedAt = point;
         movedSincePress = false;
         if (phase == phases.HUMAN_TURN_FIRST && hit.Tag == "Stack" && currentTiles.Count > 0) clicked = currentTiles[0];
+        // The stack outside the drawing step says why, as the D key does.
+        if (hit.Tag == "Stack" && phase != phases.HUMAN_TURN_FIRST) RefuseDraw();
         if (hit.Tag is "Discard" or "EndArea")
         {
             clicked = null;
@@ -123,6 +125,10 @@ public partial class IngameManager
 
         if (Vector2.Distance(point, pressedAt) > ClickSlop) movedSincePress = true;
         var click = !movedSincePress;
+        // A dragged tile lies where it is let go. The last move often arrives with the release, in the same frame,
+        // so it would still lie where the pointer was a frame earlier: a brisk drag to a row's end landed a slot
+        // or two short (more so in a small window, where a hand's move covers more of the table).
+        if (!click) tile.Transform.Position = new Vector3(point.X, point.Y, tile.Transform.Position.Z);
         if (click && human.hand.Contains(tile)) Select(tile == selected ? null : tile);
         t.Lowlight();
         ScaleTile(tile, tile == selected ? SelectedScale : 1f, OwnerMoveSeconds);
@@ -166,6 +172,12 @@ public partial class IngameManager
                 Discard(tile);
                 return;
             }
+        }
+        else if (movedSincePress && human.hand.Contains(tile))
+        {
+            // A rack tile dropped on the discard or finishing area outside the discard step: back, saying why.
+            if (discardOrEndMask == 0) discardOrEndMask = Layers.GetMask("DiscardOrEnd");
+            if (Picking.OverlapPoint(point, discardOrEndMask)?.Tag is "Discard" or "EndArea") RefusePlay();
         }
 
         if (human.hand.Contains(tile)) human.MoveTile(tile);
@@ -241,14 +253,26 @@ public partial class IngameManager
     void AreaClicked(string tag)
     {
         var tile = selected;
-        if (tile != null && phase == phases.HUMAN_TURN_SECOND && human.hand.Contains(tile))
+        if (tile != null && !human.hand.Contains(tile)) tile = null;
+        if (tile != null && phase == phases.HUMAN_TURN_SECOND)
         {
             if (tag == "Discard") Discard(tile);
             else if (!TryFinish(tile)) human.MoveTile(tile);
             return;
         }
+        // A chosen tile cannot be played yet: said as Enter and F say it.
+        if (tile != null) { RefusePlay(); return; }
         if (tag == "Discard") OpenPile(discardPiles[0]);
+        else if (phase == phases.HUMAN_TURN_SECOND) TableLinks.Refuse("refuseChooseTile");
+        else RefusePlay();
     }
+
+    /// <summary>Why a tile cannot be discarded or finished with now: the owner must draw first, or it is not the
+    /// owner's turn. The keys and the mouse say the same.</summary>
+    void RefusePlay() => TableLinks.Refuse(phase == phases.HUMAN_TURN_FIRST ? "refuseDrawFirst" : "refuseNotYourTurn");
+
+    /// <summary>Why the owner cannot draw now: drawn already this turn, or it is not the owner's turn.</summary>
+    void RefuseDraw() => TableLinks.Refuse(phase == phases.HUMAN_TURN_SECOND ? "refuseAlreadyDrew" : "refuseNotYourTurn");
 
     const float SelectedScale = 1.12f;
 
@@ -288,7 +312,7 @@ public partial class IngameManager
         {
             var tile = selected;
             if (tile == null) { TableLinks.Refuse("refuseChooseTile"); return; }
-            if (phase != phases.HUMAN_TURN_SECOND) { TableLinks.Refuse(phase == phases.HUMAN_TURN_FIRST ? "refuseDrawFirst" : "refuseNotYourTurn"); return; }
+            if (phase != phases.HUMAN_TURN_SECOND) { RefusePlay(); return; }
             if (Input.GetKeyDown(Key.Enter)) Discard(tile);
             else if (!TryFinish(tile)) human.MoveTile(tile);
         }
@@ -312,14 +336,14 @@ public partial class IngameManager
 
     void KeyDraw()
     {
-        if (phase != phases.HUMAN_TURN_FIRST) { TableLinks.Refuse(phase == phases.HUMAN_TURN_SECOND ? "refuseAlreadyDrew" : "refuseNotYourTurn"); return; }
+        if (phase != phases.HUMAN_TURN_FIRST) { RefuseDraw(); return; }
         if (currentTiles.Count == 0) return;
         DrawFromStack(currentTiles[0]);
     }
 
     void KeyTake()
     {
-        if (phase != phases.HUMAN_TURN_FIRST) { TableLinks.Refuse(phase == phases.HUMAN_TURN_SECOND ? "refuseAlreadyDrew" : "refuseNotYourTurn"); return; }
+        if (phase != phases.HUMAN_TURN_FIRST) { RefuseDraw(); return; }
         var tile = discards[0];
         if (tile == null) { TableLinks.Refuse("refuseNoDiscard"); return; }
         TakeDiscard(tile);

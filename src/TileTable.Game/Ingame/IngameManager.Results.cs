@@ -26,6 +26,11 @@ public partial class IngameManager
     public Text? winCanvasNetText, loseCanvasNetText, tieCanvasNetText, loseCanvasWinnerText;
     /// <summary>The owner's coins just before the round's stake was taken.</summary>
     public long coinsBeforeRound;
+    /// <summary>The owner's keep-playing bonus total at that moment: what the round's bonuses added is told apart
+    /// from what the stake did.</summary>
+    public long keepPlayingBeforeRound;
+    /// <summary>Under each screen's stake line, the keep-playing bonus collected during the round (empty without one).</summary>
+    public Text? winCanvasBonusText, loseCanvasBonusText, tieCanvasBonusText;
 
     /// <summary>The localized countdown pattern; argument 0 is the seconds left.</summary>
     public string timerTextPreText = "{0}";
@@ -52,7 +57,7 @@ public partial class IngameManager
         winCanvasPot.SetActive(!joker);
         if (joker) winCanvasBrokenPotText.Value = "+" + TableLinks.Shorten(potHandler.BreakPot(owner));
         else winCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
-        ShowNet(winCanvasNetText, owner);
+        ShowNet(winCanvasNetText, winCanvasBonusText, owner);
         Settled(RoundOutcome.Won);
         StartCoroutine(NextRoundTimer(winCanvasTimerText));
     }
@@ -84,7 +89,7 @@ public partial class IngameManager
             loseCanvasPotText.Value = TableLinks.Shorten(potHandler.GetPotCoin());
             loseCanvasPot2Text.Value = loseCanvasPotText.Value;
         }
-        ShowNet(loseCanvasNetText, owner);
+        ShowNet(loseCanvasNetText, loseCanvasBonusText, owner);
         if (loseCanvasWinnerText != null)
             loseCanvasWinnerText.Value = string.Format(TableLinks.Text("resultWinner"), opponent?.playerName ?? playersNameTextMesh[id].Text);
         Settled(RoundOutcome.Lost);
@@ -105,7 +110,7 @@ public partial class IngameManager
         tieCanvasCoinText.Value = "+" + TableLinks.Shorten(owner.lastCoinGain);
         SetUIPortrait(owner, tieCanvasPortrait);
         PutTilesToUI(players[0], tieCanvasHumanHand, null);
-        ShowNet(tieCanvasNetText, owner);
+        ShowNet(tieCanvasNetText, tieCanvasBonusText, owner);
         mainObjects.SetActive(false);
         tieCanvas.SetActive(true);
         blocker.SetActive(true);
@@ -113,13 +118,25 @@ public partial class IngameManager
         StartCoroutine(NextRoundTimer(tieCanvasTimerText));
     }
 
-    /// <summary>What the round did to the owner's coins, stake and pot included: "+1.2K" or "-386".</summary>
-    void ShowNet(Text? text, WorldHuman owner)
+    /// <summary>What the round did to the owner's coins, as two lines: the stake's result (stake, winnings and pot:
+    /// "+1.2K" or "-386") and, apart from it, the keep-playing bonus collected while the round was played.</summary>
+    void ShowNet(Text? text, Text? bonusText, WorldHuman owner)
     {
-        if (text == null) return;
-        var net = owner.coin - coinsBeforeRound;
-        var amount = (net > 0 ? "+" : net < 0 ? "-" : "") + TableLinks.Shorten(Math.Abs(net));
-        text.Value = string.Format(TableLinks.Text("resultNet"), amount);
+        var (stake, bonus) = RoundResult(owner);
+        if (text != null)
+        {
+            var amount = (stake > 0 ? "+" : stake < 0 ? "-" : "") + TableLinks.Shorten(Math.Abs(stake));
+            text.Value = string.Format(TableLinks.Text("resultNet"), amount);
+        }
+        if (bonusText != null)
+            bonusText.Value = bonus > 0 ? string.Format(TableLinks.Text("resultBonus"), TableLinks.Shorten(bonus)) : "";
+    }
+
+    /// <summary>The round's change of the owner's coins without the keep-playing bonus, and that bonus.</summary>
+    internal (long Stake, long Bonus) RoundResult(WorldHuman owner)
+    {
+        var bonus = Math.Max(0, owner.coinGainedKeepPlaying - keepPlayingBeforeRound);
+        return (owner.coin - coinsBeforeRound - bonus, bonus);
     }
 
     /// <summary>A settled round reaches the disk at once: on the desktop a pause may never come before the
@@ -128,6 +145,7 @@ public partial class IngameManager
     {
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
         TableLinks.SaveProgress(ageWorld: true);
+        LogStartingHands();
         RoundSettled?.Invoke(outcome);
     }
 
@@ -142,6 +160,9 @@ public partial class IngameManager
             TableLinks.Refuse("refuseBackToMenu", TableLinks.Shorten(owner.coinChoise));
         }
         if (Rng.Range(0f, 1f) < TableLinks.InterstitialChance()) TableLinks.ShowInter();
+        // The player's option "wait after each round": no countdown; the continue or main menu button moves on,
+        // and the next stake is taken only then.
+        if (TableLinks.WaitAfterRound) { timerText.Value = ""; yield break; }
         var t = 10;
         while (true)
         {

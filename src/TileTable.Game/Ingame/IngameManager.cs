@@ -183,6 +183,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         coinsBeforeRound = owner?.coin ?? 0;
+        keepPlayingBeforeRound = owner?.coinGainedKeepPlaying ?? 0;
         var before = owner == null ? (StakeTaken?)null : StakeTaken.Before(owner);
         owner?.Play();
         // The stake and the provisional loss reach the disk before a tile is dealt: a round cannot be undone by
@@ -297,20 +298,40 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         ShowStackCount();
 
-        if (TableLinks.StartingHandLogOn)
-            for (var i = 0; i < Seats; i++)
-            {
-                TableLinks.LogStartingHand("Player " + i);
-                var sb = new StringBuilder("[");
-                var hand = players[i].hand;
-                for (var k = 0; k < hand.Count; k++)
-                {
-                    if (k > 0) sb.Append(", ");
-                    sb.Append('(').Append(hand[k].Name).Append(' ').Append(InstanceIds.Of(hand[k])).Append(')');
-                }
-                TableLinks.LogStartingHand(sb.Append(']').ToString());
-            }
+        KeepStartingHands();
     }
+
+    // Every seat's starting hand, for the log. A player attaches log.txt to bug reports and could read it during
+    // play, so the hands reach it only once the round is over, unless the log console was asked for (--console).
+    readonly List<string> startingHands = new();
+
+    void KeepStartingHands()
+    {
+        startingHands.Clear();
+        if (!TableLinks.StartingHandLogOn) return;
+        for (var i = 0; i < Seats; i++)
+        {
+            startingHands.Add("Player " + i);
+            var sb = new StringBuilder("[");
+            var hand = players[i].hand;
+            for (var k = 0; k < hand.Count; k++)
+            {
+                if (k > 0) sb.Append(", ");
+                sb.Append('(').Append(hand[k].Name).Append(' ').Append(InstanceIds.Of(hand[k])).Append(')');
+            }
+            startingHands.Add(sb.Append(']').ToString());
+        }
+        if (TableLinks.ConsoleAllowed) LogStartingHands();
+    }
+
+    /// <summary>Writes the kept starting hands to the log once (at the round's end, or when the table is left).</summary>
+    void LogStartingHands()
+    {
+        foreach (var line in startingHands) TableLinks.LogStartingHand(line);
+        startingHands.Clear();
+    }
+
+    protected override void OnDestroy() => LogStartingHands();
 
     void ShowStackCount()
     {
@@ -353,6 +374,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
                 else
                 {
                     phase = phases.HUMAN_TURN_FIRST;
+                    // The turn banner says it now: an earlier "not your turn" goes.
+                    TableLinks.Withdraw("refuseNotYourTurn");
                     stackGlow.SetActive(true);
                     if (discards[0] != null) discard3Glow.SetActive(true);
                 }

@@ -55,7 +55,7 @@ public class PileViewer : Component
         var name = seat < gameManager.playersNameTextMesh.Count ? gameManager.playersNameTextMesh[seat].Text : "";
         title.Value = Shown.Count == 0
             ? string.Format(TableLinks.Text("pileEmpty"), name)
-            : string.Format(TableLinks.Text("pileTitle"), name, Shown.Count);
+            : string.Format(TableLinks.Text(Shown.Count == 1 ? "pileTitleOne" : "pileTitle"), name, Shown.Count);
         Layout(Math.Max(1, (Shown.Count + Columns - 1) / Columns));
         for (var i = 0; i < slots.Count; i++)
         {

@@ -79,8 +79,13 @@ internal static class TableLinks
     /// <summary>Says in one line on screen why something the owner tried did not happen.</summary>
     internal static void Refuse(string key, params object[] args) => ScreenNotice.ShowKey(key, args);
 
+    /// <summary>Takes the line of <paramref name="key"/> off the screen early, when what it said no longer holds.</summary>
+    internal static void Withdraw(string key) => ScreenNotice.Current?.Withdraw(LocalizationManager.GetLocalizedText(key));
+
     internal static bool JokerMarksOn => PrefKeys.ReadSwitch(PrefKeys.JokerMarks, PrefKeys.DefaultJokerMarks);
     internal static bool ColourMarksOn => PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks);
+    internal static bool NewTilesToFreeEnd => Prefs.GetInt(PrefKeys.NewTilesToFreeEnd) != 0;
+    internal static bool WaitAfterRound => Prefs.GetInt(PrefKeys.WaitAfterRound) != 0;
 
     internal static bool StartingHandLogOn
     {
@@ -90,6 +95,9 @@ internal static class TableLinks
             return i >= 0 && i < KRVLogger.activeChannels.Count && KRVLogger.activeChannels[i];
         }
     }
+
+    /// <summary>The log console was asked for (--console): what it lists may be logged as it happens.</summary>
+    internal static bool ConsoleAllowed => KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed;
 
     internal static void LogStartingHand(string message) => KRVLogger.Log(message, StartingHandChannel);
 

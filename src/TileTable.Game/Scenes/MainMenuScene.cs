@@ -161,6 +161,8 @@ public static partial class MainMenuScene
         var coinIcon = UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96);
         coinIcon.PreserveAspect = true;
         handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
+        handler.coinText.Overflow = TextOverflow.Shrink;
+        ExactAmountOnHover.Add(coins, handler.coinText, () => World.WorldManager.human?.coin);
         var coinsCaption = UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
         // The purse stays in sight when a notice shows (a reminder, a failed save).
         foreach (var part in new Component[] { coins, coinIcon, coinsCaption }) part.AddComponent<KeepClearOfNotices>();

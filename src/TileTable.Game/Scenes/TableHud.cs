@@ -21,6 +21,9 @@ public static class TableHud
         Amount(plate, "Pot", "pot", "Pot", "UI/Icons/Pot", 195, out var potText);
         gm.betText = bet;
         gm.walletText = wallet;
+        // The whole balance while the mouse is over it.
+        wallet.Overflow = TextOverflow.Shrink;
+        TileTable.Game.ExactAmountOnHover.Add(wallet, wallet, () => TableLinks.Human?.coin);
         pot.potText = potText;
         // Under the plate: how hard the computers play at this table (the table fills it in).
         gm.difficultyText = UiKit.Label(canvas, "Difficulty", "", -960 + 320, -540 + 152, 620, 34, 24, Palette.Cream, bold: true);

@@ -49,8 +49,9 @@ public static class TableResults
         gm.winCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 60);
         gm.winCanvasPot = PotBox(panel, "Pot", "pot", "Pot", 400, 60, out gm.winCanvasPotText);
         gm.winCanvasBrokenPot = PotBox(panel, "BrokenPot", "brokenpot", "Pot Broken!", 400, 60, out gm.winCanvasBrokenPotText);
-        gm.winCanvasNetText = NetLine(panel, 140);
-        gm.winCanvasTimerText = Timer(panel, 190);
+        gm.winCanvasNetText = NetLine(panel, 137);
+        gm.winCanvasBonusText = BonusLine(panel, 170);
+        gm.winCanvasTimerText = Timer(panel, 204);
         Buttons(panel, hi, 290, out _);
     }
 
@@ -72,7 +73,8 @@ public static class TableResults
         gm.loseCanvasWinnerText = UiKit.Label(panel, "Winner", "", -520, 10, 300, 40, 28, Palette.Ink, bold: true);
         gm.loseCanvasWinnerText.Overflow = TextOverflow.Ellipsis;
         gm.loseCanvasNetText = NetLine(panel, 235);
-        gm.loseCanvasTimerText = Timer(panel, 280);
+        gm.loseCanvasBonusText = BonusLine(panel, 267);
+        gm.loseCanvasTimerText = Timer(panel, 298);
         Buttons(panel, hi, 370, out gm.loseCanvasContinueButton);
     }
 
@@ -86,8 +88,9 @@ public static class TableResults
         gm.tieCanvasCoinText = Gain(panel, "Coin", "coins", "Coins", "UI/Icons/Coin", 0, 85);
         PotBox(panel, "Pot", "pot", "Pot", 400, 85, out gm.tieCanvasPotText);
         gm.tieCanvasNetText = NetLine(panel, 160);
-        gm.tieCanvasTimerText = Timer(panel, 205);
-        Buttons(panel, hi, 290, out gm.tieCanvasContinueButton);
+        gm.tieCanvasBonusText = BonusLine(panel, 192);
+        gm.tieCanvasTimerText = Timer(panel, 224);
+        Buttons(panel, hi, 300, out gm.tieCanvasContinueButton);
     }
 
     /// <summary>A caption centred over a hand display's board.</summary>
@@ -167,6 +170,9 @@ public static class TableResults
 
     /// <summary>The owner's coins before and after the round, as one signed amount.</summary>
     static Text NetLine(GameObject panel, float y) => UiKit.Label(panel, "Net", "", 0, y, 900, 40, 30, Palette.Ink, bold: true);
+
+    /// <summary>The keep-playing bonus collected during the round, apart from the stake's result above it.</summary>
+    static Text BonusLine(GameObject panel, float y) => UiKit.Label(panel, "Bonus", "", 0, y, 900, 34, 26, Palette.GoldDark, bold: true);
 
     static Text Timer(GameObject panel, float y) => UiKit.Label(panel, "Timer", "", 0, y, 900, 44, 32, Palette.Ink);
 

@@ -28,6 +28,22 @@ public static class NumberOperators
             : wholeText + suffix;
     }
 
+    /// <summary>The whole amount, its digits in groups of three: "1,434,250" (in Turkish "1.434.250").</summary>
+    public static string GetExactNotation(long number)
+    {
+        var digits = Math.Abs((decimal)number).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var sep = LocalizationManager.GetLocalizedText("numbergroupseparator", 0);
+        // A table without the key gives the key back: the English separator then.
+        if (sep.Length != 1) sep = ",";
+        var sb = new System.Text.StringBuilder(number < 0 ? "-" : "");
+        for (var i = 0; i < digits.Length; i++)
+        {
+            if (i > 0 && (digits.Length - i) % 3 == 0) sb.Append(sep);
+            sb.Append(digits[i]);
+        }
+        return sb.ToString();
+    }
+
     static long Pow10(int n)
     {
         var p = 1L;

@@ -15,6 +15,11 @@ public static class ProfileScene
         var portrait = UiKit.Portrait(canvas, "Portrait", -820, -440, 190);
         var preview = portrait.Root.AddComponent<PortraitPreview>();
         (preview.avatar, preview.frame, preview.charm) = (portrait.Avatar, portrait.Frame, portrait.Charm);
+        // The whole balance, never shortened here.
+        var coins = UiKit.Label(canvas, "ExactCoins", "", -820, -318, 360, 40, 30, Palette.Cream, bold: true);
+        coins.Overflow = TextOverflow.Shrink;
+        var line = coins.GameObject.AddComponent<TileTable.Game.ExactAmountLine>();
+        (line.text, line.amount, line.patternKey) = (coins, () => World.WorldManager.human?.coin, "profilecoins");
 
         profile.leftBigButton = ItemScreenParts.Choice(canvas, "LeftBigButton", "storegroupportrait", -180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.LeftBigButtonPressed, 38);
         profile.rightBigButton = ItemScreenParts.Choice(canvas, "RightBigButton", "storegrouptable", 180, ItemScreenParts.GroupY, 330, 100, ButtonStyle.Gold, profile.RightBigButtonPressed, 38);

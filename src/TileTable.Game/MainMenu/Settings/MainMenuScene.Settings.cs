@@ -43,7 +43,7 @@ public static partial class MainMenuScene
 
         // Right: sound, display and the marks on the tiles, one switch a row.
         // Below the close button's corner: the first switch starts under it.
-        const float right = 440, top = -320, step = 90;
+        const float right = 440, top = -320, step = 80;
         var row = 0;
         float Y() => top + row++ * step;
         SoundNote(panel, right - 90, top - 52);
@@ -59,6 +59,15 @@ public static partial class MainMenuScene
         (s.jokerMarksOnFace, s.jokerMarksOffFace) = SwitchRow(panel, "jokermarks", right, Y(), s.JokerMarksOff, s.JokerMarksOn);
         (s.colourMarksOnFace, s.colourMarksOffFace) = SwitchRow(panel, "colourmarks", right, Y(), s.ColourMarksOff, s.ColourMarksOn);
         (s.fullScreenOnFace, s.fullScreenOffFace) = SwitchRow(panel, "fullscreen", right, Y(), s.FullScreenOff, s.FullScreenOn);
+        // The table's comfort options, off unless chosen.
+        (s.freeEndOnFace, s.freeEndOffFace) = SwitchRow(panel, "newtilesfreeend", right, Y(), s.FreeEndOff, s.FreeEndOn);
+        (s.waitOnFace, s.waitOffFace) = SwitchRow(panel, "waitafterround", right, Y(), s.WaitOff, s.WaitOn);
+        // Their names are longer than the others': the label takes the row up to the switch.
+        foreach (var key in new[] { "newtilesfreeend", "waitafterround" })
+        {
+            var rt = panel.FindChild("Text_" + key)!.GetComponent<RectTransform>()!;
+            rt.Set(right - 100, rt.AnchoredPosition.Y, 580, 60);
+        }
 
         var open = BottomButton(main, "SettingsButton", "settings", 760, 492, 320, 80);
         open.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenSettings(); });

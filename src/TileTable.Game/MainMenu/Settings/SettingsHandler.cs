@@ -13,7 +13,7 @@ namespace MainMenu;
 /// screen, the computers' difficulty, the joker and colour marks. Every choice takes effect at once and is stored.
 /// The panel sets itself up when the menu starts, then hides until the main screen opens it.
 /// </summary>
-public class SettingsHandler : Component, ILanguageTexts
+public partial class SettingsHandler : Component, ILanguageTexts
 {
     public const string CanvasName = "SettingsCanvas";
     const string Turkish = PrefKeys.Turkish, English = PrefKeys.English;
@@ -206,6 +206,7 @@ public class SettingsHandler : Component, ILanguageTexts
         ShowFaces(colourMarksOnFace, colourMarksOffFace, PrefKeys.ReadSwitch(PrefKeys.ColourMarks, PrefKeys.DefaultColourMarks));
         ShowDifficulty(Difficulties.FromPreference());
         ShowFullScreen();
+        ShowTableOptions();
     }
 
     public void MusicVolumeChanged(float value)

@@ -82,7 +82,10 @@ public static class ItemScreenParts
         var box = UiKit.Inset(canvas, "CoinBox", -700, -470, 300, 80);
         box.AddComponent<TileTable.Game.KeepClearOfNotices>(); // a notice stands below the purse
         UiKit.Image(canvas, "CoinIcon", "UI/Icons/Coin", -842, -472, 96, 96).PreserveAspect = true;
-        return UiKit.Label(box.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
+        var text = UiKit.Label(box.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
+        text.Overflow = TextOverflow.Shrink;
+        TileTable.Game.ExactAmountOnHover.Add(box, text, () => World.WorldManager.human?.coin);
+        return text;
     }
 
     /// <summary>The buttons' rounded face without a button of its own (a face of a bigger control).</summary>

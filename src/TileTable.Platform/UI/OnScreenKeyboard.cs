@@ -16,16 +16,16 @@ public static class OnScreenKeyboard
     static readonly string[] Lower = { "1234567890", "qwertyuıopğü", "asdfghjklşi", "zxcvbnmöç.-" };
 
     static GameObject? canvas;
-    static InputField? field;
+    static InputField? target;
     static Text? preview;
     static readonly List<(Text label, int row, int col)> letters = new();
     static bool shift;
 
     public static bool IsOpen => canvas != null && !canvas.IsDestroyed;
     /// <summary>The field being typed into, while the keys are up.</summary>
-    public static InputField? Field => IsOpen ? field : null;
+    public static InputField? Field => IsOpen ? target : null;
 
-    internal static void Reset() { canvas = null; field = null; preview = null; letters.Clear(); shift = false; }
+    internal static void Reset() { canvas = null; target = null; preview = null; letters.Clear(); shift = false; }
 
     /// <summary>True for an object among the keys.</summary>
     public static bool Holds(GameObject? g)
@@ -39,7 +39,7 @@ public static class OnScreenKeyboard
     {
         Close();
         if (Runtime.Scenes.ActiveScene == null) return;
-        field = f;
+        target = f;
         shift = f.Value.Length == 0;
         letters.Clear();
         canvas = new GameObject("OnScreenKeyboard");
@@ -70,9 +70,9 @@ public static class OnScreenKeyboard
         }
         var bottom = -panelH / 2f + 30 + (Upper.Length + 1.5f) * (KeyH + KeyGap);
         Key(panel, "KeyShift", -4.5f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, ToggleShift).Value = "Aa";
-        Key(panel, "KeySpace", -0.5f * (KeyW + KeyGap), bottom, KeyW * 5 + KeyGap * 4, () => field?.TypeChar(' ')).Value = "␣";
-        Key(panel, "KeyErase", 3f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => field?.EraseChar()).Value = "←";
-        Key(panel, "KeyOk", 5f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => field?.EndEdit()).Value = "OK";
+        Key(panel, "KeySpace", -0.5f * (KeyW + KeyGap), bottom, KeyW * 5 + KeyGap * 4, () => target?.TypeChar(' ')).Value = "␣";
+        Key(panel, "KeyErase", 3f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => target?.EraseChar()).Value = "←";
+        Key(panel, "KeyOk", 5f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => target?.EndEdit()).Value = "OK";
         ShowLetters();
         Follow();
     }
@@ -87,15 +87,15 @@ public static class OnScreenKeyboard
     internal static void Follow()
     {
         if (canvas == null) return;
-        if (canvas.IsDestroyed || field == null || !field.IsAlive || !field.IsFocused) { Close(); return; }
-        var shown = field.Value + "|";
+        if (canvas.IsDestroyed || target == null || !target.IsAlive || !target.IsFocused) { Close(); return; }
+        var shown = target.Value + "|";
         if (preview != null && preview.Value != shown) preview.Value = shown;
     }
 
     static void Type(int row, int col)
     {
-        if (field == null) return;
-        field.TypeChar((shift ? Upper : Lower)[row][col]);
+        if (target == null) return;
+        target.TypeChar((shift ? Upper : Lower)[row][col]);
         if (shift && row > 0) { shift = false; ShowLetters(); }
         Follow();
     }

@@ -175,7 +175,7 @@ public static class PadFocus
         UITree.Walk((g, clip) =>
         {
             if (found || g != want) return;
-            if (g.UIRect is { } rt && Reachable(g, rt.Rect, clip)) { found = true; result = rt.Rect; }
+            if (g.UIRect is { } rt && !Backdrop(rt.Rect) && Reachable(g, rt.Rect, clip)) { found = true; result = rt.Rect; }
         });
         rect = result;
         return found;
@@ -193,7 +193,7 @@ public static class PadFocus
             {
                 if (cs[i] is not Selectable s || s is Scrollbar || !s.IsActiveAndEnabled) continue;
                 var r = rt.Rect;
-                if (r.W <= 0 || r.H <= 0) continue;
+                if (r.W <= 0 || r.H <= 0 || Backdrop(r)) continue;
                 if (Reachable(g, r, clip)) list.Add((s, r));
                 break;
             }
@@ -205,6 +205,9 @@ public static class PadFocus
         }
         return list;
     }
+
+    /// <summary>A control as large as the screen is a dialog's backdrop (a click beside the dialog), not a place to rest.</summary>
+    static bool Backdrop(RectF r) => r.W >= Camera.ScreenWidth - 20 && r.H >= Camera.ScreenHeight - 20;
 
     static bool OnScreen(RectF r) => r.Right > 0 && r.Bottom > 0 && r.X < Camera.ScreenWidth && r.Y < Camera.ScreenHeight;
 

@@ -1,0 +1,115 @@
+using Data;
+using Ingame;
+using TileTable.Game.Tests.Menu;
+using TileTable.Platform;
+using World;
+
+namespace TileTable.Game.Tests.Pad;
+
+/// <summary>A whole round with the gamepad alone: the privacy question, the main screen, a room and its stake, the
+/// table's draws and discards, the result and back to the menu. No pointer press and no key is fed.</summary>
+public class PadRoundTests : IDisposable
+{
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
+
+    HeadlessHost Host => game.Host;
+
+    [Fact]
+    public void AWholeRoundFromTheFirstStartToTheResultAndBackIsPlayedWithTheGamepadAlone()
+    {
+        game = new MenuGame(seed: 5, consentGiven: false, realTable: true);
+        game.WaitForScene("Consent");
+        Host.Pad.Connect();
+        PadDriver.Press(Host, MenuGame.Find("AcceptButton"));
+        game.WaitForScene("MainMenu");
+        PadDriver.Press(Host, MenuGame.Find("HowToPlayOfferCanvas").FindChild("Panel/LaterButton")!);
+
+        var menu = game.Handler;
+        PadDriver.Press(Host, MenuGame.Find("Room0").FindChild("RoomCard0/PlayButton")!);
+        var select = game.CoinSelect;
+        // Right on the focused slider raises the stake by one step.
+        PadDriver.FocusOn(Host, select.coinSlider.GameObject);
+        var low = select.coin;
+        Host.PressPad(PadButton.DPadRight);
+        Assert.True(select.coin > low, "the slider did not move");
+        var stake = select.coin;
+        PadDriver.Press(Host, select.okButton.GameObject);
+
+        game.WaitForScene("InGame");
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        Assert.True(Host.RunUntil(() => table.players.Count == 4 && table.human.hand.Count >= 14, 5), "no deal");
+        Assert.Equal(450 - stake, game.Human.coin);
+
+        IngameManager.RoundOutcome? outcome = null;
+        void Settled(IngameManager.RoundOutcome o) => outcome ??= o;
+        IngameManager.RoundSettled += Settled;
+        var moves = 0;
+        try
+        {
+            var started = Time.Elapsed;
+            while (outcome == null && Time.Elapsed - started < 3600)
+                if (PadTurn(table)) moves++;
+        }
+        finally { IngameManager.RoundSettled -= Settled; }
+        Assert.Equal(IngameManager.RoundOutcome.Won, outcome);
+        Assert.True(moves >= 4, $"{moves} moves");
+        Assert.True(table.winCanvas.ActiveSelf);
+        var coins = game.Human.coin;
+        Assert.Equal((1, 1), (game.Human.plays, game.Human.wins));
+
+        if (HouseAdOverlay.Current != null) Host.PressPad(PadButton.B); // B closes an advertisement as Escape does
+        Assert.Null(HouseAdOverlay.Current);
+        PadDriver.Press(Host, table.winCanvas.FindChild("Panel/MenuButton")!);
+        game.WaitForScene("MainMenu");
+        Assert.Equal(NumberOperators.GetShortenedNotation(coins), game.Handler.coinText.Value);
+        Assert.Equal(InputDevice.GamePad, Input.LastDevice);
+    }
+
+    /// <summary>One move of the owner's with the pad when one is due (true), else a frame.</summary>
+    bool PadTurn(IngameManager t)
+    {
+        var bonus = GameObject.FindObjectOfType<KeepPlayingHandler>(includeInactive: true);
+        if (bonus != null && bonus.IsCollectable) { PadDriver.Press(Host, bonus.ClickableKeepPlayingObject); return false; }
+        if (Settling(t)) { Host.Frame(); return false; }
+        if (t.phase == phases.HUMAN_TURN_FIRST && t.human.hand.Count < 15)
+        {
+            Host.PressPad(PadButton.X); // draws from the stack
+            return true;
+        }
+        if (t.phase != phases.HUMAN_TURN_SECOND) { Host.Frame(); return false; }
+        var r = t.human.ai.DiscardCard(t.human.hand);
+        if (r.shouldWin)
+        {
+            Host.PressPad(PadButton.Back); // sorts the rack
+            Host.RunSeconds(t.animTime * 0.2f + 0.05f);
+        }
+        Choose(t, r.discardedCard);
+        Host.PressPad(r.shouldWin ? PadButton.RightTrigger : PadButton.A);
+        return true;
+    }
+
+    /// <summary>Brings the focus to the rack and walks the choice to the tile with the d-pad.</summary>
+    void Choose(IngameManager t, GameObject tile)
+    {
+        if (PadFocus.Current != t.rackTarget) PadDriver.FocusOn(Host, t.GameObject);
+        for (var i = 0; i < 40 && t.selected != tile; i++)
+        {
+            var order = t.human.tilesOnTop.Concat(t.human.tilesOnBot).Where(g => g != null).ToList();
+            var at = t.selected == null ? -1 : order.IndexOf(t.selected);
+            Host.PressPad(order.IndexOf(tile) > at ? PadButton.DPadRight : PadButton.DPadLeft);
+        }
+        Assert.Same(tile, t.selected);
+    }
+
+    static bool Settling(IngameManager t)
+    {
+        var h = t.human;
+        for (var i = 0; i < Player.RowSlots; i++)
+        {
+            if (h.tilesOnTop[i] is { } a && System.Numerics.Vector3.DistanceSquared(a.Transform.Position, h.slotsForTop[i].Transform.Position) > 1e-4f) return true;
+            if (h.tilesOnBot[i] is { } b && System.Numerics.Vector3.DistanceSquared(b.Transform.Position, h.slotsForBot[i].Transform.Position) > 1e-4f) return true;
+        }
+        return false;
+    }
+}

@@ -71,7 +71,7 @@ public static class OnScreenKeyboard
         var bottom = -panelH / 2f + 30 + (Upper.Length + 1.5f) * (KeyH + KeyGap);
         Key(panel, "KeyShift", -4.5f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, ToggleShift).Value = "Aa";
         Key(panel, "KeySpace", -0.5f * (KeyW + KeyGap), bottom, KeyW * 5 + KeyGap * 4, () => target?.TypeChar(' ')).Value = "␣";
-        Key(panel, "KeyErase", 3f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => target?.EraseChar()).Value = "←";
+        Key(panel, "KeyErase", 3f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => { target?.EraseChar(); Follow(); }).Value = "←";
         Key(panel, "KeyOk", 5f * (KeyW + KeyGap), bottom, KeyW * 2 + KeyGap, () => target?.EndEdit()).Value = "OK";
         ShowLetters();
         Follow();
@@ -88,6 +88,8 @@ public static class OnScreenKeyboard
     {
         if (canvas == null) return;
         if (canvas.IsDestroyed || target == null || !target.IsAlive || !target.IsFocused) { Close(); return; }
+        // A name begins with a capital: the shift comes on whenever the field is emptied.
+        if (target.Value.Length == 0 && !shift) { shift = true; ShowLetters(); }
         var shown = target.Value + "|";
         if (preview != null && preview.Value != shown) preview.Value = shown;
     }

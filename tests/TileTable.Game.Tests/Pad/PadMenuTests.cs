@@ -1,0 +1,85 @@
+using Data;
+using MainMenu;
+using TileTable.Game.Tests.Menu;
+using TileTable.Platform;
+using World;
+
+namespace TileTable.Game.Tests.Pad;
+
+/// <summary>The menu panels with the gamepad alone: a purchase in the store, a language switch and a new name
+/// typed on the on-screen keyboard in the settings, and B closing what Escape closes.</summary>
+public class PadMenuTests : IDisposable
+{
+    readonly MenuGame game = new();
+    public void Dispose() => game.Dispose();
+    HeadlessHost Host => game.Host;
+
+    static SettingsHandler Settings => MenuGame.Find(SettingsHandler.CanvasName).GetComponent<SettingsHandler>()!;
+    static GeneralViewHandler View(string kind) =>
+        MenuGame.Find("StoreCanvas").FindChild(char.ToUpperInvariant(kind[0]) + kind[1..] + "View")!.GetComponent<GeneralViewHandler>()!;
+    static GameObject ActionButton(GeneralViewHandler view, int i) =>
+        view.Element(i).GetChild(MarketTemplates.ButtonGroupChild).GetChild(MarketTemplates.ButtonPart);
+
+    [Fact]
+    public void AnItemIsBoughtInTheStoreWithTheGamepadAlone()
+    {
+        var price = (int)GameData.GetItemData("avatar", 3)!.cost;
+        game.Human.coin = price + 5;
+        game.Handler.ChangeCoin(0);
+
+        PadDriver.Press(Host, MenuGame.Find("StoreButton"));
+        var avatars = View("avatar");
+        Assert.True(avatars.GameObject.ActiveInHierarchy, "the store does not open on its avatars");
+        // The fourth avatar lies beyond the list's view: the focus scrolls it in.
+        PadDriver.Press(Host, ActionButton(avatars, 3));
+        Assert.True(GeneralViewHandler.buyCanvas!.ActiveSelf, "no buy dialog");
+        PadDriver.Press(Host, GeneralViewHandler.buyButton!.GameObject);
+
+        Assert.False(GeneralViewHandler.buyCanvas.ActiveSelf);
+        Assert.Equal(5, game.Human.coin);
+        Assert.Contains(3, GameData.GetPlayerOwneds("avatar"));
+        Assert.Equal(3, GameData.GetPlayerChosenItem("avatar"));
+
+        // B closes the store as Escape does.
+        Host.PressPad(PadButton.B);
+        Assert.False(MenuGame.Find("StoreCanvas").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLanguageIsSwitchedAndTheNameTypedOnTheOnScreenKeyboardWithTheGamepadAlone()
+    {
+        PadDriver.Press(Host, MenuGame.Find("SettingsButton"));
+        PadDriver.Press(Host, Settings.englishButton.GameObject);
+        Assert.Equal("en-US", LocalizationManager.CurrentLanguage);
+        Assert.Equal("Rooms", MenuGame.Find("MainCanvas/Title/Text").GetComponent<Text>()!.Value);
+
+        var field = Settings.inputField;
+        PadDriver.Press(Host, field.GameObject);
+        Assert.True(field.IsFocused);
+        Assert.True(OnScreenKeyboard.IsOpen);
+        void Key(string name) => PadDriver.Press(Host, MenuGame.Find("OnScreenKeyboard").FindChild("Panel/" + name)!);
+        var before = field.Value;
+        for (var i = 0; i < before.Length; i++) Key("KeyErase");
+        Assert.Equal("", field.Value);
+        // Shift is on for the first letter of an empty name, then off.
+        Key("KeyA"); Key("KeyY"); Key("KeyŞ"); Key("KeyE");
+        Assert.Equal("Ayşe", field.Value);
+        Key("KeyOk");
+        Assert.False(OnScreenKeyboard.IsOpen);
+        Assert.Equal("Ayşe", game.Human.playerName);
+        Assert.Equal("Ayşe", new SaveManager().LoadGame()!.human.playerName);
+
+        // B on the keys cancels the edit and leaves the panel open, as Escape does.
+        PadDriver.Press(Host, field.GameObject);
+        Key("KeyErase");
+        Assert.Equal("Ayş", field.Value);
+        Host.PressPad(PadButton.B);
+        Assert.False(OnScreenKeyboard.IsOpen);
+        Assert.Equal("Ayşe", field.Value);
+        Assert.True(MenuGame.Find(SettingsHandler.CanvasName).ActiveSelf);
+
+        Host.PressPad(PadButton.B);
+        Assert.False(MenuGame.Find(SettingsHandler.CanvasName).ActiveSelf);
+        Assert.Equal(InputDevice.GamePad, Input.LastDevice);
+    }
+}

@@ -83,3 +83,53 @@ public class PadMenuTests : IDisposable
         Assert.Equal(InputDevice.GamePad, Input.LastDevice);
     }
 }
+
+/// <summary>Every panel of the menu opens with A, keeps the focus inside itself while it is up, and closes with B.</summary>
+public class PadPanelTests : IDisposable
+{
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
+
+    static GameObject Root(GameObject g) { while (g.Parent != null) g = g.Parent; return g; }
+
+    [Theory]
+    [InlineData("StoreButton")]
+    [InlineData("ProfileButton")]
+    [InlineData("SettingsButton")]
+    [InlineData("LeaderboardsButton")]
+    [InlineData("HowToPlayButton")]
+    [InlineData("StatisticsButton")]
+    [InlineData("ExitButton")]
+    public void EachPanelTakesTheFocusWhileOpenAndBClosesIt(string button)
+    {
+        game = new MenuGame();
+        var opener = MenuGame.Find("MainCanvas/" + button);
+        PadDriver.Press(game.Host, opener);
+        game.Host.RunFrames(2);
+        var inside = PadFocus.CurrentObject;
+        Assert.NotNull(inside);
+        var panel = Root(inside!);
+        Assert.NotEqual("MainCanvas", panel.Name);
+        // Nothing of the screen under the panel can be reached while it is up.
+        Assert.All(PadFocus.Candidates(), c => Assert.Same(panel, Root(c.Element.GameObject)));
+
+        game.Host.PressPad(PadButton.B);
+        game.Host.RunFrames(2);
+        Assert.False(panel.ActiveSelf && panel.GetComponentsInChildren<Button>().Any(b => b.IsActiveAndEnabled && PadFocus.Candidates().Any(c => c.Element == b)),
+            $"{panel.Name} is still up");
+        Assert.Equal("MainCanvas", Root(PadFocus.CurrentObject!).Name);
+    }
+
+    [Fact]
+    public void TheDailyRewardIsCollectedWithTheGamepad()
+    {
+        game = new MenuGame(dailyReward: true);
+        var coins = game.Human.coin;
+        game.Host.PressPad(PadButton.DPadDown);
+        var panel = Root(PadFocus.CurrentObject!);
+        Assert.NotEqual("MainCanvas", panel.Name);
+        game.Host.PressPad(PadButton.A);
+        game.Host.RunSeconds(3);
+        Assert.True(game.Human.coin > coins, $"{panel.Name}: no reward collected, focus on {PadDriver.Describe(PadFocus.CurrentObject)}");
+    }
+}

@@ -113,3 +113,58 @@ public class PadRoundTests : IDisposable
         return false;
     }
 }
+
+/// <summary>A pad pulled out at the table: nothing pauses, nothing is lost, and plugged in again it plays on.</summary>
+public class PadUnplugTests : IDisposable
+{
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
+
+    [Fact]
+    public void PullingThePadOutMidRoundPausesNothingAndLosesNothing()
+    {
+        game = new MenuGame(seed: 21, realTable: true);
+        var host = game.Host;
+        PadDriver.Press(host, MenuGame.Find("Room0").FindChild("RoomCard0/PlayButton")!);
+        PadDriver.Press(host, game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        // The owner's turn, once the deal has settled (the table takes no move while its blocker is up).
+        Assert.True(host.RunUntil(() => !table.blocker.ActiveSelf && (table.phase, table.human.hand.Count) is (phases.HUMAN_TURN_FIRST, 14) or (phases.HUMAN_TURN_SECOND, 15), 120), "the owner's turn never came");
+        if (table.phase == phases.HUMAN_TURN_SECOND)
+        {
+            // The owner starts with fifteen tiles: one goes first.
+            host.PressPad(PadButton.DPadRight);
+            host.PressPad(PadButton.A);
+        }
+        Assert.True(host.RunUntil(() => table.phase == phases.HUMAN_TURN_FIRST && table.human.hand.Count == 14 && !table.blocker.ActiveSelf, 120), $"the owner's drawing turn never came: {table.phase} {table.human.hand.Count} chosen {table.selected?.Name} focus {PadDriver.Describe(PadFocus.CurrentObject)} {Input.LastDevice}");
+
+        host.PressPad(PadButton.DPadRight);
+        host.PressPad(PadButton.DPadRight);
+        host.Pad.Hold(PadButton.DPadRight);
+        host.Frame();
+        var chosen = table.selected;
+        Assert.NotNull(chosen);
+        var hand = table.human.hand.ToList();
+        host.Pad.Disconnect(); // pulled out with the d-pad held
+        host.RunSeconds(3);
+        Assert.False(GamePad.IsConnected);
+        Assert.Same(chosen, table.selected); // the held d-pad did not run on
+        Assert.Equal(hand, table.human.hand);
+        Assert.False(table.humanInterractions.AnyPopupOpen);
+        Assert.Equal(phases.HUMAN_TURN_FIRST, table.phase);
+
+        host.Pad.Connect();
+        host.PressPad(PadButton.X);
+        Assert.True(host.RunUntil(() => table.phase == phases.HUMAN_TURN_SECOND, 5));
+        Assert.Equal(15, table.human.hand.Count);
+        host.PressPad(PadButton.A); // the chosen tile goes
+        Assert.True(host.RunUntil(() => table.human.hand.Count == 14, 5));
+        Assert.DoesNotContain(chosen, table.human.hand);
+
+        // Unplugged while the computers play: they play on to the owner's next turn.
+        host.Pad.Disconnect();
+        Assert.True(host.RunUntil(() => table.phase == phases.HUMAN_TURN_FIRST, 120), "the computers stopped");
+        Assert.Equal(1, game.Human.plays);
+    }
+}

@@ -84,8 +84,10 @@ public class PadFocusTests : IDisposable
         host.Frame();
         Assert.False(PadFocus.Shown);
         Assert.Same(grid["10"], PadFocus.Current);
+        host.PressPad(PadButton.DPadRight); // the first press shows where the focus stayed
+        Assert.Same(grid["10"], PadFocus.Current);
         host.PressPad(PadButton.DPadRight);
-        Assert.Same(grid["11"], PadFocus.Current); // it moves on from where it was
+        Assert.Same(grid["11"], PadFocus.Current);
         Assert.True(PadFocus.Shown);
     }
 

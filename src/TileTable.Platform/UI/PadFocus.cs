@@ -25,6 +25,8 @@ public static class PadFocus
     static bool hasLast;
     static int checkedVersion;
     internal static bool TookBack;
+    // The frame was drawn at the end of the last frame: a press while it was not only shows where the focus is.
+    static bool drawnLastFrame;
 
     static GameObject? overlay;
     static Image[] bars = Array.Empty<Image>();
@@ -40,19 +42,26 @@ public static class PadFocus
 
     internal static void Reset()
     {
-        current = null; hasLast = false; lastRect = default; checkedVersion = 0; TookBack = false;
+        current = null; hasLast = false; lastRect = default; checkedVersion = 0; TookBack = false; drawnLastFrame = false;
         overlay = null; bars = Array.Empty<Image>(); badges.Clear();
         OnScreenKeyboard.Reset();
     }
 
-    /// <summary>Moves the focus to an element (a screen may say where its focus begins).</summary>
+    /// <summary>Moves the focus to an element (a screen may say where its focus begins). Until the gamepad is used
+    /// nothing shows of it: no scrolling, no frame.</summary>
     public static void Focus(Component? element)
     {
         if (element == current) return;
         if (current is PadTarget old && old.IsAlive) old.Focused?.Invoke(false);
         current = element;
+        if (element != null && Input.LastDevice == InputDevice.GamePad) Arrive(element);
+    }
+
+    /// <summary>The focus shows on an element: a target hears of it, a control in a scroll view is scrolled in.</summary>
+    static void Arrive(Component element)
+    {
         if (element is PadTarget t) t.Focused?.Invoke(true);
-        if (element != null && AreaOf(element) is { } r) { Reveal(element, r); lastRect = AreaOf(element) ?? r; hasLast = true; }
+        if (AreaOf(element) is { } r) { Reveal(element, r); lastRect = AreaOf(element) ?? r; hasLast = true; }
     }
 
     internal static void Process()
@@ -60,9 +69,9 @@ public static class PadFocus
         TookBack = false;
         OnScreenKeyboard.Follow();
         var padMode = Input.LastDevice == InputDevice.GamePad;
-        if (!padMode) { Hide(); return; }
+        if (!padMode) { Hide(); drawnLastFrame = false; return; }
 
-        var fresh = false;
+        var fresh = !drawnLastFrame;
         if (current != null && (!current.IsAlive || checkedVersion != UITree.Version || current is PadTarget))
         {
             checkedVersion = UITree.Version;
@@ -71,12 +80,13 @@ public static class PadFocus
         if (current == null)
         {
             var found = Candidates();
-            if (found.Count == 0) { Hide(); HandleShortcuts(); return; }
+            if (found.Count == 0) { Hide(); drawnLastFrame = false; HandleShortcuts(); return; }
             Focus(hasLast ? Nearest(found, lastRect.Center) : ReadingFirst(found));
             fresh = true;
         }
 
-        if (!fresh && current != null)
+        if (fresh && current != null) Arrive(current);
+        else if (current != null)
         {
             var dir = GamePad.Navigate;
             if (dir != PadDirection.None)
@@ -90,6 +100,7 @@ public static class PadFocus
         }
         HandleShortcuts();
         Draw();
+        drawnLastFrame = Shown;
     }
 
     /// <summary>Moves the focus one element in a direction (as the d-pad does).</summary>

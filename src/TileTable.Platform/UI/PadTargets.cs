@@ -46,7 +46,7 @@ public sealed class PadShortcut : Component
     /// <summary>Puts a shortcut on a control (or on any UI object with an action of its own).</summary>
     public static PadShortcut Add(GameObject g, PadButton button, Action? action = null)
     {
-        var s = g.GetComponent<PadShortcut>() ?? g.AddComponent<PadShortcut>();
+        var s = g.GetComponents<PadShortcut>().FirstOrDefault(x => x.Button == button) ?? g.AddComponent<PadShortcut>();
         s.Button = button;
         s.Action = action;
         return s;

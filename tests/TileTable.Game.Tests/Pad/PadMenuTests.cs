@@ -133,3 +133,70 @@ public class PadPanelTests : IDisposable
         Assert.True(game.Human.coin > coins, $"{panel.Name}: no reward collected, focus on {PadDriver.Describe(PadFocus.CurrentObject)}");
     }
 }
+
+/// <summary>The buttons beside A and B on the menu's screens.</summary>
+public class PadShortcutTests : IDisposable
+{
+    readonly MenuGame game = new();
+    public void Dispose() => game.Dispose();
+    HeadlessHost Host => game.Host;
+
+    [Fact]
+    public void XPlaysInTheMiddleRoomYOpensTheStoreAndStartTheSettings()
+    {
+        Host.PressPad(PadButton.X);
+        Assert.True(game.Handler.coinSelectCanvas.ActiveSelf, "no stake panel");
+        Host.PressPad(PadButton.B);
+        Assert.False(game.Handler.coinSelectCanvas.ActiveSelf);
+        Host.PressPad(PadButton.Y);
+        Assert.True(MenuGame.Find("StoreCanvas").ActiveSelf);
+        Host.PressPad(PadButton.B);
+        Host.PressPad(PadButton.Start);
+        Assert.True(MenuGame.Find(SettingsHandler.CanvasName).ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFocusBringsItsRoomToTheMiddleAndXThenSaysWhyALockedRoomCannotBePlayed()
+    {
+        var rooms = game.Rooms;
+        Assert.Equal(0, rooms.currentPart);
+        PadDriver.FocusOn(Host, game.Handler.roomButtons[1].GameObject);
+        Host.RunSeconds(1);
+        Assert.Equal(1, rooms.currentPart);
+        var refused = 0;
+        game.Handler.roomButtons[1].OnRefused.AddListener(() => refused++);
+        Host.PressPad(PadButton.X);
+        Assert.Equal(1, refused);
+        Assert.False(game.Handler.coinSelectCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheShouldersStepThroughTheStoresTabsIntoTheOtherGroupAndTurnTheHowToPlayPictures()
+    {
+        Host.PressPad(PadButton.Y);
+        var store = MenuGame.Find("StoreCanvas").GetComponent<StoreHandler>()!;
+        var seen = new List<GameObject?>();
+        var tabs = store.leftSmallButtons.Count + store.rightSmallButtons.Count;
+        for (var i = 0; i < tabs; i++)
+        {
+            seen.Add(store.OpenView()?.GameObject);
+            Host.PressPad(PadButton.RightShoulder);
+        }
+        Assert.Equal(tabs, seen.Distinct().Count());
+        Assert.Same(seen[0], store.OpenView()?.GameObject); // round to the first again
+        Host.PressPad(PadButton.LeftShoulder);
+        Assert.Same(seen[^1], store.OpenView()?.GameObject);
+        Host.PressPad(PadButton.B);
+
+        PadDriver.Press(Host, MenuGame.Find("MainCanvas/HowToPlayButton"));
+        var screen = MenuGame.Find(HowToPlayScreen.CanvasName).GetComponent<HowToPlayScreen>()!;
+        Host.RunSeconds(1);
+        var page = screen.pageText.Value;
+        Host.PressPad(PadButton.RightShoulder);
+        Host.RunSeconds(1);
+        Assert.NotEqual(page, screen.pageText.Value);
+        Host.PressPad(PadButton.LeftShoulder);
+        Host.RunSeconds(1);
+        Assert.Equal(page, screen.pageText.Value);
+    }
+}

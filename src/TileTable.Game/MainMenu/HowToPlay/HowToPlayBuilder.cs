@@ -30,6 +30,9 @@ public static class HowToPlayBuilder
 
         screen.previousButton = Arrow(canvas, "PreviousButton", "‹", -850, screen.PreviousClicked);
         screen.nextButton = Arrow(canvas, "NextButton", "›", 850, screen.NextClicked);
+        // A gamepad's shoulders turn the pictures as the arrows do.
+        PadShortcut.Add(screen.previousButton.GameObject, PadButton.LeftShoulder);
+        PadShortcut.Add(screen.nextButton.GameObject, PadButton.RightShoulder);
         UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 862, -474, 104, screen.CloseClicked);
         var page = UiKit.Inset(canvas, "Page", 0, 494, 170, 56).GameObject;
         screen.pageText = UiKit.Label(page, "PageText", "1 / 8", 0, 0, 150, 48, 30, Palette.Ink, bold: true);

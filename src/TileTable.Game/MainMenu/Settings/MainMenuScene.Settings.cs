@@ -61,6 +61,7 @@ public static partial class MainMenuScene
 
         var open = BottomButton(main, "SettingsButton", "settings", 760, 492, 320, 80);
         open.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenSettings(); });
+        PadShortcut.Add(open.GameObject, PadButton.Start);
         return s;
     }
 

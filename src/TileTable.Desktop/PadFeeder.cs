@@ -15,6 +15,10 @@ public sealed class PadFeeder
     int slot = -1;
     string name = "";
     readonly HashSet<PadButton> held = new();
+    // What was handed over last: the engine hears only of changes, so a pad at rest costs nothing.
+    bool fedConnected, fedOnce;
+    readonly HashSet<PadButton> fedHeld = new();
+    NVec fedStick;
 
     public void Feed()
     {
@@ -32,12 +36,15 @@ public sealed class PadFeeder
         if (found < 0)
         {
             slot = -1;
+            if (fedOnce && !fedConnected) return;
+            fedOnce = true; fedConnected = false; fedHeld.Clear();
             Platform.GamePad.Feed(PadState.Disconnected);
             return;
         }
         if (found != slot)
         {
             slot = found;
+            fedOnce = false; // a new pad: its name goes over
             try { name = XPad.GetCapabilities(found).DisplayName ?? ""; } catch (Exception) { name = ""; }
         }
         held.Clear();
@@ -50,9 +57,13 @@ public sealed class PadFeeder
         Add(PadButton.DPadUp, d.Up); Add(PadButton.DPadDown, d.Down); Add(PadButton.DPadLeft, d.Left); Add(PadButton.DPadRight, d.Right);
         if (state.Triggers.Left >= TriggerPressed) held.Add(PadButton.LeftTrigger);
         if (state.Triggers.Right >= TriggerPressed) held.Add(PadButton.RightTrigger);
-        var stick = state.ThumbSticks.Left;
+        var thumb = state.ThumbSticks.Left;
         // MonoGame's stick points y up; the engine's screen points y down.
-        Platform.GamePad.Feed(new PadState(true, name, new HashSet<PadButton>(held), new NVec(stick.X, -stick.Y)));
+        var stick = new NVec(thumb.X, -thumb.Y);
+        if (fedOnce && fedConnected && stick == fedStick && fedHeld.SetEquals(held)) return;
+        fedOnce = true; fedConnected = true; fedStick = stick;
+        fedHeld.Clear(); fedHeld.UnionWith(held);
+        Platform.GamePad.Feed(new PadState(true, name, new HashSet<PadButton>(held), stick));
     }
 
     void Add(PadButton button, ButtonState s) { if (s == ButtonState.Pressed) held.Add(button); }

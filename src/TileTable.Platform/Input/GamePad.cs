@@ -75,9 +75,14 @@ public static class GamePad
     internal static void BeginFrame()
     {
         down.Clear(); up.Clear(); navigate = PadDirection.None; UsedThisFrame = false;
-        if (!fedSinceFrame) return; // the host did not read the pad: it holds as it was
+        // A host hands over a reading when something changed; without one the pad holds as it was.
+        if (fedSinceFrame) Take(fed);
         fedSinceFrame = false;
-        var state = fed;
+        Navigation();
+    }
+
+    static void Take(PadState state)
+    {
         if (state.Connected != connected || (state.Connected && state.Name != name))
         {
             var was = connected;
@@ -94,7 +99,10 @@ public static class GamePad
         var s = connected ? state.LeftStick : Vector2.Zero;
         if (float.IsNaN(s.X) || float.IsNaN(s.Y)) s = Vector2.Zero;
         stick = Vector2.Clamp(s, -Vector2.One, Vector2.One);
+    }
 
+    static void Navigation()
+    {
         var dir = DirectionNow();
         if (dir != heldDirection)
         {
@@ -143,5 +151,6 @@ public sealed class SimulatedGamePad
     public void Hold(PadButton b) => held.Add(b);
     public void Release(PadButton b) => held.Remove(b);
 
-    internal PadState State => Connected ? new PadState(true, Name, new HashSet<PadButton>(held), LeftStick) : PadState.Disconnected;
+    /// <summary>The reading a host hands to <see cref="GamePad.Feed"/>.</summary>
+    public PadState State => Connected ? new PadState(true, Name, new HashSet<PadButton>(held), LeftStick) : PadState.Disconnected;
 }

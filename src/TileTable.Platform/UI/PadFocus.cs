@@ -303,20 +303,24 @@ public static class PadFocus
         DrawBadges();
     }
 
-    /// <summary>The glyph of each usable shortcut, at its control's top right corner.</summary>
+    /// <summary>The glyph of each usable shortcut that clicks a control, inside the control's top right corner (a
+    /// shortcut with an action of its own has no control to sit on: the key panel lists it).</summary>
     static void DrawBadges()
     {
         var n = 0;
         for (var i = 0; i < PadShortcut.On.Count; i++)
         {
             var s = PadShortcut.On[i];
-            if (s.GameObject.UIRect is not { } rt || !Usable(s)) continue;
+            if (s.Action != null || s.GameObject.UIRect is not { } rt || s.GameObject.GetComponent<Button>() == null || !Usable(s)) continue;
             var r = rt.Rect;
             if (n == badges.Count) badges.Add(MakeBadge(n));
             var (back, text) = badges[n++];
             var glyph = PadShortcut.Glyph(s.Button);
-            var w = MathF.Max(44f, 18f + glyph.Length * 18f);
-            Place(back, new RectF(r.Right - w * 0.6f, r.Y - 22f, w, 44f));
+            const float h = 36f;
+            var w = MathF.Max(h, 14f + glyph.Length * 16f);
+            var x = Math.Clamp(r.Right - w - 6f, 4f, Camera.ScreenWidth - w - 4f);
+            var y = Math.Clamp(r.Y + 6f, 4f, Camera.ScreenHeight - h - 4f);
+            Place(back, new RectF(x, y, w, h));
             if (text.Value != glyph) text.Value = glyph;
             if (!back.GameObject.ActiveSelf) back.GameObject.SetActive(true);
         }
@@ -364,7 +368,7 @@ public static class PadFocus
         var tg = new GameObject("Text", g);
         tg.AddComponent<RectTransform>().Stretch();
         var text = tg.AddComponent<Text>();
-        text.FontSize = 26; text.Bold = true; text.Color = FrameColor; text.RaycastTarget = false;
+        text.FontSize = 24; text.Bold = true; text.Color = FrameColor; text.RaycastTarget = false;
         return (back, text);
     }
 }

@@ -168,3 +168,59 @@ public class PadUnplugTests : IDisposable
         Assert.Equal(1, game.Human.plays);
     }
 }
+
+/// <summary>The table's other moves with the pad: a tile moved along the rack, sorting, a pile looked through, the
+/// pairs question and the leave dialog, each opened and closed with the pad.</summary>
+public class PadTableTests : IDisposable
+{
+    MenuGame game = null!;
+    public void Dispose() => game?.Dispose();
+
+    [Fact]
+    public void TheShouldersMoveTheChosenTileBackSortsAndThePilesThePairsQuestionAndTheLeaveDialogOpenAndCloseWithThePad()
+    {
+        game = new MenuGame(seed: 21, realTable: true);
+        var host = game.Host;
+        host.PressPad(PadButton.X); // the middle room
+        PadDriver.Press(host, game.CoinSelect.okButton.GameObject);
+        game.WaitForScene("InGame");
+        var table = MenuGame.Find("GameManager").GetComponent<IngameManager>()!;
+        var human = table.human;
+        Assert.True(host.RunUntil(() => !table.blocker.ActiveSelf && table.phase is phases.HUMAN_TURN_FIRST or phases.HUMAN_TURN_SECOND, 120));
+
+        // The first tile of the top row, one slot to the right and back.
+        host.PressPad(PadButton.DPadRight);
+        var tile = table.selected!;
+        var at = human.tilesOnTop.IndexOf(tile);
+        Assert.True(at >= 0);
+        host.PressPad(PadButton.RightShoulder);
+        Assert.Equal(at + 1, human.tilesOnTop.IndexOf(tile));
+        Assert.Same(tile, table.selected);
+        host.PressPad(PadButton.LeftShoulder);
+        Assert.Equal(at, human.tilesOnTop.IndexOf(tile));
+        var hand = human.hand.ToHashSet();
+        host.PressPad(PadButton.Back);
+        host.RunSeconds(1);
+        Assert.True(hand.SetEquals(human.tilesOnTop.Concat(human.tilesOnBot).Where(t => t != null)!), "sorting lost a tile");
+
+        // Up from the top row leaves the rack; a computer's pile opens with A and closes with B.
+        var viewer = table.humanInterractions.pileViewer!;
+        PadDriver.Press(host, table.discardPiles[1]);
+        Assert.True(viewer.IsOpen);
+        Assert.Equal(1, viewer.ShownSeat);
+        host.PressPad(PadButton.B);
+        Assert.False(viewer.IsOpen);
+
+        PadDriver.Press(host, MenuGame.Find("DoubleButton"));
+        Assert.True(table.humanInterractions.doubleCanvas.ActiveSelf);
+        host.PressPad(PadButton.B);
+        Assert.False(table.humanInterractions.doubleCanvas.ActiveSelf);
+
+        host.PressPad(PadButton.Start);
+        Assert.True(table.humanInterractions.LeaveToMenuCanvas.ActiveSelf);
+        Assert.All(PadFocus.Candidates(), c => Assert.True(c.Element is Button, $"{PadDriver.Describe(c.Element.GameObject)} is reachable under the leave dialog"));
+        host.PressPad(PadButton.Start);
+        Assert.False(table.humanInterractions.LeaveToMenuCanvas.ActiveSelf);
+        Assert.Equal(hand.Count, human.hand.Count);
+    }
+}

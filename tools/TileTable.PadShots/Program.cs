@@ -24,9 +24,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length < 2 || args[0] is not ("main" or "store" or "table" or "keys"))
+        if (args.Length < 2 || args[0] is not ("main" or "store" or "table" or "keys" or "name"))
         {
-            Console.Error.WriteLine("usage: TileTable.PadShots main|store|table|keys OUT.png [DATA_DIR]");
+            Console.Error.WriteLine("usage: TileTable.PadShots main|store|table|keys|name OUT.png [DATA_DIR]");
             return 2;
         }
         var dir = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "tiletable-padshots-" + Guid.NewGuid().ToString("N"));
@@ -96,6 +96,15 @@ public sealed class PadScript : Component
                 yield return new WaitForSeconds(1f);
                 var keys = GameObject.FindInScenes("SettingsCanvas/Panel/KeysButton");
                 if (keys?.GetComponent<Button>() is { } b) PadFocus.Focus(b);
+                yield return Press(PadButton.A);
+                break;
+            case "name":
+                yield return Press(PadButton.Start);
+                yield return new WaitForSeconds(1f);
+                var field = GameObject.FindObjectOfType<InputField>();
+                if (field != null) PadFocus.Focus(field);
+                yield return Press(PadButton.A);
+                yield return Press(PadButton.DPadUp);
                 yield return Press(PadButton.A);
                 break;
             case "table":

@@ -222,5 +222,21 @@ public class PadTableTests : IDisposable
         host.PressPad(PadButton.Start);
         Assert.False(table.humanInterractions.LeaveToMenuCanvas.ActiveSelf);
         Assert.Equal(hand.Count, human.hand.Count);
+
+        // Y takes the offered discard, once one is offered on the owner's turn (X draws and A discards until then).
+        PadDriver.FocusOn(host, table.GameObject);
+        GameObject? taken = null;
+        for (var turn = 0; turn < 20 && taken == null; turn++)
+        {
+            Assert.True(host.RunUntil(() => !table.blocker.ActiveSelf && (table.phase, human.hand.Count) is (phases.HUMAN_TURN_FIRST, 14) or (phases.HUMAN_TURN_SECOND, 15), 120));
+            if (table.phase == phases.HUMAN_TURN_SECOND) { host.PressPad(PadButton.A); continue; }
+            var offered = table.discards[0];
+            host.PressPad(offered != null ? PadButton.Y : PadButton.X);
+            Assert.True(host.RunUntil(() => human.hand.Count == 15, 5));
+            if (offered != null) taken = offered;
+            if (table.selected == null) host.PressPad(PadButton.DPadRight);
+        }
+        Assert.NotNull(taken);
+        Assert.Contains(taken, human.hand);
     }
 }

@@ -171,6 +171,20 @@ public class PadShortcutTests : IDisposable
     }
 
     [Fact]
+    public void TheShouldersPageTheLeaderboards()
+    {
+        PadDriver.Press(Host, MenuGame.Find("MainCanvas/LeaderboardsButton"));
+        var board = MenuGame.Find(LeaderboardsScreen.CanvasName).GetComponent<LeaderboardsScreenHandler>()!;
+        Host.RunFrames(2);
+        board.scroll!.VerticalNormalizedPosition = 1;
+        var top = board.content.Rect.Y;
+        Host.PressPad(PadButton.RightShoulder);
+        Assert.Equal(top - 5 * LeaderboardsScreenHandler.RowHeight, board.content.Rect.Y, 1);
+        Host.PressPad(PadButton.LeftShoulder);
+        Assert.Equal(top, board.content.Rect.Y, 1);
+    }
+
+    [Fact]
     public void TheShouldersStepThroughTheStoresTabsIntoTheOtherGroupAndTurnTheHowToPlayPictures()
     {
         Host.PressPad(PadButton.Y);

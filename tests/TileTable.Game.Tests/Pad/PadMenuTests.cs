@@ -214,3 +214,31 @@ public class PadShortcutTests : IDisposable
         Assert.Equal(page, screen.pageText.Value);
     }
 }
+
+/// <summary>The how-to-play card on a turn tells the buttons of whatever was used last.</summary>
+public class PadHowToPlayTests : IDisposable
+{
+    readonly MenuGame game = new();
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void TheTurnCardTellsTheGamepadsButtonsWhileThePadWasUsedLastAndThePointersOtherwise()
+    {
+        game.Host.Click(MenuGame.Find("MainCanvas/HowToPlayButton"));
+        var screen = MenuGame.Find(HowToPlayScreen.CanvasName);
+        var pointer = screen.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Text_howtofinishtext");
+        var pad = screen.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Text_howtofinishtextpad");
+        game.Host.RunFrames(2);
+        Assert.True(pointer.GameObject.ActiveInHierarchy);
+        Assert.False(pad.GameObject.ActiveInHierarchy);
+        Assert.Contains("X", pad.Value);
+        Assert.NotEqual(LocalizationManager.GetLocalizedText("missingTextString"), pad.Value);
+
+        game.Host.PressPad(PadButton.RightShoulder);
+        Assert.False(pointer.GameObject.ActiveInHierarchy);
+        Assert.True(pad.GameObject.ActiveInHierarchy);
+        game.Host.MouseMove(new System.Numerics.Vector2(100, 100));
+        game.Host.Frame();
+        Assert.True(pointer.GameObject.ActiveInHierarchy);
+    }
+}

@@ -82,6 +82,15 @@ public static class HowToPlayBuilder
         draw(HowToPlayPictures.Box(root, art, -58), art);
         var text = UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
         text.Overflow = TextOverflow.Wrap;
+        if (HowToPlayPictures.GamepadTexts.Contains(key))
+        {
+            // The same card told with the gamepad's buttons, shown while the gamepad was used last.
+            var pad = UiKit.Label(root, "Text_" + key + "textpad", key + "textpad", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
+            pad.Overflow = TextOverflow.Wrap;
+            var hints = root.AddComponent<DeviceHints>();
+            hints.keyboardAndPointer = text.GameObject;
+            hints.gamepad = pad.GameObject;
+        }
         // The whole card darkens with its backing, not the backing alone.
         var shade = UiKit.Image(root, "Shade", null, 0, 0, CardW - 8, CardH - 8);
         shade.Color = Color.Clear;

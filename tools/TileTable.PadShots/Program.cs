@@ -24,9 +24,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length < 2 || args[0] is not ("main" or "store" or "table" or "keys" or "name"))
+        if (args.Length < 2 || args[0] is not ("main" or "store" or "table" or "keys" or "name" or "howto"))
         {
-            Console.Error.WriteLine("usage: TileTable.PadShots main|store|table|keys|name OUT.png [DATA_DIR]");
+            Console.Error.WriteLine("usage: TileTable.PadShots main|store|table|keys|name|howto OUT.png [DATA_DIR]");
             return 2;
         }
         var dir = args.Length > 2 ? args[2] : Path.Combine(Path.GetTempPath(), "tiletable-padshots-" + Guid.NewGuid().ToString("N"));
@@ -97,6 +97,13 @@ public sealed class PadScript : Component
                 var keys = GameObject.FindInScenes("SettingsCanvas/Panel/KeysButton");
                 if (keys?.GetComponent<Button>() is { } b) PadFocus.Focus(b);
                 yield return Press(PadButton.A);
+                break;
+            case "howto":
+                var howto = GameObject.FindInScenes("MainCanvas/HowToPlayButton");
+                if (howto?.GetComponent<Button>() is { } h) PadFocus.Focus(h);
+                yield return Press(PadButton.A);
+                yield return new WaitForSeconds(1f);
+                for (var i = 0; i < 6; i++) yield return Press(PadButton.RightShoulder);
                 break;
             case "name":
                 yield return Press(PadButton.Start);

@@ -131,9 +131,6 @@ public static class GamePad
 
     /// <summary>Whether a host is still waiting to hand over a reading (the headless fast clock waits for it).</summary>
     internal static bool HasPendingInput => fedSinceFrame && (fed.Held.Count > 0 || fed.Connected != connected || fed.LeftStick != Vector2.Zero);
-
-    /// <summary>Whether a held direction will repeat, so the headless fast clock does not jump past it.</summary>
-    internal static bool Repeating => heldDirection != PadDirection.None;
 }
 
 /// <summary>A gamepad for headless runs: tests connect it, press and hold its buttons and lean its stick; the

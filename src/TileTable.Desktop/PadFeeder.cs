@@ -19,6 +19,18 @@ public sealed class PadFeeder
     bool fedConnected, fedOnce;
     readonly HashSet<PadButton> fedHeld = new();
     NVec fedStick;
+    readonly Func<int, GamePadState> read;
+    readonly Func<int, string> nameOf;
+
+    public PadFeeder() : this(XPad.GetState, i => XPad.GetCapabilities(i).DisplayName ?? "") { }
+
+    /// <param name="read">The state of the pad in a slot (MonoGame's, or a test's).</param>
+    /// <param name="nameOf">The name of the pad in a slot.</param>
+    public PadFeeder(Func<int, GamePadState> read, Func<int, string> nameOf)
+    {
+        this.read = read;
+        this.nameOf = nameOf;
+    }
 
     public void Feed()
     {
@@ -27,10 +39,10 @@ public sealed class PadFeeder
         try
         {
             // The pad in use first, then any other: a pad pulled out leaves the next one to play on.
-            if (slot >= 0 && (state = XPad.GetState(slot)).IsConnected) found = slot;
+            if (slot >= 0 && (state = read(slot)).IsConnected) found = slot;
             else
-                for (var i = 0; i < Slots && i < XPad.MaximumGamePadCount; i++)
-                    if ((state = XPad.GetState(i)).IsConnected) { found = i; break; }
+                for (var i = 0; i < Slots; i++)
+                    if ((state = read(i)).IsConnected) { found = i; break; }
         }
         catch (Exception) { found = -1; } // no game-controller support on this machine
         if (found < 0)
@@ -45,7 +57,7 @@ public sealed class PadFeeder
         {
             slot = found;
             fedOnce = false; // a new pad: its name goes over
-            try { name = XPad.GetCapabilities(found).DisplayName ?? ""; } catch (Exception) { name = ""; }
+            try { name = nameOf(found); } catch (Exception) { name = ""; }
         }
         held.Clear();
         var b = state.Buttons;

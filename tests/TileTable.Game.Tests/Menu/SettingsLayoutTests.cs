@@ -78,6 +78,7 @@ public class SettingsLayoutTests : IDisposable
         {
             var cells = Cells(line);
             var place = cells[0].Trim();
+            if (at >= cells.Length) continue; // a row that leaves the column out
             foreach (var part in cells[at].Split("; "))
             {
                 var colon = part.IndexOf(": ", StringComparison.Ordinal);

@@ -26,6 +26,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly LoadGarbage loadGarbage = new();
     readonly DesktopAudioBackend audio;
     readonly InputFeeder input = new();
+    readonly PadFeeder pad = new();
     readonly FramePacer pacer = new();
     FrameDamage? damage;
     FrameDamage.Kind damageKind = FrameDamage.Kind.Full;
@@ -169,6 +170,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // window may take its size a few frames later (or never, where the display cannot change it).
         FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
+        pad.Feed();
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
         Runtime.Step(dt);
         Audio.Backend.Update(Audio.Sources);

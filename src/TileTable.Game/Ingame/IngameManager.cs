@@ -110,6 +110,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
         betText.Value = TableLinks.Shorten(owner?.coinChoise ?? 0);
 
         starter = Rng.Range(0, Seats);
+        SetUpPad();
     }
 
     void SetSeatVisuals(int seat, int avatar, int frame, int charm, int level, string? name)

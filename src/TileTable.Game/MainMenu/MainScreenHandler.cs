@@ -86,6 +86,9 @@ public class MainScreenHandler : Component, ILanguageTexts
         watchAndEarnButton.Interactable = ready;
         lowCoinButton.Interactable = ready;
 
+        // A gamepad's focus begins on the room of the last round.
+        if (roomButtons.Count > 0) PadFocus.Focus(roomButtons[Math.Clamp(Prefs.GetInt(PrefKeys.RoomChoise), 0, roomButtons.Count - 1)]);
+
         viewBuyCanvas = GameObject.FindInScenes("ViewBuyCanvas", includeInactive: true);
         if (viewBuyCanvas == null) Log.LogWarning("The menu has no ViewBuyCanvas for the store");
         else

@@ -48,6 +48,7 @@ public class Rooms : Component
         var p = scrollBar.Value;
         var current = RoomAt(p);
         if (current != currentPart) ShowCurrent(current);
+        FollowPadFocus(current);
 
         var touches = Input.RawTouches;
         var touchBegan = touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
@@ -77,6 +78,20 @@ public class Rooms : Component
             objects[i].ScaleTo(i == current ? CurrentScale : 1f, SnapSeconds).SetEase(Ease.OutBack);
         }
         currentPart = current;
+    }
+
+    /// <summary>The gamepad's focus on a room's card brings that room to the middle.</summary>
+    void FollowPadFocus(int current)
+    {
+        if (!PadFocus.Shown || PadFocus.CurrentObject is not { } focused || (x != null && x.IsActive)) return;
+        var objects = Objects;
+        for (var i = 0; i < objects.Length; i++)
+            for (var o = focused; o != null; o = o.Parent)
+                if (o == objects[i].GameObject)
+                {
+                    if (i != current) BlackButton(i);
+                    return;
+                }
     }
 
     Tween ScrollTo(float target) =>

@@ -249,6 +249,12 @@ public static partial class MainMenuScene
             objects[i] = card.Transform;
         }
         (rooms.blackButton0, rooms.blackButton1, rooms.blackButton2, rooms.blackButton3) = (pictures[0], pictures[1], pictures[2], pictures[3]);
+        // A gamepad's X plays in the room in the middle, or says why it cannot.
+        PadShortcut.Add(strip.GameObject, PadButton.X, () =>
+        {
+            var b = handler.roomButtons[Math.Clamp(rooms.currentPart, 0, handler.roomButtons.Count - 1)];
+            if (b.Interactable) b.Click(); else b.OnRefused.Invoke();
+        });
         (rooms.blackButtonObject0, rooms.blackButtonObject1, rooms.blackButtonObject2, rooms.blackButtonObject3) = (objects[0], objects[1], objects[2], objects[3]);
 
         // The strip is drawn as if room 1 were current; the first frame corrects it when it starts elsewhere.

@@ -44,6 +44,9 @@ public static class Runtime
         Input.Reset();
         TweenEngine.Reset();
         EventSystem.Reset();
+        PadFocus.Reset();
+        PadTarget.On.Clear();
+        PadShortcut.On.Clear();
         Layers.Reset();
         PickArea.On.Clear();
         Canvas.On.Clear();
@@ -369,6 +372,7 @@ public static class Runtime
             Input.BeginFrame();
             Scenes.StepLoads();
             EventSystem.Process();
+            PadFocus.Process();
 
             if (startQueue.Count > 0)
             {

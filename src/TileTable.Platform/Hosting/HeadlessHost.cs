@@ -40,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>One frame; with the fast clock the step may stretch to the next wake-up.</summary>
     public void Frame()
     {
+        if (padUsed) GamePad.Feed(Pad.State);
         var dt = Step;
         if (FastClock && !Input.HasPendingInput)
         {
@@ -123,6 +124,19 @@ public sealed class HeadlessHost : IDisposable
         Touch(0, a, TouchPhase.Began); Frame();
         for (var i = 1; i <= frames; i++) { Touch(0, Vector2.Lerp(a, b, i / (float)frames), TouchPhase.Moved); Frame(); }
         Touch(0, b, TouchPhase.Ended); Frame();
+    }
+
+    /// <summary>A gamepad for the test to plug in and press; its state reaches the game before every frame
+    /// once the test has touched it.</summary>
+    public SimulatedGamePad Pad { get { padUsed = true; return pad; } }
+    readonly SimulatedGamePad pad = new();
+    bool padUsed;
+
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next (plugging the pad in first).</summary>
+    public void PressPad(PadButton b)
+    {
+        if (!Pad.Connected) { Pad.Connect(); Frame(); }
+        Pad.Hold(b); Frame(); Pad.Release(b); Frame();
     }
 
     public void PressKey(Key k) { Input.FeedKey(k, true); Frame(); Input.FeedKey(k, false); Frame(); }

@@ -28,6 +28,7 @@ public static class Input
     static readonly List<Touch> frameTouches = new();
     static readonly HashSet<Key> held = new(), downFrame = new(), upFrame = new();
     static readonly List<char> frameText = new();
+    static InputDevice lastDevice;
     internal static bool mouseCapturedByUI;
     internal static readonly HashSet<int> touchesCapturedByUI = new();
 
@@ -37,6 +38,8 @@ public static class Input
         held.Clear(); downFrame.Clear(); upFrame.Clear(); frameText.Clear();
         mousePos = default; mouseHeld = mouseDownFrame = mouseUpFrame = false; scroll = scrollQueued = 0;
         mouseCapturedByUI = false; touchesCapturedByUI.Clear();
+        lastDevice = InputDevice.Pointer;
+        GamePad.Reset();
     }
 
     // ---- feeding (hosts) ----
@@ -48,7 +51,7 @@ public static class Input
     public static void FeedKey(Key key, bool down) => queue.Add((3, (int)key, default, down));
     public static void FeedText(char c) => textQueue.Add(c);
     public static void FeedScroll(float delta) => scrollQueued += delta;
-    public static bool HasPendingInput => queue.Count > 0 || textQueue.Count > 0 || scrollQueued != 0;
+    public static bool HasPendingInput => queue.Count > 0 || textQueue.Count > 0 || scrollQueued != 0 || GamePad.HasPendingInput;
 
     internal static void BeginFrame()
     {
@@ -69,15 +72,16 @@ public static class Input
             var (kind, id, pos, down) = queue[i];
             switch (kind)
             {
-                case 0: mousePos = pos; break;
+                case 0: mousePos = pos; lastDevice = InputDevice.Pointer; break;
                 case 1:
-                    mousePos = pos;
+                    mousePos = pos; lastDevice = InputDevice.Pointer;
                     if (down && !mouseHeld) { mouseHeld = true; mouseDownFrame = true; }
                     else if (!down && mouseHeld) { mouseHeld = false; mouseUpFrame = true; }
                     break;
                 case 2:
                 {
                     var phase = queuedTouchPhase.TryGetValue(i, out var p) ? p : TouchPhase.Moved;
+                    lastDevice = InputDevice.Pointer;
                     if (phase == TouchPhase.Began || !touches.ContainsKey(id)) touches[id] = (pos, TouchPhase.Began);
                     else if (phase is TouchPhase.Ended or TouchPhase.Canceled) touches[id] = (pos, phase);
                     else if (touches[id].phase != TouchPhase.Began) touches[id] = (pos, TouchPhase.Moved);
@@ -87,6 +91,7 @@ public static class Input
                 case 3:
                 {
                     var k = (Key)id;
+                    if (down) lastDevice = InputDevice.Keyboard;
                     if (down && held.Add(k)) downFrame.Add(k);
                     else if (!down && held.Remove(k)) upFrame.Add(k);
                     break;
@@ -95,6 +100,7 @@ public static class Input
         }
         queue.Clear();
         queuedTouchPhase.Clear();
+        if (textQueue.Count > 0) lastDevice = InputDevice.Keyboard;
         frameText.AddRange(textQueue);
         textQueue.Clear();
         scroll = scrollQueued;
@@ -102,6 +108,8 @@ public static class Input
         frameTouches.Clear();
         if (touches.Count > 0)
             foreach (var (fid, t) in touches.OrderBy(kv => kv.Key)) frameTouches.Add(new Touch(fid, t.pos, t.phase));
+        GamePad.BeginFrame();
+        if (GamePad.UsedThisFrame) lastDevice = InputDevice.GamePad;
     }
 
     internal static void EndFrame() { }
@@ -129,9 +137,12 @@ public static class Input
     /// <summary>Touches on screen including those the UI took.</summary>
     public static int RawTouchCount => frameTouches.Count;
 
-    public static bool GetKeyDown(Key k) => downFrame.Contains(k);
+    public static bool GetKeyDown(Key k) => downFrame.Contains(k) || GamePad.MadeKeyDown(k);
     public static bool GetKeyUp(Key k) => upFrame.Contains(k);
     public static bool GetKey(Key k) => held.Contains(k);
     /// <summary>Characters typed this frame.</summary>
     public static IReadOnlyList<char> TextTyped => frameText;
+
+    /// <summary>What the player used last (the pointer, the keyboard or a gamepad): hints follow it.</summary>
+    public static InputDevice LastDevice => lastDevice;
 }

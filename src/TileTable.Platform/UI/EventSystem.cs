@@ -274,7 +274,7 @@ public static class EventSystem
     {
         var hit = RaycastCached(pos);
         var sel = hit?.GameObject.GetComponentInParent<Selectable>();
-        if (focused != null && sel != focused) focused.EndEdit();
+        if (focused != null && sel != focused && !OnScreenKeyboard.Holds(hit?.GameObject)) focused.EndEdit();
         if (hit == null) return;
         pressing = true; dragging = false; pointerId = id; pressPos = pos;
         if (id < 0) Input.mouseCapturedByUI = true; else Input.touchesCapturedByUI.Add(id);

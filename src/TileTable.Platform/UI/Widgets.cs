@@ -476,6 +476,16 @@ public sealed class ScrollRect : Component
     /// <summary>Stops any glide (for code that animates the position itself).</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <summary>Scrolls just far enough that a rectangle of the content (screen pixels) lies inside the view.</summary>
+    public void Reveal(RectF r)
+    {
+        var v = ViewRect;
+        var dx = r.X < v.X ? v.X - r.X : r.Right > v.Right ? v.Right - r.Right : 0f;
+        var dy = r.Y < v.Y ? v.Y - r.Y : r.Bottom > v.Bottom ? v.Bottom - r.Bottom : 0f;
+        StopMovement();
+        MoveBy(new Vector2(dx, dy));
+    }
+
     protected internal override void OnCloned(Component original, Func<object?, object?> remap)
     {
         OnValueChanged = ((ScrollRect)original).OnValueChanged.Copy();
@@ -558,6 +568,11 @@ public sealed class InputField : Selectable
     }
 
     internal override void PointerUp(Vector2 p, bool inside) { if (inside) Focus(); }
+
+    /// <summary>A character from the on-screen keyboard, as if typed.</summary>
+    internal void TypeChar(char c) { if (IsFocused && !char.IsControl(c)) SetText(text + c, true); }
+    /// <summary>The on-screen keyboard's erase key, as Backspace.</summary>
+    internal void EraseChar() { if (IsFocused && text.Length > 0) SetText(text[..^1], true); }
 
     protected internal override void Update()
     {

@@ -62,6 +62,8 @@ public class LanguageSwitchTests : IDisposable
             {
                 var value = t.Value.Trim();
                 if (value.Length == 0 || names.Contains(value)) continue;
+                // The key panel's key and gamepad button names ("Key3", "Pad5") read the same in every language.
+                if (Regex.IsMatch(t.GameObject.Name, @"^(Key|Pad)\d+$")) continue;
                 if (telltales.Any(r => r.IsMatch(value))) stale.Add($"{Path(t.GameObject)}: \"{value}\"");
             }
         return stale;

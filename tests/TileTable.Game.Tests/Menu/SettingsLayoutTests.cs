@@ -63,7 +63,7 @@ public class SettingsLayoutTests : IDisposable
     }
 
     /// <summary>The README's Controls table: each row's place and its keys ("F11 or Alt+Enter: …; F12: …").</summary>
-    static HashSet<(string Place, string Key)> ReadmeKeys()
+    static HashSet<(string Place, string Key)> ReadmeKeys(string column = "Keys")
     {
         // The repository's top: the first folder above the tests holding the README beside the sources.
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
@@ -72,11 +72,14 @@ public class SettingsLayoutTests : IDisposable
         var table = readme[readme.IndexOf("## Controls", StringComparison.Ordinal)..];
         table = table[..table.IndexOf("\n## ", 3, StringComparison.Ordinal)];
         var found = new HashSet<(string, string)>();
+        static string[] Cells(string line) => line.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+        var at = Array.IndexOf(Cells(table.Split('\n').First(l => l.StartsWith("| Where"))), column);
         foreach (var line in table.Split('\n').Where(l => l.StartsWith("| ") && !l.StartsWith("| Where") && !l.StartsWith("| ---")))
         {
-            var cells = line.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+            var cells = Cells(line);
             var place = cells[0].Trim();
-            foreach (var part in cells[^1].Split("; "))
+            if (at >= cells.Length) continue; // a row that leaves the column out
+            foreach (var part in cells[at].Split("; "))
             {
                 var colon = part.IndexOf(": ", StringComparison.Ordinal);
                 if (colon < 0) continue;
@@ -86,8 +89,8 @@ public class SettingsLayoutTests : IDisposable
         return found;
     }
 
-    static HashSet<(string Place, string Key)> CodeKeys() =>
-        KeyList.Places.SelectMany(p => p.Rows.SelectMany(r => r.Keys.Split(", ").Select(k => (p.ReadmePlace, k)))).ToHashSet();
+    static HashSet<(string Place, string Key)> CodeKeys(bool pad = false) =>
+        KeyList.Places.SelectMany(p => (pad ? KeyList.PadRowsOf(p) : p.Rows).SelectMany(r => r.Keys.Split(", ").Select(k => (p.ReadmePlace, k)))).ToHashSet();
 
     [Fact]
     public void TheKeyPanelShowsEveryKeyOfTheReadmesControlsTableFromTheOneList()
@@ -108,5 +111,30 @@ public class SettingsLayoutTests : IDisposable
                 Assert.Contains(text, shown);
             }
         }
+    }
+
+    [Fact]
+    public void WhileTheGamepadWasUsedLastTheKeyPanelShowsItsButtonsFromTheSameListAsTheReadmesGamepadColumn()
+    {
+        Assert.Equal(ReadmeKeys("Gamepad").OrderBy(k => k), CodeKeys(pad: true).OrderBy(k => k));
+
+        game.Host.PressPad(PadButton.Start);
+        TileTable.Game.Tests.Pad.PadDriver.Press(game.Host, MenuGame.Find(SettingsHandler.CanvasName).FindChild("Panel/KeysButton")!);
+        var panel = MenuGame.Find(Scenes.MainMenuScene.KeysCanvasName);
+        AssertLaidOut(panel);
+        var shown = panel.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        foreach (var place in KeyList.Places)
+            foreach (var row in KeyList.PadRowsOf(place))
+            {
+                Assert.Contains(row.Keys, shown);
+                var text = LocalizationManager.GetLocalizedText(row.TextKey);
+                Assert.NotEqual(LocalizationManager.GetLocalizedText(LocalizationManager.MissingTextKey), text);
+                Assert.Contains(text, shown);
+            }
+        Assert.DoesNotContain("Enter", shown); // the keys are not shown beside them
+
+        // The keyboard used again: the keys come back.
+        game.Host.PressKey(Key.Tab);
+        Assert.Contains("Enter", panel.GetComponentsInChildren<Text>().Select(t => t.Value));
     }
 }

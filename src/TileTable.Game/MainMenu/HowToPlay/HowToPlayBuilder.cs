@@ -33,6 +33,9 @@ public static class HowToPlayBuilder
         // In the gap between the current card and its neighbours, so the neighbours show whole beside them.
         screen.previousButton = Arrow(canvas, "PreviousButton", "‹", -ArrowX, screen.PreviousClicked);
         screen.nextButton = Arrow(canvas, "NextButton", "›", ArrowX, screen.NextClicked);
+        // A gamepad's shoulders turn the pictures as the arrows do.
+        PadShortcut.Add(screen.previousButton.GameObject, PadButton.LeftShoulder);
+        PadShortcut.Add(screen.nextButton.GameObject, PadButton.RightShoulder);
         UiKit.IconButton(canvas, "CloseButton", "UI/Icons/Close", 862, -474, 104, screen.CloseClicked);
         var page = UiKit.Inset(canvas, "Page", 0, 494, 170, 56).GameObject;
         screen.pageText = UiKit.Label(page, "PageText", "1 / 8", 0, 0, 150, 48, 30, Palette.Ink, bold: true);
@@ -82,6 +85,15 @@ public static class HowToPlayBuilder
         draw(HowToPlayPictures.Box(root, art, -58), art);
         var text = UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
         text.Overflow = TextOverflow.Wrap;
+        if (HowToPlayPictures.GamepadTexts.Contains(key))
+        {
+            // The same card told with the gamepad's buttons, shown while the gamepad was used last.
+            var pad = UiKit.Label(root, "Text_" + key + "textpad", key + "textpad", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
+            pad.Overflow = TextOverflow.Wrap;
+            var hints = root.AddComponent<DeviceHints>();
+            hints.keyboardAndPointer = text.GameObject;
+            hints.gamepad = pad.GameObject;
+        }
         // The whole card darkens with its backing, not the backing alone.
         var shade = UiKit.Image(root, "Shade", null, 0, 0, CardW - 8, CardH - 8);
         shade.Color = Color.Clear;

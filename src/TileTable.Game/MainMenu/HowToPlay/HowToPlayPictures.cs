@@ -64,6 +64,10 @@ public static class HowToPlayPictures
     // Colours by the table's numbering.
     const int Blue = 0, Red = 1, Orange = 2, Black = 3;
 
+    /// <summary>The pictures whose text tells the controls: each has a second text ("…textpad") with the gamepad's
+    /// buttons, shown while the gamepad was used last.</summary>
+    public static readonly HashSet<string> GamepadTexts = new() { "howtofinish" };
+
     /// <summary>The eight pictures, in the order the carousel shows them, each with its title and text keys.</summary>
     public static readonly (string Key, Action<GameObject, Art> Draw)[] Pages =
     {

@@ -64,7 +64,15 @@ public class LeaderboardsScreenHandler : Component, ILanguageTexts
     /// <summary>The screen-scaled row height: ⌊screen height × 56 / 1080⌋ in whole pixels.</summary>
     public static int ScaledRowHeight => (int)Camera.ScreenHeight * 56 / 1080;
 
-    protected override void Start() => Build();
+    protected override void Start()
+    {
+        Build();
+        // A gamepad's shoulders move the list by a page.
+        PadShortcut.Add(GameObject, PadButton.LeftShoulder, () => ScrollRows(-PageRows));
+        PadShortcut.Add(GameObject, PadButton.RightShoulder, () => ScrollRows(PageRows));
+    }
+
+    const int PageRows = 5;
 
     void Build()
     {

@@ -5,7 +5,7 @@ namespace MainMenu;
 /// README's "Controls" table follows (a test holds the two together). Keys as written on screen and in the README
 /// ("Left/Right" is a pair); the place and the text are language keys.
 /// </summary>
-public static class KeyList
+public static partial class KeyList
 {
     public readonly record struct Row(string Keys, string TextKey);
     public readonly record struct Place(string TitleKey, string ReadmePlace, Row[] Rows);

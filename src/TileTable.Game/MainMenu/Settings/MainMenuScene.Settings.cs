@@ -71,29 +71,43 @@ public static partial class MainMenuScene
 
         var open = BottomButton(main, "SettingsButton", "settings", 760, 492, 320, 80);
         open.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenSettings(); });
+        PadShortcut.Add(open.GameObject, PadButton.Start);
         return s;
     }
 
     /// <summary>The key panel: every row of <see cref="KeyList"/> under the caption of its place, in two columns (the
-    /// table's keys on the right).</summary>
+    /// table's keys on the right); the gamepad's buttons in their place while the gamepad was used last.</summary>
     static GameObject BuildKeyPanel()
     {
         var (canvas, panel) = Dialog(KeysCanvasName, 36, "keystitle", 1600, 900);
         UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 740, -400, 88, () => canvas.SetActive(false));
+        var keys = UiKit.Fill(panel, "KeyRows");
+        var pad = UiKit.Fill(panel, "PadRows");
+        KeyRows(keys, "Key", place => place.Rows);
+        KeyRows(pad, "Pad", KeyList.PadRowsOf);
+        var hints = panel.AddComponent<DeviceHints>();
+        hints.keyboardAndPointer = keys;
+        hints.gamepad = pad;
+        return canvas;
+    }
+
+    static void KeyRows(GameObject panel, string prefix, Func<KeyList.Place, KeyList.Row[]> rowsOf)
+    {
         const float rowH = 40, captionH = 50, columnTop = -360;
         var y = new[] { columnTop, columnTop };
         var n = 0;
         foreach (var place in KeyList.Places)
         {
+            if (rowsOf(place).Length == 0) continue;
             var column = place.TitleKey is "keyplacetable" or "keyplacehowtoplay" ? 1 : 0;
             var x = column == 0 ? -390f : 390f;
             UiKit.Label(panel, "Text_" + place.TitleKey, place.TitleKey, x, y[column] + captionH / 2f, 720, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);
             y[column] += captionH;
-            foreach (var row in place.Rows)
+            foreach (var row in rowsOf(place))
             {
                 var cy = y[column] + rowH / 2f;
                 // Named without "_": the keys are written as they are in every language.
-                var key = UiKit.Label(panel, "Key" + n++, row.Keys, x - 236, cy, 240, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+                var key = UiKit.Label(panel, prefix + n++, row.Keys, x - 236, cy, 240, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
                 key.Overflow = TextOverflow.Shrink;
                 var what = UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 124, cy, 472, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
                 what.Overflow = TextOverflow.Shrink;
@@ -101,7 +115,6 @@ public static partial class MainMenuScene
             }
             y[column] += 14;
         }
-        return canvas;
     }
 
     public const string KeysCanvasName = "KeysCanvas";

@@ -34,6 +34,9 @@ public abstract class ItemScreen : Component
     protected override void Awake()
     {
         foreach (var view in viewHandlers) view.Initialize();
+        PadShortcut.Add(GameObject, PadButton.LeftShoulder, () => StepTab(-1));
+        PadShortcut.Add(GameObject, PadButton.RightShoulder, () => StepTab(1));
+        if (Policy == ItemPolicy.Buy) PadShortcut.Add(GameObject, PadButton.Y, NextFilter);
         // As the screen starts: only the first list of the left group up.
         for (var i = 1; i < leftViews.Count; i++) leftViews[i].SetActive(false);
         GameObject.SetActive(false);
@@ -46,6 +49,18 @@ public abstract class ItemScreen : Component
         if (Input.GetKeyDown(Key.Left)) ItemListScrolling.Step(OpenView(), -1);
         if (Input.GetKeyDown(Key.Right)) ItemListScrolling.Step(OpenView(), 1);
         if (Policy == ItemPolicy.Buy && Input.GetKeyDown(Key.Tab)) NextFilter();
+    }
+
+    /// <summary>A gamepad's shoulders: the previous or the next list's tab, on into the other group past its last.</summary>
+    void StepTab(int by)
+    {
+        var tabs = leftSmallButtons.Select(b => (left: true, b)).Concat(rightSmallButtons.Select(b => (left: false, b))).ToList();
+        if (tabs.Count == 0) return;
+        var leftOpen = rightBigButton.Interactable;
+        var at = leftOpen ? leftLastOpened : leftSmallButtons.Count + rightLastOpened;
+        var (left, tab) = tabs[((at + by) % tabs.Count + tabs.Count) % tabs.Count];
+        if (left != leftOpen) (left ? leftBigButton : rightBigButton).Click();
+        tab.Click();
     }
 
     /// <summary>The Tab key on a screen that sells: the next filter.</summary>

@@ -14,7 +14,9 @@ public static partial class MainMenuScene
         var profile = ProfileScene.Build(handler);
 
         BottomButton(main, "ProfileButton", "profile", -400, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenProfile(); });
-        BottomButton(main, "StoreButton", "store", -40, 492, 320, 80).OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenStore(); });
+        var storeButton = BottomButton(main, "StoreButton", "store", -40, 492, 320, 80);
+        storeButton.OnClick.AddListener(() => { AudioController.PlayButtonClickClip(); handler.OpenStore(); });
+        PadShortcut.Add(storeButton.GameObject, PadButton.Y);
 
         var tap = portrait.AddComponent<Image>();
         tap.Color = Color.Clear;

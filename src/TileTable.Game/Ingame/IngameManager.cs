@@ -179,7 +179,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = true;
 
-        if (owner != null && !ComputersMayWin(owner, roomChoise, tiedLastRound))
+        // Hard computers are a contest the owner asked for: the beginner protection does not hold them back.
+        if (owner != null && difficulty != Ingame.AI.Difficulty.Hard && !ComputersMayWin(owner, roomChoise, tiedLastRound))
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         coinsBeforeRound = owner?.coin ?? 0;

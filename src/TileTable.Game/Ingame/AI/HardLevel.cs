@@ -28,11 +28,16 @@ public sealed class HardLevel : ComputerLevel
     readonly bool[] tried = new bool[Cells];
     readonly List<(int danger, int index)> candidates = new();
 
-    public HardLevel(int seat, bool mayFinishWithPairs = false)
+    public HardLevel(int seat, bool mayFinishWithPairs = false, bool team = false)
     {
         this.seat = seat;
         this.mayFinishWithPairs = mayFinishWithPairs;
+        passesOn = team && (seat + 1) % 4 != 0;
     }
+
+    /// <summary>Between equally good discards it throws what the next seat most likely needs (a computer of the
+    /// same table) instead of what it least needs.</summary>
+    readonly bool passesOn;
 
     public override Difficulty Difficulty => Difficulty.Hard;
 
@@ -127,7 +132,7 @@ public sealed class HardLevel : ComputerLevel
             var t = TileOf(hand[k]);
             if (t.isJoker || tried[Cell(t)]) continue;
             tried[Cell(t)] = true;
-            candidates.Add((Danger(t), k));
+            candidates.Add((passesOn ? -Danger(t) : Danger(t), k));
         }
         candidates.Sort();
         GameObject? bestTile = null;

@@ -170,6 +170,9 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     public void NewRound() => DealNewRound();
 
+    /// <summary>Rounds dealt at this table so far (the hint counts a hinted round by it).</summary>
+    public int RoundNumber { get; private set; }
+
     /// <summary>Takes the stake, saves it and deals; false when the stake could not be saved, when nothing is dealt,
     /// the stake is handed back and the table goes back to the menu with a notice.</summary>
     bool DealNewRound()
@@ -200,6 +203,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             return false;
         }
         if (saved == TableLinks.Saved.Written) RoundStaked?.Invoke(owner?.plays ?? 0);
+        RoundNumber++;
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();

@@ -34,6 +34,16 @@ public class TableHint : Component
 
     bool OwnersTurn => gameManager.phase is phases.HUMAN_TURN_FIRST or phases.HUMAN_TURN_SECOND && gameManager.players.Count > 0;
 
+    protected override void OnEnable() => IngameManager.RoundSettled += Settled;
+    protected override void OnDisable() => IngameManager.RoundSettled -= Settled;
+
+    /// <summary>Every settled round counts at the table's level, and as hinted when a hint was shown in it.</summary>
+    void Settled(IngameManager.RoundOutcome outcome)
+    {
+        if (gameManager == null || !gameManager.IsAlive) return;
+        Data.PlayRecord.Count(gameManager.difficulty, outcome, hintedRound == gameManager.RoundNumber);
+    }
+
     protected override void Update()
     {
         if (!ReferenceEquals(watched, gameManager) && gameManager.players.Count > 0)

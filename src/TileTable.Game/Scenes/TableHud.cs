@@ -85,7 +85,7 @@ public static class TableHud
         hint.gameManager = gm;
         hint.button = UiKit.Button(canvas, "HintButton", "Hint", 835, 120, 170, 72, ButtonStyle.Gold, hint.Ask, 30);
         UiKit.Keyed(hint.button, "hintbutton");
-        hint.panel = UiKit.Panel(canvas, "HintPanel", 0, 160, 1500, 64, dark: true).GameObject;
+        hint.panel = UiKit.Panel(canvas, "HintPanel", 0, 148, 1500, 64, dark: true).GameObject;
         hint.panel.GetComponent<Image>()!.RaycastTarget = false;
         hint.line = UiKit.Label(hint.panel, "Line", "", 0, 0, 1460, 56, 28, Palette.Cream, bold: true);
         hint.line.Overflow = TextOverflow.Shrink;

@@ -124,6 +124,10 @@ public class HintTests
             Assert.Equal(1, hinted);
             Assert.Equal(rack, TestTiles.Row(f.Human.tilesOnTop) + " | " + TestTiles.Row(f.Human.tilesOnBot));
             Assert.Equal(phases.HUMAN_TURN_FIRST, f.Gm.phase);
+            // The round, once settled, counts at its level and as a hinted one.
+            f.Gm.Tie();
+            Assert.Equal(new Data.PlayRecord.Counts(0, 0, 1), Data.PlayRecord.At(Difficulty.Normal));
+            Assert.Equal(1, Data.PlayRecord.HintedRounds);
         }
         finally
         {

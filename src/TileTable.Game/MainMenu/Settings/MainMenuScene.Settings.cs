@@ -25,8 +25,8 @@ public static partial class MainMenuScene
         SettingsCaption(panel, "difficulty", left, -215);
         ChoiceRow(panel, "Difficulty", new[] { "difficultyeasy", "difficultynormal", "difficultyhard" }, left, -150, 240, s.difficultyButtons, s.difficultyShadows, s.DifficultyClicked);
         // What the chosen level means, beside its caption (the hard level's protection and hints among it).
-        s.difficultyNote = UiKit.Keyed(UiKit.Label(panel, "DifficultyNote", "", left + 90, -215, 600, 40, 22, Palette.WoodDark, align: TextAnchor.MiddleLeft), "difficultynotenormal");
-        s.difficultyNote.Overflow = TextOverflow.Shrink;
+        s.difficultyNote = UiKit.Keyed(UiKit.Label(panel, "DifficultyNote", "", left + 120, -222, 680, 52, 21, Palette.WoodDark, align: TextAnchor.MiddleLeft), "difficultynotenormal");
+        s.difficultyNote.Overflow = TextOverflow.Wrap;
         SettingsCaption(panel, "language", left, -65);
         var languages = new List<Button>();
         ChoiceRow(panel, "Language", new[] { "turkish", "english" }, left, 0, 360, languages, s.languageShadows,

@@ -159,12 +159,13 @@ public static partial class MainMenuScene
             values[i] = UiKit.Label(row, value, "0", 220, 0, 160, 60, 34, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         }
         // Right: wins, losses and ties at each level and in each room, and the rounds played with a hint.
-        const float gridX = 370, nameW = 300, cellW = 140, top = -320, rowH = 70;
-        float Column(int k) => gridX - 330 + nameW + (k + 0.5f) * cellW - nameW / 2;
+        const float gridX = 370, cellW = 125, top = -320, rowH = 70;
+        // Within a row: the name on the left, then the three counts, each right-aligned in its column.
+        static float Cell(int k) => -30 + (k + 0.5f) * cellW;
         var captions = new[] { "wins", "loses", "statties" };
         for (var k = 0; k < captions.Length; k++)
         {
-            var c = UiKit.Label(panel, "Text_" + captions[k], captions[k], Column(k) + 20, top, cellW, 44, 22, Palette.WoodDark, bold: true);
+            var c = UiKit.Label(panel, "Text_" + captions[k], captions[k], gridX + Cell(k), top, cellW, 44, 22, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
             c.Overflow = TextOverflow.Shrink;
         }
         var cells = new Text[RecordRows.Length, 3];
@@ -172,9 +173,9 @@ public static partial class MainMenuScene
         {
             var y = top + 60 + r * rowH + (r >= 3 ? 16 : 0);
             var row = UiKit.Inset(panel, "Record" + r, gridX, y, 700, 60).GameObject;
-            UiKit.Label(row, "Text_" + RecordRows[r], RecordRows[r], -330 + nameW / 2, 0, nameW - 20, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            UiKit.Label(row, "Text_" + RecordRows[r], RecordRows[r], -180, 0, 280, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
             for (var k = 0; k < 3; k++)
-                cells[r, k] = UiKit.Label(row, "Cell" + k, "0", -330 + nameW + (k + 0.5f) * cellW + 20, 0, cellW - 10, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
+                cells[r, k] = UiKit.Label(row, "Cell" + k, "0", Cell(k), 0, cellW - 10, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         }
         var hinted = UiKit.Inset(panel, "HintedRow", gridX, top + 60 + RecordRows.Length * rowH + 32, 700, 60).GameObject;
         UiKit.Label(hinted, "Text_hintedrounds", "hintedrounds", -60, 0, 560, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);

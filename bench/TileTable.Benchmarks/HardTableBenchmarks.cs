@@ -16,11 +16,18 @@ public class HardTableBenchmarks
     {
         host = HeadlessHost.CreateTemp(seed: 7, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
         host.FastClock = true;
+        // Saved as a "--simulate" run saves its throwaway world (every tenth settled round), so the figure is that
+        // command's rounds a second.
+        Ingame.TableLinks.ThrowawayWorld = true;
         Simulation.Run(host, 3, difficulty: Difficulty.Hard); // sit down at a hard table, deal and warm up
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        Ingame.TableLinks.ThrowawayWorld = false;
+        host.Dispose();
+    }
 
     /// <summary>Rounds alone against hard computers: the table stays and plays on.</summary>
     [Benchmark(OperationsPerInvoke = 20)]

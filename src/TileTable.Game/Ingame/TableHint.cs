@@ -19,7 +19,6 @@ public class TableHint : Component
     readonly HintAdvisor advisor = new();
     IngameManager? watched;
     int shownAtTurn = -1;
-    int hintedRound = -1;
 
     /// <summary>Raised once for each round in which a hint was shown (the statistics count it).</summary>
     public static event Action? RoundHinted;
@@ -33,16 +32,6 @@ public class TableHint : Component
         && !(gameManager.humanInterractions?.AnyPopupOpen ?? false) && !(gameManager.blocker?.ActiveSelf ?? false);
 
     bool OwnersTurn => gameManager.phase is phases.HUMAN_TURN_FIRST or phases.HUMAN_TURN_SECOND && gameManager.players.Count > 0;
-
-    protected override void OnEnable() => IngameManager.RoundSettled += Settled;
-    protected override void OnDisable() => IngameManager.RoundSettled -= Settled;
-
-    /// <summary>Every settled round counts at the table's level, and as hinted when a hint was shown in it.</summary>
-    void Settled(IngameManager.RoundOutcome outcome)
-    {
-        if (gameManager == null || !gameManager.IsAlive) return;
-        Data.PlayRecord.Count(gameManager.difficulty, outcome, hintedRound == gameManager.RoundNumber);
-    }
 
     protected override void Update()
     {
@@ -82,9 +71,9 @@ public class TableHint : Component
         panel.SetActive(true);
         shownAtTurn = TurnKey();
         if (hint.Discard != null && human.hand.Contains(hint.Discard)) gameManager.MarkForHint(hint.Discard);
-        if (hintedRound != gameManager.RoundNumber)
+        if (gameManager.hintedRound != gameManager.RoundNumber)
         {
-            hintedRound = gameManager.RoundNumber;
+            gameManager.hintedRound = gameManager.RoundNumber;
             RoundHinted?.Invoke();
         }
     }

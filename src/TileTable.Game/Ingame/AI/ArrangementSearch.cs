@@ -10,7 +10,10 @@ namespace Ingame.AI;
 ///
 /// Optionally it also weighs the tiles it leaves over: two of them that one more tile would make a set (a
 /// double) are worth a bonus, so among the arrangements with the fewest tiles left over the one with the most
-/// promising doubles wins. The bonus never outweighs a single tile left over.
+/// promising doubles wins. The bonus never outweighs a single tile left over (a hand of fewer than 21 tiles), so
+/// the weighed search follows only the choices on the way to the fewest tiles left over, which the plain search
+/// tells (its states hold whatever the unseen copies), and a state with fewer than two tiles left over costs what
+/// the plain search says.
 ///
 /// The hand is held as counts by face; the search is a depth-first walk over the faces in colour and number
 /// order: the lowest tile left is either in a set (found from it), in a double, or left over. Each state of the

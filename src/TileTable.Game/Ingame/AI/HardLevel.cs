@@ -6,7 +6,9 @@ namespace Ingame.AI;
 /// sets, then the most promising doubles among them, a double counting by how many of the tiles that would
 /// complete it are still unseen), takes the offered discard only when some discard then leaves a better hand
 /// than the one it holds, discards the tile whose loss leaves the best hand, ties broken by what the next seat
-/// is least likely to need, and finishes as soon as its 14 other tiles lie in sets (with a joker when it can).
+/// is least likely to need (at a computer seat whose next seat is a computer too, made with team: what that seat
+/// most likely needs, so the hard computers play together), and finishes as soon as its 14 other tiles lie in sets
+/// (with a joker when it can). The table does not hold hard computers back for a beginner.
 ///
 /// It remembers the round: every discard (out of play for everyone), the indicator, and for each seat the
 /// faces it threw or let pass (it did not need them) and the faces it took (it did). For the owner's seat

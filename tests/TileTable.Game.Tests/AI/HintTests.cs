@@ -73,6 +73,27 @@ public class HintTests
     }
 
     [Fact]
+    public void With_five_pairs_or_more_the_hint_never_breaks_a_pair()
+    {
+        using var host = HeadlessHost.CreateTemp(seed: 1);
+        const string letters = "brok";
+        var rng = new Random(12);
+        var redirected = 0;
+        for (var k = 0; k < 60; k++)
+        {
+            // Six pairs of identical tiles and three lone ones, all different faces.
+            var faces = Enumerable.Range(0, 52).OrderBy(_ => rng.Next()).Take(9).Select(f => $"{letters[f / 13]}{f % 13 + 1}").ToList();
+            var codes = faces.Take(6).SelectMany(f => new[] { f, f }).Concat(faces.Skip(6)).OrderBy(_ => rng.Next()).ToList();
+            var hand = TestTiles.Hand(string.Join(" ", codes));
+            var hint = new HintAdvisor().Advise(hand, null);
+            Assert.Contains(TestTiles.Code(hint.Discard), faces.Skip(6));
+            if (hint.ReasonKey == "hintreasonpairs") redirected++;
+        }
+        // The search alone would have broken a pair in some of them.
+        Assert.True(redirected > 0);
+    }
+
+    [Fact]
     public void Before_the_draw_it_says_whether_to_take_the_offered_tile()
     {
         using var host = HeadlessHost.CreateTemp(seed: 1);

@@ -25,6 +25,9 @@ public sealed class CommandLine
     /// <summary>"--difficulty" and "--autopilot" of a simulation; null when not given.</summary>
     public Difficulty? Difficulty { get; private set; }
     public Difficulty? Autopilot { get; private set; }
+    /// <summary>"--room" (0 to 3) and "--stake" of a simulation; null when not given.</summary>
+    public int? Room { get; private set; }
+    public int? Stake { get; private set; }
     /// <summary>"--report-deals": the simulation prints a line as each round's stake is on disk.</summary>
     public bool ReportDeals { get; private set; }
     /// <summary>Set when the arguments could not be read; the message says why.</summary>
@@ -47,6 +50,9 @@ public sealed class CommandLine
         "  --seed S               the simulation's random seed (default 1)\n" +
         "  --difficulty LEVEL     the simulation's computers: easy, normal (the default) or hard\n" +
         "  --autopilot LEVEL      the simulation's owner seat: normal (the default) or hard\n" +
+        "  --room R               the simulation's room: 0 (the default) to 3; the owner is given the coins\n" +
+        "                         its stake needs\n" +
+        "  --stake N              the simulation's stake, within the room's range (default: its lowest)\n" +
         "  --version              print the game's version\n" +
         "  --install-desktop-entry    put the game in the desktop's menu (Linux: a desktop entry and icons\n" +
         "                             in the user's XDG data folder)\n" +
@@ -129,6 +135,22 @@ public sealed class CommandLine
                     else c.Error = $"--autopilot wants normal or hard, not '{v}'";
                     break;
                 }
+                case "--room":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r < Data.RoomStakes.Lowest.Length) c.Room = r;
+                    else c.Error = $"--room wants a room from 0 to {Data.RoomStakes.Lowest.Length - 1}, not '{v}'";
+                    break;
+                }
+                case "--stake":
+                {
+                    var v = Value();
+                    if (v == null) break;
+                    if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) c.Stake = n;
+                    else c.Error = $"--stake wants a whole number of coins, not '{v}'";
+                    break;
+                }
                 default: c.Error = $"unknown option '{a}'"; break;
             }
         }
@@ -138,6 +160,14 @@ public sealed class CommandLine
         if (c.Error == null && (c.Difficulty ?? c.Autopilot) is not null && c.SimulateRounds == null)
             c.Error = (c.Difficulty != null ? "--difficulty" : "--autopilot") + " goes with --simulate";
         if (c.Error == null && c.ReportDeals && c.SimulateRounds == null) c.Error = "--report-deals goes with --simulate";
+        if (c.Error == null && (c.Room ?? c.Stake) is not null && c.SimulateRounds == null)
+            c.Error = (c.Room != null ? "--room" : "--stake") + " goes with --simulate";
+        if (c.Error == null && c.Stake is { } stake)
+        {
+            var room = c.Room ?? 0;
+            var (low, high) = (Data.RoomStakes.Lowest[room], Data.RoomStakes.Highest[room]);
+            if (stake < low || stake > high) c.Error = $"--stake wants {low} to {high} coins in room {room}, not {stake}";
+        }
         return c;
     }
 }

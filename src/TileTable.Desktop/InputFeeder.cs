@@ -15,7 +15,7 @@ public sealed class InputFeeder
         (XKeys.Left, Key.Left), (XKeys.Right, Key.Right), (XKeys.Up, Key.Up), (XKeys.Down, Key.Down),
         (XKeys.Home, Key.Home), (XKeys.End, Key.End), (XKeys.Tab, Key.Tab), (XKeys.Space, Key.Space),
         (XKeys.S, Key.S), (XKeys.F11, Key.F11), (XKeys.F12, Key.F12), (XKeys.LeftAlt, Key.LeftAlt), (XKeys.RightAlt, Key.RightAlt),
-        (XKeys.D, Key.D), (XKeys.T, Key.T), (XKeys.F, Key.F),
+        (XKeys.D, Key.D), (XKeys.T, Key.T), (XKeys.F, Key.F), (XKeys.H, Key.H),
     };
     const float WheelNotch = 120f;
 

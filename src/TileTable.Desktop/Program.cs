@@ -114,7 +114,8 @@ public static class Program
         {
             if (cmd.ReportDeals) Ingame.IngameManager.RoundStaked += plays => Console.Out.WriteLine($"staked plays={plays}");
             return TileTable.Game.Simulation.RunCommand(rounds, cmd.Seed ?? 1, cmd.DataDir, Console.Out,
-                cmd.Difficulty ?? Ingame.AI.Difficulty.Normal, cmd.Autopilot ?? Ingame.AI.Difficulty.Normal);
+                cmd.Difficulty ?? Ingame.AI.Difficulty.Normal, cmd.Autopilot ?? Ingame.AI.Difficulty.Normal,
+                cmd.Room is null && cmd.Stake is null ? null : new TileTable.Game.Simulation.Seat(cmd.Room ?? 0, cmd.Stake));
         }
 
         KRV.KRVLogger.Inner.KRVLoggerGUIDrawer.Allowed = cmd.Console;

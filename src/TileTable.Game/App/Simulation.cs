@@ -14,6 +14,9 @@ namespace TileTable.Game;
 /// played on coins that are not saved.</summary>
 public static class Simulation
 {
+    /// <summary>Where the owner sits in a run: a room (0 to 3) and a stake within its range (null: its lowest).</summary>
+    public sealed record Seat(int Room, int? Stake = null);
+
     public sealed record Result(int Rounds, int Wins, int Losses, int Ties, double RoundsPerSecond, int Violations, IReadOnlyList<string> Problems)
     {
         /// <summary>Times coins were given to the owner to pay the stake.</summary>
@@ -35,7 +38,7 @@ public static class Simulation
     }
 
     public static Result Run(int rounds, int seed = 1, string? dataDir = null, int maxFrames = 0,
-        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal, Seat? seat = null)
     {
         // A throwaway world lives in memory where the system offers it: the round's save is still written
         // and replaced in full, but only at every tenth settled round (not during play), and a disk's journal and
@@ -47,7 +50,7 @@ public static class Simulation
             host.FastClock = true;
             // A throwaway world is saved at every tenth settled round only; a run on a folder of its own saves as the game does.
             TableLinks.ThrowawayWorld = dataDir == null;
-            var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot);
+            var result = Run(host, rounds, maxFrames, difficulty: difficulty, autopilot: autopilot, seat: seat);
             return result with { Unsaved = WriteFailures.Failing.Select(f => $"{f.Key} ({f.Value})").ToList() };
         }
         finally
@@ -71,10 +74,10 @@ public static class Simulation
     /// <summary>The command line's "--simulate": runs, writes a few facts and then the result line last, and
     /// returns the exit code (0 only without violations).</summary>
     public static int RunCommand(int rounds, int seed, string? dataDir, TextWriter output,
-        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal, Seat? seat = null)
     {
         Result r;
-        try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot); }
+        try { r = Run(rounds, seed, dataDir, difficulty: difficulty, autopilot: autopilot, seat: seat); }
         catch (Exception e)
         {
             output.WriteLine($"simulation failed: {e}");
@@ -85,7 +88,7 @@ public static class Simulation
         foreach (var u in r.Unsaved) output.WriteLine("unsaved: " + u);
         if (r.Stopped != null) output.WriteLine("stopped: " + r.Stopped);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed={seed} difficulty={difficulty.Word()} autopilot={autopilot.Word()} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
+            $"seed={seed} difficulty={difficulty.Word()} autopilot={autopilot.Word()} room={seat?.Room ?? 0}{(seat?.Stake is { } stake ? $" stake={stake}" : "")} frames={r.Frames} frames_per_round={(r.Rounds > 0 ? (double)r.Frames / r.Rounds : 0):0.0} seconds={r.Seconds:0.000} sit_down_seconds={r.SitDownSeconds:0.000} owner_top_ups={r.TopUps} kb_allocated_per_round={(r.Rounds > 0 ? r.AllocatedBytes / 1024.0 / r.Rounds : 0):0.0} collections={r.Collections}"));
         output.WriteLine(r.Line);
         return r.Violations == 0 && r.Unsaved.Count == 0 && r.Stopped == null ? 0 : 1;
     }
@@ -107,7 +110,7 @@ public static class Simulation
     /// <paramref name="autopilot"/> how the owner's seat plays (normal: the owner's own arrangement, as always;
     /// hard: the hard level's decisions, taking discards too; easy plays as normal).</summary>
     public static Result Run(HeadlessHost host, int rounds, int maxFrames = 0, bool stayAtTable = false,
-        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal)
+        Difficulty difficulty = Difficulty.Normal, Difficulty autopilot = Difficulty.Normal, Seat? seat = null)
     {
         int wins = 0, losses = 0, ties = 0, violations = 0, topUps = 0;
         string? stopped = null;
@@ -131,6 +134,13 @@ public static class Simulation
             stopped ??= $"the stake of round {wins + losses + ties + 1} could not be saved ({Reasons()}); it was handed back and the round was not dealt";
         void OnLog(LogMessage m) { if (m.Type is LogType.Error or LogType.Exception or LogType.Assert) Problem("log: " + m.Text); }
 
+        // A room of the run's own: the owner sits down there, given the coins its stake needs before the deal.
+        void Enter()
+        {
+            if (seat is { } s) TableEntry.Enter(s.Room, s.Stake, beforeDeal: TopUp);
+            else TableEntry.Enter();
+        }
+
         IngameManager? table = null;
         void OnFrame()
         {
@@ -152,7 +162,7 @@ public static class Simulation
         try
         {
             var pilot = new Autopilot(host, hard: autopilot == Difficulty.Hard);
-            if (!stayAtTable || pilot.Table == null) TableEntry.Enter();
+            if (!stayAtTable || pilot.Table == null) Enter();
             sitDown = clock.Elapsed.TotalSeconds;
             TopUp();
             long frames = 0;
@@ -164,7 +174,7 @@ public static class Simulation
                 {
                     // The table was left for the menu: let that load finish, then sit down again.
                     host.RunFrames(3);
-                    TableEntry.Enter();
+                    Enter();
                 }
                 pilot.Step();
             }

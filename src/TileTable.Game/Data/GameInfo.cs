@@ -59,8 +59,8 @@ public static class GameInfo
         if (h >= 5000) h = 5000;
 
         return new EconomyTables(
-            new[] { 100, 500, 2000, 5000 },
-            new[] { 500, 2000, 5000, 10000 },
+            RoomStakes.Lowest.ToArray(),
+            RoomStakes.Highest.ToArray(),
             new[] { 300, 900, 1800, 3600 },
             new[] { f, 2 * f, 3 * f, 4 * f },
             new[] { h, 2 * h, 3 * h, 4 * h, 6 * h },

@@ -58,6 +58,12 @@ public static class PrefKeys
     public const string WindowWidth = "windowWidth";
     public const string WindowHeight = "windowHeight";
 
+    /// <summary>The owner's rounds at one level: "record" + level word + "wins", "losses" or "ties" (see
+    /// <see cref="PlayRecord"/>); absent reads 0, so a player from before they were kept starts at nothing.</summary>
+    public static string LevelRecord(string level, string what) => "record" + level + what;
+    /// <summary>Rounds in which the owner asked for a hint.</summary>
+    public const string HintedRounds = "hintedRounds";
+
     /// <summary>Last stake slider position of a room: "room" + room + "sliderpref", e.g. "room2sliderpref".</summary>
     public static string RoomSliderPref(int room) => "room" + room.ToString(System.Globalization.CultureInfo.InvariantCulture) + "sliderpref";
 

@@ -18,6 +18,12 @@ public partial class IngameManager
     /// <summary>Levels that watch the table besides the computers' own (the autopilot's).</summary>
     internal readonly List<ComputerLevel> extraLevels = new();
 
+    /// <summary>The round in which the owner last asked for a hint (<see cref="TableHint"/> sets it).</summary>
+    internal int hintedRound = -1;
+
+    /// <summary>A settled round counts at this table's level, and as hinted when a hint was shown in it.</summary>
+    void RecordRound(RoundOutcome outcome) => Data.PlayRecord.Count(difficulty, outcome, hintedRound == RoundNumber);
+
     void ApplyDifficulty()
     {
         difficulty = DifficultyOverride ?? Difficulties.FromPreference();

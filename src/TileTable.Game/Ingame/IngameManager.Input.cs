@@ -293,6 +293,12 @@ public partial class IngameManager
         }
     }
 
+    /// <summary>The hint's tile becomes the chosen one, as a click or the arrow keys would choose it; nothing moves.</summary>
+    internal void MarkForHint(GameObject tile)
+    {
+        if (human.hand.Contains(tile)) Select(tile);
+    }
+
     /// <summary>The rack in reading order: the top row's slots, then the bottom row's.</summary>
     IEnumerable<GameObject> RackOrder() => human.tilesOnTop.Concat(human.tilesOnBot).Where(g => g != null)!;
 

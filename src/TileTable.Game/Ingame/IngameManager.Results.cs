@@ -143,6 +143,7 @@ public partial class IngameManager
     /// window is closed or the process killed.</summary>
     void Settled(RoundOutcome outcome)
     {
+        RecordRound(outcome);
         walletText.Value = TableLinks.Shorten(TableLinks.Human?.coin ?? 0);
         TableLinks.SaveProgress(ageWorld: true);
         LogStartingHands();

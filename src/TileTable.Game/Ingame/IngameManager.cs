@@ -171,6 +171,9 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
     public void NewRound() => DealNewRound();
 
+    /// <summary>Rounds dealt at this table so far (the hint counts a hinted round by it).</summary>
+    public int RoundNumber { get; private set; }
+
     /// <summary>Takes the stake, saves it and deals; false when the stake could not be saved, when nothing is dealt,
     /// the stake is handed back and the table goes back to the menu with a notice.</summary>
     bool DealNewRound()
@@ -180,7 +183,8 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
 
         for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = true;
 
-        if (owner != null && !ComputersMayWin(owner, roomChoise, tiedLastRound))
+        // Hard computers are a contest the owner asked for: the beginner protection does not hold them back.
+        if (owner != null && difficulty != Ingame.AI.Difficulty.Hard && !ComputersMayWin(owner, roomChoise, tiedLastRound))
             for (var i = 1; i < Seats; i++) ((Computer)players[i]).canWin = false;
 
         coinsBeforeRound = owner?.coin ?? 0;
@@ -201,6 +205,7 @@ public partial class IngameManager : Component, TileTable.Game.IRoundStarter
             return false;
         }
         if (saved == TableLinks.Saved.Written) RoundStaked?.Invoke(owner?.plays ?? 0);
+        RoundNumber++;
 
         mainObjects.SetActive(true);
         foreach (var p in players) p.Reset();

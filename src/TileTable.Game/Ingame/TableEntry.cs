@@ -12,11 +12,22 @@ namespace Ingame;
 /// first round dealt. A test that brings its own owner (<see cref="TableLinks.HumanOverride"/>) keeps it.</summary>
 public static class TableEntry
 {
-    public static void Enter()
+    public static void Enter() => Enter(null, null, null);
+
+    /// <summary>Sits down in <paramref name="room"/> with <paramref name="stake"/> (the room's lowest when null),
+    /// as the stake panel would leave them; <paramref name="beforeDeal"/> runs just before the first deal (the
+    /// simulation gives the owner the coins the stake needs there).</summary>
+    public static void Enter(int? room, int? stake, Action? beforeDeal)
     {
         if (TableLinks.HumanOverride == null) EnsureWorld();
         else if (!Directory.Exists(FirstTimeDataOperations.DataFolder)) FirstTimeDataOperations.Fix();
+        if (room is { } r)
+        {
+            Prefs.SetInt(PrefKeys.RoomChoise, r);
+            TableLinks.Human?.ChooseCoin(stake ?? GameInfo.minimumEntryFees[Math.Clamp(r, 0, GameInfo.minimumEntryFees.Count - 1)]);
+        }
         ChooseStake();
+        beforeDeal?.Invoke();
         if (!Prefs.HasKey(PrefKeys.AnimTime)) Prefs.SetFloat(PrefKeys.AnimTime, PrefKeys.DefaultAnimTime);
         InGameScene.Register();
         SceneManager.LoadScene(InGameScene.Name);

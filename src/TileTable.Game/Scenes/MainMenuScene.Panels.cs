@@ -137,26 +137,55 @@ public static partial class MainMenuScene
 
     static readonly (string Key, string Value)[] StatisticsRows =
     {
-        ("plays", "PlaysText"), ("wins", "WinsText"), ("loses", "LosesText"), ("pots", "PotsText"),
+        ("plays", "PlaysText"), ("wins", "WinsText"), ("loses", "LosesText"), ("statties", "TiesText"), ("pots", "PotsText"),
         ("currentwinstreak", "CurrentWinStreakText"), ("maxwinstreak", "MaxWinStreakText"),
     };
 
+    /// <summary>The rows of the table on the right: each level, then each room.</summary>
+    static readonly string[] RecordRows =
+        { "difficultyeasy", "difficultynormal", "difficultyhard", "roompark", "roomcafe", "roomnightcity", "roompalace" };
+
     static GameObject BuildStatistics()
     {
-        var (canvas, panel) = Dialog("StatisticsCanvas", 25, "statistics", 820, 700);
-        UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 370, -310, 88, () => canvas.SetActive(false));
+        var (canvas, panel) = Dialog("StatisticsCanvas", 25, "statistics", 1560, 880);
+        UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 740, -400, 88, () => canvas.SetActive(false));
+        // Left: the owner's totals, one a row.
         var values = new Text[StatisticsRows.Length];
         for (var i = 0; i < StatisticsRows.Length; i++)
         {
             var (key, value) = StatisticsRows[i];
-            var row = UiKit.Inset(panel, "Row" + i, 0, -200 + i * 84, 680, 72).GameObject;
-            UiKit.Label(row, "Text_" + key, key, -110, 0, 420, 60, 32, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
-            values[i] = UiKit.Label(row, value, "0", 230, 0, 160, 60, 36, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
+            var row = UiKit.Inset(panel, "Row" + i, -390, -290 + i * 84, 640, 72).GameObject;
+            UiKit.Label(row, "Text_" + key, key, -100, 0, 400, 60, 30, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            values[i] = UiKit.Label(row, value, "0", 220, 0, 160, 60, 34, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         }
+        // Right: wins, losses and ties at each level and in each room, and the rounds played with a hint.
+        const float gridX = 370, cellW = 125, top = -320, rowH = 70;
+        // Within a row: the name on the left, then the three counts, each right-aligned in its column.
+        static float Cell(int k) => -30 + (k + 0.5f) * cellW;
+        var captions = new[] { "wins", "loses", "statties" };
+        for (var k = 0; k < captions.Length; k++)
+        {
+            var c = UiKit.Label(panel, "Text_" + captions[k], captions[k], gridX + Cell(k), top, cellW, 44, 22, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
+            c.Overflow = TextOverflow.Shrink;
+        }
+        var cells = new Text[RecordRows.Length, 3];
+        for (var r = 0; r < RecordRows.Length; r++)
+        {
+            var y = top + 60 + r * rowH + (r >= 3 ? 16 : 0);
+            var row = UiKit.Inset(panel, "Record" + r, gridX, y, 700, 60).GameObject;
+            UiKit.Label(row, "Text_" + RecordRows[r], RecordRows[r], -180, 0, 280, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            for (var k = 0; k < 3; k++)
+                cells[r, k] = UiKit.Label(row, "Cell" + k, "0", Cell(k), 0, cellW - 10, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
+        }
+        var hinted = UiKit.Inset(panel, "HintedRow", gridX, top + 60 + RecordRows.Length * rowH + 32, 700, 60).GameObject;
+        UiKit.Label(hinted, "Text_hintedrounds", "hintedrounds", -60, 0, 560, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        var hintedValue = UiKit.Label(hinted, "HintedText", "0", 270, 0, 130, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         // Inactive until opened, so its texts are filled as it is shown.
         var overview = canvas.AddComponent<OverviewHandler>();
-        (overview.playsText, overview.winsText, overview.losesText, overview.potsText, overview.currentWinStreakText, overview.maxWinStreakText) =
-            (values[0], values[1], values[2], values[3], values[4], values[5]);
+        (overview.playsText, overview.winsText, overview.losesText, overview.tiesText, overview.potsText, overview.currentWinStreakText, overview.maxWinStreakText) =
+            (values[0], values[1], values[2], values[3], values[4], values[5], values[6]);
+        overview.recordCells = cells;
+        overview.hintedText = hintedValue;
         return canvas;
     }
 

@@ -56,6 +56,7 @@ public static class TableHud
         var pairs = UiKit.IconButton(canvas, "DoubleButton", "UI/Icons/Pairs", 835, 410, 100, hi.DoubleButton);
         Caption(pairs.GameObject, "Text_pairs", "Go for Pairs");
         hi.doubleButton = pairs;
+        BuildHint(canvas, gm);
 
         BuildKeepPlaying(canvas, gm);
 
@@ -83,6 +84,20 @@ public static class TableHud
         const float textLeft = -24, textWidth = 116;
         UiKit.Label(node, "Text_" + key, caption, textLeft + textWidth / 2, -20, textWidth, 28, 21, Palette.Ivory, align: TextAnchor.MiddleLeft);
         value = UiKit.Label(node, "Value", "0", textLeft + textWidth / 2, 16, textWidth, 40, 32, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>The hint: its button above sort, and the line it shows above the rack (hidden until asked).</summary>
+    static void BuildHint(GameObject canvas, IngameManager gm)
+    {
+        var hint = UiKit.Node(canvas, "Hint", 0, 0, 10, 10).AddComponent<TableHint>();
+        hint.gameManager = gm;
+        hint.button = UiKit.Button(canvas, "HintButton", "Hint", 835, 120, 170, 72, ButtonStyle.Gold, hint.Ask, 30);
+        UiKit.Keyed(hint.button, "hintbutton");
+        hint.panel = UiKit.Panel(canvas, "HintPanel", 0, 148, 1500, 64, dark: true).GameObject;
+        hint.panel.GetComponent<Image>()!.RaycastTarget = false;
+        hint.line = UiKit.Label(hint.panel, "Line", "", 0, 0, 1460, 56, 28, Palette.Cream, bold: true);
+        hint.line.Overflow = TextOverflow.Shrink;
+        hint.panel.SetActive(false);
     }
 
     static void Caption(GameObject button, string name, string text)

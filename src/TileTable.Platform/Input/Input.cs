@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
 
 /// <summary>Keys the game listens for.</summary>
-public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Space, S, F11, F12, LeftAlt, RightAlt, D, T, F }
+public enum Key { None, Escape, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, Space, S, F11, F12, LeftAlt, RightAlt, D, T, F, H }
 
 /// <summary>
 /// Pointer and keyboard state of the current frame, fed by the host between frames.

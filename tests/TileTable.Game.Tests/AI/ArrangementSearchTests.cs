@@ -113,6 +113,35 @@ public class ArrangementSearchTests
         }
     }
 
+    [Fact]
+    public void A_search_kept_from_hand_to_hand_answers_as_a_new_one_while_tiles_and_unseen_copies_change()
+    {
+        // One search as a seat keeps it: a tile in, a tile out, some unseen copies changed between the questions.
+        var rng = new Random(5);
+        var kept = new ArrangementSearch();
+        var hand = RandomHand(rng, 15);
+        var live = new int[4, 14];
+        for (var step = 0; step < 300; step++)
+        {
+            if (step % 3 == 0)
+            {
+                var (c, n) = (rng.Next(4), rng.Next(1, 14));
+                live[c, n] = rng.Next(3);
+            }
+            hand.RemoveAt(rng.Next(hand.Count));
+            var more = RandomHand(rng, 6).First(t => hand.Count(h => h == t) < (t.J ? 1 : 2));
+            hand.Add(more);
+            var fresh = Load(hand);
+            kept.Clear();
+            foreach (var t in hand) kept.Add(t.C, t.N, t.J);
+            for (var c = 0; c < 4; c++)
+                for (var n = 1; n <= 13; n++) { kept.SetLive(c, n, live[c, n]); fresh.SetLive(c, n, live[c, n]); }
+            var context = $"step {step}: {string.Join(" ", hand)}";
+            Assert.True(fresh.WeighedCost() == kept.WeighedCost(), context);
+            Assert.True(fresh.FewestLeftover() == kept.FewestLeftover(), context);
+        }
+    }
+
     /// <summary>The tiles an arrangement's steps name: its sets, and the tiles it leaves over.</summary>
     static (List<List<T>> sets, List<T> left) Named(List<ArrangementSearch.Item> items)
     {

@@ -24,6 +24,24 @@ public class DifficultyTableTests
         Assert.Null(IngameManager.DifficultyOverride);
     }
 
+    /// <summary>The levels as the owner meets them: against easy, normal and hard computers the normal autopilot
+    /// wins a smaller share of the decided rounds and loses a larger share of all rounds, in the protected
+    /// cheapest room and in the dearest.</summary>
+    [Theory]
+    [Trait("Category", "Long")]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_levels_are_ordered_for_the_owner_in_the_cheapest_and_the_dearest_room(int room)
+    {
+        var results = Difficulties.All.Select(d => (d, r: Simulation.Run(400, seed: 7, difficulty: d, seat: new Simulation.Seat(room)))).ToList();
+        var line = string.Join("; ", results.Select(x => $"{x.d.Word()} {x.r.Wins}/{x.r.Losses}/{x.r.Ties}"));
+        foreach (var (_, r) in results) Assert.True(r.Violations == 0 && r.Rounds == 400, line + "\n" + string.Join("\n", r.Problems));
+        var won = results.Select(x => (double)x.r.Wins / (x.r.Wins + x.r.Losses)).ToList();
+        var lost = results.Select(x => (double)x.r.Losses / x.r.Rounds).ToList();
+        Assert.True(won[0] > won[1] && won[1] > won[2], "share of decided rounds won: " + line);
+        Assert.True(lost[0] < lost[1] && lost[1] < lost[2], "share of rounds lost: " + line);
+    }
+
     [Fact]
     public void A_seeded_run_against_easy_computers_plays_the_same_again()
     {

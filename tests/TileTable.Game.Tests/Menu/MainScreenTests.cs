@@ -250,6 +250,28 @@ public class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void StatisticsShowEachLevelAndEachRoomAndAnOldSavesRoomsInFull()
+    {
+        // Counts as a save from before the levels were kept holds them: rooms and totals only.
+        game.Menu(h =>
+        {
+            h.plays = 12; h.wins = 3; h.loses = 6; h.ties = 3;
+            h.roomPlays = new List<int> { 7, 0, 5, 0 };
+            h.roomWins = new List<int> { 2, 0, 1, 0 };
+            h.roomLoses = new List<int> { 3, 0, 3, 0 };
+        });
+        Prefs.SetInt(Data.PrefKeys.LevelRecord("hard", "wins"), 4);
+        Prefs.SetInt(Data.PrefKeys.LevelRecord("hard", "ties"), -2); // damaged: reads as none
+        Prefs.SetInt(Data.PrefKeys.HintedRounds, 9);
+        game.Host.Click(MenuGame.Find("StatisticsButton"));
+        var overview = MenuGame.Find("StatisticsCanvas").GetComponent<OverviewHandler>()!;
+        string Row(int r) => string.Join("/", Enumerable.Range(0, 3).Select(k => overview.recordCells![r, k].Value));
+        Assert.Equal("3", overview.tiesText!.Value);
+        Assert.Equal(new[] { "0/0/0", "0/0/0", "4/0/0", "2/3/2", "0/0/0", "1/3/1", "0/0/0" }, Enumerable.Range(0, 7).Select(Row));
+        Assert.Equal("9", overview.hintedText!.Value);
+    }
+
+    [Fact]
     public void StoreBuyPanelIsThereAndHiddenAndNavigationIsNotShownYet()
     {
         game.Menu();

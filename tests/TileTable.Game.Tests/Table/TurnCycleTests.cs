@@ -42,12 +42,19 @@ public class TurnCycleTests : IDisposable
     [InlineData(1, 10, 3, false)]  // 30% wins
     [InlineData(1, 10, 4, true)]   // 40%: protection off
     [InlineData(2, 0, 0, true)]    // rooms 2 and 3 never protect
-    public void Beginner_protection_in_rooms_0_and_1(int room, int plays, int wins, bool computersMayWin)
+    [InlineData(0, 0, 0, true, Ingame.AI.Difficulty.Hard)]   // hard computers are never held back
+    [InlineData(1, 10, 3, true, Ingame.AI.Difficulty.Hard)]
+    [InlineData(1, 10, 3, false, Ingame.AI.Difficulty.Easy)] // easy ones are, as normal ones
+    public void Beginner_protection_in_rooms_0_and_1(int room, int plays, int wins, bool computersMayWin,
+        Ingame.AI.Difficulty level = Ingame.AI.Difficulty.Normal)
     {
-        t = new TableFixture(seed: 22, room: room, deal: false);
+        IngameManager.DifficultyOverride = level;
+        try { t = new TableFixture(seed: 22, room: room, deal: false); }
+        finally { IngameManager.DifficultyOverride = null; }
         t.Owner.roomPlays[room] = plays;
         t.Owner.roomWins[room] = wins;
         t.Gm.NewRound();
+        Assert.Equal(level, t.Gm.difficulty);
         for (var i = 1; i < 4; i++) Assert.Equal(computersMayWin, t.Seat(i).canWin);
         // After a tie the rule is skipped once.
         t.Gm.currentTiles.Clear();

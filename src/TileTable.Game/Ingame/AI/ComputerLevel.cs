@@ -33,7 +33,7 @@ public abstract class ComputerLevel
     {
         // Its own generator, seeded from the run's seed: the table's shared one runs as at the normal level.
         Difficulty.Easy => new EasyLevel(ai, Rng.Separate("easy seat " + seat)),
-        Difficulty.Hard => new HardLevel(seat),
+        Difficulty.Hard => new HardLevel(seat, team: true),
         _ => new NormalLevel(ai),
     };
 }

@@ -6,7 +6,9 @@ namespace Ingame.AI;
 /// sets, then the most promising doubles among them, a double counting by how many of the tiles that would
 /// complete it are still unseen), takes the offered discard only when some discard then leaves a better hand
 /// than the one it holds, discards the tile whose loss leaves the best hand, ties broken by what the next seat
-/// is least likely to need, and finishes as soon as its 14 other tiles lie in sets (with a joker when it can).
+/// is least likely to need (at a computer seat whose next seat is a computer too, made with team: what that seat
+/// most likely needs, so the hard computers play together), and finishes as soon as its 14 other tiles lie in sets
+/// (with a joker when it can). The table does not hold hard computers back for a beginner.
 ///
 /// It remembers the round: every discard (out of play for everyone), the indicator, and for each seat the
 /// faces it threw or let pass (it did not need them) and the faces it took (it did). For the owner's seat
@@ -26,12 +28,18 @@ public sealed class HardLevel : ComputerLevel
     readonly GameObject?[] lying = new GameObject?[4];
     readonly bool[] lyingTaken = new bool[4];
     readonly bool[] tried = new bool[Cells];
+    readonly List<(int danger, int index)> candidates = new();
 
-    public HardLevel(int seat, bool mayFinishWithPairs = false)
+    public HardLevel(int seat, bool mayFinishWithPairs = false, bool team = false)
     {
         this.seat = seat;
         this.mayFinishWithPairs = mayFinishWithPairs;
+        passesOn = team && (seat + 1) % 4 != 0;
     }
+
+    /// <summary>Between equally good discards it throws what the next seat most likely needs (a computer of the
+    /// same table) instead of what it least needs.</summary>
+    readonly bool passesOn;
 
     public override Difficulty Difficulty => Difficulty.Hard;
 
@@ -112,27 +120,61 @@ public sealed class HardLevel : ComputerLevel
         return d;
     }
 
-    /// <summary>The best non-joker discard of the hand loaded in the search: its tile and the cost of what is left.</summary>
+    /// <summary>The best non-joker discard of the hand loaded in the search: its tile and the cost of what is left.
+    /// The least cost, then the least danger, then the first in the hand. No discard leaves less than the whole
+    /// hand's cost less one tile left over (that tile could always be added back as left over), so the faces are
+    /// tried from the least dangerous on, and the first that leaves that little is the answer.</summary>
     (GameObject? tile, int cost) ChooseDiscard(List<GameObject> hand)
     {
+        var floor = search.WeighedCost() - ArrangementSearch.LeftoverCost;
         Array.Clear(tried);
+        candidates.Clear();
+        for (var k = 0; k < hand.Count; k++)
+        {
+            var t = TileOf(hand[k]);
+            if (t.isJoker || tried[Cell(t)]) continue;
+            tried[Cell(t)] = true;
+            candidates.Add((passesOn ? -Danger(t) : Danger(t), k));
+        }
+        candidates.Sort();
         GameObject? bestTile = null;
-        int bestCost = int.MaxValue, bestDanger = int.MaxValue;
+        var bestCost = int.MaxValue;
+        foreach (var (_, k) in candidates)
+        {
+            var t = TileOf(hand[k]);
+            search.Remove(t);
+            var cost = LeastWeighed(search.FewestLeftover()) < bestCost ? search.WeighedCost() : int.MaxValue;
+            search.Add(t);
+            if (cost < bestCost) (bestTile, bestCost) = (hand[k], cost);
+            if (cost <= floor) break;
+        }
+        return (bestTile, bestCost);
+    }
+
+    /// <summary>Whether some non-joker tile of <paramref name="hand"/> leaves the hand loaded in the search at a
+    /// cost below <paramref name="limit"/>; checked only when the whole hand's cost less one tile left over is.</summary>
+    bool SomeDiscardBelow(List<GameObject> hand, int limit)
+    {
+        if (search.WeighedCost() - ArrangementSearch.LeftoverCost >= limit) return false;
+        Array.Clear(tried);
         foreach (var g in hand)
         {
             var t = TileOf(g);
             if (t.isJoker || tried[Cell(t)]) continue;
             tried[Cell(t)] = true;
             search.Remove(t);
-            var cost = search.WeighedCost();
+            var left = search.FewestLeftover();
+            var below = left * ArrangementSearch.LeftoverCost < limit || (LeastWeighed(left) < limit && search.WeighedCost() < limit);
             search.Add(t);
-            if (cost > bestCost) continue;
-            var danger = Danger(t);
-            if (cost == bestCost && danger >= bestDanger) continue;
-            (bestTile, bestCost, bestDanger) = (g, cost, danger);
+            if (below) return true;
         }
-        return (bestTile, bestCost);
+        return false;
     }
+
+    /// <summary>The least weighed cost a hand with this many tiles left over can have: every two of them a double
+    /// of the greatest bonus. The plain count is quick (its states hold from turn to turn), so a discard whose
+    /// bound shows it cannot do better is never weighed.</summary>
+    static int LeastWeighed(int leftover) => leftover * ArrangementSearch.LeftoverCost - leftover / 2 * ArrangementSearch.MaxDoubleBonus;
 
     /// <summary>A joker of the hand loaded whose loss leaves every other tile in a set, or null.</summary>
     GameObject? JokerFinish(List<GameObject> hand)
@@ -153,11 +195,13 @@ public sealed class HardLevel : ComputerLevel
         search.Load(hand);
         search.Add(offered);
         SetLive();
-        var after = JokerFinish(hand) != null ? 0 : ChooseDiscard(hand).cost;
-        // The offered tile itself may be the best to throw back; the hand as it is then is the same.
+        if (JokerFinish(hand) != null) return true;
+        // The offered tile itself may be the best to throw back; the hand as it is then is the same. So it is taken
+        // when some other discard then leaves a better hand than this one, or a finished one.
         search.Remove(offered);
         var now = search.WeighedCost();
-        return after < now || after == 0;
+        search.Add(offered);
+        return SomeDiscardBelow(hand, Math.Max(now, 1));
     }
 
     public override DiscarderReturn DiscardCard(List<GameObject> hand)

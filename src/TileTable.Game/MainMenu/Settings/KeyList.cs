@@ -22,6 +22,7 @@ public static partial class KeyList
         {
             new("Left/Right", "keytablechoose"), new("Up/Down", "keytablerow"), new("D", "keytabledraw"),
             new("T", "keytabletake"), new("Enter", "keytablediscard"), new("F", "keytablefinish"), new("S", "keysort"),
+            new("H", "keytablehint"),
             new("Escape", "keytableescape"),
         }),
     };

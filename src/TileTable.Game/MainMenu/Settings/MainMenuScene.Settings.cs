@@ -24,6 +24,9 @@ public static partial class MainMenuScene
         ChoiceRow(panel, "Speed", new[] { "slow", "normal", "fast" }, left, -300, 240, s.speedButtons, s.speedShadows, s.SpeedButtonClicked);
         SettingsCaption(panel, "difficulty", left, -215);
         ChoiceRow(panel, "Difficulty", new[] { "difficultyeasy", "difficultynormal", "difficultyhard" }, left, -150, 240, s.difficultyButtons, s.difficultyShadows, s.DifficultyClicked);
+        // What the chosen level means, beside its caption (the hard level's protection and hints among it).
+        s.difficultyNote = UiKit.Keyed(UiKit.Label(panel, "DifficultyNote", "", left + 120, -222, 680, 52, 21, Palette.WoodDark, align: TextAnchor.MiddleLeft), "difficultynotenormal");
+        s.difficultyNote.Overflow = TextOverflow.Wrap;
         SettingsCaption(panel, "language", left, -65);
         var languages = new List<Button>();
         ChoiceRow(panel, "Language", new[] { "turkish", "english" }, left, 0, 360, languages, s.languageShadows,

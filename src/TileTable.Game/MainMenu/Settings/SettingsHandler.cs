@@ -46,6 +46,8 @@ public partial class SettingsHandler : Component, ILanguageTexts
     public List<Button> difficultyButtons = new();
     public List<GameObject> difficultyShadows = new();
     public int currentDifficultyIndex = 1;
+    /// <summary>The line that says what the chosen level means.</summary>
+    public Text? difficultyNote;
     // Set up: a choice of language from now on is the player's.
     bool setUp;
 
@@ -267,6 +269,11 @@ public partial class SettingsHandler : Component, ILanguageTexts
     void ShowDifficulty(Difficulty level)
     {
         var index = currentDifficultyIndex = Difficulties.All.IndexOf(level);
+        if (difficultyNote != null)
+        {
+            difficultyNote.LanguageKey = "difficultynote" + level.Word();
+            difficultyNote.Value = LocalizationManager.GetLocalizedText(difficultyNote.LanguageKey);
+        }
         for (var i = 0; i < difficultyButtons.Count; i++)
         {
             difficultyButtons[i].Interactable = i != index;

@@ -9,7 +9,19 @@ public class FrozenConfigTests
     static string Frozen(string name) => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Frozen", name));
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "economy.json");
 
-    static string OldWriter(object o) => JsonConvert.SerializeObject(o, Formatting.Indented);
+    static string OldWriter(object o) => JsonConvert.SerializeObject(o, Formatting.Indented, new JsonSerializerSettings { ContractResolver = new SameMarks() });
+
+    /// <summary>The old writer's choice of members, with the ignore marks of the writer used now (the configuration
+    /// carries no marks of the old package any more).</summary>
+    sealed class SameMarks : Newtonsoft.Json.Serialization.DefaultContractResolver
+    {
+        protected override Newtonsoft.Json.Serialization.JsonProperty CreateProperty(System.Reflection.MemberInfo member, MemberSerialization memberSerialization)
+        {
+            var p = base.CreateProperty(member, memberSerialization);
+            if (member.IsDefined(typeof(System.Text.Json.Serialization.JsonIgnoreAttribute), true)) p.Ignored = true;
+            return p;
+        }
+    }
 
     [Fact]
     public void AConfigurationWrittenBeforeReadsAndIsWrittenAsBefore()

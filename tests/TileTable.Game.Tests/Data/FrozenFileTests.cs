@@ -176,6 +176,8 @@ public class JsonTextAsBeforeTests
     [InlineData(float.MaxValue)]
     [InlineData(float.Epsilon)]
     [InlineData(-123.456f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
     public void ACostIsWrittenAsBeforeAndReadBack(float cost)
     {
         var item = new SerializableItem { itemCostType = "coin", itemType = "tile", topText = "t", cost = cost, index = 1 };

@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
-# Builds the release archives into dist/: self-contained (no .NET needed on the player's machine), ReadyToRun
-# (compiled ahead, so the first frame comes sooner), with the framework trimmed of what the game does not use.
+# Builds the release archives into dist/: self-contained (no .NET needed on the player's machine). The Linux one is
+# compiled ahead of time to native code (NativeAOT: no JIT at run time, so the first frame comes sooner and the game
+# holds less memory; it needs clang and zlib's headers, `apt-get install clang zlib1g-dev`, and fails on any trim or
+# AOT warning). NativeAOT cannot cross-compile from Linux, so the Windows and macOS ones are ReadyToRun (compiled
+# ahead, with the JIT kept for the rest) with the framework trimmed of what the game does not use.
 #   tools/release.sh                 all three: linux-x64 (tar.gz), win-x64 (zip), osx-arm64 (zip with TileTable.app)
 #   tools/release.sh linux-x64       only the ones named
 # Each archive is named TileTable-<version>-<platform> and unpacks to one folder holding the program with its
@@ -67,9 +70,20 @@ for rid in "${rids[@]}"; do
   cp LICENSE THIRD-PARTY-NOTICES.txt "$out/"
   cp docs/README-players.txt "$out/README.txt"
   echo "== $name"
-  dotnet publish src/TileTable.Desktop/TileTable.Desktop.csproj -nologo -v quiet -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
-    -p:DebugType=none -p:DebugSymbols=false -o "$bin"
+  case "$rid" in
+    linux-*) how=(-p:PublishAot=true -p:PublishReadyToRun=false) ;;
+    *) how=(-p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true) ;;
+  esac
+  log="dist/stage/$rid.log"
+  mkdir -p "$(dirname "$log")"
+  if ! dotnet publish src/TileTable.Desktop/TileTable.Desktop.csproj -nologo -v quiet -c Release -r "$rid" --self-contained true \
+    "${how[@]}" -p:DebugType=none -p:DebugSymbols=false -o "$bin" >"$log" 2>&1; then
+    cat "$log" >&2; exit 1
+  fi
+  cat "$log"
+  if [[ "$rid" == linux-* ]] && grep -qE "warning IL[0-9]+" "$log"; then
+    echo "the ahead-of-time build of $rid gave trim or AOT warnings (above)" >&2; exit 1
+  fi
   case "$rid" in
     linux-*)
       desktop_entry > "$out/tiletable.desktop"

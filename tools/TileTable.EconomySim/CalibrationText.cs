@@ -1,5 +1,4 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using Data;
 
 namespace TileTable.EconomySim;
 
@@ -11,7 +10,7 @@ public static class CalibrationText
 
     public static string Replace(string text, Calibration measured)
     {
-        var json = JsonConvert.SerializeObject(measured, Formatting.Indented).Replace("\n", "\n  ");
+        var json = SerializationHandler.Write(measured, SimConfig.Indented).Replace("\n", "\n  ");
         var at = text.IndexOf(Marker, StringComparison.Ordinal);
         if (at < 0) throw new ConfigException("the configuration has no \"calibration\" entry to replace");
         var colon = text.IndexOf(':', at + Marker.Length);

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Data;
 using TileTable.Platform;
 
 namespace TileTable.EconomySim;
@@ -179,12 +180,10 @@ public sealed class SimConfig
 
     [JsonIgnore] public DateTime Start => DateTime.Parse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
 
-    static readonly JsonSerializerSettings Strict = new()
-    {
-        MissingMemberHandling = MissingMemberHandling.Error,
-        // Fields, public or not, are the file's names; a property of the same name never shadows one.
-        ObjectCreationHandling = ObjectCreationHandling.Replace,
-    };
+    // Fields, public or not, are the file's names; a member the file gives that the settings lack, or one given
+    // twice, is an error.
+    static readonly JsonSerializerOptions Strict = SerializationHandler.OptionsFor(SimJsonContext.Default, strict: true);
+    internal static readonly JsonSerializerOptions Indented = SerializationHandler.OptionsFor(SimJsonContext.Default, indented: true);
 
     /// <summary>The most a configuration file may hold; the shipped one is a few kilobytes.</summary>
     public const long MaxFileBytes = 1024 * 1024;
@@ -220,25 +219,20 @@ public sealed class SimConfig
     public static SimConfig Parse(string text, string source = "configuration")
     {
         SimConfig? c;
-        JsonReader? reader = null;
         try
         {
-            // The tree is read once to find a field given twice; the settings are then read from the text itself,
-            // where the strict settings name an unknown or mistyped field, and a whole-number field is given only
-            // a whole number in its range (1.5 or 1e20 are refused, not rounded or wrapped). Dates stay the text
-            // they were written as.
-            JToken.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
-            reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            c = JsonSerializer.Create(Strict).Deserialize<SimConfig>(reader);
+            // The strict settings name an unknown, doubled or mistyped field, and a whole-number field is given
+            // only a whole number in its range (1.5 or 1e20 are refused, not rounded or wrapped). Dates stay the
+            // text they were written as.
+            c = SerializationHandler.Read<SimConfig>(text, Strict);
         }
         catch (JsonException e)
         {
             throw new ConfigException($"{source}: {FieldOf(e)}{e.Message}");
         }
-        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException)
+        catch (Exception e) when (e is OverflowException or FormatException or InvalidCastException or ArgumentException or InvalidOperationException)
         {
-            // A conversion the serializer does not wrap: the reader stands on the field.
-            throw new ConfigException($"{source}: {(reader?.Path is { Length: > 0 } path ? path + ": " : "")}{e.Message}");
+            throw new ConfigException($"{source}: {e.Message}");
         }
         if (c == null) throw new ConfigException($"{source}: the file holds no settings");
         var errors = c.Check();
@@ -246,12 +240,8 @@ public sealed class SimConfig
         return c;
     }
 
-    static string FieldOf(JsonException e) => e switch
-    {
-        JsonSerializationException s when !string.IsNullOrEmpty(s.Path) => s.Path + ": ",
-        JsonReaderException r when !string.IsNullOrEmpty(r.Path) => r.Path + ": ",
-        _ => "",
-    };
+    /// <summary>The field a reading error stands on, as the file names it ("retention.points.7: "), or nothing.</summary>
+    static string FieldOf(JsonException e) => e.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] + ": " : "";
 
     public List<string> Check()
     {
@@ -343,7 +333,14 @@ public sealed class SimConfig
         return list;
     }
 
-    public string ToJson() => JsonConvert.SerializeObject(this, Formatting.Indented);
+    public string ToJson() => SerializationHandler.Write(this, Indented);
 }
 
 public sealed class ConfigException(string message) : Exception(message);
+
+/// <summary>The configuration's reader and writer, generated at build time: every field of these classes is in
+/// it, a field added later too.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(SimConfig))]
+[JsonSerializable(typeof(Calibration))]
+internal partial class SimJsonContext : JsonSerializerContext;

@@ -1,4 +1,4 @@
-using Newtonsoft.Json;
+using Data;
 using TileTable.Platform;
 
 namespace TileTable.Game;
@@ -17,13 +17,15 @@ public sealed class AppSettings
     public string interstitialAdUnitId = "";
     public HouseAdOptions houseAd = new();
 
+    static readonly System.Text.Json.JsonSerializerOptions Options = SerializationHandler.OptionsFor(GameJsonContext.Default);
+
     public static AppSettings Load()
     {
         var text = Resources.Load<TextAsset>(ResourcePath);
         if (text == null) return new AppSettings();
         try
         {
-            var s = JsonConvert.DeserializeObject<AppSettings>(text.Text) ?? new AppSettings();
+            var s = SerializationHandler.Read<AppSettings>(text.Text, Options) ?? new AppSettings();
             s.privacyPolicyUrl ??= "";
             s.storeUrl ??= "";
             s.rewardedAdUnitId ??= "";

@@ -1,16 +1,15 @@
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Data;
 
 /// <summary>Free key-value table of general settings ("generaldata.json").</summary>
-[JsonObject(MemberSerialization.Fields)]
 public class GeneralData
 {
     /// <summary>The one key the game reads: the chance of an interstitial at a round's end, "0".."1".</summary>
     public const string EndgameInterstitialAdChance = "endgameInterstitialAdChance";
 
 #pragma warning disable CS0649 // set by the JSON reader
-    private Dictionary<string, string>? data;
+    [JsonInclude] internal Dictionary<string, string>? data;
 #pragma warning restore CS0649
 
     /// <summary>The value of a key, or null when the table does not hold it.</summary>

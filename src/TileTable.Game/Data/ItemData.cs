@@ -1,13 +1,12 @@
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Data;
 
 /// <summary>The item catalogue ("itemdata.json"): the number of items per type name and every entry.</summary>
-[JsonObject(MemberSerialization.Fields)]
 public class ItemData
 {
-    private Dictionary<string, int>? itemAmounts;
-    private List<SerializableItem>? items;
+    [JsonInclude] internal Dictionary<string, int>? itemAmounts;
+    [JsonInclude] internal List<SerializableItem>? items;
 
     [JsonConstructor]
     public ItemData(Dictionary<string, int>? itemAmounts, List<SerializableItem>? items)

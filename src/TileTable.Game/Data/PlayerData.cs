@@ -1,21 +1,20 @@
-using Newtonsoft.Json;
+using System.Text.Json.Serialization;
 
 namespace Data;
 
 /// <summary>The owner's profile outside the world save: item ownership and choices, the daily-login streak.
 /// Written field by field ("playerdata.json"); reached only through <see cref="GameData"/>.</summary>
-[JsonObject(MemberSerialization.Fields)]
 public class PlayerData
 {
     // Set by the JSON reader.
 #pragma warning disable CS0649
-    private DateTime lastLoginDate;
-    private int dailyLoginCombo;
+    [JsonInclude] internal DateTime lastLoginDate;
+    [JsonInclude] internal int dailyLoginCombo;
     // Carried through load and save untouched.
-    private List<int>? wins;
-    private List<int>? loses;
-    private Dictionary<string, List<int>>? itemsOwned;
-    private Dictionary<string, int>? itemChosen;
+    [JsonInclude] internal List<int>? wins;
+    [JsonInclude] internal List<int>? loses;
+    [JsonInclude] internal Dictionary<string, List<int>>? itemsOwned;
+    [JsonInclude] internal Dictionary<string, int>? itemChosen;
 #pragma warning restore CS0649
 
     internal DateTime LastLoginDate { get => lastLoginDate; set => lastLoginDate = value; }

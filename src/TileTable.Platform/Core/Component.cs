@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace TileTable.Platform;
@@ -20,6 +21,11 @@ namespace TileTable.Platform;
 /// Timed routines belong to the component: they stop when its object is deactivated or destroyed
 /// (disabling only the component does not stop them).
 /// </summary>
+// What the engine looks at by reflection is kept on every component type when the build is trimmed or compiled
+// ahead of time: the overridden steps (ComponentTraits), the fields a clone remaps, the constructor of AddComponent(Type).
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+    | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -74,6 +80,9 @@ public abstract class Component
     /// override to deep-copy owned mutable state (event lists and the like).</summary>
     protected internal virtual void OnCloned(Component original, Func<object?, object?> remap) { }
 
+    /// <summary>A copy of every field of this component (the start of a clone).</summary>
+    internal Component CopyOfFields() => (Component)MemberwiseClone();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -106,7 +115,7 @@ internal sealed class ComponentTraits
     /// and the application notifications, if any.</summary>
     public bool Passive;
 
-    public static ComponentTraits For(Type t)
+    public static ComponentTraits For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         lock (Cache)
         {
@@ -129,7 +138,7 @@ internal sealed class ComponentTraits
         }
     }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string name)
     {
         var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;

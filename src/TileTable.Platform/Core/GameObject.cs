@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TileTable.Platform;
@@ -303,7 +304,7 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;
         AttachComponent(c);
@@ -448,7 +449,7 @@ public sealed class GameObject
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
-            var clone = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+            var clone = c.CopyOfFields();
             clone.awoken = clone.isOn = clone.started = clone.destroyed = clone.awakeQueued = false;
             map[c] = clone;
             dst.AttachComponent(clone);
@@ -457,9 +458,11 @@ public sealed class GameObject
         return dst;
     }
 
-    static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
+    // Every type from the copy's down to Component keeps its fields (Component asks for them for all its kinds);
+    // a list of scene objects is a List<T> made by the component's own code, whose constructor is kept below.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Component keeps the fields of every type derived from it.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Lists of scene objects are List<T>, whose parameterless constructor is kept.")]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
     static void RemapFields(Component original, Component copy, Dictionary<object, object> map)
     {
         object? Remap(object? value)

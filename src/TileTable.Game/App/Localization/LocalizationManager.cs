@@ -1,5 +1,6 @@
 using System.Globalization;
-using Newtonsoft.Json;
+using System.Text.Json;
+using Data;
 using TileTable.Platform;
 
 namespace TileTable.Game;
@@ -87,6 +88,8 @@ public static class LocalizationManager
         }
     }
 
+    static readonly JsonSerializerOptions TableOptions = SerializationHandler.OptionsFor(GameJsonContext.Default);
+
     /// <summary>Reads and parses one table file; any failure is logged and gives null.</summary>
     public static LocalizationData? LoadDict(string filePath)
     {
@@ -101,7 +104,7 @@ public static class LocalizationManager
                 text = File.ReadAllText(uri.LocalPath);
             }
             else text = File.ReadAllText(filePath);
-            var data = JsonConvert.DeserializeObject<LocalizationData>(text) ?? throw new JsonException("the table is empty");
+            var data = SerializationHandler.Read<LocalizationData>(text, TableOptions) ?? throw new JsonException("the table is empty");
             data.items ??= new Dictionary<string, string>();
             return data;
         }

@@ -1,5 +1,6 @@
 using KRV.KRVLogger.Inner;
-using Newtonsoft.Json;
+using System.Text.Json;
+using Data;
 using System.Runtime.CompilerServices;
 using TileTable.Platform;
 
@@ -98,6 +99,8 @@ public static class KRVLogger
         finally { settingUp = false; }
     }
 
+    static readonly JsonSerializerOptions SettingsOptions = SerializationHandler.OptionsFor(GameJsonContext.Default);
+
     static KRVLoggerSettings LoadSettings()
     {
         if (!Resources.Exists<TextAsset>(SettingsResource))
@@ -108,7 +111,7 @@ public static class KRVLogger
         try
         {
             var text = Resources.Load<TextAsset>(SettingsResource)!.Text;
-            var s = JsonConvert.DeserializeObject<KRVLoggerSettings>(text) ?? throw new JsonException("empty settings");
+            var s = SerializationHandler.Read<KRVLoggerSettings>(text, SettingsOptions) ?? throw new JsonException("empty settings");
             s.channels ??= new List<string>();
             s.activeChannels ??= new List<bool>();
             return s;

@@ -1,4 +1,5 @@
-using Newtonsoft.Json;
+using System.Text.Json;
+using Data;
 using TileTable.Game;
 using TileTable.Platform;
 
@@ -35,10 +36,12 @@ public sealed class ReminderFile : ILocalNotificationService
         public string largeIcon = "";
     }
 
-    sealed class Contents
+    internal sealed class Contents
     {
         public List<Entry> reminders = new();
     }
+
+    static readonly JsonSerializerOptions Indented = SerializationHandler.OptionsFor(GameJsonContext.Default, indented: true);
 
     static ReminderFile? current;
     static Scene? currentEngine;
@@ -156,7 +159,7 @@ public sealed class ReminderFile : ILocalNotificationService
         try
         {
             if (!read.Ok) throw new IOException(read.Problem);
-            var list = JsonConvert.DeserializeObject<Contents>(text!)?.reminders;
+            var list = SerializationHandler.Read<Contents>(text!, Indented)?.reminders;
             if (list == null) throw new JsonException("no reminder list");
             pending.AddRange(list.Where(e => e != null));
         }
@@ -189,7 +192,7 @@ public sealed class ReminderFile : ILocalNotificationService
     {
         try
         {
-            AtomicFile.WriteAllText(Path, JsonConvert.SerializeObject(new Contents { reminders = list }, Formatting.Indented));
+            AtomicFile.WriteAllText(Path, SerializationHandler.Write(new Contents { reminders = list }, Indented));
             WriteFailures.Succeeded(Path);
         }
         catch (Exception e) { WriteFailures.Failed(Path, e); }

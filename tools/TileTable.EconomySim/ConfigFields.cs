@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Newtonsoft.Json;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace TileTable.EconomySim;
 
@@ -120,8 +121,8 @@ public static class ConfigFields
         string s => s.Length == 0 ? "\"\"" : s,
         double d => d.ToString("R", CultureInfo.InvariantCulture),
         IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
-        IDictionary d => d.Count == 0 ? "{}" : JsonConvert.SerializeObject(d),
-        ICollection c => c.Count == 0 ? "[]" : JsonConvert.SerializeObject(c),
+        IDictionary d => d.Count == 0 ? "{}" : JsonSerializer.Serialize((object)d),
+        ICollection c => c.Count == 0 ? "[]" : JsonSerializer.Serialize((object)c),
         _ => v.ToString() ?? "",
     };
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace TileTable.EconomySim;
 
@@ -12,15 +12,15 @@ namespace TileTable.EconomySim;
 /// </summary>
 public static class ConfigOverrides
 {
-    public static (string Path, JToken Value) Parse(string given)
+    public static (string Path, JsonNode? Value) Parse(string given)
     {
         var eq = given.IndexOf('=');
         if (eq <= 0) throw new ConfigException($"--set {given}: give PATH=VALUE, for example ads.watchAndEarnPerSession=0.5");
         var path = given[..eq].Trim();
         var text = given[(eq + 1)..].Trim();
-        JToken value;
-        try { value = JToken.Parse(text); }
-        catch (JsonReaderException) { value = new JValue(text); }
+        JsonNode? value;
+        try { value = JsonNode.Parse(text); }
+        catch (JsonException) { value = JsonValue.Create(text); }
         return (path, value);
     }
 
@@ -29,36 +29,41 @@ public static class ConfigOverrides
     public static SimConfig Apply(string text, IReadOnlyList<string> sets, string source)
     {
         if (sets.Count == 0) return SimConfig.Parse(text, source);
-        JObject tree;
-        try { tree = JObject.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error }); }
+        JsonObject tree;
+        try
+        {
+            tree = JsonNode.Parse(text, new JsonNodeOptions { PropertyNameCaseInsensitive = false },
+                new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new ConfigException($"{source}: the configuration is not an object");
+        }
         catch (JsonException e) { throw new ConfigException($"{source}: {e.Message}"); }
         foreach (var given in sets)
         {
             var (path, value) = Parse(given);
             var parts = path.Split('.');
-            JToken node = tree;
+            JsonNode node = tree;
             for (var i = 0; i < parts.Length - 1; i++)
             {
                 var next = Step(node, parts[i]);
-                if (next is not (JObject or JArray))
+                if (next is not (JsonObject or JsonArray))
                 {
-                    if (node is not JObject o) throw new ConfigException($"--set {path}: {string.Join('.', parts[..(i + 1)])} is not a section");
-                    next = o[parts[i]] = new JObject();
+                    if (node is not JsonObject o) throw new ConfigException($"--set {path}: {string.Join('.', parts[..(i + 1)])} is not a section");
+                    next = o[parts[i]] = new JsonObject();
                 }
                 node = next!;
             }
             var last = parts[^1];
-            if (node is JArray list && int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k < list.Count) list[k] = value;
-            else if (node is JObject obj) obj[last] = value;
+            if (node is JsonArray list && int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k < list.Count) list[k] = value;
+            else if (node is JsonObject obj) obj[last] = value;
             else throw new ConfigException($"--set {path}: there is no such field");
         }
-        return SimConfig.Parse(tree.ToString(), $"{source} with {string.Join(", ", sets.Select(s => "--set " + s))}");
+        return SimConfig.Parse(tree.ToJsonString(), $"{source} with {string.Join(", ", sets.Select(s => "--set " + s))}");
     }
 
-    static JToken? Step(JToken node, string part) => node switch
+    static JsonNode? Step(JsonNode node, string part) => node switch
     {
-        JObject o => o[part],
-        JArray a when int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k < a.Count => a[k],
+        JsonObject o => o[part],
+        JsonArray a when int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k < a.Count => a[k],
         _ => null,
     };
 }

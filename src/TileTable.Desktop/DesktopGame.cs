@@ -46,6 +46,13 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     readonly List<PosixSignalRegistration> signals = new();
     volatile bool signalled;
 
+    /// <summary>A frame whose step and drawing take longer than this is logged with what it spent the time on.</summary>
+    public const double SlowFrameMs = 50;
+    double stepMs, drawMs;
+    /// <summary>Frames a screen's opening may wait for its pictures before it is drawn with what is there.</summary>
+    public const int MaxHeldFrames = 12;
+    int heldFrames;
+
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
     public FramePacer Pacer => pacer;
@@ -169,17 +176,34 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
+        var stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
+        stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         Audio.Backend.Update(Audio.Sources);
         if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
             RequestQuit();
         base.Update(gameTime);
-        damageKind = damage!.Compare(frame, background, CurrentLetterbox());
+        var lb = CurrentLetterbox();
+        var picturesReady = renderer!.Prepare(frame, lb);
+        if (renderer.Textures.TakeArrived()) damage!.Invalidate(); // drawn before without a picture that has come since
+        damageKind = damage!.Compare(frame, background, lb);
+        if (damageKind != FrameDamage.Kind.None && !picturesReady && FramesDrawn > 0 && heldFrames < MaxHeldFrames)
+        {
+            // A screen opening with pictures still on their way: the last frame stays on screen a little longer
+            // rather than show it without them.
+            heldFrames++;
+            damage.Invalidate();
+            SuppressDraw();
+            renderer.Skip(frame);
+            EndFrame();
+            return;
+        }
+        if (picturesReady) heldFrames = 0;
         if (damageKind == FrameDamage.Kind.None && !damage.RefreshDue && FramesDrawn > 0)
         {
             SuppressDraw(); // the screen already shows this frame
             renderer!.Skip(frame);
-            pacer.EndFrame();
+            EndFrame();
         }
     }
 
@@ -187,18 +211,36 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (renderer == null) return;
         var lb = CurrentLetterbox();
+        var drawStart = Stopwatch.GetTimestamp();
         renderer.Draw(frame, background, lb, damageKind, damage!.Regions);
+        drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         damage.Shown();
         if (cmd.CapturePath != null) ReadBack(lb);
-        pacer.EndFrame();
+        EndFrame();
         FramesDrawn++;
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
             running.Start();
             Log.LogInfo($"First frame drawn {FirstFrameMs:0} ms after process start");
+            pacer.SkipGap();
+            renderer.Textures.InBackground = true; // from now on a frame never waits for a picture to decode
+
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Ends the frame's timing; a slow one (after the first) is logged with where its time went.</summary>
+    void EndFrame()
+    {
+        var workMs = pacer.EndFrame();
+        if (workMs > SlowFrameMs && FramesDrawn > 0)
+        {
+            var (loads, decodeMs, uploadMs) = renderer!.Textures.LastFrameLoads;
+            Log.LogInfo(FormattableString.Invariant(
+                $"Slow frame: {workMs:0} ms: step {stepMs:0} ms, drawing {drawMs:0} ms ({(drawMs > 0 ? damageKind.ToString() : "not drawn")}; {loads} pictures uploaded in {uploadMs:0} ms, decoding here {decodeMs:0} ms)"));
+        }
+        stepMs = drawMs = 0;
     }
 
     // ---- quitting ----
@@ -223,7 +265,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         NotifyQuitOnce(); // the window's close button comes here directly
         Log.LogInfo(FormattableString.Invariant(
-            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, target {pacer.TargetHz:0} Hz"));
+            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, longest {pacer.LongestGapSeconds * 1000:0.0} ms, target {pacer.TargetHz:0} Hz"));
         foreach (var r in signals) r.Dispose();
         signals.Clear();
         WriteCapture();

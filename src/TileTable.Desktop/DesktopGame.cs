@@ -38,7 +38,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
-    bool engineStarted, quitNotified, paused, altEnterHeld, f11Held;
+    bool engineStarted, quitNotified, paused;
     XColor[]? capture;
     int captureW, captureH;
     // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
@@ -82,6 +82,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
+        Window.KeyDown += (_, e) => { if (engineStarted) input.OnKey(e.Key, true); };
+        Window.KeyUp += (_, e) => { if (engineStarted) input.OnKey(e.Key, false); };
         Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
         startup = Task.Run(StartEngine);
@@ -170,11 +172,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             RequestQuit();
             return;
         }
-        HandleWindowKeys();
         // Asked every frame rather than on the window's resize event: after a switch to or from full screen the
         // window may take its size a few frames later (or never, where the display cannot change it).
         FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
+        if (input.TakeFullScreenSwitch()) SwitchFullScreen(!graphics.IsFullScreen);
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
         var stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
@@ -314,16 +316,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var b = Window.ClientBounds;
         if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
         WindowPrefs.StoreSize(windowedWidth, windowedHeight);
-    }
-
-    void HandleWindowKeys()
-    {
-        var k = Keyboard.GetState();
-        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
-        var altEnter = alt && k.IsKeyDown(Keys.Enter);
-        var f11 = k.IsKeyDown(Keys.F11);
-        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) SwitchFullScreen(!graphics.IsFullScreen);
-        altEnterHeld = altEnter; f11Held = f11;
     }
 
     // The window's size before going full screen, given back when leaving it.

@@ -172,11 +172,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             RequestQuit();
             return;
         }
+        if (input.TakeFullScreenSwitch()) SwitchFullScreen(!graphics.IsFullScreen); // F11 or Alt+Enter, last frame
         // Asked every frame rather than on the window's resize event: after a switch to or from full screen the
         // window may take its size a few frames later (or never, where the display cannot change it).
         FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
-        if (input.TakeFullScreenSwitch()) SwitchFullScreen(!graphics.IsFullScreen);
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
         var stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);

@@ -49,6 +49,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>A frame whose step and drawing take longer than this is logged with what it spent the time on.</summary>
     public const double SlowFrameMs = 50;
     double stepMs, drawMs;
+    TimeSpan jitAtStart;
     /// <summary>Frames a screen's opening may wait for its pictures before it is drawn with what is there.</summary>
     public const int MaxHeldFrames = 12;
     int heldFrames;
@@ -165,6 +166,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         pacer.BeginFrame();
+        jitAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         if (!engineStarted) return;
         if (signalled && !quitNotified)
         {
@@ -239,8 +241,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (workMs > SlowFrameMs && FramesDrawn > 0)
         {
             var (loads, decodeMs, uploadMs) = renderer!.Textures.LastFrameLoads;
+            var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitAtStart).TotalMilliseconds;
             Log.LogInfo(FormattableString.Invariant(
-                $"Slow frame: {workMs:0} ms: step {stepMs:0} ms, drawing {drawMs:0} ms ({(drawMs > 0 ? damageKind.ToString() : "not drawn")}; {loads} pictures uploaded in {uploadMs:0} ms, decoding here {decodeMs:0} ms)"));
+                $"Slow frame: {workMs:0} ms: step {stepMs:0} ms, drawing {drawMs:0} ms ({(drawMs > 0 ? damageKind.ToString() : "not drawn")}; {loads} pictures uploaded in {uploadMs:0} ms, decoding here {decodeMs:0} ms; compiling code {jitMs:0} ms)"));
         }
         stepMs = drawMs = 0;
     }

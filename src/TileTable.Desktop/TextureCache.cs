@@ -49,7 +49,6 @@ public sealed class DecodedPictures
     public bool TryTake(string key, out Pixels d) => ready.TryRemove(key, out d);
 }
 
-
 /// <summary>Uploads pictures on first use and keeps them by <see cref="Texture.Key"/>. Pixels are
 /// premultiplied by alpha on load, matching the premultiplied blend used for every draw (fonts included).
 /// Once <see cref="InBackground"/> is set, a picture not yet loaded is decoded and sized on the thread pool and
@@ -86,9 +85,6 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Pictures are made ready off the drawing thread and uploaded a few a frame (see the class).</summary>
     public bool InBackground { get; set; }
-
-    /// <summary>Pictures still being made ready or waiting for their upload.</summary>
-    public int Preparing => preparing.Count;
 
     /// <summary>What the last frame's loading cost: pictures uploaded, milliseconds decoding on the drawing thread
     /// and uploading.</summary>
@@ -167,6 +163,7 @@ public sealed class TextureCache : IDisposable
             }
             lastUsed.Remove(key);
             missed.Remove(key);
+            preparing.Remove(key); // made ready for a screen that closed before it came: not kept waiting
         }
         if (freed > 0) garbage.Loaded(freed);
     }

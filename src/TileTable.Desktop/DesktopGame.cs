@@ -188,9 +188,11 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             RequestQuit();
         base.Update(gameTime);
         var lb = CurrentLetterbox();
-        var picturesReady = renderer!.Prepare(frame, lb);
-        if (renderer.Textures.TakeArrived()) damage!.Invalidate(); // drawn before without a picture that has come since
         damageKind = damage!.Compare(frame, background, lb);
+        // The frame's pictures are asked for when it changed or while some are on their way (not on idle frames).
+        var picturesReady = true;
+        if (damageKind != FrameDamage.Kind.None || renderer!.Textures.Waiting) picturesReady = renderer!.Prepare(frame, lb);
+        if (renderer!.Textures.TakeArrived()) damageKind = FrameDamage.Kind.Full; // drawn before without a picture that has come since
         if (damageKind != FrameDamage.Kind.None && !picturesReady && FramesDrawn > 0 && heldFrames < MaxHeldFrames)
         {
             // A screen opening with pictures still on their way: the last frame stays on screen a little longer

@@ -121,6 +121,9 @@ public sealed class TextureCache : IDisposable
     /// not to load; false while its first load is still on its way.</summary>
     public bool Ready(Texture t) => cache.ContainsKey(t.Key);
 
+    /// <summary>Pictures are on their way, or a frame went without one: frames ask for theirs until they come.</summary>
+    public bool Waiting => preparing.Count > 0 || missed.Count > 0;
+
     /// <summary>True once (then false) when a picture a drawn frame went without has come since the last call.</summary>
     public bool TakeArrived()
     {

@@ -39,13 +39,21 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     Fonts? fonts;
     FrameRenderer? renderer;
     Color background;
-    bool engineStarted, quitNotified, paused, altEnterHeld, f11Held;
+    bool engineStarted, quitNotified, paused;
     XColor[]? capture;
     int captureW, captureH;
     // A terminate, hang-up or interrupt signal (logging out, `kill`, Ctrl+C) closes the game as its window's close
     // button does, so the game saves first; the signal only sets the flag, the next frame acts on it.
     readonly List<PosixSignalRegistration> signals = new();
     volatile bool signalled;
+
+    /// <summary>A frame whose step and drawing take longer than this is logged with what it spent the time on.</summary>
+    public const double SlowFrameMs = 50;
+    double stepMs, drawMs;
+    TimeSpan jitAtStart;
+    /// <summary>Frames a screen's opening may wait for its pictures before it is drawn with what is there.</summary>
+    public const int MaxHeldFrames = 12;
+    int heldFrames;
 
     public int ExitCode { get; private set; }
     public long FramesDrawn { get; private set; }
@@ -76,6 +84,8 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.Title = "TileTable";
         Window.TextInput += (_, e) => { if (engineStarted) InputFeeder.FeedText(e.Character); };
+        Window.KeyDown += (_, e) => { if (engineStarted) input.OnKey(e.Key, true); };
+        Window.KeyUp += (_, e) => { if (engineStarted) input.OnKey(e.Key, false); };
         Activated += (_, _) => { damage?.Invalidate(); SetPaused(false); };
         Deactivated += (_, _) => SetPaused(true);
         startup = Task.Run(StartEngine);
@@ -158,6 +168,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         pacer.BeginFrame();
+        jitAtStart = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
         if (!engineStarted) return;
         if (signalled && !quitNotified)
         {
@@ -165,24 +176,43 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             RequestQuit();
             return;
         }
-        HandleWindowKeys();
+        if (input.TakeFullScreenSwitch()) SwitchFullScreen(!graphics.IsFullScreen); // F11 or Alt+Enter, last frame
         // Asked every frame rather than on the window's resize event: after a switch to or from full screen the
         // window may take its size a few frames later (or never, where the display cannot change it).
         FollowWindowSize();
         input.Feed(CurrentLetterbox(), IsActive);
         pad.Feed();
         var dt = (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, LongestStep);
+        var stepStart = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
+        stepMs = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         Audio.Backend.Update(Audio.Sources);
         if (cmd.ExitAfterSeconds is { } s && FramesDrawn > 0 && running.Elapsed.TotalSeconds >= s)
             RequestQuit();
         base.Update(gameTime);
-        damageKind = damage!.Compare(frame, background, CurrentLetterbox());
+        var lb = CurrentLetterbox();
+        damageKind = damage!.Compare(frame, background, lb);
+        // The frame's pictures are asked for when it changed or while some are on their way (not on idle frames).
+        var picturesReady = true;
+        if (damageKind != FrameDamage.Kind.None || renderer!.Textures.Waiting) picturesReady = renderer!.Prepare(frame, lb);
+        if (renderer!.Textures.TakeArrived()) damageKind = FrameDamage.Kind.Full; // drawn before without a picture that has come since
+        if (damageKind != FrameDamage.Kind.None && !picturesReady && FramesDrawn > 0 && heldFrames < MaxHeldFrames)
+        {
+            // A screen opening with pictures still on their way: the last frame stays on screen a little longer
+            // rather than show it without them.
+            heldFrames++;
+            damage.Invalidate();
+            SuppressDraw();
+            renderer.Skip(frame);
+            EndFrame();
+            return;
+        }
+        if (picturesReady) heldFrames = 0;
         if (damageKind == FrameDamage.Kind.None && !damage.RefreshDue && FramesDrawn > 0)
         {
             SuppressDraw(); // the screen already shows this frame
             renderer!.Skip(frame);
-            pacer.EndFrame();
+            EndFrame();
         }
     }
 
@@ -190,18 +220,37 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (renderer == null) return;
         var lb = CurrentLetterbox();
+        var drawStart = Stopwatch.GetTimestamp();
         renderer.Draw(frame, background, lb, damageKind, damage!.Regions);
+        drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         damage.Shown();
         if (cmd.CapturePath != null) ReadBack(lb);
-        pacer.EndFrame();
+        EndFrame();
         FramesDrawn++;
         if (FirstFrameMs == null)
         {
             FirstFrameMs = (DateTime.Now - processStart).TotalMilliseconds;
             running.Start();
             Log.LogInfo($"First frame drawn {FirstFrameMs:0} ms after process start");
+            pacer.SkipGap();
+            renderer.Textures.InBackground = true; // from now on a frame never waits for a picture to decode
+
         }
         base.Draw(gameTime);
+    }
+
+    /// <summary>Ends the frame's timing; a slow one (after the first) is logged with where its time went.</summary>
+    void EndFrame()
+    {
+        var workMs = pacer.EndFrame();
+        if (workMs > SlowFrameMs && FramesDrawn > 0)
+        {
+            var (loads, decodeMs, uploadMs) = renderer!.Textures.LastFrameLoads;
+            var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitAtStart).TotalMilliseconds;
+            Log.LogInfo(FormattableString.Invariant(
+                $"Slow frame: {workMs:0} ms: step {stepMs:0} ms, drawing {drawMs:0} ms ({(drawMs > 0 ? damageKind.ToString() : "not drawn")}; {loads} pictures uploaded in {uploadMs:0} ms, decoding here {decodeMs:0} ms; compiling code {jitMs:0} ms)"));
+        }
+        stepMs = drawMs = 0;
     }
 
     // ---- quitting ----
@@ -226,7 +275,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         NotifyQuitOnce(); // the window's close button comes here directly
         Log.LogInfo(FormattableString.Invariant(
-            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, target {pacer.TargetHz:0} Hz"));
+            $"Frame pacing: {pacer.Frames} frames started, {FramesDrawn} drawn, shortest gap {pacer.ShortestGapSeconds * 1000:0.000} ms, longest {pacer.LongestGapSeconds * 1000:0.0} ms, target {pacer.TargetHz:0} Hz"));
         foreach (var r in signals) r.Dispose();
         signals.Clear();
         WriteCapture();
@@ -275,16 +324,6 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var b = Window.ClientBounds;
         if (!graphics.IsFullScreen && b.Width > 0 && b.Height > 0) (windowedWidth, windowedHeight) = (b.Width, b.Height);
         WindowPrefs.StoreSize(windowedWidth, windowedHeight);
-    }
-
-    void HandleWindowKeys()
-    {
-        var k = Keyboard.GetState();
-        var alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
-        var altEnter = alt && k.IsKeyDown(Keys.Enter);
-        var f11 = k.IsKeyDown(Keys.F11);
-        if ((altEnter && !altEnterHeld) || (f11 && !f11Held)) SwitchFullScreen(!graphics.IsFullScreen);
-        altEnterHeld = altEnter; f11Held = f11;
     }
 
     // The window's size before going full screen, given back when leaving it.

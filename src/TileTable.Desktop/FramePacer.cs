@@ -31,6 +31,10 @@ public sealed class FramePacer
     public long Frames { get; private set; }
     /// <summary>The shortest time seen between two frame starts (infinite before the second frame).</summary>
     public double ShortestGapSeconds { get; private set; } = double.PositiveInfinity;
+    /// <summary>The longest time between two frame starts in the foreground (zero before the second frame): a
+    /// frame that took long, or a stall between frames, shows here.</summary>
+    public double LongestGapSeconds { get; private set; }
+    bool lastInForeground;
 
     public FramePacer() : this(new StopwatchClock()) { }
 
@@ -51,16 +55,25 @@ public sealed class FramePacer
         }
         var now = Now;
         if (Frames > 0) ShortestGapSeconds = Math.Min(ShortestGapSeconds, now - lastStart);
+        if (Frames > 0 && lastInForeground && !Background) LongestGapSeconds = Math.Max(LongestGapSeconds, now - lastStart);
+        lastInForeground = !Background;
         lastStart = workStart = now;
         Frames++;
     }
 
+    /// <summary>The gap from this frame's start to the next is not counted in <see cref="LongestGapSeconds"/>
+    /// (the first frame, which start-up pays for).</summary>
+    public void SkipGap() => lastInForeground = false;
+
     /// <summary>The frame's work is done (drawing submitted; the wait for the screen is not counted).</summary>
-    public void EndFrame()
+    /// <returns>The frame's work in milliseconds (zero when no frame was started).</returns>
+    public double EndFrame()
     {
-        if (double.IsNaN(workStart)) return;
-        Recorder.Add(workStart, (Now - workStart) * 1000);
+        if (double.IsNaN(workStart)) return 0;
+        var ms = (Now - workStart) * 1000;
+        Recorder.Add(workStart, ms);
         workStart = double.NaN;
+        return ms;
     }
 }
 

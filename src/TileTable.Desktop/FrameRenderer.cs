@@ -90,6 +90,21 @@ public sealed class FrameRenderer : IDisposable
         textures.EndFrame();
     }
 
+    /// <summary>Asks for every picture the frame draws, so those not loaded yet are started (or, once ready, uploaded a
+    /// few a frame: see <see cref="TextureCache"/>); true when each can be drawn now.</summary>
+    public bool Prepare(IReadOnlyList<DrawCommand> commands, Letterbox lb)
+    {
+        var ready = true;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind != DrawKind.Sprite || c.Texture == null || c.Source.W <= 0 || c.Source.H <= 0) continue;
+            textures.Get(c.Texture, DrawnScale(c, lb, out var whole), whole);
+            ready &= textures.Ready(c.Texture);
+        }
+        return ready;
+    }
+
     /// <summary>A frame left undrawn because the screen already shows it: its pictures are still in use.</summary>
     public void Skip(IReadOnlyList<DrawCommand> commands)
     {

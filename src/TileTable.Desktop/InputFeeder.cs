@@ -6,7 +6,9 @@ using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace TileTable.Desktop;
 
-/// <summary>Turns MonoGame's mouse, touch and keyboard state into the engine's input events, once per frame.</summary>
+/// <summary>Turns MonoGame's mouse, touch and keyboard input into the engine's input events, once per frame. Keys come
+/// from the window's own key events (<see cref="OnKey"/>), in order, so a tap shorter than a frame is still seen as a
+/// press and a release; the keyboard's state, asked once a frame, would miss it.</summary>
 public sealed class InputFeeder
 {
     static readonly (XKeys xna, Key key)[] KeyMap =
@@ -17,9 +19,12 @@ public sealed class InputFeeder
         (XKeys.S, Key.S), (XKeys.F11, Key.F11), (XKeys.F12, Key.F12), (XKeys.LeftAlt, Key.LeftAlt), (XKeys.RightAlt, Key.RightAlt),
         (XKeys.D, Key.D), (XKeys.T, Key.T), (XKeys.F, Key.F), (XKeys.H, Key.H),
     };
+    static readonly Dictionary<XKeys, int> KeyIndex = KeyMap.Select((m, i) => (m.xna, i)).ToDictionary(m => m.xna, m => m.i);
     const float WheelNotch = 120f;
 
     readonly bool[] keyDown = new bool[KeyMap.Length];
+    readonly List<(XKeys key, bool down)> keyEvents = new();
+    bool leftAlt, rightAlt, fullScreenAsked;
     NVec lastMouse = new(float.NaN, float.NaN);
     bool mouseHeld;
     int lastWheel;
@@ -91,16 +96,31 @@ public sealed class InputFeeder
         if (wheel != 0 && windowActive) Input.FeedScroll(wheel / WheelNotch);
     }
 
-    void FeedKeys()
+    /// <summary>A key went down or up in the window (its KeyDown and KeyUp events, on the window's thread; a held
+    /// key's repeats come as more downs).</summary>
+    public void OnKey(XKeys key, bool down) => keyEvents.Add((key, down));
+
+    /// <summary>True once when F11 or Alt+Enter was pressed since the last call: the window's full-screen switch.</summary>
+    public bool TakeFullScreenSwitch()
     {
-        var k = Keyboard.GetState();
-        for (var i = 0; i < KeyMap.Length; i++)
+        var asked = fullScreenAsked;
+        fullScreenAsked = false;
+        return asked;
+    }
+
+    /// <summary>The key events since the last frame, in order, as presses and releases (repeats left out).</summary>
+    internal void FeedKeys()
+    {
+        foreach (var (key, down) in keyEvents)
         {
-            var down = k.IsKeyDown(KeyMap[i].xna);
-            if (down == keyDown[i]) continue;
+            if (key == XKeys.LeftAlt) leftAlt = down;
+            else if (key == XKeys.RightAlt) rightAlt = down;
+            if (!KeyIndex.TryGetValue(key, out var i) || down == keyDown[i]) continue;
             keyDown[i] = down;
+            if (down && (key == XKeys.F11 || key == XKeys.Enter && (leftAlt || rightAlt))) fullScreenAsked = true;
             Input.FeedKey(KeyMap[i].key, down);
         }
+        keyEvents.Clear();
     }
 
     /// <summary>Typed characters; Backspace and Enter arrive as keys instead.</summary>

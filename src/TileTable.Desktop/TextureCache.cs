@@ -50,9 +50,16 @@ public sealed class DecodedPictures
 }
 
 /// <summary>Uploads pictures on first use and keeps them by <see cref="Texture.Key"/>. Pixels are
-/// premultiplied by alpha on load, matching the premultiplied blend used for every draw (fonts included).</summary>
+/// premultiplied by alpha on load, matching the premultiplied blend used for every draw (fonts included).
+/// Once <see cref="InBackground"/> is set, a picture not yet loaded is decoded and sized on the thread pool and
+/// uploaded on a later frame, a few at a time (<see cref="UploadBudgetMs"/>), so a screen that opens with many new
+/// pictures spreads their cost instead of stopping one frame for all of it; until then (the first frame, tests)
+/// a picture is loaded when first drawn.</summary>
 public sealed class TextureCache : IDisposable
 {
+    /// <summary>Uploads on one frame stop once they have taken this long (one always goes).</summary>
+    public const double UploadBudgetMs = 8;
+
     readonly GraphicsDevice device;
     readonly DecodedPictures? decoded;
     // Each picture with the factor of its file's size it is kept at (1 when it could not be loaded).
@@ -60,8 +67,14 @@ public sealed class TextureCache : IDisposable
     readonly Dictionary<string, int> lastUsed = new();
     // Pictures loaded again bigger during this frame, given back once it is drawn.
     readonly List<Texture2D> retired = new();
+    // Pictures being made ready on the thread pool, with the factor they are made at.
+    readonly Dictionary<string, (Task<Prepared> work, float factor)> preparing = new();
+    // Pictures a drawn frame wanted and did not have (or had smaller): the frame is drawn again when they come.
+    readonly HashSet<string> missed = new();
     readonly LoadGarbage garbage;
-    int frame;
+    int frame, frameLoads;
+    double frameDecodeMs, frameUploadMs;
+    bool arrived;
 
     /// <param name="garbage">Told of what loading and letting go leave behind, so it is given back once things settle.</param>
     public TextureCache(GraphicsDevice device, DecodedPictures? decoded = null, LoadGarbage? garbage = null)
@@ -72,7 +85,15 @@ public sealed class TextureCache : IDisposable
 
     public int Count => cache.Count;
 
-    /// <summary>The uploaded picture, or null (logged once) when it cannot be read.</summary>
+    /// <summary>Pictures are made ready off the drawing thread and uploaded a few a frame (see the class).</summary>
+    public bool InBackground { get; set; }
+
+    /// <summary>What the last frame's loading cost: pictures uploaded, milliseconds decoding on the drawing thread
+    /// and uploading.</summary>
+    public (int loads, double decodeMs, double uploadMs) LastFrameLoads { get; private set; }
+
+    /// <summary>The uploaded picture, or null when it is not loaded yet (in the background) or cannot be read (logged once).
+    /// A picture kept smaller than now drawn is given as it is until the bigger one is ready.</summary>
     /// <param name="scale">How many window pixels a pixel of the picture's file covers where it is drawn now.</param>
     /// <param name="whole">Drawn whole, not a part of it (a part keeps the picture at its file's size, so the part's
     /// rectangle still holds).</param>
@@ -80,27 +101,46 @@ public sealed class TextureCache : IDisposable
     {
         lastUsed[t.Key] = frame;
         var want = whole ? PictureScaler.FactorFor(scale) : 1f;
-        if (cache.TryGetValue(t.Key, out var kept))
+        var has = cache.TryGetValue(t.Key, out var kept);
+        if (has && kept.factor >= want) return kept.tex;
+        if (!TryLoad(t, want, out var loaded))
         {
-            if (kept.factor >= want) return kept.tex;
-            // Drawn bigger than it is kept (a bigger window, a bigger place): loaded again at the bigger size.
-            var (bigger, biggerFactor) = Load(t, want);
-            // One that cannot be loaded again keeps the picture it had (and is not tried again every frame).
-            if (bigger == null && kept.tex != null) { cache[t.Key] = (kept.tex, want); return kept.tex; }
-            if (kept.tex is { } old)
-            {
-                // Not given back yet: a smaller copy drawn earlier in this frame (the stack counter's tile beside
-                // the stack, the table's pot beside a result's) still draws from it, and would show a black
-                // rectangle until it is next drawn. It goes at the frame's end.
-                retired.Add(old);
-                garbage.Loaded(4L * old.Width * old.Height);
-            }
-            cache[t.Key] = (bigger, biggerFactor);
-            return bigger;
+            missed.Add(t.Key);
+            return has ? kept.tex : null;
         }
-        var (tex, factor) = Load(t, want);
-        cache[t.Key] = (tex, factor);
-        return tex;
+        // One that cannot be loaded again keeps the picture it had (and is not tried again every frame).
+        if (loaded.tex == null && has && kept.tex != null)
+        {
+            cache[t.Key] = (kept.tex, want);
+            return kept.tex;
+        }
+        // Drawn bigger than it was kept (a bigger window, a bigger place): the bigger one replaces it. The old one is
+        // not given back yet: a smaller copy drawn earlier in this frame (the stack counter's tile beside the stack,
+        // the table's pot beside a result's) still draws from it, and would show a black rectangle until it is next
+        // drawn. It goes at the frame's end.
+        if (has && kept.tex is { } old)
+        {
+            retired.Add(old);
+            garbage.Loaded(4L * old.Width * old.Height);
+        }
+        cache[t.Key] = loaded;
+        if (missed.Remove(t.Key)) arrived = true;
+        return loaded.tex;
+    }
+
+    /// <summary>True when the picture can be drawn as the frame wants it, or as it was kept before, or is known
+    /// not to load; false while its first load is still on its way.</summary>
+    public bool Ready(Texture t) => cache.ContainsKey(t.Key);
+
+    /// <summary>Pictures are on their way, or a frame went without one: frames ask for theirs until they come.</summary>
+    public bool Waiting => preparing.Count > 0 || missed.Count > 0;
+
+    /// <summary>True once (then false) when a picture a drawn frame went without has come since the last call.</summary>
+    public bool TakeArrived()
+    {
+        var a = arrived;
+        arrived = false;
+        return a;
     }
 
     /// <summary>The factor of its file's size a picture is kept at, or null when it is not loaded.</summary>
@@ -121,6 +161,8 @@ public sealed class TextureCache : IDisposable
         frame++;
         foreach (var old in retired) old.Dispose();
         retired.Clear();
+        LastFrameLoads = (frameLoads, frameDecodeMs, frameUploadMs);
+        frameLoads = 0; frameDecodeMs = frameUploadMs = 0;
         garbage.EndFrame();
         if (frame % every != 0) return;
         List<string>? stale = null;
@@ -136,6 +178,8 @@ public sealed class TextureCache : IDisposable
                 tex.Dispose();
             }
             lastUsed.Remove(key);
+            missed.Remove(key);
+            preparing.Remove(key); // made ready for a screen that closed before it came: not kept waiting
         }
         if (freed > 0) garbage.Loaded(freed);
     }
@@ -165,44 +209,102 @@ public sealed class TextureCache : IDisposable
         return new Pixels(PictureScaler.Shrink(full.Rgba, full.W, full.H, w, h), w, h, factor);
     }
 
-    (Texture2D tex, float factor) Upload(Pixels p, float want)
-    {
-        var sized = ShrinkTo(p, want);
-        if (!ReferenceEquals(sized.Rgba, p.Rgba)) garbage.Loaded(p.Rgba.Length);
-        var tex = new Texture2D(device, sized.W, sized.H, false, SurfaceFormat.Color);
-        tex.SetData(sized.Rgba, 0, sized.W * sized.H * 4);
-        garbage.Loaded(sized.Rgba.Length);
-        return (tex, sized.Factor);
-    }
+    /// <summary>A picture made ready for upload: its pixels at the size wanted, or none (then
+    /// <see cref="Error"/> says why, or MonoGame's own decoder is to try the file).</summary>
+    /// <param name="Dropped">Bytes of buffers left behind on the way (a full-size decode that was shrunk).</param>
+    readonly record struct Prepared(Pixels? Pixels, long Dropped, string? Error = null);
 
-    (Texture2D? tex, float factor) Load(Texture t, float want)
+    /// <summary>Decodes and sizes a picture; runs on any thread and touches no graphics state.</summary>
+    static Prepared Prepare(Texture t, byte[]? pixels, Pixels? early, float want)
     {
         try
         {
-            if (t.Pixels != null)
+            Pixels? full = early;
+            if (full == null && pixels != null)
             {
-                var px = (byte[])t.Pixels.Clone();
-                Premultiply(px, px.Length);
-                return Upload(new Pixels(px, t.Width, t.Height), want);
+                Premultiply(pixels, pixels.Length);
+                full = new Pixels(pixels, t.Width, t.Height);
             }
-            if (t.FilePath != null)
-            {
-                // A picture made ready for a smaller size than now wanted is decoded again.
-                if (decoded != null && decoded.TryTake(t.Key, out var ready) && ready.Factor >= want) return Upload(ready, want);
-                if (DecodeFile(t.FilePath) is { } d) return Upload(d, want);
-                // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame, whole.
-                using var fs = File.OpenRead(t.FilePath);
-                var loaded = Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
-                garbage.Loaded(4L * loaded.Width * loaded.Height);
-                return (loaded, 1f);
-            }
+            full ??= t.FilePath != null ? DecodeFile(t.FilePath) : null;
+            if (full is not { } f) return new Prepared(null, 0);
+            var sized = ShrinkTo(f, want);
+            return new Prepared(sized, ReferenceEquals(sized.Rgba, f.Rgba) ? 0 : f.Rgba.Length);
+        }
+        catch (Exception e)
+        {
+            return new Prepared(null, 0, e.Message);
+        }
+    }
+
+    /// <summary>Loads the picture now, or (in the background) starts or finishes making it ready; true with the
+    /// texture (null when it cannot be loaded) once it is done.</summary>
+    bool TryLoad(Texture t, float want, out (Texture2D? tex, float factor) loaded)
+    {
+        loaded = default;
+        if (t.Pixels == null && t.FilePath == null)
+        {
             Log.LogWarning($"Picture '{t.Key}' has neither a file nor pixels; it is not drawn");
+            loaded = (null, 1f);
+            return true;
+        }
+        if (!InBackground)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            var now = Prepare(t, (byte[]?)t.Pixels?.Clone(), Early(t, want), want);
+            frameDecodeMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            loaded = Finish(t, now);
+            return true;
+        }
+        if (preparing.TryGetValue(t.Key, out var p) && p.factor < want)
+        {
+            // Wanted bigger than it is being made: what is being made is dropped when done, and made again.
+            preparing.Remove(t.Key);
+            p = default;
+        }
+        if (p.work == null)
+        {
+            var pixels = (byte[]?)t.Pixels?.Clone();
+            var early = Early(t, want);
+            preparing[t.Key] = (Task.Run(() => Prepare(t, pixels, early, want)), want);
+            return false;
+        }
+        if (!p.work.IsCompleted || frameLoads > 0 && frameUploadMs >= UploadBudgetMs) return false;
+        preparing.Remove(t.Key);
+        loaded = Finish(t, p.work.Result);
+        return true;
+    }
+
+    /// <summary>The picture as decoded while the window opened, unless that was for a smaller size than now wanted.</summary>
+    Pixels? Early(Texture t, float want) => decoded != null && decoded.TryTake(t.Key, out var d) && d.Factor >= want ? d : null;
+
+    /// <summary>Uploads what was made ready; on the drawing thread.</summary>
+    (Texture2D? tex, float factor) Finish(Texture t, Prepared ready)
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        frameLoads++;
+        try
+        {
+            if (ready.Dropped > 0) garbage.Loaded(ready.Dropped);
+            if (ready.Error != null) throw new InvalidDataException(ready.Error);
+            if (ready.Pixels is { } px)
+            {
+                var tex = new Texture2D(device, px.W, px.H, false, SurfaceFormat.Color);
+                tex.SetData(px.Rgba, 0, px.W * px.H * 4);
+                garbage.Loaded(px.Rgba.Length);
+                return (tex, px.Factor);
+            }
+            // Kinds of PNG our decoder leaves alone (palette, 16-bit, interlaced) go through MonoGame, whole.
+            using var fs = File.OpenRead(t.FilePath!);
+            var loaded = Texture2D.FromStream(device, fs, DefaultColorProcessors.PremultiplyAlpha);
+            garbage.Loaded(4L * loaded.Width * loaded.Height);
+            return (loaded, 1f);
         }
         catch (Exception e)
         {
             Log.LogWarning($"Picture '{t.Key}' ({t.FilePath}) could not be loaded: {e.Message}; it is not drawn");
+            return (null, 1f);
         }
-        return (null, 1f);
+        finally { frameUploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
     }
 
     internal static void Premultiply(byte[] rgba, int count)

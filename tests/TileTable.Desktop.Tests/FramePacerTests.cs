@@ -55,6 +55,26 @@ public class FramePacerTests
         Assert.All(Gaps(pacer, clock, 0, 0, 0), g => Assert.InRange(g, 1 / 30.0 - Rounding, 1 / 30.0 + SteppedClock.SpinStep + Rounding));
     }
 
+    /// <summary>The longest gap is a slow frame's in the foreground: not the first frame's (start-up's, skipped), and
+    /// not the slow rate's of the background.</summary>
+    [Fact]
+    public void LongestGapIsTheSlowestForegroundFrameAfterTheFirst()
+    {
+        var clock = new SteppedClock();
+        var pacer = new FramePacer(clock);
+        pacer.BeginFrame();
+        clock.Work(0.4); // the first frame, which start-up pays for
+        pacer.SkipGap();
+        pacer.EndFrame();
+        Gaps(pacer, clock, 0, 0.07, 0);
+        Assert.InRange(pacer.LongestGapSeconds, 0.07 - Rounding, 0.07 + SteppedClock.SpinStep + Rounding);
+        pacer.Background = true;
+        Gaps(pacer, clock, 0, 0, 0);
+        pacer.Background = false;
+        Gaps(pacer, clock, 0, 0);
+        Assert.InRange(pacer.LongestGapSeconds, 0.07 - Rounding, 0.07 + SteppedClock.SpinStep + Rounding);
+    }
+
     /// <summary>In the background frames come at the slow rate; back in the foreground the short interval holds
     /// again from the next frame on, not after a last slow wait.</summary>
     [Fact]

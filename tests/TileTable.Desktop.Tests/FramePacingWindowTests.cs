@@ -33,7 +33,7 @@ public sealed class FramePacingWindowTests : IDisposable
         Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
 
         var log = File.ReadAllText(Path.Combine(dir, "log.txt"));
-        var pacing = Regex.Match(log, @"Frame pacing: (\d+) frames started, (\d+) drawn, shortest gap ([\d.]+) ms, target (\d+) Hz");
+        var pacing = Regex.Match(log, @"Frame pacing: (\d+) frames started, (\d+) drawn, shortest gap ([\d.]+) ms, longest [\d.]+ ms, target (\d+) Hz");
         Assert.True(pacing.Success, "no pacing line in the log:\n" + log);
         var started = int.Parse(pacing.Groups[1].Value, CultureInfo.InvariantCulture);
         var drawn = int.Parse(pacing.Groups[2].Value, CultureInfo.InvariantCulture);

@@ -54,6 +54,32 @@ public sealed class WindowSmokeTests : IDisposable
     // A picture drawn small, then bigger in the same frame: whether the small one's texture lived to the frame's end.
     static (bool keptInFrame, bool goneAfter)? reloadSeen;
 
+    /// <summary>Puts up two portraits no frame drew before on its fifth frame, and notes what each frame after the
+    /// first spent decoding pictures on the drawing thread.</summary>
+    sealed class ShowLater : Component
+    {
+        int frames;
+        protected override void Update()
+        {
+            if (watched?.FramesDrawn > 1) drawingThreadDecodes.Add(watched.Renderer!.Textures.LastFrameLoads.decodeMs);
+            if (++frames != 5) return;
+            for (var i = 0; i < Later.Length; i++)
+            {
+                var g = new GameObject("Later" + i);
+                g.Transform.Position = LaterAt[i];
+                g.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+                var sr = g.AddComponent<SpriteRenderer>();
+                sr.Sprite = Resources.Load<Sprite>(Later[i])!;
+                sr.SortingLayerName = "Tile";
+            }
+        }
+    }
+
+    static readonly string[] Later = { "Items/avatar/avatar3", "Items/avatar/avatar5" };
+    static readonly Vector3[] LaterAt = { new(-7, 3.5f, 0), new(-4, 3.5f, 0) };
+    static DesktopGame? watched;
+    static readonly List<double> drawingThreadDecodes = new();
+
     static void BuildScene()
     {
         SceneManager.Register("Smoke", _ =>
@@ -82,6 +108,7 @@ public sealed class WindowSmokeTests : IDisposable
             pr.Sprite = Resources.Load<Sprite>(Portrait)!;
             pr.SortingLayerName = "Tile";
             portrait.AddComponent<GrowLater>();
+            new GameObject("Later").AddComponent<ShowLater>();
 
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<RectTransform>().Stretch();
@@ -127,8 +154,15 @@ public sealed class WindowSmokeTests : IDisposable
             cache.EndFrame();
             reloadSeen = (kept, small.IsDisposed);
         };
+        watched = game;
+        List<double> decodes;
         try { game.Run(); }
-        finally { probe = null; reload = null; }
+        finally
+        {
+            probe = null; reload = null; watched = null;
+            decodes = drawingThreadDecodes.ToList();
+            drawingThreadDecodes.Clear();
+        }
 
         Assert.True(game.FramesDrawn > 1);
         // Loaded again bigger, the picture a smaller copy was drawn with earlier in the frame stays until the
@@ -164,6 +198,14 @@ public sealed class WindowSmokeTests : IDisposable
 
         // The grown portrait shows its picture, not the backdrop.
         Assert.False(Pixel(5, 2, out var portrait), $"the grown portrait's centre shows {portrait}");
+        // Pictures first drawn after the first frame were decoded off the drawing thread, and came on screen.
+        Assert.NotEmpty(decodes);
+        Assert.All(decodes, ms => Assert.Equal(0, ms));
+        for (var i = 0; i < Later.Length; i++)
+        {
+            Assert.NotNull(game.Renderer.Textures.KeptFactor(Later[i]));
+            Assert.False(Pixel(LaterAt[i].X, LaterAt[i].Y, out var later), $"{Later[i]}'s centre shows {later}");
+        }
 
         // The text boxes have white ink; the big letters' glyphs fit their glyph pages.
         int Ink(RectF virtualBox)

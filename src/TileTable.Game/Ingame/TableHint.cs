@@ -88,20 +88,20 @@ public class TableHint : Component
     public static string Describe(Hint h)
     {
         string T(string key) => TableLinks.Text(key);
-        var offered = h.Offered?.GetComponent<Tile>() is { } o ? Name(TileName.Of(o)) : "";
-        var discard = h.Discard?.GetComponent<Tile>() is { } d ? Name(TileName.Of(d)) : "";
+        var offered = h.Offered?.GetComponent<Tile>() is { } o ? Wording(TileName.Of(o)) : "";
+        var discard = h.Discard?.GetComponent<Tile>() is { } d ? Wording(TileName.Of(d)) : "";
         var what = h.Take switch
         {
             true => string.Format(T(h.Finish ? "hinttakefinish" : "hinttake"), offered, discard),
             false => T("hintdraw"),
             null => string.Format(T(h.Finish ? "hintfinish" : "hintdiscard"), discard),
         };
-        var args = h.ReasonArgs.Select(Name).Cast<object>().ToArray();
+        var args = h.ReasonArgs.Select(Wording).Cast<object>().ToArray();
         return what + " — " + string.Format(T(h.ReasonKey), args.Length > 0 ? args : new object[] { "" });
     }
 
     /// <summary>A tile, run or group as the hint names it, in the chosen language.</summary>
-    public static string Name(TileName n)
+    public static string Wording(TileName n)
     {
         string T(string key) => TableLinks.Text(key);
         string Colour(int c) => T("hintcolour" + c);

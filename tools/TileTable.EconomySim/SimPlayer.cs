@@ -10,6 +10,8 @@ public sealed class SimPlayer
     public readonly WorldHuman Record;
     public readonly Random Rng;
     public readonly bool Male;
+    /// <summary>The player's segment (its place in the configuration's list).</summary>
+    public readonly int Segment;
     public int JoinDay;
     /// <summary>Age in days (since joining or coming back) at which the player churns.</summary>
     public int ChurnAge;
@@ -21,14 +23,27 @@ public sealed class SimPlayer
     /// <summary>Age in days at which the coins first reached the aspirational item's price, or -1.</summary>
     public int AspirationAge = -1;
     public int FirstJoinDay;
+    /// <summary>How many items, cheapest first, the coins have reached so far, and the age (days since first
+    /// joining) each was first reached at, in that order.</summary>
+    public int AffordReached;
+    public short[] AffordAge;
+    /// <summary>Age at which each item (catalogue order) was bought, or -1.</summary>
+    public readonly short[] BoughtAge;
+    /// <summary>The highest level whose age is recorded, and the age each level from 2 on was reached at.</summary>
+    public int LevelRecorded = 1;
+    public List<short> LevelAge = new(0);
 
-    public SimPlayer(int id, int seed, string name, bool male, bool[] ownedAtStart)
+    public SimPlayer(int id, int seed, string name, bool male, bool[] ownedAtStart, int segment = 0)
     {
         Id = id;
         Rng = new Random(Seed(seed, id));
         Male = male;
+        Segment = segment;
         Record = new WorldHuman { playerName = name };
         Owned = (bool[])ownedAtStart.Clone();
+        AffordAge = Array.Empty<short>();
+        BoughtAge = new short[ownedAtStart.Length];
+        Array.Fill(BoughtAge, (short)-1);
     }
 
     /// <summary>Each player's own stream of numbers from the run's seed and the player's number, so a player's

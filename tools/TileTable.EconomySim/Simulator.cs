@@ -2,9 +2,17 @@ using System.Collections.Concurrent;
 
 namespace TileTable.EconomySim;
 
-/// <summary>One row of the daily table.</summary>
+/// <summary>One row of the daily table (of everyone, or of one segment).</summary>
 public sealed record DayRow(int Day, DateTime Date, long Players, DayTally Tally, long CoinsMedian, long CoinsP10, long CoinsP90,
-    long CoinsTotal, int LevelMedian, int LevelP90, long BrokeNow, long EverBroke, long CanAffordRoom3);
+    long CoinsTotal, int LevelMedian, int LevelP90, long BrokeNow, long EverBroke, long CanAffordRoom3)
+{
+    /// <summary>Players still playing (not churned) at the end of the day.</summary>
+    public long Playing { get; init; }
+    /// <summary>The Gini coefficient of the coins of those still playing (0: all equal, 1: one holds all).</summary>
+    public double Gini { get; init; }
+    /// <summary>The share of those coins held by the richest tenth.</summary>
+    public double Top10Share { get; init; }
+}
 
 /// <summary>The whole population over the days: who arrives, plays, idles, churns and comes back.</summary>
 public sealed class Simulator
@@ -14,18 +22,37 @@ public sealed class Simulator
     readonly IReadOnlyList<string> maleNames, femaleNames;
     readonly PlayerDay day;
     readonly int threads;
+    public readonly Economy Economy;
+    public readonly IReadOnlyList<SegmentRules> Segments;
     public readonly List<SimPlayer> Players = new();
+    /// <summary>The day's rows of everyone.</summary>
     public readonly List<DayRow> Rows = new();
+    /// <summary>The day's rows of each segment (in the configuration's order).</summary>
+    public readonly List<DayRow>[] SegmentRows;
+    /// <summary>The cohorts by age over the whole run, per segment: every day adds its players at their age.</summary>
+    public readonly DayTally[] Cohorts;
+    readonly double[] segmentEdges;
 
-    public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0)
+    public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
+        Calibration? normal = null, Calibration? hard = null)
     {
         this.config = config;
         this.catalogue = catalogue;
         this.maleNames = maleNames.Count > 0 ? maleNames : new[] { "Player" };
         this.femaleNames = femaleNames.Count > 0 ? femaleNames : new[] { "Player" };
         this.threads = threads > 0 ? threads : Environment.ProcessorCount;
-        day = new PlayerDay(config, catalogue, new RetentionCurve(config.RetentionPoints(), config.days + 1));
+        Economy = new Economy(config.levers, catalogue);
+        Segments = SegmentRules.Of(config);
+        day = new PlayerDay(config, catalogue, Economy, Segments, normal ?? config.calibration, hard ?? config.calibrationHard);
+        SegmentRows = Segments.Select(_ => new List<DayRow>()).ToArray();
+        Cohorts = Segments.Select(_ => new DayTally(config.days)).ToArray();
+        segmentEdges = new double[Segments.Count];
+        var sum = 0.0;
+        for (var i = 0; i < Segments.Count; i++) segmentEdges[i] = sum += Segments[i].Share;
     }
+
+    /// <summary>Catalogue positions by price after the levers, cheapest first.</summary>
+    public IReadOnlyList<int> ByPrice => day.ByPrice;
 
     /// <summary>Players arriving on day <paramref name="d"/>: the starting population on day 0, then the daily
     /// share of it, spread so the fractions add up.</summary>
@@ -43,7 +70,15 @@ public sealed class Simulator
         var pick = new Random(SimPlayer.Seed(config.seed ^ 0x5A17, id));
         var male = pick.Next(2) == 0;
         var names = male ? maleNames : femaleNames;
-        var p = new SimPlayer(id, config.seed, names[pick.Next(names.Count)], male, catalogue.OwnedAtStart) { FirstJoinDay = d };
+        var name = names[pick.Next(names.Count)];
+        var segment = 0;
+        if (Segments.Count > 1)
+        {
+            // The segment from numbers of its own, so that adding segments moves nothing else.
+            var u = new Random(SimPlayer.Seed(config.seed ^ 0x5E61, id)).NextDouble();
+            while (segment < Segments.Count - 1 && u >= segmentEdges[segment]) segment++;
+        }
+        var p = new SimPlayer(id, config.seed, name, male, catalogue.OwnedAtStart, segment) { FirstJoinDay = d };
         day.Start(p, d);
         return p;
     }
@@ -51,36 +86,94 @@ public sealed class Simulator
     public void Run(Action<int>? progress = null)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        var n = Segments.Count;
         for (var d = 0; d < config.days; d++)
         {
             for (long i = Arrivals(d); i > 0; i--) Players.Add(NewPlayer(d));
-            var total = new DayTally();
+            var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
             Parallel.ForEach(Partitioner.Create(0, count, Math.Max(1024, count / (threads * 8) + 1)), options,
-                () => new DayTally(),
+                () => Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray(),
                 (range, _, tally) =>
                 {
-                    for (var i = range.Item1; i < range.Item2; i++) day.Run(Players[i], d, tally);
+                    for (var i = range.Item1; i < range.Item2; i++)
+                    {
+                        var p = Players[i];
+                        day.Run(p, d, tally[p.Segment]);
+                    }
                     return tally;
                 },
-                tally => { lock (gate) total.Add(tally); });
-            Rows.Add(Row(d, total));
+                tally => { lock (gate) for (var s = 0; s < n; s++) total[s].Add(tally[s]); });
+            AddRows(d, total);
             progress?.Invoke(d);
         }
     }
 
-    DayRow Row(int d, DayTally t)
+    void AddRows(int d, DayTally[] bySegment)
     {
-        var alive = Players.Where(p => !p.Churned).ToList();
-        var coins = alive.Select(p => p.Record.coin).ToArray();
-        var levels = alive.Select(p => (long)p.Record.level).ToArray();
-        Array.Sort(coins);
-        Array.Sort(levels);
-        return new DayRow(d + 1, config.Start.AddDays(d), Players.Count, t,
-            Quantile(coins, 0.5), Quantile(coins, 0.1), Quantile(coins, 0.9), coins.Sum(),
-            (int)Quantile(levels, 0.5), (int)Quantile(levels, 0.9),
-            coins.LongCount(c => c < 100), Players.LongCount(p => p.EverBroke), coins.LongCount(c => c >= 5000));
+        var n = Segments.Count;
+        var all = new DayTally(config.days);
+        for (var s = 0; s < n; s++)
+        {
+            all.Add(bySegment[s]);
+            Cohorts[s].Add(bySegment[s]);
+        }
+        // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
+        var coins = new List<long>[n];
+        var levels = new List<long>[n];
+        var counts = new long[n, 4]; // players, ever broke, broke now, can afford room 3
+        for (var s = 0; s < n; s++) { coins[s] = new List<long>(); levels[s] = new List<long>(); }
+        foreach (var p in Players)
+        {
+            var s = p.Segment;
+            counts[s, 0]++;
+            if (p.EverBroke) counts[s, 1]++;
+            if (p.Churned) continue;
+            var c = p.Record.coin;
+            coins[s].Add(c);
+            levels[s].Add(p.Record.level);
+            var t = Economy.For(p.Record.level);
+            if (c < t.MinimumEntryFees[0]) counts[s, 2]++;
+            if (c >= t.MinimumEntryFees[^1]) counts[s, 3]++;
+        }
+        var date = config.Start.AddDays(d);
+        DayRow Row(DayTally tally, long[] c, long[] l, long players, long everBroke, long brokeNow, long room3)
+        {
+            Array.Sort(c);
+            Array.Sort(l);
+            var (gini, top) = Inequality(c);
+            return new DayRow(d + 1, date, players, tally, Quantile(c, 0.5), Quantile(c, 0.1), Quantile(c, 0.9), c.Sum(),
+                (int)Quantile(l, 0.5), (int)Quantile(l, 0.9), brokeNow, everBroke, room3) { Playing = c.Length, Gini = gini, Top10Share = top };
+        }
+        for (var s = 0; s < n; s++)
+        {
+            bySegment[s].CohortPlayers = bySegment[s].CohortPlaying = bySegment[s].CohortCoins = bySegment[s].CohortLevels = Array.Empty<long>();
+            SegmentRows[s].Add(Row(bySegment[s], coins[s].ToArray(), levels[s].ToArray(), counts[s, 0], counts[s, 1], counts[s, 2], counts[s, 3]));
+        }
+        if (n == 1) { Rows.Add(SegmentRows[0][^1]); return; }
+        all.CohortPlayers = all.CohortPlaying = all.CohortCoins = all.CohortLevels = Array.Empty<long>();
+        long Sum(int k) { long x = 0; for (var s = 0; s < n; s++) x += counts[s, k]; return x; }
+        Rows.Add(Row(all, coins.SelectMany(x => x).ToArray(), levels.SelectMany(x => x).ToArray(), Sum(0), Sum(1), Sum(2), Sum(3)));
+    }
+
+    /// <summary>The Gini coefficient and the richest tenth's share of sorted coins (0 and 0 when nobody holds any).</summary>
+    public static (double Gini, double Top10) Inequality(long[] sorted)
+    {
+        var n = sorted.Length;
+        if (n == 0) return (0, 0);
+        double total = 0, weighted = 0;
+        for (var i = 0; i < n; i++)
+        {
+            total += sorted[i];
+            weighted += (i + 1.0) * sorted[i];
+        }
+        if (total <= 0) return (0, 0);
+        var gini = 2 * weighted / (n * total) - (n + 1.0) / n;
+        var top = (int)Math.Ceiling(n * 0.1);
+        double rich = 0;
+        for (var i = n - top; i < n; i++) rich += sorted[i];
+        return (gini, rich / total);
     }
 
     /// <summary>The value at share <paramref name="q"/> of a sorted list (nearest rank), 0 for an empty one.</summary>

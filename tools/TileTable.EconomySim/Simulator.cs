@@ -74,8 +74,9 @@ public sealed class Simulator
         var segment = 0;
         if (Segments.Count > 1)
         {
-            // The segment from numbers of its own, so that adding segments moves nothing else.
-            var u = new Random(SimPlayer.Seed(config.seed ^ 0x5E61, id)).NextDouble();
+            // Spread evenly by the player's number (the golden ratio's multiples fill 0 to 1 evenly), so that every
+            // segment holds its share however few the players, and no player's own numbers are drawn for it.
+            var u = (id + 1) * 0.6180339887498949 % 1.0;
             while (segment < Segments.Count - 1 && u >= segmentEdges[segment]) segment++;
         }
         var p = new SimPlayer(id, config.seed, name, male, catalogue.OwnedAtStart, segment) { FirstJoinDay = d };

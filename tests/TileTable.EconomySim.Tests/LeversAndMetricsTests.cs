@@ -181,18 +181,22 @@ public class LeversAndMetricsTests
     {
         var tables = GameInfo.TablesFor(1) with { KeepPlayingTimeValues = [300, 900, 1800, 3600], KeepPlayingCoinValues = [50, 100, 150, 200] };
         var clock = new KeepPlayingClock(tables, roundSeconds: 100.5);
-        var paid = new List<int>();
+        var owner = new World.WorldHuman();
+        var tally = new DayTally();
+        var rng = new SimRandom(1);
         clock.SitDown();
         // Rounds of 100.5 s count whole seconds as they pass: 100, 201, 301 after three rounds: stage 0 is ready at
         // 300 and picked, the clock goes on from 301 (the pick's second) with the second over: 302.
-        for (var i = 0; i < 3; i++) clock.Round(() => true, paid.Add);
-        Assert.Equal(new[] { 50 }, paid);
+        for (var i = 0; i < 3; i++) clock.Round(rng, 1, owner, tally);
+        Assert.Equal(50, tally.CoinsKeepPlaying);
+        Assert.Equal(450 + 50, owner.coin);
         Assert.Equal((1, 302), (clock.Stage, clock.Seconds));
         // Not picked: the clock waits at the stage's time, round after round.
         var held = new KeepPlayingClock(tables, 100);
         held.SitDown();
-        for (var i = 0; i < 5; i++) held.Round(() => false, paid.Add);
+        for (var i = 0; i < 5; i++) held.Round(rng, 0, owner, tally);
         Assert.Equal((0, 300), (held.Stage, held.Seconds));
+        Assert.Equal(50, tally.CoinsKeepPlaying);
         // Every stage taken: the last comes round again 1800 s later, and a new table opens on the stage the
         // seconds have reached, as the table's bonus does.
         Assert.Equal((3, 3600 - 1800 + 1), KeepPlayingSchedule.AfterPick(tables.KeepPlayingTimeValues, 3, 3600));
@@ -213,7 +217,7 @@ public class LeversAndMetricsTests
             }).ToList(),
             ownerWins = 500, ownerJokerWins = 5, ownerJokerFinish = 0.01, computerWins = 1000, computerJokerWins = 0, roundSeconds = 80,
         };
-        var rng = new Random(3);
+        var rng = new SimRandom(3);
         var draws = Enumerable.Range(0, 4000).Select(_ => c.Draw(rng)).ToList();
         var wins = draws.Select(d => d.rooms[0].@protected.win).ToArray();
         var mean = wins.Average();

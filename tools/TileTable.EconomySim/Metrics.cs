@@ -160,8 +160,8 @@ public static class Metrics
                 var bought = new List<long>();
                 foreach (var p in players)
                 {
-                    if (p.AffordAge.Length > 0 && p.AffordAge[position[i]] >= 0) afford.Add(p.AffordAge[position[i]]);
-                    if (p.BoughtAge[i] >= 0) bought.Add(p.BoughtAge[i]);
+                    if (position[i] < p.AffordReached) afford.Add(p.AffordAge[position[i]]);
+                    if (p.BoughtAt(i) >= 0) bought.Add(p.BoughtAt(i));
                 }
                 sb.Append(Inv, $"{name},{item.Kind},{item.Index},{sim.Economy.Prices[i]},{players.Count},{Div(afford.Count, players.Count):0.####},{Median(afford)},{Div(bought.Count, players.Count):0.####},{Median(bought)}\n");
             }
@@ -179,7 +179,7 @@ public static class Metrics
             var top = players.Count == 0 ? 1 : players.Max(p => p.LevelRecorded);
             for (var level = 2; level <= top; level++)
             {
-                var ages = players.Where(p => p.LevelAge.Count >= level - 1).Select(p => (long)p.LevelAge[level - 2]).ToList();
+                var ages = players.Where(p => p.LevelRecorded >= level).Select(p => (long)p.LevelAge![level - 2]).ToList();
                 sb.Append(Inv, $"{name},{level},{players.Count},{Div(ages.Count, players.Count):0.####},{Median(ages)}\n");
             }
         }

@@ -47,7 +47,7 @@ public sealed class MonteCarlo
             Calibration? normal = null, hard = null;
             if (runs > 1)
             {
-                var rng = new Random(SimPlayer.Seed(c.seed ^ 0xCA1B, 0));
+                var rng = new SimRandom(SimPlayer.Seed(c.seed ^ 0xCA1B, 0));
                 normal = config.calibration.Draw(rng);
                 hard = config.calibrationHard.rooms.Count == 4 ? config.calibrationHard.Draw(rng) : config.calibrationHard;
             }

@@ -44,18 +44,13 @@ public sealed class PlayerDay
     {
         p.JoinDay = day;
         p.ChurnAge = segments[p.Segment].Retention.ChurnAge(p.Rng.NextDouble());
-        if (p.AffordAge.Length == 0)
-        {
-            p.AffordAge = new short[byPrice.Length];
-            Array.Fill(p.AffordAge, (short)-1);
-        }
     }
 
     /// <summary>Plays <paramref name="p"/>'s day <paramref name="day"/> and counts it in <paramref name="t"/>
     /// (the tallies of the player's segment).</summary>
     public void Run(SimPlayer p, int day, DayTally t)
     {
-        if (day < p.JoinDay) return;
+        if (day < p.FirstJoinDay) return;
         Play(p, day, t);
         EndOfDay(p, day, t);
     }
@@ -115,9 +110,19 @@ public sealed class PlayerDay
                 t.CohortLevels[age] += p.Record.level;
             }
         }
-        if (p.Churned) return;
-        Reached(p, age);
-        Broke(p, economy.For(p.Record.level));
+        t.Joined++;
+        if (!p.Churned)
+        {
+            Reached(p, age);
+            var tables = economy.For(p.Record.level);
+            Broke(p, tables);
+            var coins = p.Record.coin;
+            t.Coins.Add(coins);
+            t.Levels.Add(p.Record.level);
+            if (coins < tables.MinimumEntryFees[0]) t.BrokeNow++;
+            if (coins >= tables.MinimumEntryFees[^1]) t.CanAffordRoom3++;
+        }
+        if (p.EverBroke) t.EverBroke++;
     }
 
     /// <summary>Records the items the coins reach now and the levels reached, at <paramref name="age"/> days.</summary>
@@ -126,11 +131,14 @@ public sealed class PlayerDay
         var coins = p.Record.coin;
         var a = (short)Math.Min(age, short.MaxValue);
         while (p.AffordReached < byPrice.Length && coins >= economy.Prices[byPrice[p.AffordReached]])
+        {
+            if (p.AffordAge.Length == 0) p.AffordAge = new short[byPrice.Length];
             p.AffordAge[p.AffordReached++] = a;
+        }
         while (p.LevelRecorded < p.Record.level)
         {
             p.LevelRecorded++;
-            p.LevelAge.Add(a);
+            (p.LevelAge ??= new List<short>(4)).Add(a);
         }
         if (p.AspirationAge < 0 && coins >= aspiration) p.AspirationAge = age;
     }
@@ -266,11 +274,7 @@ public sealed class PlayerDay
             t.Rounds++;
             t.RoundsPerRoom[room]++;
             played++;
-            keep.Round(() => rng.NextDouble() < pick, amount =>
-            {
-                rec.EarnCoinFromKeepPlaying(amount);
-                t.CoinsKeepPlaying += amount;
-            });
+            keep.Round(rng, pick, rec, t);
             Broke(p, tables);
             // The table sends an owner who cannot pay the next stake back to the menu.
             if (!rec.CanPlay()) break;
@@ -325,8 +329,7 @@ public sealed class PlayerDay
         if (chosen < 0 || !StorePrice.Affordable(economy.Prices[chosen], rec.coin)) return;
         var cost = StorePrice.Price(economy.Prices[chosen]);
         rec.coin = rec.coin - cost;
-        p.Owned[chosen] = true;
-        p.BoughtAge[chosen] = (short)Math.Min(age, short.MaxValue);
+        p.Bought(chosen, age);
         t.ItemsBought++;
         t.CoinsItems += cost;
         Broke(p, tables);
@@ -357,7 +360,9 @@ public sealed class KeepPlayingClock
     /// <summary>A table visit begins: a fresh table opens on the stage the seconds so far have reached.</summary>
     public void SitDown() => stage = KeepPlayingSchedule.OpeningStage(tables.KeepPlayingTimeValues, seconds, 0);
 
-    public void Round(Func<bool> picks, Action<int> pay)
+    /// <summary>A round's seconds; each stage it makes ready is picked with chance <paramref name="pick"/> and paid
+    /// to the owner's record.</summary>
+    public void Round(SimRandom rng, double pick, WorldHuman rec, DayTally t)
     {
         part += roundSeconds;
         var whole = (int)Math.Floor(part);
@@ -368,14 +373,16 @@ public sealed class KeepPlayingClock
         {
             // Seconds past the moment the stage became ready.
             var over = seconds - times[stage];
-            if (!picks())
+            if (!(rng.NextDouble() < pick))
             {
                 // Not picked this round: the clock waits at the stage.
                 seconds = times[stage];
                 part = 0;
                 return;
             }
-            pay(tables.KeepPlayingCoinValues[stage]);
+            var amount = tables.KeepPlayingCoinValues[stage];
+            rec.EarnCoinFromKeepPlaying(amount);
+            t.CoinsKeepPlaying += amount;
             // Picked as soon as it is ready, so the rest of the round counts on.
             (stage, seconds) = KeepPlayingSchedule.AfterPick(times, stage, times[stage]);
             seconds += over;

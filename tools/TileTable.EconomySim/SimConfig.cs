@@ -17,7 +17,7 @@ public sealed class Distribution
     public int min = 0;
     public int max = 1000;
 
-    public int Draw(Random rng)
+    public int Draw(SimRandom rng)
     {
         double x = kind switch
         {
@@ -29,7 +29,7 @@ public sealed class Distribution
         return (int)Math.Clamp(Math.Floor(x), min, max);
     }
 
-    internal static double Normal(Random rng)
+    internal static double Normal(SimRandom rng)
     {
         // Box–Muller; 1 - u keeps the logarithm away from zero.
         var u1 = 1.0 - rng.NextDouble();
@@ -37,7 +37,7 @@ public sealed class Distribution
         return Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2);
     }
 
-    static int Poisson(Random rng, double mean)
+    static int Poisson(SimRandom rng, double mean)
     {
         if (mean > 30) return (int)Math.Max(0, Math.Round(mean + Math.Sqrt(mean) * Normal(rng)));
         var limit = Math.Exp(-mean);
@@ -150,7 +150,7 @@ public sealed class Calibration
     /// <summary>A copy whose shares are drawn from their sampling distribution: each room's outcome shares from a
     /// Dirichlet on its counts, the joker shares from a beta on theirs (a share never seen stays 0). A Monte Carlo
     /// replicate runs on such a copy, so its spread includes the calibration's own.</summary>
-    public Calibration Draw(Random rng)
+    public Calibration Draw(SimRandom rng)
     {
         Outcomes D(Outcomes o)
         {
@@ -178,7 +178,7 @@ public sealed class Calibration
     }
 
     /// <summary>A gamma draw of shape <paramref name="k"/> (0 gives 0): Marsaglia and Tsang's method.</summary>
-    internal static double Gamma(Random rng, double k)
+    internal static double Gamma(SimRandom rng, double k)
     {
         if (k <= 0) return 0;
         if (k < 1) return Gamma(rng, k + 1) * Math.Pow(1.0 - rng.NextDouble(), 1 / k);

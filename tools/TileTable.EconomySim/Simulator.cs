@@ -63,11 +63,10 @@ public sealed class Simulator
         return (long)Math.Floor(d * rate) - (long)Math.Floor((d - 1) * rate);
     }
 
-    SimPlayer NewPlayer(int d)
+    SimPlayer NewPlayer(int id, int d)
     {
-        var id = Players.Count;
         // The player's sex and name come from its own numbers, before anything else is drawn.
-        var pick = new Random(SimPlayer.Seed(config.seed ^ 0x5A17, id));
+        var pick = new SimRandom(SimPlayer.Seed(config.seed ^ 0x5A17, id));
         var male = pick.Next(2) == 0;
         var names = male ? maleNames : femaleNames;
         var name = names[pick.Next(names.Count)];
@@ -90,7 +89,11 @@ public sealed class Simulator
         var n = Segments.Count;
         for (var d = 0; d < config.days; d++)
         {
-            for (long i = Arrivals(d); i > 0; i--) Players.Add(NewPlayer(d));
+            // Each player is made from its own number alone: made side by side, added in order.
+            var arriving = new SimPlayer[Arrivals(d)];
+            var first = Players.Count;
+            Parallel.For(0, arriving.Length, options, i => arriving[i] = NewPlayer(first + i, d));
+            Players.AddRange(arriving);
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
@@ -117,45 +120,28 @@ public sealed class Simulator
         var all = new DayTally(config.days);
         for (var s = 0; s < n; s++)
         {
-            all.Add(bySegment[s]);
             Cohorts[s].Add(bySegment[s]);
-        }
-        // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
-        var coins = new List<long>[n];
-        var levels = new List<long>[n];
-        var counts = new long[n, 4]; // players, ever broke, broke now, can afford room 3
-        for (var s = 0; s < n; s++) { coins[s] = new List<long>(); levels[s] = new List<long>(); }
-        foreach (var p in Players)
-        {
-            var s = p.Segment;
-            counts[s, 0]++;
-            if (p.EverBroke) counts[s, 1]++;
-            if (p.Churned) continue;
-            var c = p.Record.coin;
-            coins[s].Add(c);
-            levels[s].Add(p.Record.level);
-            var t = Economy.For(p.Record.level);
-            if (c < t.MinimumEntryFees[0]) counts[s, 2]++;
-            if (c >= t.MinimumEntryFees[^1]) counts[s, 3]++;
+            if (n > 1) all.Add(bySegment[s]);
         }
         var date = config.Start.AddDays(d);
-        DayRow Row(DayTally tally, long[] c, long[] l, long players, long everBroke, long brokeNow, long room3)
+        DayRow Row(DayTally t)
         {
+            var c = t.Coins.ToArray();
+            var l = t.Levels.ToArray();
+            t.Coins = new List<long>();
+            t.Levels = new List<long>();
+            // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
+            t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
             Array.Sort(c);
             Array.Sort(l);
             var (gini, top) = Inequality(c);
-            return new DayRow(d + 1, date, players, tally, Quantile(c, 0.5), Quantile(c, 0.1), Quantile(c, 0.9), c.Sum(),
-                (int)Quantile(l, 0.5), (int)Quantile(l, 0.9), brokeNow, everBroke, room3) { Playing = c.Length, Gini = gini, Top10Share = top };
+            return new DayRow(d + 1, date, t.Joined, t, Quantile(c, 0.5), Quantile(c, 0.1), Quantile(c, 0.9), c.Sum(),
+                (int)Quantile(l, 0.5), (int)Quantile(l, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = c.Length, Gini = gini, Top10Share = top };
         }
-        for (var s = 0; s < n; s++)
-        {
-            bySegment[s].CohortPlayers = bySegment[s].CohortPlaying = bySegment[s].CohortCoins = bySegment[s].CohortLevels = Array.Empty<long>();
-            SegmentRows[s].Add(Row(bySegment[s], coins[s].ToArray(), levels[s].ToArray(), counts[s, 0], counts[s, 1], counts[s, 2], counts[s, 3]));
-        }
-        if (n == 1) { Rows.Add(SegmentRows[0][^1]); return; }
-        all.CohortPlayers = all.CohortPlaying = all.CohortCoins = all.CohortLevels = Array.Empty<long>();
-        long Sum(int k) { long x = 0; for (var s = 0; s < n; s++) x += counts[s, k]; return x; }
-        Rows.Add(Row(all, coins.SelectMany(x => x).ToArray(), levels.SelectMany(x => x).ToArray(), Sum(0), Sum(1), Sum(2), Sum(3)));
+        var rows = new DayRow[n + 1];
+        Parallel.For(0, n == 1 ? 1 : n + 1, new ParallelOptions { MaxDegreeOfParallelism = threads }, s => rows[s] = Row(s < n ? bySegment[s] : all));
+        for (var s = 0; s < n; s++) SegmentRows[s].Add(rows[s]);
+        Rows.Add(n == 1 ? rows[0] : rows[n]);
     }
 
     /// <summary>The Gini coefficient and the richest tenth's share of sorted coins (0 and 0 when nobody holds any).</summary>

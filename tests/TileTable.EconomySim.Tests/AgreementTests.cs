@@ -74,6 +74,7 @@ public class AgreementTests
             var rounds = Lengths[k];
             var c = SimConfig.Load(ShippedConfig);
             c.players = players; c.days = 1; c.newPlayersPerDay = 0;
+            c.segments.Clear();
             c.sessionsPerDay = new Distribution { kind = "fixed", value = 1, min = 1, max = 1 };
             c.roundsPerSession = new Distribution { kind = "fixed", value = rounds, min = rounds, max = rounds };
             c.retention = new Retention { points = { ["1"] = 1.0 }, playDayProbability = 1 };

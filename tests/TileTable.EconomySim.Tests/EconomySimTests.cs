@@ -152,7 +152,9 @@ public class EconomySimTests
         // The replacement is put first, where a later entry of the same name would be a duplicate; so the
         // entry is renamed out of the way in the original text when it exists.
         var name = field[1..field.IndexOf('"', 1)];
-        text = text.Replace($"\"{name}\":", $"\"{name}_replaced_by_test\":", StringComparison.Ordinal);
+        // Only the top-level entry (the first): a segment's entry of the same name stays.
+        var at = text.IndexOf($"\"{name}\":", StringComparison.Ordinal);
+        if (at >= 0) text = text[..at] + $"\"{name}_replaced_by_test\":" + text[(at + name.Length + 3)..];
         var bad = "{ " + field + "," + text.TrimStart()[(text.TrimStart().IndexOf('{') + 1)..];
         // Renamed entries are themselves unknown fields; only the first named problem matters here, so check
         // the message names the field under test.

@@ -43,6 +43,7 @@ public class LeversAndMetricsTests
     static void Plain(SimConfig c, int players, int days, int rounds)
     {
         c.players = players; c.days = days; c.newPlayersPerDay = 0;
+        c.segments.Clear();
         c.firstSessionHour = c.lastSessionHour = 12;
         c.sessionsPerDay = new Distribution { kind = "fixed", value = 1, min = 1, max = 1 };
         c.roundsPerSession = new Distribution { kind = "fixed", value = rounds, min = rounds, max = rounds };

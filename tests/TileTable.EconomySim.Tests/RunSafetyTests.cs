@@ -84,7 +84,7 @@ public sealed class RunSafetyTests : IDisposable
     [InlineData("\"sigma\": 0.7", "\"sigma\": 1e400", "", "roundsPerSession.sigma")]
     [InlineData("\"sigma\": 0.7", "\"sigma\": -1", "", "roundsPerSession.sigma")]
     [InlineData("\"reserveStakes\": 10", "\"reserveStakes\": Infinity", "", "purchases.reserveStakes")]
-    [InlineData("\"roundSeconds\": 80.1", "\"roundSeconds\": 1e300", "", "calibration.roundSeconds")]
+    [InlineData("\"roundSeconds\": 80.44", "\"roundSeconds\": 1e300", "", "calibration.roundSeconds")]
     [InlineData("\"7\": 0.18", "\"7\": 0.18, \"07\": 0.18", "", "retention.points")]
     public void ANumberThatCannotRunIsRefusedBeforeTheRunNamingItsField(string piece, string replacement, string options, string named)
     {

@@ -17,10 +17,8 @@ public sealed class DayTally
     public long[] CohortPlayers, CohortPlaying, CohortCoins, CohortLevels;
 
     /// <summary>At the end of the day: players who have joined, those ever broke, and of those still playing the
-    /// ones below the cheapest room and the ones who can pay the dearest room's lowest stake; their coins and levels
-    /// (in no order), for the day's quantiles.</summary>
+    /// ones below the cheapest room and the ones who can pay the dearest room's lowest stake.</summary>
     public long Joined, EverBroke, BrokeNow, CanAffordRoom3;
-    public List<long> Coins = new(), Levels = new();
 
     public DayTally(int ages = 0)
     {
@@ -40,8 +38,6 @@ public sealed class DayTally
         CoinsItems += o.CoinsItems; ItemsBought += o.ItemsBought; Sessions += o.Sessions; BrokeStops += o.BrokeStops;
         BrokeTopUps += o.BrokeTopUps; ChurnedBroke += o.ChurnedBroke;
         Joined += o.Joined; EverBroke += o.EverBroke; BrokeNow += o.BrokeNow; CanAffordRoom3 += o.CanAffordRoom3;
-        Coins.AddRange(o.Coins);
-        Levels.AddRange(o.Levels);
         if (CohortPlayers.Length < o.CohortPlayers.Length)
         {
             Array.Resize(ref CohortPlayers, o.CohortPlayers.Length);

@@ -117,8 +117,6 @@ public sealed class PlayerDay
             var tables = economy.For(p.Record.level);
             Broke(p, tables);
             var coins = p.Record.coin;
-            t.Coins.Add(coins);
-            t.Levels.Add(p.Record.level);
             if (coins < tables.MinimumEntryFees[0]) t.BrokeNow++;
             if (coins >= tables.MinimumEntryFees[^1]) t.CanAffordRoom3++;
         }

@@ -32,6 +32,11 @@ public sealed class Simulator
     /// <summary>The cohorts by age over the whole run, per segment: every day adds its players at their age.</summary>
     public readonly DayTally[] Cohorts;
     readonly double[] segmentEdges;
+    // Each player's coins and level at the end of the day (level 0: not playing), by player number, and a sorting
+    // space per row; kept from day to day, so that a day's quantiles make no garbage of a population's size.
+    long[] endCoins = Array.Empty<long>();
+    int[] endLevels = Array.Empty<int>();
+    long[][] scratch = Array.Empty<long[]>();
 
     public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
         Calibration? normal = null, Calibration? hard = null)
@@ -94,6 +99,14 @@ public sealed class Simulator
             var first = Players.Count;
             Parallel.For(0, arriving.Length, options, i => arriving[i] = NewPlayer(first + i, d));
             Players.AddRange(arriving);
+            if (endCoins.Length < Players.Count)
+            {
+                // Room for every player's end-of-day coins and level, grown by half again so that daily arrivals
+                // seldom make it anew.
+                var size = Math.Max(Players.Count, endCoins.Length * 3 / 2);
+                endCoins = new long[size];
+                endLevels = new int[size];
+            }
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
@@ -105,6 +118,9 @@ public sealed class Simulator
                     {
                         var p = Players[i];
                         day.Run(p, d, tally[p.Segment]);
+                        // Level 0: not playing.
+                        endLevels[i] = p.Churned ? 0 : p.Record.level;
+                        endCoins[i] = p.Record.coin;
                     }
                     return tally;
                 },
@@ -124,28 +140,57 @@ public sealed class Simulator
             if (n > 1) all.Add(bySegment[s]);
         }
         var date = config.Start.AddDays(d);
-        DayRow Row(DayTally t)
+        var count = Players.Count;
+        var groups = n == 1 ? 1 : n + 1;
+        if (scratch.Length != groups || scratch[0].Length < count)
+            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
+        DayRow Row(int g)
         {
-            var c = t.Coins.ToArray();
-            var l = t.Levels.ToArray();
-            t.Coins = new List<long>();
-            t.Levels = new List<long>();
+            var t = g < n ? bySegment[g] : all;
+            var segment = g < n && n > 1 ? g : -1;
+            var c = scratch[g];
+            var playing = 0;
+            var levels = new long[16];
+            for (var i = 0; i < count; i++)
+            {
+                var level = endLevels[i];
+                if (level == 0 || (segment >= 0 && Players[i].Segment != segment)) continue;
+                c[playing++] = endCoins[i];
+                if (level >= levels.Length) Array.Resize(ref levels, Math.Max(level + 1, levels.Length * 2));
+                levels[level]++;
+            }
+            var sorted = c.AsSpan(0, playing);
+            sorted.Sort();
             // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
             t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
-            Array.Sort(c);
-            Array.Sort(l);
-            var (gini, top) = Inequality(c);
-            return new DayRow(d + 1, date, t.Joined, t, Quantile(c, 0.5), Quantile(c, 0.1), Quantile(c, 0.9), c.Sum(),
-                (int)Quantile(l, 0.5), (int)Quantile(l, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = c.Length, Gini = gini, Top10Share = top };
+            var (gini, top) = Inequality(sorted);
+            long total = 0;
+            foreach (var x in sorted) total += x;
+            return new DayRow(d + 1, date, t.Joined, t, Quantile(sorted, 0.5), Quantile(sorted, 0.1), Quantile(sorted, 0.9), total,
+                LevelAt(levels, playing, 0.5), LevelAt(levels, playing, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing, Gini = gini, Top10Share = top };
         }
-        var rows = new DayRow[n + 1];
-        Parallel.For(0, n == 1 ? 1 : n + 1, new ParallelOptions { MaxDegreeOfParallelism = threads }, s => rows[s] = Row(s < n ? bySegment[s] : all));
+        var rows = new DayRow[groups];
+        Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));
         for (var s = 0; s < n; s++) SegmentRows[s].Add(rows[s]);
-        Rows.Add(n == 1 ? rows[0] : rows[n]);
+        Rows.Add(rows[groups - 1]);
+    }
+
+    /// <summary>The level at share <paramref name="q"/> (nearest rank) of <paramref name="n"/> players counted by level.</summary>
+    static int LevelAt(long[] byLevel, long n, double q)
+    {
+        if (n == 0) return 0;
+        var rank = Math.Clamp((long)Math.Ceiling(q * n) - 1, 0, n - 1);
+        long seen = 0;
+        for (var l = 0; l < byLevel.Length; l++)
+        {
+            seen += byLevel[l];
+            if (seen > rank) return l;
+        }
+        return byLevel.Length - 1;
     }
 
     /// <summary>The Gini coefficient and the richest tenth's share of sorted coins (0 and 0 when nobody holds any).</summary>
-    public static (double Gini, double Top10) Inequality(long[] sorted)
+    public static (double Gini, double Top10) Inequality(ReadOnlySpan<long> sorted)
     {
         var n = sorted.Length;
         if (n == 0) return (0, 0);
@@ -164,7 +209,9 @@ public sealed class Simulator
     }
 
     /// <summary>The value at share <paramref name="q"/> of a sorted list (nearest rank), 0 for an empty one.</summary>
-    public static long Quantile(long[] sorted, double q)
+    public static long Quantile(long[] sorted, double q) => Quantile(sorted.AsSpan(), q);
+
+    public static long Quantile(ReadOnlySpan<long> sorted, double q)
     {
         if (sorted.Length == 0) return 0;
         var rank = (int)Math.Ceiling(q * sorted.Length) - 1;

@@ -134,12 +134,20 @@ public static class Metrics
         return sb.ToString();
     }
 
-    static string Median(List<long> ages)
+    /// <summary>The median (nearest rank) of ages counted by age, or "" when none.</summary>
+    static string Median(long[] byAge)
     {
-        if (ages.Count == 0) return "";
-        ages.Sort();
-        return Simulator.Quantile(ages.ToArray(), 0.5).ToString(Inv);
+        long n = 0;
+        foreach (var c in byAge) n += c;
+        if (n == 0) return "";
+        var rank = (long)Math.Ceiling(0.5 * n) - 1;
+        long seen = 0;
+        for (var a = 0; a < byAge.Length; a++)
+            if ((seen += byAge[a]) > rank) return a.ToString(Inv);
+        return "";
     }
+
+    static long Sum(long[] counts) { long n = 0; foreach (var c in counts) n += c; return n; }
 
     /// <summary>Each catalogue item: the share of players whose coins reached its price (at the end of a day or the
     /// start of a session) and the share who bought it, with the median days since joining to get there. An item
@@ -147,41 +155,53 @@ public static class Metrics
     public static string ItemsCsv(Simulator sim, Catalogue catalogue)
     {
         var sb = new StringBuilder("segment,kind,index,price,players,can_afford_share,afford_median_days,bought_share,bought_median_days\n");
-        var position = new int[catalogue.Items.Count];
-        for (var k = 0; k < sim.ByPrice.Count; k++) position[sim.ByPrice[k]] = k;
+        var items = catalogue.Items.Count;
+        var ages = MaxAge(sim) + 1;
         foreach (var (name, _, member, _) in Groups(sim))
         {
-            var players = sim.Players.Where(member).ToList();
+            // Players counted by the age (days since joining) each item's price was reached at and it was bought at.
+            var afford = new long[items][];
+            var bought = new long[items][];
+            for (var i = 0; i < items; i++) { afford[i] = new long[ages]; bought[i] = new long[ages]; }
+            long players = 0;
+            foreach (var p in sim.Players)
+            {
+                if (!member(p)) continue;
+                players++;
+                for (var k = 0; k < p.AffordReached; k++) afford[sim.ByPrice[k]][p.AffordAge[k]]++;
+                for (var i = 0; i < p.BoughtAge.Length; i++) if (p.BoughtAge[i] >= 0) bought[i][p.BoughtAge[i]]++;
+            }
             foreach (var i in sim.ByPrice)
             {
                 if (catalogue.OwnedAtStart[i]) continue;
                 var item = catalogue.Items[i];
-                var afford = new List<long>();
-                var bought = new List<long>();
-                foreach (var p in players)
-                {
-                    if (position[i] < p.AffordReached) afford.Add(p.AffordAge[position[i]]);
-                    if (p.BoughtAt(i) >= 0) bought.Add(p.BoughtAt(i));
-                }
-                sb.Append(Inv, $"{name},{item.Kind},{item.Index},{sim.Economy.Prices[i]},{players.Count},{Div(afford.Count, players.Count):0.####},{Median(afford)},{Div(bought.Count, players.Count):0.####},{Median(bought)}\n");
+                sb.Append(Inv, $"{name},{item.Kind},{item.Index},{sim.Economy.Prices[i]},{players},{Div(Sum(afford[i]), players):0.####},{Median(afford[i])},{Div(Sum(bought[i]), players):0.####},{Median(bought[i])}\n");
             }
         }
         return sb.ToString();
     }
 
+    static int MaxAge(Simulator sim) => Math.Min(sim.Rows.Count, short.MaxValue);
+
     /// <summary>Each level from 2 up: the share of players who reached it and the median days since joining.</summary>
     public static string LevelsCsv(Simulator sim)
     {
         var sb = new StringBuilder("segment,level,players,reached_share,median_days\n");
+        var ages = MaxAge(sim) + 1;
         foreach (var (name, _, member, _) in Groups(sim))
         {
-            var players = sim.Players.Where(member).ToList();
-            var top = players.Count == 0 ? 1 : players.Max(p => p.LevelRecorded);
-            for (var level = 2; level <= top; level++)
+            var byLevel = new List<long[]>();
+            long players = 0;
+            foreach (var p in sim.Players)
             {
-                var ages = players.Where(p => p.LevelRecorded >= level).Select(p => (long)p.LevelAge![level - 2]).ToList();
-                sb.Append(Inv, $"{name},{level},{players.Count},{Div(ages.Count, players.Count):0.####},{Median(ages)}\n");
+                if (!member(p)) continue;
+                players++;
+                if (p.LevelAge == null) continue;
+                while (byLevel.Count < p.LevelAge.Count) byLevel.Add(new long[ages]);
+                for (var k = 0; k < p.LevelAge.Count; k++) byLevel[k][p.LevelAge[k]]++;
             }
+            for (var k = 0; k < byLevel.Count; k++)
+                sb.Append(Inv, $"{name},{k + 2},{players},{Div(Sum(byLevel[k]), players):0.####},{Median(byLevel[k])}\n");
         }
         return sb.ToString();
     }

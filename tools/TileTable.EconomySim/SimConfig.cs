@@ -264,6 +264,7 @@ public sealed class SimConfig
     /// <summary>Players a run holds in all, the starting population and every later arrival.</summary>
     public const int MaxPopulation = 10_000_000;
     public const int MaxSessionsPerDay = 1000;
+    public const int MaxSegments = 100;
     public const int MaxRoundsPerSession = 10_000;
 
     [JsonIgnore] public DateTime Start => DateTime.Parse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
@@ -390,6 +391,7 @@ public sealed class SimConfig
     void CheckSegments(List<string> e)
     {
         if (segments.Count == 0) return;
+        if (segments.Count > MaxSegments) e.Add($"segments: at most {MaxSegments}, not {segments.Count}");
         void Share(string at, double? v) { if (v is { } x && !(x >= 0 && x <= 1)) e.Add($"{at}: must be a share from 0 to 1, not {Distribution.Num(x)}"); }
         var names = new HashSet<string>();
         for (var i = 0; i < segments.Count; i++)

@@ -36,6 +36,7 @@ public sealed class Simulator
     // space per row; kept from day to day, so that a day's quantiles make no garbage of a population's size.
     long[] endCoins = Array.Empty<long>();
     int[] endLevels = Array.Empty<int>();
+    byte[] endSegments = Array.Empty<byte>();
     long[][] scratch = Array.Empty<long[]>();
 
     public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
@@ -106,7 +107,9 @@ public sealed class Simulator
                 var size = Math.Max(Players.Count, endCoins.Length * 3 / 2);
                 endCoins = new long[size];
                 endLevels = new int[size];
+                Array.Resize(ref endSegments, size);
             }
+            for (var i = 0; i < arriving.Length; i++) endSegments[first + i] = (byte)arriving[i].Segment;
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
@@ -144,22 +147,28 @@ public sealed class Simulator
         var groups = n == 1 ? 1 : n + 1;
         if (scratch.Length != groups || scratch[0].Length < count)
             scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
+        // One pass gathers the coins and levels of those still playing, for everyone and for each segment.
+        var playing = new int[groups];
+        var levels = new long[groups][];
+        for (var g = 0; g < groups; g++) levels[g] = new long[16];
+        void Count(int g, long coins, int level)
+        {
+            scratch[g][playing[g]++] = coins;
+            var l = levels[g];
+            if (level >= l.Length) { Array.Resize(ref l, Math.Max(level + 1, l.Length * 2)); levels[g] = l; }
+            l[level]++;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var level = endLevels[i];
+            if (level == 0) continue;
+            Count(groups - 1, endCoins[i], level);
+            if (n > 1) Count(endSegments[i], endCoins[i], level);
+        }
         DayRow Row(int g)
         {
             var t = g < n ? bySegment[g] : all;
-            var segment = g < n && n > 1 ? g : -1;
-            var c = scratch[g];
-            var playing = 0;
-            var levels = new long[16];
-            for (var i = 0; i < count; i++)
-            {
-                var level = endLevels[i];
-                if (level == 0 || (segment >= 0 && Players[i].Segment != segment)) continue;
-                c[playing++] = endCoins[i];
-                if (level >= levels.Length) Array.Resize(ref levels, Math.Max(level + 1, levels.Length * 2));
-                levels[level]++;
-            }
-            var sorted = c.AsSpan(0, playing);
+            var sorted = scratch[g].AsSpan(0, playing[g]);
             sorted.Sort();
             // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
             t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
@@ -167,7 +176,7 @@ public sealed class Simulator
             long total = 0;
             foreach (var x in sorted) total += x;
             return new DayRow(d + 1, date, t.Joined, t, Quantile(sorted, 0.5), Quantile(sorted, 0.1), Quantile(sorted, 0.9), total,
-                LevelAt(levels, playing, 0.5), LevelAt(levels, playing, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing, Gini = gini, Top10Share = top };
+                LevelAt(levels[g], playing[g], 0.5), LevelAt(levels[g], playing[g], 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing[g], Gini = gini, Top10Share = top };
         }
         var rows = new DayRow[groups];
         Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));

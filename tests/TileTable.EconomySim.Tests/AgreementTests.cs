@@ -22,6 +22,9 @@ public class AgreementTests
     {
         using var host = HeadlessHost.CreateTemp(seed: seed, configure: o => { o.LogToStdErr = false; o.DurableWrites = false; });
         host.FastClock = true;
+        // A new run of the game: the economy tables (and the keep-playing clock they hold) start afresh for a new
+        // owner, as at the game's start; the session before in this process leaves its own behind.
+        GameInfo.Compute(1);
         Prefs.SetInt(PrefKeys.RoomChoise, 0);
         var settled = 0;
         var coins = new long[Lengths.Length];

@@ -27,8 +27,8 @@ public sealed class MonteCarlo
 
     public static int ReplicateSeed(int seed, int k) => k == 0 ? seed : SimPlayer.Seed(seed ^ 0x4D43, k);
 
-    /// <summary>Players a run may hold at once over its replicates side by side.</summary>
-    const long PlayersAtOnce = 4_000_000;
+    /// <summary>Players a run may hold at once over its replicates side by side (about a kilobyte each: under 2 GB).</summary>
+    const long PlayersAtOnce = 1_500_000;
 
     public static MonteCarlo Run(SimConfig config, Catalogue catalogue, IReadOnlyList<string> male, IReadOnlyList<string> female,
         int runs, int threads, Action<int>? dayDone = null)

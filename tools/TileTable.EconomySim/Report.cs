@@ -111,6 +111,8 @@ public static class Report
             string.Create(Inv, $"{mc.Runs} run{(mc.Runs == 1 ? "" : "s")}: each figure is the median over the runs [5th percentile, 95th percentile]{(mc.Runs == 1 ? " (one run: no band)" : "; every run draws the round outcomes from the calibration's sampling distribution")}"),
             string.Create(Inv, $"calibration: {config.calibration.roundsPerRoom} rounds per room over {config.calibration.seeds} seed(s), largest standard error of a share {config.calibration.LargestStandardErrorPoints():0.00} points"),
         };
+        if (config.segments.Any(s => s.skill == "hard"))
+            lines.Add(string.Create(Inv, $"calibration of the hard autopilot: {config.calibrationHard.roundsPerRoom} rounds per room over {config.calibrationHard.seeds} seed(s), largest standard error of a share {config.calibrationHard.LargestStandardErrorPoints():0.00} points"));
         foreach (var g in mc.Groups)
         {
             if (g != Metrics.All) lines.Add($"segment {g}:");

@@ -3,7 +3,8 @@ namespace TileTable.EconomySim;
 /// <summary>
 /// A player's own stream of numbers: SplitMix64, one 64-bit word of state. A seeded <see cref="Random"/> keeps a
 /// table of 56 numbers (about 300 bytes with its objects) and a population of a million players holds one each;
-/// this holds 8 bytes, which takes a 1,000,000-player, 365-day run from 2.3 GB to under 2 GB (see the tool's README).
+/// this holds 8 bytes. With it (and the item records made on first use) a 1,000,000-player run's peak working set
+/// went from 2.3 GB to 1.6 GB.
 /// </summary>
 public sealed class SimRandom
 {

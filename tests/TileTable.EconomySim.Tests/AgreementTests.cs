@@ -64,11 +64,13 @@ public class AgreementTests
         return (mean, sd / Math.Sqrt(n), broke, Math.Sqrt(Math.Max(broke * (1 - broke), 1.0 / n) / n));
     }
 
+    // 600 real sessions (about six minutes): enough that the 1,500-round calibration this replaced, 13% low on the
+    // coins after 10 rounds, is told apart (3.8 combined standard errors). ECON_AGREEMENT_SEEDS sets another number.
     [Fact]
     [Trait("Category", "Long")]
     public void OneSessionInRoomZeroAgreesWithTheRealTableWithinSamplingError()
     {
-        var seeds = int.TryParse(Environment.GetEnvironmentVariable("ECON_AGREEMENT_SEEDS"), out var n) ? n : 240;
+        var seeds = int.TryParse(Environment.GetEnvironmentVariable("ECON_AGREEMENT_SEEDS"), out var n) ? n : 600;
         const int players = 40_000;
         var real = Enumerable.Range(1, seeds).Select(RealSession).ToList();
         var (catalogue, male, female) = EconomySimProgram.LoadGameData();

@@ -79,10 +79,11 @@ public sealed class PlayerDay
         t.Active++;
 
         var sessions = seg.SessionsPerDay.Draw(rng);
-        var hours = new double[sessions];
+        // A day's few session times live on the stack: a million players' days make no garbage of them.
+        Span<double> hours = sessions <= 64 ? stackalloc double[sessions] : new double[sessions];
         var span = seg.LastSessionHour - seg.FirstSessionHour;
         for (var i = 0; i < sessions; i++) hours[i] = seg.FirstSessionHour + rng.NextDouble() * span;
-        Array.Sort(hours);
+        hours.Sort();
         var date = start.AddDays(day);
         foreach (var h in hours)
             if (!Session(p, date.AddHours(h), t))
@@ -216,13 +217,13 @@ public sealed class PlayerDay
             else (room, stake) = ChooseTable(rec.coin, tables, seg.TableChoice);
             rec.ChooseRoom(room);
             rec.ChooseCoin(stake);
-            played += Table(p, room, stake, rounds - played, keep, tables, t);
+            played += Table(p, room, stake, rounds - played, ref keep, tables, t);
         }
         return true;
     }
 
     /// <summary>A table visit: rounds at one stake until the session's rounds are done or the stake cannot be paid.</summary>
-    int Table(SimPlayer p, int room, int stake, int rounds, KeepPlayingClock keep, EconomyTables tables, DayTally t)
+    int Table(SimPlayer p, int room, int stake, int rounds, ref KeepPlayingClock keep, EconomyTables tables, DayTally t)
     {
         var rec = p.Record;
         var rng = p.Rng;
@@ -336,8 +337,9 @@ public sealed class PlayerDay
 
 /// <summary>The keep-playing bonus over one run of the game, on the game's schedule
 /// (<see cref="KeepPlayingSchedule"/>): each round adds its seconds at the table (whole seconds counted as they pass);
-/// a ready stage is picked (the player's choice) or waits with its clock held.</summary>
-public sealed class KeepPlayingClock
+/// a ready stage is picked (the player's choice) or waits with its clock held. A value kept by the session, so that
+/// a session makes no garbage of it.</summary>
+public struct KeepPlayingClock
 {
     readonly EconomyTables tables;
     readonly double roundSeconds;

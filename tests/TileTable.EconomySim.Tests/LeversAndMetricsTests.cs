@@ -134,6 +134,8 @@ public class LeversAndMetricsTests
         Assert.Equal(2.0 * (50 + 2 * 1250) / (2 * 1300) - 1.5, sim.Rows[0].Gini, 12);
         Assert.Equal(2.0 * (50 + 2 * 1550) / (2 * 1600) - 1.5, sim.Rows[1].Gini, 12);
         Assert.Equal(1550.0 / 1600, sim.Rows[1].Top10Share, 12);
+        // Counted as broke on day 1 already, when no more rounds were wanted.
+        Assert.Equal(1, sim.Rows[0].EverBroke);
         Assert.Equal(1, sim.Rows[1].EverBroke);
         Assert.Equal(1, sim.Rows[1].BrokeNow);
 

@@ -44,7 +44,7 @@ public class CollectTests
             var figures = Compare.Figures(SummaryTable.Read(Path.Combine(root, "A", SummaryTable.FileName)), SummaryTable.Read(Path.Combine(root, "B", SummaryTable.FileName)));
             Assert.All(figures, f => Assert.Equal(3, f.A!.Runs));
             // Every session watching the advertisement pays far more than the seeds' spread.
-            Assert.Equal(Verdict.Larger, figures.Single(f => f.Name == "source_ads_per_active_day").Verdict);
+            Assert.Equal(Verdict.Larger, figures.Single(f => f.Name == "flow_ads_per_active_day").Verdict);
             // The same seeds and arrivals: the population is the same whatever the advertisements.
             Assert.Equal(Verdict.Same, figures.Single(f => f.Name == "players_total").Verdict);
         }

@@ -102,8 +102,8 @@ public class EconomySimTests
         try
         {
             var written = new DateTime(2027, 2, 1, 9, 0, 0, DateTimeKind.Local);
-            Report.Write(one, c, Run(c, threads: 1), written);
-            Report.Write(many, c, Run(c, threads: 6), written);
+            Report.Write(one, c, Run(c, threads: 1), written: written);
+            Report.Write(many, c, Run(c, threads: 6), written: written);
             Assert.Equal(File.ReadAllText(Path.Combine(one, Report.CsvName)), File.ReadAllText(Path.Combine(many, Report.CsvName)));
             Assert.Equal(File.ReadAllBytes(Path.Combine(one, Report.SaveName)), File.ReadAllBytes(Path.Combine(many, Report.SaveName)));
             Assert.All(Charts.Names, n => Assert.True(new FileInfo(Path.Combine(one, n)).Length > 1000, n));
@@ -157,7 +157,9 @@ public class EconomySimTests
         // The replacement is put first, where a later entry of the same name would be a duplicate; so the
         // entry is renamed out of the way in the original text when it exists.
         var name = field[1..field.IndexOf('"', 1)];
-        text = text.Replace($"\"{name}\":", $"\"{name}_replaced_by_test\":", StringComparison.Ordinal);
+        // Only the top-level entry (the first): a segment's entry of the same name stays.
+        var at = text.IndexOf($"\"{name}\":", StringComparison.Ordinal);
+        if (at >= 0) text = text[..at] + $"\"{name}_replaced_by_test\":" + text[(at + name.Length + 3)..];
         var bad = "{ " + field + "," + text.TrimStart()[(text.TrimStart().IndexOf('{') + 1)..];
         // Renamed entries are themselves unknown fields; only the first named problem matters here, so check
         // the message names the field under test.

@@ -84,7 +84,7 @@ public sealed class RunSafetyTests : IDisposable
     [InlineData("\"sigma\": 0.7", "\"sigma\": 1e400", "", "roundsPerSession.sigma")]
     [InlineData("\"sigma\": 0.7", "\"sigma\": -1", "", "roundsPerSession.sigma")]
     [InlineData("\"reserveStakes\": 10", "\"reserveStakes\": Infinity", "", "purchases.reserveStakes")]
-    [InlineData("\"roundSeconds\": 80.1", "\"roundSeconds\": 1e300", "", "calibration.roundSeconds")]
+    [InlineData("\"roundSeconds\": 80.44", "\"roundSeconds\": 1e300", "", "calibration.roundSeconds")]
     [InlineData("\"7\": 0.18", "\"7\": 0.18, \"07\": 0.18", "", "retention.points")]
     public void ANumberThatCannotRunIsRefusedBeforeTheRunNamingItsField(string piece, string replacement, string options, string named)
     {
@@ -247,5 +247,46 @@ public sealed class RunSafetyTests : IDisposable
         Assert.Equal(12, SimConfig.Load(link).calibration.roundsPerRoom);
         Assert.Contains("// The economy simulator's shipped configuration", File.ReadAllText(real));
         Assert.Equal(["economy.json", "real.json"], Directory.EnumerateFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    static string[][] Csv(string path) => File.ReadAllLines(path).Select(l => l.Split(',')).ToArray();
+
+    [Fact]
+    public void ReplicatesGiveEachHeadlineFigureAMedianAndBandThatDoNotDependOnTheCores()
+    {
+        var config = Write("economy.json", SmallConfig());
+        string Out(string name) => Path.Combine(dir, name);
+        Assert.Equal(0, Run("--config", config, "--out", Out("one"), "--quiet").Code);
+        Assert.Equal(0, Run("--config", config, "--out", Out("five"), "--runs", "5", "--threads", "1", "--quiet").Code);
+        Assert.Equal(0, Run("--config", config, "--out", Out("five-again"), "--runs", "5", "--threads", "7", "--quiet").Code);
+
+        var one = Csv(Path.Combine(Out("one"), MonteCarlo.SummaryCsvName));
+        Assert.Equal("figure,median,p05,p95,runs", string.Join(",", one[0]));
+        Assert.All(one.Skip(1), row => Assert.Equal((row[1], row[1], "1"), (row[2], row[3], row[4])));
+        var five = Csv(Path.Combine(Out("five"), MonteCarlo.SummaryCsvName));
+        Assert.Equal(one.Select(r => r[0]), five.Select(r => r[0]));
+        Assert.All(five.Skip(1), row =>
+        {
+            Assert.Equal("5", row[4]);
+            double Num(string v) => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(Num(row[1]), Num(row[2]), Num(row[3]));
+        });
+        // The replicates draw their rates, so the coins spread; the population is the same in each.
+        var coins = five.Single(r => r[0] == "coins_median_end");
+        Assert.NotEqual(coins[2], coins[3]);
+        var total = five.Single(r => r[0] == "players_total");
+        Assert.Equal(total[2], total[3]);
+        foreach (var name in new[] { MonteCarlo.SummaryCsvName, MonteCarlo.BandsCsvName, MonteCarlo.SegmentsCsvName, Report.CsvName })
+            Assert.Equal(File.ReadAllText(Path.Combine(Out("five"), name)), File.ReadAllText(Path.Combine(Out("five-again"), name)));
+        // Every segment has its own lines.
+        var segments = Csv(Path.Combine(Out("five"), MonteCarlo.SegmentsCsvName)).Skip(1).Select(r => r[0]).Distinct();
+        Assert.Equal(new[] { "all", "casual", "regular", "skilled" }, segments);
+    }
+
+    [Fact]
+    public void CalibrationWithoutAConfigurationFileIsRefused()
+    {
+        var r = Run("--calibrate", "12", "--quiet");
+        AssertRefused(r, "--config");
     }
 }

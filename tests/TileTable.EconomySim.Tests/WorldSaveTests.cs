@@ -72,7 +72,7 @@ public class WorldSaveTests
         var data = TempFolder();
         try
         {
-            var written = Report.Write(outputs, c, sim, Written);
+            var written = Report.Write(outputs, c, sim, written: Written);
             var (world, owner, log, owned) = LoadInGame(outputs, data);
 
             // Nothing mended, kept aside or aged: the only line above plain information is the one that says the save
@@ -117,7 +117,7 @@ public class WorldSaveTests
         c.days = 1;
         var sim = Run(c);
         var world = WorldSave.Build(c, sim.Players, Written);
-        Assert.Equal(sim.Players.Count - 1, world.StillPlaying);
+        Assert.Equal(sim.Players.Skip(1).Count(p => !p.Churned), world.StillPlaying);
         Assert.InRange(world.Bytes.Length, SaveManager.MostSaveBytes * 95 / 100, SaveManager.MostSaveBytes);
         Assert.Equal(world.Kept, world.Save.computers.Count);
         Assert.Contains("an even sample", Report.SaveLine(world));

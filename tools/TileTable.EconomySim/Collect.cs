@@ -71,11 +71,18 @@ public static class Collect
                 AdViews = L("ad_views"), CoinsAds = L("coins_ads"), CoinsDaily = L("coins_daily"), CoinsKeepPlaying = L("coins_keep_playing"),
                 CoinsPots = L("coins_pots"), CoinsRoundReturns = L("coins_round_returns"), CoinsStaked = L("coins_staked"),
                 CoinsItems = L("coins_items"), ItemsBought = L("items_bought"), BrokeStops = L("broke_stops"),
+                CoinsBrokeTopUp = Or("coins_broke_top_up"), BrokeTopUps = Or("broke_top_ups"), ChurnedBroke = Or("churned_broke"),
             };
             for (var r = 0; r < t.RoundsPerRoom.Length; r++) t.RoundsPerRoom[r] = L($"rounds_room{r}");
+            // Columns a table of an earlier build lacks read as nothing.
+            long Or(string name) => at.ContainsKey(name) ? L(name) : 0;
+            double D(string name) => at.TryGetValue(name, out var v) && double.TryParse(v, NumberStyles.Float, Inv, out var x) ? x : 0;
             var date = DateTime.TryParse(at.GetValueOrDefault("date"), Inv, DateTimeStyles.None, out var d) ? d : default;
             rows.Add(new DayRow((int)L("day"), date, L("players_total"), t, L("coins_median"), L("coins_p10"), L("coins_p90"), L("coins_total"),
-                (int)L("level_median"), (int)L("level_p90"), L("broke_now"), L("ever_broke"), L("can_afford_room3")));
+                (int)L("level_median"), (int)L("level_p90"), L("broke_now"), L("ever_broke"), L("can_afford_room3"))
+            {
+                Playing = Or("playing"), Gini = D("gini"), Top10Share = D("top10_share"),
+            });
         }
         return rows;
     }

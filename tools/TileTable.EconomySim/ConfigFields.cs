@@ -98,7 +98,8 @@ public static class ConfigFields
             if (IsSection(type))
             {
                 list.Add(new Field(path, "object", "", Describe(path) ?? ""));
-                if (value != null) Walk(value, path + ".", list);
+                // A section left out by default (a segment's own session pattern) is listed with its fields as a fresh one has them.
+                Walk(value ?? Activator.CreateInstance(type)!, path + ".", list);
             }
             else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsSection(type.GetGenericArguments()[0]))
             {

@@ -15,7 +15,9 @@ public sealed class OutputFolder
 
     /// <summary>Everything a run leaves in its folder. A folder holding anything else is not replaced: its other
     /// files would go with it.</summary>
-    public static IReadOnlyList<string> Outputs { get; } = [Report.CsvName, Report.SaveName, WorldSave.OwnerDataName, SummaryName, SummaryTable.FileName, .. Charts.Names];
+    public static IReadOnlyList<string> Outputs { get; } = [Report.CsvName, Report.SaveName, WorldSave.OwnerDataName, SummaryName, Report.SegmentDaysName,
+        Metrics.FlowsName, Metrics.CohortsName, Metrics.ItemsName, Metrics.LevelsName, MonteCarlo.SummaryCsvName, MonteCarlo.SegmentsCsvName,
+        MonteCarlo.BandsCsvName, .. Charts.Names];
 
     static readonly string Token = Guid.NewGuid().ToString("N")[..8];
     const string ProbePrefix = ".probe.";

@@ -20,13 +20,21 @@ namespace TileTable.EconomySim
               --seed S          seed of the run (overrides the configuration)
               --set PATH=VALUE  a field of the configuration for this run, e.g. --set ads.watchAndEarnPerSession=0.5
                                 (repeatable; the value is JSON or text; the path is a field listed below)
+              --runs K          Monte Carlo replicates (default 1): replicate 0 on the seed, the others on seeds
+                                derived from it, each drawing the round outcomes from the calibration's sampling
+                                distribution; every headline figure is then a median with a 90% band
               --threads N       cores to use (default: all); the results do not depend on it
-              --out DIR         where the outputs go: summary.txt, summary.csv, days.csv, the charts (PNG), the world
+              --out DIR         where the outputs go: summary.txt, summary.csv, segments.csv, bands.csv, days.csv,
+                                the tables of flows, cohorts, items and levels, the charts (PNG), the world
                                 savefile.krv and the owner's playerdata.json beside it
-              --calibrate N     instead: play N real headless rounds per room, store the measured outcomes in the
-                                configuration file and exit
+              --calibrate N     instead: play N real headless rounds per room with each autopilot (normal, then
+                                hard), store the measured outcomes and their counts in the configuration file given
+                                by --config (which is needed) and exit
+              --seeds S         with --calibrate: share the rounds over S seeds (default 4)
+              --skill WHICH     with --calibrate: normal, hard or both (default both)
+              --jobs J          with --calibrate: play the seeds in J processes side by side (default 1)
               --quiet           no progress bar
-            or:    ... -- compare A B [--out DIR] [--html]   (compare --help for more)
+            or:    ... -- compare A B [--out DIR] [--html] [--runs K]   (compare --help for more)
             or:    ... -- collect --out DIR RUN RUN...        (single runs gathered as replicates with bands)
 
             The configuration is JSON with comments; a field left out takes its default. README.md beside this
@@ -41,6 +49,11 @@ namespace TileTable.EconomySim
             int? days = null, players = null, seed = null, calibrate = null;
             var sets = new List<string>();
             var threads = 0;
+            var runs = 1;
+            var seeds = 4;
+            var skill = "both";
+            var jobs = 1;
+            string? partOut = null;
             var quiet = false;
             try
             {
@@ -63,17 +76,30 @@ namespace TileTable.EconomySim
                         case "--seed": seed = Int("--seed"); break;
                         case "--threads": threads = Int("--threads"); break;
                         case "--calibrate": calibrate = Int("--calibrate"); break;
+                        case "--runs": runs = Int("--runs"); break;
+                        case "--seeds": seeds = Int("--seeds"); break;
+                        case "--skill": skill = Next(); break;
+                        case "--jobs": jobs = Int("--jobs"); break;
+                        case "--calibration-part": partOut = Next(); break;
                         case "--quiet": quiet = true; break;
                         case "--help": case "-h": Console.WriteLine(Usage); Console.Write(ConfigFields.HelpText()); return 0;
                         default: throw new ConfigException($"unknown option '{args[i]}' (--help lists the options)");
                     }
                 }
-                configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
                 if (calibrate is { } n)
                 {
+                    // The measurement goes only into a file the user names: the build output's copy is overwritten by
+                    // the next build.
+                    if (partOut != null) return CalibratePart(partOut, n, seed ?? 1, skill == "hard");
                     if (sets.Count > 0) throw new ConfigException("--set is for a run; --calibrate writes into the configuration file itself");
-                    return Calibrate(configPath, n, seed ?? 1, quiet);
+                    if (configPath == null) throw new ConfigException("--calibrate needs --config FILE, the configuration to write the measurement into");
+                    if (jobs < 1 || jobs > 64) throw new ConfigException($"--jobs: must be 1 to 64, not {jobs}");
+                    if (seeds < 1 || seeds > 1000) throw new ConfigException($"--seeds: must be 1 to 1000, not {seeds}");
+                    if (skill is not ("normal" or "hard" or "both")) throw new ConfigException($"--skill: '{skill}' is not one of normal, hard, both");
+                    return Calibrate(configPath, n, seed ?? 1, quiet, seeds, skill, jobs);
                 }
+                configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
+                if (runs < 1 || runs > MaxRuns) throw new ConfigException($"--runs: must be 1 to {MaxRuns}, not {runs}");
                 if (outDir == null) throw new ConfigException("--out DIR is needed (--help lists the options)");
                 var config = ConfigOverrides.Apply(SimConfig.ReadFile(configPath, out _), sets, configPath);
                 if (days != null) config.days = days.Value;
@@ -84,7 +110,7 @@ namespace TileTable.EconomySim
                 if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
                 // Before the run: an output folder that cannot take the outputs is found now, not after an hour.
                 var output = OutputFolder.Prepare(outDir);
-                try { return Run(config, output, threads, quiet); }
+                try { return Run(config, output, threads, quiet, runs); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     output.Discard();
@@ -105,6 +131,7 @@ namespace TileTable.EconomySim
         }
 
         const int MaxThreads = 1024;
+        const int MaxRuns = 10_000;
 
         /// <summary>"collect --out DIR RUN…": single runs gathered as replicates, with bands.</summary>
         static int RunCollect(string[] args)
@@ -149,6 +176,7 @@ namespace TileTable.EconomySim
             string? outDir = null;
             int? days = null, players = null, seed = null;
             var threads = 0;
+            var runs = 1;
             bool html = false, quiet = false;
             try
             {
@@ -169,6 +197,7 @@ namespace TileTable.EconomySim
                         case "--players": players = Int("--players"); break;
                         case "--seed": seed = Int("--seed"); break;
                         case "--threads": threads = Int("--threads"); break;
+                        case "--runs": runs = Int("--runs"); break;
                         case "--quiet": quiet = true; break;
                         case "--help": case "-h": Console.WriteLine(Compare.Usage); return 0;
                         default:
@@ -179,6 +208,7 @@ namespace TileTable.EconomySim
                 }
                 if (given.Count != 2) throw new ConfigException($"compare needs two runs, A and B (output folders or configuration files), not {given.Count}");
                 if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
+                if (runs < 1 || runs > MaxRuns) throw new ConfigException($"--runs: must be 1 to {MaxRuns}, not {runs}");
                 var folders = new string[2];
                 var configs = new SimConfig?[2];
                 for (var k = 0; k < 2; k++)
@@ -202,7 +232,7 @@ namespace TileTable.EconomySim
                     if (configs[k] is not { } config) continue;
                     var output = OutputFolder.Prepare(folders[k]);
                     Console.WriteLine($"{(k == 0 ? "A" : "B")}: {given[k]} into {folders[k]}");
-                    try { Run(config, output, threads, quiet); }
+                    try { Run(config, output, threads, quiet, runs); }
                     catch
                     {
                         output.Discard();
@@ -241,30 +271,32 @@ namespace TileTable.EconomySim
             return (catalogue, Names(World.WorldManager.MaleNames), Names(World.WorldManager.FemaleNames));
         }
 
-        static int Run(SimConfig config, OutputFolder output, int threads, bool quiet)
+        static int Run(SimConfig config, OutputFolder output, int threads, bool quiet, int runs)
         {
             var clock = Stopwatch.StartNew();
             var (catalogue, male, female) = LoadGameData();
-            var sim = new Simulator(config, catalogue, male, female, threads);
+            var priceErrors = new List<string>();
+            config.levers.Check(priceErrors, catalogue);
+            if (priceErrors.Count > 0) throw new ConfigException(string.Join("; ", priceErrors));
             Reached?.Invoke("simulate");
-            if (quiet || Console.IsOutputRedirected) sim.Run();
+            MonteCarlo mc = null!;
+            if (quiet || Console.IsOutputRedirected) mc = MonteCarlo.Run(config, catalogue, male, female, runs, threads);
             else
                 AnsiConsole.Progress()
                     .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
                     .Start(ctx =>
                     {
-                        var task = ctx.AddTask($"{config.players} players, {config.days} days", maxValue: config.days);
-                        sim.Run(d => task.Value = d + 1);
+                        var task = ctx.AddTask($"{config.players} players, {config.days} days{(runs > 1 ? $", {runs} runs" : "")}", maxValue: config.days);
+                        mc = MonteCarlo.Run(config, catalogue, male, female, runs, threads, d => task.Value = d + 1);
                     });
             var simulated = clock.Elapsed.TotalSeconds;
             // Written into the fresh folder, which then takes the output folder's place whole.
-            var world = Report.Write(output.Staging, config, sim);
-            File.WriteAllText(Path.Combine(output.Staging, SummaryTable.FileName), SummaryTable.Write(SummaryTable.Headline(config, sim)));
-            Reached?.Invoke(SummaryTable.FileName);
-            var lines = Report.Summary(config, sim, catalogue).ToList();
+            var world = Report.Write(output.Staging, config, mc.First, catalogue, replicates: mc.RowsOfEachRun);
+            Report.WriteRuns(output.Staging, mc);
+            var lines = Report.Summary(config, mc).ToList();
             lines.Add(Report.SaveLine(world));
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"seed={config.seed} days={config.days} players={config.players} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00}"));
+                $"seed={config.seed} days={config.days} players={config.players} runs={runs} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00} peak_working_set_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576}"));
             File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);
             Reached?.Invoke(OutputFolder.SummaryName);
             output.Commit();
@@ -272,30 +304,39 @@ namespace TileTable.EconomySim
             return 0;
         }
 
-        static int Calibrate(string configPath, int rounds, int seed, bool quiet)
+        static int Calibrate(string configPath, int rounds, int seed, bool quiet, int seeds, string skill, int jobs = 1)
         {
             if (rounds < 1 || rounds > MaxCalibrationRounds) throw new ConfigException($"--calibrate: must be 1 to {MaxCalibrationRounds} rounds, not {rounds}");
             // A link is written through to the file it names, so the link stays.
             var text = SimConfig.ReadFile(configPath, out var target);
+            var kinds = skill == "both" ? new[] { false, true } : new[] { skill == "hard" };
             // The rest of the file is checked before the rounds are played: a measurement in its place must read.
-            CalibrationText.Replace(text, StandIn());
-            Calibration measured;
-            if (quiet || Console.IsOutputRedirected) measured = Calibrator.Measure(rounds, seed);
-            else
+            var check = text;
+            foreach (var hard in kinds) check = CalibrationText.Replace(check, StandIn(), hard ? "calibrationHard" : "calibration");
+            string replaced = text;
+            var made = new List<string>();
+            foreach (var hard in kinds)
             {
-                measured = null!;
-                AnsiConsole.Progress().Start(ctx =>
+                Calibration measured;
+                var label = hard ? "hard autopilot" : "normal autopilot";
+                if (jobs > 1) measured = CalibrateInProcesses(rounds, seed, seeds, hard, jobs);
+                else if (quiet || Console.IsOutputRedirected) measured = Calibrator.Measure(rounds, seed, seeds: seeds, hard: hard);
+                else
                 {
-                    var task = ctx.AddTask($"{rounds} rounds per room", maxValue: 4.0 * rounds);
-                    measured = Calibrator.Measure(rounds, seed, (room, n) => task.Value = room * rounds + n);
-                });
-            }
-            string replaced;
-            try { replaced = CalibrationText.Replace(text, measured); }
-            catch (ConfigException e)
-            {
-                Console.Error.WriteLine($"economy simulator: {configPath}: the measurement cannot be stored ({e.Message}); the file is as it was");
-                return 2;
+                    measured = null!;
+                    AnsiConsole.Progress().Start(ctx =>
+                    {
+                        var task = ctx.AddTask($"{rounds} rounds per room, {label}", maxValue: 4.0 * rounds);
+                        measured = Calibrator.Measure(rounds, seed, (room, n) => task.Value = room * rounds + n, seeds, hard);
+                    });
+                }
+                try { replaced = CalibrationText.Replace(replaced, measured, hard ? "calibrationHard" : "calibration"); }
+                catch (ConfigException e)
+                {
+                    Console.Error.WriteLine($"economy simulator: {configPath}: the measurement cannot be stored ({e.Message}); the file is as it was");
+                    return 2;
+                }
+                made.Add($"{label}: {measured.made}");
             }
             try { AtomicFile.WriteAllText(target, replaced); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -304,11 +345,51 @@ namespace TileTable.EconomySim
                 return 2;
             }
             Reached?.Invoke("calibration written");
-            Console.WriteLine($"calibration written to {configPath}: {measured.made}");
+            Console.WriteLine($"calibration written to {configPath}: {string.Join("; ", made)}");
             return 0;
         }
 
         const int MaxCalibrationRounds = 1_000_000;
+
+        /// <summary>One seed's share of a calibration in a process of its own (the engine holds one world per
+        /// process), written as JSON to <paramref name="path"/>.</summary>
+        static int CalibratePart(string path, int rounds, int seed, bool hard)
+        {
+            var measured = Calibrator.Measure(rounds, seed, seeds: 1, hard: hard);
+            File.WriteAllText(path, Data.SerializationHandler.Write(measured, SimConfig.Indented));
+            return 0;
+        }
+
+        /// <summary>The seeds played by child processes of this program, <paramref name="jobs"/> at a time, and merged.</summary>
+        static Calibration CalibrateInProcesses(int rounds, int seed, int seeds, bool hard, int jobs)
+        {
+            var dir = Directory.CreateTempSubdirectory("econ-calibration-").FullName;
+            try
+            {
+                var parts = new Calibration[seeds];
+                Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, s =>
+                {
+                    var share = rounds / seeds + (s < rounds % seeds ? 1 : 0);
+                    var file = Path.Combine(dir, $"part{s}.json");
+                    var self = Environment.ProcessPath!;
+                    var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+                    // Run through "dotnet": the program's own assembly comes first.
+                    if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(EconomySimProgram).Assembly.Location);
+                    foreach (var a in new[] { "--calibrate", share.ToString(CultureInfo.InvariantCulture), "--seed", (seed + s).ToString(CultureInfo.InvariantCulture),
+                                 "--skill", hard ? "hard" : "normal", "--calibration-part", file, "--quiet" })
+                        start.ArgumentList.Add(a);
+                    using var child = Process.Start(start)!;
+                    var err = child.StandardError.ReadToEndAsync();
+                    child.StandardOutput.ReadToEnd();
+                    child.WaitForExit();
+                    if (child.ExitCode != 0 || !File.Exists(file))
+                        throw new InvalidOperationException($"the calibration of seed {seed + s} failed (exit {child.ExitCode}): {err.Result.Trim()}");
+                    parts[s] = Data.SerializationHandler.Read<Calibration>(File.ReadAllText(file), SimConfig.Indented)!;
+                });
+                return Calibrator.Merge(parts, hard);
+            }
+            finally { Directory.Delete(dir, recursive: true); }
+        }
 
         /// <summary>A measurement of the right shape, to check a configuration can take one.</summary>
         static Calibration StandIn() => new()

@@ -18,7 +18,7 @@ public sealed class Distribution
     public int min = 0;
     public int max = 1000;
 
-    public int Draw(Random rng)
+    public int Draw(SimRandom rng)
     {
         double x = kind switch
         {
@@ -30,7 +30,7 @@ public sealed class Distribution
         return (int)Math.Clamp(Math.Floor(x), min, max);
     }
 
-    static double Normal(Random rng)
+    internal static double Normal(SimRandom rng)
     {
         // Box–Muller; 1 - u keeps the logarithm away from zero.
         var u1 = 1.0 - rng.NextDouble();
@@ -38,7 +38,7 @@ public sealed class Distribution
         return Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2);
     }
 
-    static int Poisson(Random rng, double mean)
+    static int Poisson(SimRandom rng, double mean)
     {
         if (mean > 30) return (int)Math.Max(0, Math.Round(mean + Math.Sqrt(mean) * Normal(rng)));
         var limit = Math.Exp(-mean);
@@ -79,14 +79,33 @@ public sealed class Distribution
     internal static string Num(double d) => d.ToString("R", CultureInfo.InvariantCulture);
 }
 
-/// <summary>Outcome shares of the owner's rounds, measured at the real table.</summary>
+/// <summary>Outcome shares of the owner's rounds, measured at the real table, with the counts they come from.</summary>
 public sealed class Outcomes
 {
     public double win;
     public double loss;
     public double tie;
-    /// <summary>Rounds the shares were measured on (0: none seen; the pooled shares stand in).</summary>
+    /// <summary>Rounds the shares were measured on (0: none seen; the open table's shares stand in).</summary>
     public int rounds;
+    /// <summary>The rounds won, lost and tied (all 0 in a file written before counts were kept: the shares times
+    /// the rounds stand in).</summary>
+    public int wins, losses, ties;
+
+    /// <summary>The counts behind the shares.</summary>
+    public (int Wins, int Losses, int Ties) Counts()
+    {
+        if (wins + losses + ties == rounds && rounds > 0) return (wins, losses, ties);
+        var w = (int)Math.Round(win * rounds);
+        var l = Math.Min(rounds - w, (int)Math.Round(loss * rounds));
+        return (w, l, rounds - w - l);
+    }
+
+    public static Outcomes FromCounts(int wins, int losses, int ties)
+    {
+        var n = wins + losses + ties;
+        if (n == 0) return new Outcomes();
+        return new Outcomes { win = (double)wins / n, loss = (double)losses / n, tie = (double)ties / n, rounds = n, wins = wins, losses = losses, ties = ties };
+    }
 }
 
 /// <summary>One room's measurement: with the beginner protection on (computers may not finish) and off.</summary>
@@ -101,8 +120,14 @@ public sealed class Calibration
 {
     /// <summary>How the figures were made, for whoever reads the file.</summary>
     public string made = "";
+    /// <summary>Rounds played per room, over all the seeds.</summary>
     public int roundsPerRoom;
     public int seed;
+    /// <summary>The seeds measured (seed, seed + 1, …), each its own world from the start.</summary>
+    public int seeds = 1;
+    /// <summary>The owner's wins, those finished with a joker, the computers' wins and theirs with a joker (all 0
+    /// in an older file: the shares stand alone).</summary>
+    public int ownerWins, ownerJokerWins, computerWins, computerJokerWins;
     public List<RoomCalibration> rooms = new();
     /// <summary>Of the owner's wins, the share finished with a joker (which breaks the pot).</summary>
     public double ownerJokerFinish;
@@ -110,6 +135,65 @@ public sealed class Calibration
     public double computerJokerFinish;
     /// <summary>Game seconds a round takes at the table (the keep-playing clock runs on these).</summary>
     public double roundSeconds;
+
+    /// <summary>The largest standard error of any measured share, in points (100 × √(p(1 − p)/n)).</summary>
+    public double LargestStandardErrorPoints()
+    {
+        double se(double p, int n) => n > 0 ? 100 * Math.Sqrt(p * (1 - p) / n) : 0;
+        var most = 0.0;
+        foreach (var r in rooms)
+            foreach (var o in new[] { r.@protected, r.open })
+                most = Math.Max(most, Math.Max(se(o.win, o.rounds), Math.Max(se(o.loss, o.rounds), se(o.tie, o.rounds))));
+        most = Math.Max(most, se(ownerJokerFinish, ownerWins));
+        return Math.Max(most, se(computerJokerFinish, computerWins));
+    }
+
+    /// <summary>A copy whose shares are drawn from their sampling distribution: each room's outcome shares from a
+    /// Dirichlet on its counts, the joker shares from a beta on theirs (a share never seen stays 0). A Monte Carlo
+    /// replicate runs on such a copy, so its spread includes the calibration's own.</summary>
+    public Calibration Draw(SimRandom rng)
+    {
+        Outcomes D(Outcomes o)
+        {
+            if (o.rounds == 0) return o;
+            var (w, l, t) = o.Counts();
+            double gw = Gamma(rng, w), gl = Gamma(rng, l), gt = Gamma(rng, t), sum = gw + gl + gt;
+            return new Outcomes { win = gw / sum, loss = gl / sum, tie = gt / sum, rounds = o.rounds, wins = w, losses = l, ties = t };
+        }
+        double B(double share, int hits, int of)
+        {
+            if (of <= 0) return share;
+            if (hits <= 0 || hits >= of) return (double)Math.Clamp(hits, 0, of) / of;
+            var a = Gamma(rng, hits);
+            return a / (a + Gamma(rng, of - hits));
+        }
+        return new Calibration
+        {
+            made = made, roundsPerRoom = roundsPerRoom, seed = seed, seeds = seeds,
+            ownerWins = ownerWins, ownerJokerWins = ownerJokerWins, computerWins = computerWins, computerJokerWins = computerJokerWins,
+            rooms = rooms.Select(r => new RoomCalibration { room = r.room, @protected = D(r.@protected), open = D(r.open) }).ToList(),
+            ownerJokerFinish = B(ownerJokerFinish, ownerJokerWins, ownerWins),
+            computerJokerFinish = B(computerJokerFinish, computerJokerWins, computerWins),
+            roundSeconds = roundSeconds,
+        };
+    }
+
+    /// <summary>A gamma draw of shape <paramref name="k"/> (0 gives 0): Marsaglia and Tsang's method.</summary>
+    internal static double Gamma(SimRandom rng, double k)
+    {
+        if (k <= 0) return 0;
+        if (k < 1) return Gamma(rng, k + 1) * Math.Pow(1.0 - rng.NextDouble(), 1 / k);
+        var d = k - 1.0 / 3;
+        var c = 1 / Math.Sqrt(9 * d);
+        while (true)
+        {
+            double x, v;
+            do { x = Distribution.Normal(rng); v = 1 + c * x; } while (v <= 0);
+            v = v * v * v;
+            var u = 1.0 - rng.NextDouble();
+            if (Math.Log(u) < 0.5 * x * x + d - d * v + d * Math.Log(v)) return d * v;
+        }
+    }
 }
 
 public sealed class Retention
@@ -148,10 +232,13 @@ public sealed class TableChoice
 {
     /// <summary>The stake aimed for, as a share of the coins; the room is the highest whose lowest stake it reaches.</summary>
     public double stakeShareOfCoins = 0.1;
-    /// <summary>Steps of the stake slider (the game's is 15).</summary>
-    public int sliderSteps = 15;
     /// <summary>Chance of picking the keep-playing bonus when it is ready.</summary>
     public double pickKeepPlaying = 0.9;
+
+    /// <summary>Read from configurations written before the stake slider's steps became the game's own rule, and
+    /// ignored: the simulator now takes the steps from the game. Never written.</summary>
+    [JsonInclude, JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? sliderSteps { internal get => null; set { } }
 }
 
 public sealed class SimConfig
@@ -170,12 +257,20 @@ public sealed class SimConfig
     public Ads ads = new();
     public Purchases purchases = new();
     public TableChoice tableChoice = new();
+    /// <summary>The economy's numbers, the game's by default.</summary>
+    public Levers levers = new();
+    /// <summary>Kinds of player with their shares; none: everyone behaves as the top level says.</summary>
+    public List<Segment> segments = new();
+    /// <summary>Rounds as the normal autopilot plays them (written by --calibrate).</summary>
     public Calibration calibration = new();
+    /// <summary>Rounds as the hard autopilot plays them, for segments of skill "hard" (written by --calibrate).</summary>
+    public Calibration calibrationHard = new();
 
     public const int MaxDays = 3650;
     /// <summary>Players a run holds in all, the starting population and every later arrival.</summary>
     public const int MaxPopulation = 10_000_000;
     public const int MaxSessionsPerDay = 1000;
+    public const int MaxSegments = 100;
     public const int MaxRoundsPerSession = 10_000;
 
     [JsonIgnore] public DateTime Start => DateTime.Parse(startDate, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal);
@@ -269,17 +364,7 @@ public sealed class SimConfig
         roundsPerSession.Check("roundsPerSession", e, MaxRoundsPerSession);
         if (sessionsPerDay.min < 1) e.Add("sessionsPerDay.min: a day played has at least 1 session");
         if (retention.points.Count == 0) e.Add("retention.points: at least one point (age in days: share) is needed");
-        var last = 1.0;
-        var lastAge = 0;
-        foreach (var (age, share) in RetentionPoints(e))
-        {
-            // "7" and "07" are the same age: the curve between them would be undefined.
-            if (age == lastAge) e.Add($"retention.points: the age {age} is given twice");
-            lastAge = age;
-            if (!(share > 0 && share <= 1)) e.Add($"retention.points.{age}: must be above 0 and at most 1, not {Distribution.Num(share)}");
-            else if (share > last) e.Add($"retention.points.{age}: a share cannot rise with age ({Distribution.Num(share)} after {Distribution.Num(last)})");
-            else last = share;
-        }
+        CheckPoints(RetentionPoints(e), e, "retention.points");
         Share("retention.comeBackPerDay", retention.comeBackPerDay);
         Share("retention.playDayProbability", retention.playDayProbability);
         Share("ads.watchAndEarnPerSession", ads.watchAndEarnPerSession);
@@ -290,44 +375,112 @@ public sealed class SimConfig
         if (!(purchases.reserveStakes >= 0 && purchases.reserveStakes <= 1e6)) e.Add($"purchases.reserveStakes: must be 0 to 1000000, not {Distribution.Num(purchases.reserveStakes)}");
         if (purchases.aspirationalCost < 1) e.Add($"purchases.aspirationalCost: must be 1 or more, not {purchases.aspirationalCost}");
         if (!(tableChoice.stakeShareOfCoins > 0 && tableChoice.stakeShareOfCoins <= 1)) e.Add($"tableChoice.stakeShareOfCoins: must be above 0 and at most 1, not {Distribution.Num(tableChoice.stakeShareOfCoins)}");
-        if (tableChoice.sliderSteps < 1 || tableChoice.sliderSteps > 1000) e.Add($"tableChoice.sliderSteps: must be 1 to 1000, not {tableChoice.sliderSteps}");
         Share("tableChoice.pickKeepPlaying", tableChoice.pickKeepPlaying);
-        CheckCalibration(e);
+        levers.Check(e);
+        CheckSegments(e);
+        CheckCalibration(e, calibration, "calibration");
+        if (segments.Any(s => s.skill == "hard") || calibrationHard.rooms.Count > 0) CheckCalibration(e, calibrationHard, "calibrationHard");
         return e;
     }
 
-    void CheckCalibration(List<string> e)
+    void CheckSegments(List<string> e)
     {
-        var c = calibration;
-        if (c.rooms.Count != 4) { e.Add($"calibration.rooms: four rooms are needed, not {c.rooms.Count} (run --calibrate)"); return; }
+        if (segments.Count == 0) return;
+        if (segments.Count > MaxSegments) e.Add($"segments: at most {MaxSegments}, not {segments.Count}");
+        void Share(string at, double? v) { if (v is { } x && !(x >= 0 && x <= 1)) e.Add($"{at}: must be a share from 0 to 1, not {Distribution.Num(x)}"); }
+        var names = new HashSet<string>();
+        for (var i = 0; i < segments.Count; i++)
+        {
+            var s = segments[i];
+            var at = $"segments[{i}]";
+            if (string.IsNullOrWhiteSpace(s.name) || s.name.Any(ch => ch is ',' or '"' or '\n' or '\r')) e.Add($"{at}.name: a name (no commas or quotes) is needed, not '{s.name}'");
+            else if (!names.Add(s.name)) e.Add($"{at}.name: '{s.name}' is given twice");
+            Share($"{at}.share", s.share);
+            if (s.skill is not ("normal" or "hard")) e.Add($"{at}.skill: '{s.skill}' is not one of normal, hard");
+            s.sessionsPerDay?.Check($"{at}.sessionsPerDay", e, MaxSessionsPerDay);
+            s.roundsPerSession?.Check($"{at}.roundsPerSession", e, MaxRoundsPerSession);
+            if (s.sessionsPerDay is { min: < 1 }) e.Add($"{at}.sessionsPerDay.min: a day played has at least 1 session");
+            var first = s.firstSessionHour ?? firstSessionHour;
+            var last = s.lastSessionHour ?? lastSessionHour;
+            if (first < 0 || first > 23) e.Add($"{at}.firstSessionHour: must be 0 to 23, not {first}");
+            if (last < first || last > 24) e.Add($"{at}.lastSessionHour: must be firstSessionHour or later and at most 24, not {last}");
+            Share($"{at}.playDayProbability", s.playDayProbability);
+            Share($"{at}.comeBackPerDay", s.comeBackPerDay);
+            Share($"{at}.churnWhenBroke", s.churnWhenBroke);
+            if (s.ads != null) { Share($"{at}.ads.watchAndEarnPerSession", s.ads.watchAndEarnPerSession); Share($"{at}.ads.watchWhenBroke", s.ads.watchWhenBroke); Share($"{at}.ads.doubleDailyReward", s.ads.doubleDailyReward); }
+            if (s.purchases != null)
+            {
+                if (s.purchases.policy is not ("cheapest" or "random" or "none")) e.Add($"{at}.purchases.policy: '{s.purchases.policy}' is not one of cheapest, random, none");
+                Share($"{at}.purchases.visitPerSession", s.purchases.visitPerSession);
+            }
+            if (s.tableChoice != null)
+            {
+                if (!(s.tableChoice.stakeShareOfCoins > 0 && s.tableChoice.stakeShareOfCoins <= 1)) e.Add($"{at}.tableChoice.stakeShareOfCoins: must be above 0 and at most 1, not {Distribution.Num(s.tableChoice.stakeShareOfCoins)}");
+                Share($"{at}.tableChoice.pickKeepPlaying", s.tableChoice.pickKeepPlaying);
+            }
+            if (s.retentionPoints != null)
+            {
+                if (s.retentionPoints.Count == 0) e.Add($"{at}.retentionPoints: at least one point (age in days: share) is needed");
+                CheckPoints(Points(s.retentionPoints, e, $"{at}.retentionPoints"), e, $"{at}.retentionPoints");
+            }
+        }
+        var total = segments.Sum(s => s.share);
+        if (Math.Abs(total - 1) > 1e-6) e.Add($"segments: the shares must add up to 1, not {Distribution.Num(total)}");
+    }
+
+    static void CheckCalibration(List<string> e, Calibration c, string name)
+    {
+        if (c.rooms.Count != 4) { e.Add($"{name}.rooms: four rooms are needed, not {c.rooms.Count} (run --calibrate)"); return; }
         for (var i = 0; i < 4; i++)
         {
             var r = c.rooms[i];
-            if (r.room != i) e.Add($"calibration.rooms[{i}].room: must be {i}, not {r.room}");
-            foreach (var (name, o) in new[] { ("protected", r.@protected), ("open", r.open) })
+            if (r.room != i) e.Add($"{name}.rooms[{i}].room: must be {i}, not {r.room}");
+            foreach (var (state, o) in new[] { ("protected", r.@protected), ("open", r.open) })
             {
-                var at = $"calibration.rooms[{i}].{name}";
+                var at = $"{name}.rooms[{i}].{state}";
+                var (cw, cl, ct) = (o.wins, o.losses, o.ties);
+                if (cw < 0 || cl < 0 || ct < 0) e.Add($"{at}: the counts must be 0 or more");
+                else if (cw + cl + ct > 0 && cw + cl + ct != o.rounds) e.Add($"{at}: wins + losses + ties ({cw + cl + ct}) must be the rounds ({o.rounds})");
                 foreach (var (f, v) in new[] { ("win", o.win), ("loss", o.loss), ("tie", o.tie) })
                     if (!(v >= 0 && v <= 1)) e.Add($"{at}.{f}: must be a share from 0 to 1, not {Distribution.Num(v)}");
                 if (o.rounds > 0 && Math.Abs(o.win + o.loss + o.tie - 1) > 1e-6) e.Add($"{at}: win + loss + tie must be 1, not {Distribution.Num(o.win + o.loss + o.tie)}");
                 if (o.rounds < 0) e.Add($"{at}.rounds: must be 0 or more, not {o.rounds}");
             }
-            if (r.open.rounds == 0) e.Add($"calibration.rooms[{i}].open.rounds: the open table was never measured (run --calibrate)");
+            if (r.open.rounds == 0) e.Add($"{name}.rooms[{i}].open.rounds: the open table was never measured (run --calibrate)");
         }
-        if (!(c.ownerJokerFinish >= 0 && c.ownerJokerFinish <= 1)) e.Add($"calibration.ownerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.ownerJokerFinish)}");
-        if (!(c.computerJokerFinish >= 0 && c.computerJokerFinish <= 1)) e.Add($"calibration.computerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.computerJokerFinish)}");
+        if (!(c.ownerJokerFinish >= 0 && c.ownerJokerFinish <= 1)) e.Add($"{name}.ownerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.ownerJokerFinish)}");
+        if (!(c.computerJokerFinish >= 0 && c.computerJokerFinish <= 1)) e.Add($"{name}.computerJokerFinish: must be a share from 0 to 1, not {Distribution.Num(c.computerJokerFinish)}");
+        if (c.ownerJokerWins < 0 || c.ownerJokerWins > c.ownerWins) e.Add($"{name}.ownerJokerWins: must be 0 to ownerWins ({c.ownerWins}), not {c.ownerJokerWins}");
+        if (c.computerJokerWins < 0 || c.computerJokerWins > c.computerWins) e.Add($"{name}.computerJokerWins: must be 0 to computerWins ({c.computerWins}), not {c.computerJokerWins}");
         // The keep-playing clock counts whole seconds of each round; an hour a round is far beyond any table.
-        if (!(c.roundSeconds > 0 && c.roundSeconds <= 3600)) e.Add($"calibration.roundSeconds: must be above 0 and at most 3600, not {Distribution.Num(c.roundSeconds)}");
+        if (!(c.roundSeconds > 0 && c.roundSeconds <= 3600)) e.Add($"{name}.roundSeconds: must be above 0 and at most 3600, not {Distribution.Num(c.roundSeconds)}");
+    }
+
+    static void CheckPoints(List<(int Age, double Share)> points, List<string> e, string at)
+    {
+        var last = 1.0;
+        var lastAge = 0;
+        foreach (var (age, share) in points)
+        {
+            // "7" and "07" are the same age: the curve between them would be undefined.
+            if (age == lastAge) e.Add($"{at}: the age {age} is given twice");
+            lastAge = age;
+            if (!(share > 0 && share <= 1)) e.Add($"{at}.{age}: must be above 0 and at most 1, not {Distribution.Num(share)}");
+            else if (share > last) e.Add($"{at}.{age}: a share cannot rise with age ({Distribution.Num(share)} after {Distribution.Num(last)})");
+            else last = share;
+        }
     }
 
     /// <summary>The retention points in age order (ages that are not whole days of at least 1 are reported).</summary>
-    public List<(int Age, double Share)> RetentionPoints(List<string>? errors = null)
+    public List<(int Age, double Share)> RetentionPoints(List<string>? errors = null) => Points(retention.points, errors, "retention.points");
+
+    internal static List<(int Age, double Share)> Points(Dictionary<string, double> points, List<string>? errors = null, string at = "retention.points")
     {
         var list = new List<(int, double)>();
-        foreach (var (k, v) in retention.points)
+        foreach (var (k, v) in points)
         {
             if (int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out var age) && age >= 1) list.Add((age, v));
-            else errors?.Add($"retention.points.{k}: the age must be a whole number of days, 1 or more");
+            else errors?.Add($"{at}.{k}: the age must be a whole number of days, 1 or more");
         }
         list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
         return list;

@@ -8,27 +8,57 @@ public sealed class SimPlayer
 {
     public readonly int Id;
     public readonly WorldHuman Record;
-    public readonly Random Rng;
+    public readonly SimRandom Rng;
     public readonly bool Male;
+    /// <summary>The player's segment (its place in the configuration's list).</summary>
+    public readonly int Segment;
     public int JoinDay;
     /// <summary>Age in days (since joining or coming back) at which the player churns.</summary>
     public int ChurnAge;
     public bool Churned;
     public int DailyCombo;
     public DateTime LastGrant = DateTime.MinValue;
-    public readonly bool[] Owned;
+    /// <summary>Items owned (catalogue order): the catalogue's starting ownership, shared, until the first purchase.</summary>
+    public bool[] Owned;
     public bool EverBroke;
     /// <summary>Age in days at which the coins first reached the aspirational item's price, or -1.</summary>
     public int AspirationAge = -1;
     public int FirstJoinDay;
+    /// <summary>How many items, cheapest first, the coins have reached so far, and the age (days since first
+    /// joining) each was first reached at, in that order.</summary>
+    public int AffordReached;
+    public short[] AffordAge;
 
-    public SimPlayer(int id, int seed, string name, bool male, bool[] ownedAtStart)
+    /// <summary>Records a purchase of item <paramref name="item"/> at <paramref name="age"/> days.</summary>
+    public void Bought(int item, int age)
+    {
+        if (BoughtAge.Length == 0)
+        {
+            Owned = (bool[])Owned.Clone();
+            BoughtAge = new short[Owned.Length];
+            Array.Fill(BoughtAge, (short)-1);
+        }
+        Owned[item] = true;
+        BoughtAge[item] = (short)Math.Min(age, short.MaxValue);
+    }
+
+    /// <summary>The age item <paramref name="item"/> was bought at, or -1.</summary>
+    public int BoughtAt(int item) => BoughtAge.Length == 0 ? -1 : BoughtAge[item];
+    /// <summary>Age at which each item (catalogue order) was bought, or -1; empty until the first purchase.</summary>
+    public short[] BoughtAge = Array.Empty<short>();
+    /// <summary>The highest level whose age is recorded, and the age each level from 2 on was reached at.</summary>
+    public int LevelRecorded = 1;
+    public List<short>? LevelAge;
+
+    public SimPlayer(int id, int seed, string name, bool male, bool[] ownedAtStart, int segment = 0)
     {
         Id = id;
-        Rng = new Random(Seed(seed, id));
+        Rng = new SimRandom(Seed(seed, id));
         Male = male;
+        Segment = segment;
         Record = new WorldHuman { playerName = name };
-        Owned = (bool[])ownedAtStart.Clone();
+        Owned = ownedAtStart;
+        AffordAge = Array.Empty<short>();
     }
 
     /// <summary>Each player's own stream of numbers from the run's seed and the player's number, so a player's

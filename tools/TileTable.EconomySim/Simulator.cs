@@ -2,9 +2,17 @@ using System.Collections.Concurrent;
 
 namespace TileTable.EconomySim;
 
-/// <summary>One row of the daily table.</summary>
+/// <summary>One row of the daily table (of everyone, or of one segment).</summary>
 public sealed record DayRow(int Day, DateTime Date, long Players, DayTally Tally, long CoinsMedian, long CoinsP10, long CoinsP90,
-    long CoinsTotal, int LevelMedian, int LevelP90, long BrokeNow, long EverBroke, long CanAffordRoom3);
+    long CoinsTotal, int LevelMedian, int LevelP90, long BrokeNow, long EverBroke, long CanAffordRoom3)
+{
+    /// <summary>Players still playing (not churned) at the end of the day.</summary>
+    public long Playing { get; init; }
+    /// <summary>The Gini coefficient of the coins of those still playing (0: all equal, 1: one holds all).</summary>
+    public double Gini { get; init; }
+    /// <summary>The share of those coins held by the richest tenth.</summary>
+    public double Top10Share { get; init; }
+}
 
 /// <summary>The whole population over the days: who arrives, plays, idles, churns and comes back.</summary>
 public sealed class Simulator
@@ -14,18 +22,43 @@ public sealed class Simulator
     readonly IReadOnlyList<string> maleNames, femaleNames;
     readonly PlayerDay day;
     readonly int threads;
+    public readonly Economy Economy;
+    public readonly IReadOnlyList<SegmentRules> Segments;
     public readonly List<SimPlayer> Players = new();
+    /// <summary>The day's rows of everyone.</summary>
     public readonly List<DayRow> Rows = new();
+    /// <summary>The day's rows of each segment (in the configuration's order).</summary>
+    public readonly List<DayRow>[] SegmentRows;
+    /// <summary>The cohorts by age over the whole run, per segment: every day adds its players at their age.</summary>
+    public readonly DayTally[] Cohorts;
+    readonly double[] segmentEdges;
+    // Each player's coins and level at the end of the day (level 0: not playing), by player number, and a sorting
+    // space per row; kept from day to day, so that a day's quantiles make no garbage of a population's size.
+    long[] endCoins = Array.Empty<long>();
+    int[] endLevels = Array.Empty<int>();
+    byte[] endSegments = Array.Empty<byte>();
+    long[][] scratch = Array.Empty<long[]>();
 
-    public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0)
+    public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
+        Calibration? normal = null, Calibration? hard = null)
     {
         this.config = config;
         this.catalogue = catalogue;
         this.maleNames = maleNames.Count > 0 ? maleNames : new[] { "Player" };
         this.femaleNames = femaleNames.Count > 0 ? femaleNames : new[] { "Player" };
         this.threads = threads > 0 ? threads : Environment.ProcessorCount;
-        day = new PlayerDay(config, catalogue, new RetentionCurve(config.RetentionPoints(), config.days + 1));
+        Economy = new Economy(config.levers, catalogue);
+        Segments = SegmentRules.Of(config);
+        day = new PlayerDay(config, catalogue, Economy, Segments, normal ?? config.calibration, hard ?? config.calibrationHard);
+        SegmentRows = Segments.Select(_ => new List<DayRow>()).ToArray();
+        Cohorts = Segments.Select(_ => new DayTally(config.days)).ToArray();
+        segmentEdges = new double[Segments.Count];
+        var sum = 0.0;
+        for (var i = 0; i < Segments.Count; i++) segmentEdges[i] = sum += Segments[i].Share;
     }
+
+    /// <summary>Catalogue positions by price after the levers, cheapest first.</summary>
+    public IReadOnlyList<int> ByPrice => day.ByPrice;
 
     /// <summary>Players arriving on day <paramref name="d"/>: the starting population on day 0, then the daily
     /// share of it, spread so the fractions add up.</summary>
@@ -36,14 +69,22 @@ public sealed class Simulator
         return (long)Math.Floor(d * rate) - (long)Math.Floor((d - 1) * rate);
     }
 
-    SimPlayer NewPlayer(int d)
+    SimPlayer NewPlayer(int id, int d)
     {
-        var id = Players.Count;
         // The player's sex and name come from its own numbers, before anything else is drawn.
-        var pick = new Random(SimPlayer.Seed(config.seed ^ 0x5A17, id));
+        var pick = new SimRandom(SimPlayer.Seed(config.seed ^ 0x5A17, id));
         var male = pick.Next(2) == 0;
         var names = male ? maleNames : femaleNames;
-        var p = new SimPlayer(id, config.seed, names[pick.Next(names.Count)], male, catalogue.OwnedAtStart) { FirstJoinDay = d };
+        var name = names[pick.Next(names.Count)];
+        var segment = 0;
+        if (Segments.Count > 1)
+        {
+            // Spread evenly by the player's number (the golden ratio's multiples fill 0 to 1 evenly), so that every
+            // segment holds its share however few the players, and no player's own numbers are drawn for it.
+            var u = (id + 1) * 0.6180339887498949 % 1.0;
+            while (segment < Segments.Count - 1 && u >= segmentEdges[segment]) segment++;
+        }
+        var p = new SimPlayer(id, config.seed, name, male, catalogue.OwnedAtStart, segment) { FirstJoinDay = d };
         day.Start(p, d);
         return p;
     }
@@ -51,40 +92,135 @@ public sealed class Simulator
     public void Run(Action<int>? progress = null)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        var n = Segments.Count;
         for (var d = 0; d < config.days; d++)
         {
-            for (long i = Arrivals(d); i > 0; i--) Players.Add(NewPlayer(d));
-            var total = new DayTally();
+            // Each player is made from its own number alone: made side by side, added in order.
+            var arriving = new SimPlayer[Arrivals(d)];
+            var first = Players.Count;
+            Parallel.For(0, arriving.Length, options, i => arriving[i] = NewPlayer(first + i, d));
+            Players.AddRange(arriving);
+            if (endCoins.Length < Players.Count)
+            {
+                // Room for every player's end-of-day coins and level, grown by half again so that daily arrivals
+                // seldom make it anew.
+                var size = Math.Max(Players.Count, endCoins.Length * 3 / 2);
+                endCoins = new long[size];
+                endLevels = new int[size];
+                Array.Resize(ref endSegments, size);
+            }
+            for (var i = 0; i < arriving.Length; i++) endSegments[first + i] = (byte)arriving[i].Segment;
+            var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
             Parallel.ForEach(Partitioner.Create(0, count, Math.Max(1024, count / (threads * 8) + 1)), options,
-                () => new DayTally(),
+                () => Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray(),
                 (range, _, tally) =>
                 {
-                    for (var i = range.Item1; i < range.Item2; i++) day.Run(Players[i], d, tally);
+                    for (var i = range.Item1; i < range.Item2; i++)
+                    {
+                        var p = Players[i];
+                        day.Run(p, d, tally[p.Segment]);
+                        // Level 0: not playing.
+                        endLevels[i] = p.Churned ? 0 : p.Record.level;
+                        endCoins[i] = p.Record.coin;
+                    }
                     return tally;
                 },
-                tally => { lock (gate) total.Add(tally); });
-            Rows.Add(Row(d, total));
+                tally => { lock (gate) for (var s = 0; s < n; s++) total[s].Add(tally[s]); });
+            AddRows(d, total);
             progress?.Invoke(d);
         }
     }
 
-    DayRow Row(int d, DayTally t)
+    void AddRows(int d, DayTally[] bySegment)
     {
-        var alive = Players.Where(p => !p.Churned).ToList();
-        var coins = alive.Select(p => p.Record.coin).ToArray();
-        var levels = alive.Select(p => (long)p.Record.level).ToArray();
-        Array.Sort(coins);
-        Array.Sort(levels);
-        return new DayRow(d + 1, config.Start.AddDays(d), Players.Count, t,
-            Quantile(coins, 0.5), Quantile(coins, 0.1), Quantile(coins, 0.9), coins.Sum(),
-            (int)Quantile(levels, 0.5), (int)Quantile(levels, 0.9),
-            coins.LongCount(c => c < 100), Players.LongCount(p => p.EverBroke), coins.LongCount(c => c >= 5000));
+        var n = Segments.Count;
+        var all = new DayTally(config.days);
+        for (var s = 0; s < n; s++)
+        {
+            Cohorts[s].Add(bySegment[s]);
+            if (n > 1) all.Add(bySegment[s]);
+        }
+        var date = config.Start.AddDays(d);
+        var count = Players.Count;
+        var groups = n == 1 ? 1 : n + 1;
+        if (scratch.Length != groups || scratch[0].Length < count)
+            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
+        // One pass gathers the coins and levels of those still playing, for everyone and for each segment.
+        var playing = new int[groups];
+        var levels = new long[groups][];
+        for (var g = 0; g < groups; g++) levels[g] = new long[16];
+        void Count(int g, long coins, int level)
+        {
+            scratch[g][playing[g]++] = coins;
+            var l = levels[g];
+            if (level >= l.Length) { Array.Resize(ref l, Math.Max(level + 1, l.Length * 2)); levels[g] = l; }
+            l[level]++;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var level = endLevels[i];
+            if (level == 0) continue;
+            Count(groups - 1, endCoins[i], level);
+            if (n > 1) Count(endSegments[i], endCoins[i], level);
+        }
+        DayRow Row(int g)
+        {
+            var t = g < n ? bySegment[g] : all;
+            var sorted = scratch[g].AsSpan(0, playing[g]);
+            sorted.Sort();
+            // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
+            t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
+            var (gini, top) = Inequality(sorted);
+            long total = 0;
+            foreach (var x in sorted) total += x;
+            return new DayRow(d + 1, date, t.Joined, t, Quantile(sorted, 0.5), Quantile(sorted, 0.1), Quantile(sorted, 0.9), total,
+                LevelAt(levels[g], playing[g], 0.5), LevelAt(levels[g], playing[g], 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing[g], Gini = gini, Top10Share = top };
+        }
+        var rows = new DayRow[groups];
+        Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));
+        for (var s = 0; s < n; s++) SegmentRows[s].Add(rows[s]);
+        Rows.Add(rows[groups - 1]);
+    }
+
+    /// <summary>The level at share <paramref name="q"/> (nearest rank) of <paramref name="n"/> players counted by level.</summary>
+    static int LevelAt(long[] byLevel, long n, double q)
+    {
+        if (n == 0) return 0;
+        var rank = Math.Clamp((long)Math.Ceiling(q * n) - 1, 0, n - 1);
+        long seen = 0;
+        for (var l = 0; l < byLevel.Length; l++)
+        {
+            seen += byLevel[l];
+            if (seen > rank) return l;
+        }
+        return byLevel.Length - 1;
+    }
+
+    /// <summary>The Gini coefficient and the richest tenth's share of sorted coins (0 and 0 when nobody holds any).</summary>
+    public static (double Gini, double Top10) Inequality(ReadOnlySpan<long> sorted)
+    {
+        var n = sorted.Length;
+        if (n == 0) return (0, 0);
+        double total = 0, weighted = 0;
+        for (var i = 0; i < n; i++)
+        {
+            total += sorted[i];
+            weighted += (i + 1.0) * sorted[i];
+        }
+        if (total <= 0) return (0, 0);
+        var gini = 2 * weighted / (n * total) - (n + 1.0) / n;
+        var top = (int)Math.Ceiling(n * 0.1);
+        double rich = 0;
+        for (var i = n - top; i < n; i++) rich += sorted[i];
+        return (gini, rich / total);
     }
 
     /// <summary>The value at share <paramref name="q"/> of a sorted list (nearest rank), 0 for an empty one.</summary>
-    public static long Quantile(long[] sorted, double q)
+    public static long Quantile(long[] sorted, double q) => Quantile(sorted.AsSpan(), q);
+
+    public static long Quantile(ReadOnlySpan<long> sorted, double q)
     {
         if (sorted.Length == 0) return 0;
         var rank = (int)Math.Ceiling(q * sorted.Length) - 1;

@@ -20,48 +20,6 @@ public static class SummaryTable
     public const string Header = "figure,median,p05,p95,runs";
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>The headline figures of one run (a share is a percentage; coins per player are per active player
-    /// and day, averaged over the run).</summary>
-    public static List<Figure> Headline(SimConfig config, Simulator sim)
-    {
-        var rows = sim.Rows;
-        var last = rows[^1];
-        var alive = sim.Players.Count(p => !p.Churned);
-        double Pct(long n, long of) => of == 0 ? 0 : 100.0 * n / of;
-        double MedianAt(int day) => day <= rows.Count ? rows[day - 1].CoinsMedian : double.NaN;
-        var activeDays = rows.Sum(r => r.Tally.Active);
-        double PerActive(Func<DayTally, long> f) => activeDays == 0 ? 0 : (double)rows.Sum(r => f(r.Tally)) / activeDays;
-        var rounds = rows.Sum(r => r.Tally.Rounds);
-        var reached = sim.Players.Where(p => p.AspirationAge >= 0).Select(p => (long)p.AspirationAge).OrderBy(a => a).ToArray();
-        var list = new List<Figure>
-        {
-            Figure.Single("players_total", sim.Players.Count),
-            Figure.Single("still_playing", alive),
-            Figure.Single("coins_median_day7", MedianAt(7)),
-            Figure.Single("coins_median_day30", MedianAt(30)),
-            Figure.Single("coins_median_end", last.CoinsMedian),
-            Figure.Single("coins_p10_end", last.CoinsP10),
-            Figure.Single("coins_p90_end", last.CoinsP90),
-            Figure.Single("level_median_end", last.LevelMedian),
-            Figure.Single("level_p90_end", last.LevelP90),
-            Figure.Single("can_afford_room3_pct", Pct(last.CanAffordRoom3, alive)),
-            Figure.Single("ever_broke_pct", Pct(sim.Players.LongCount(p => p.EverBroke), sim.Players.Count)),
-            Figure.Single("broke_now_pct", Pct(last.BrokeNow, alive)),
-            Figure.Single("aspirational_reached_pct", Pct(reached.Length, sim.Players.Count)),
-            Figure.Single("aspirational_days_median", reached.Length == 0 ? double.NaN : Simulator.Quantile(reached, 0.5)),
-            Figure.Single("rounds_per_active_day", PerActive(t => t.Rounds)),
-        };
-        for (var room = 0; room < 4; room++)
-        {
-            var r = room;
-            list.Add(Figure.Single($"rounds_room{r}_pct", Pct(rows.Sum(x => x.Tally.RoundsPerRoom[r]), rounds)));
-        }
-        foreach (var (name, f) in Flows.Sources) list.Add(Figure.Single($"source_{name}_per_active_day", PerActive(f)));
-        foreach (var (name, f) in Flows.Sinks) list.Add(Figure.Single($"sink_{name}_per_active_day", PerActive(f)));
-        list.Add(Figure.Single("coins_net_per_active_day", PerActive(Flows.Net)));
-        return list;
-    }
-
     public static string Write(IEnumerable<Figure> figures)
     {
         var sb = new StringBuilder(Header).Append('\n');
@@ -91,7 +49,8 @@ public static class SummaryTable
         {
             if (lines[i].Trim().Length == 0) continue;
             var cells = lines[i].Split(',');
-            double D(int k) => double.TryParse(cells[k], NumberStyles.Float, Inv, out var v) ? v
+            // An empty cell is a figure that does not exist in that run (as "NaN" is).
+            double D(int k) => cells[k].Length == 0 ? double.NaN : double.TryParse(cells[k], NumberStyles.Float, Inv, out var v) ? v
                 : throw new ConfigException($"{path}:{i + 1}: '{cells[k]}' is not a number");
             if (cells.Length != 5) throw new ConfigException($"{path}:{i + 1}: 5 cells are needed, not {cells.Length}");
             if (!int.TryParse(cells[4], NumberStyles.Integer, Inv, out var runs) || runs < 1) throw new ConfigException($"{path}:{i + 1}: runs must be a whole number of 1 or more, not '{cells[4]}'");

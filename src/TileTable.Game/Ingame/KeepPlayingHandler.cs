@@ -6,9 +6,8 @@ namespace Ingame;
 /// <summary>Coins for time spent at the table: stages become collectable at set times and wait to be picked.</summary>
 public class KeepPlayingHandler : Component
 {
-    public const int Stages = 4;
-    /// <summary>Once every stage was taken, the last one comes round again after this many seconds.</summary>
-    public const int RepeatSeconds = 1800;
+    public const int Stages = KeepPlayingSchedule.Stages;
+    public const int RepeatSeconds = KeepPlayingSchedule.RepeatSeconds;
 
     public IngameManager ingameManager = null!;
     public GameObject ClickableKeepPlayingObject = null!;
@@ -67,9 +66,7 @@ public class KeepPlayingHandler : Component
 
     protected override void OnEnable()
     {
-        var first = TimeValues.FindIndex(v => v >= keepPlayingTime);
-        if (first >= 0) keepPlayingIndex = first;
-        else keepPlayingIndex = stage;
+        keepPlayingIndex = KeepPlayingSchedule.OpeningStage(TimeValues, keepPlayingTime, stage);
         keepPlayingTime = keepPlayingTime;
         StartCoroutine(Tick(afterPick: false));
     }
@@ -91,7 +88,7 @@ public class KeepPlayingHandler : Component
             yield return new WaitForSeconds(1f);
             keepPlayingTime += 1;
         }
-        if (TimeValues[stage] - keepPlayingTime > 0)
+        if (KeepPlayingSchedule.Left(TimeValues, stage, keepPlayingTime) > 0)
         {
             counting = true;
             counted = 0;
@@ -100,7 +97,7 @@ public class KeepPlayingHandler : Component
             // behind (the frame time ran fast), waits again for what is still left.
             while (true)
             {
-                var left = TimeValues[stage] - keepPlayingTime;
+                var left = KeepPlayingSchedule.Left(TimeValues, stage, keepPlayingTime);
                 if (left <= 0) break;
                 yield return new WaitForSeconds(left);
                 Count();
@@ -118,7 +115,7 @@ public class KeepPlayingHandler : Component
     {
         if (!counting) return;
         var whole = (int)Math.Floor(Time.PlayElapsed - countFrom + 1e-9);
-        var add = Math.Min(whole - counted, TimeValues[stage] - keepPlayingTime);
+        var add = Math.Min(whole - counted, KeepPlayingSchedule.Left(TimeValues, stage, keepPlayingTime));
         counted = whole;
         if (add > 0) keepPlayingTime += add;
     }
@@ -146,8 +143,9 @@ public class KeepPlayingHandler : Component
         }
         ClickableKeepPlayingObject.SetActive(false);
         UnclickableKeepPlayingObject.SetActive(true);
-        keepPlayingIndex = stage + 1;
-        keepPlayingTime += 1;
+        var (next, time) = KeepPlayingSchedule.AfterPick(TimeValues, stage, keepPlayingTime);
+        keepPlayingIndex = next;
+        keepPlayingTime = time;
         canContinue = true;
         TableLinks.PlayKeepPlayingClicking();
         ingameManager.KeepPlayingCoin();

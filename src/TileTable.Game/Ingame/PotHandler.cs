@@ -40,11 +40,14 @@ public class PotHandler : Component
 
     public int GetPotCoin() => potCoin;
 
-    /// <summary>The pot a table opens with: <paramref name="draw"/> (1 to 9) times a round's share of the stake.</summary>
-    public static int OpeningPot(int stake, int draw) => draw * RoundShare(stake);
+    /// <summary>The share of the owner's stake every round adds to the pot.</summary>
+    public const float Share = 0.4f;
 
-    /// <summary>What every round adds to the pot: 40% of the owner's stake.</summary>
-    public static int RoundShare(int stake) => (int)(stake * 0.4f);
+    /// <summary>The pot a table opens with: <paramref name="draw"/> (1 to 9) times a round's share of the stake.</summary>
+    public static int OpeningPot(int stake, int draw, float share = Share) => draw * RoundShare(stake, share);
+
+    /// <summary>What every round adds to the pot: <paramref name="share"/> (the game's: 40%) of the owner's stake.</summary>
+    public static int RoundShare(int stake, float share = Share) => (int)(stake * share);
 
     void Show() { if (potText != null) potText.Value = TableLinks.Shorten(potCoin); }
 }

@@ -39,7 +39,7 @@ public class CoinSelect : Component
         maxCoin = GameInfo.maximumEntryFees[roomID];
         lowestCoinText.Value = Decimal(minCoin);
         highestCoinText.Value = Decimal(maxCoin);
-        coinDifference = (maxCoin - minCoin) / (int)coinSlider.MaxValue;
+        coinDifference = StakeSlider.StepSize(minCoin, maxCoin);
         currentRoom = roomID;
 
         coinSlider.Value = Prefs.GetFloat(PrefKeys.RoomSliderPref(roomID));
@@ -48,15 +48,14 @@ public class CoinSelect : Component
         // Fall back to the highest whole step the owner can pay.
         if (Human.coin < coin)
         {
-            coin = (int)Human.coin;
-            coinSlider.Value = coinDifference > 0 ? (coin - minCoin) / coinDifference : 0;
+            coinSlider.Value = StakeSlider.HighestPayableStep(Human.coin, minCoin, maxCoin);
             CoinSliderMoved();
         }
     }
 
     public void CoinSliderMoved()
     {
-        coin = (int)(coinSlider.Value * coinDifference + minCoin);
+        coin = StakeSlider.Stake(coinSlider.Value, minCoin, maxCoin);
         okButton.Interactable = Human.coin >= coin;
         notEnoughCoins?.SetActive(!okButton.Interactable);
         coinText.Value = NumberOperators.GetShortenedNotation(coin);
@@ -82,9 +81,9 @@ public class CoinSelect : Component
     /// <summary>Starts a round in room 0 straight after the low-coin advertisement.</summary>
     public void LowCoin()
     {
-        coin = Math.Min(GameInfo.watchandearnreward, GameInfo.maximumEntryFees[^1]);
-        Prefs.SetInt(PrefKeys.RoomChoise, 0);
-        Human.ChooseRoom(0);
+        coin = LowCoinStake.For(GameInfo.watchandearnreward, GameInfo.maximumEntryFees);
+        Prefs.SetInt(PrefKeys.RoomChoise, LowCoinStake.Room);
+        Human.ChooseRoom(LowCoinStake.Room);
         Human.ChooseCoin(coin);
         LoadTable();
     }

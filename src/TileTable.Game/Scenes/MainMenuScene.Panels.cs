@@ -38,7 +38,7 @@ public static partial class MainMenuScene
 
         select.coinSlider = UiKit.Slider(panel, "CoinSlider", 0, 40, 700, 40);
         select.coinSlider.MinValue = 0;
-        select.coinSlider.MaxValue = 15;
+        select.coinSlider.MaxValue = Data.StakeSlider.Steps;
         select.coinSlider.WholeNumbers = true;
         select.coinSlider.OnValueChanged.AddListener(_ => select.CoinSliderMoved());
 

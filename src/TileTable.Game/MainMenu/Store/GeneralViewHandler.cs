@@ -261,11 +261,11 @@ public class GeneralViewHandler : Component, ILanguageTexts
     {
         if (buyCanvas == null || buyButton == null || selectedItem == null) return;
         buyCanvas.SetActive(true);
-        var cost = (int)selectedItem.cost;
+        var cost = StorePrice.Price(selectedItem.cost);
         if (costText != null) costText.Value = NumberOperators.GetShortenedNotation(cost);
         buyButton.OnClick.RemoveAllListeners();
         var coins = WorldManager.human?.coin ?? 0;
-        if (selectedItem.cost > (float)coins)
+        if (!StorePrice.Affordable(selectedItem.cost, coins))
         {
             buyButton.Interactable = false;
             return;
@@ -290,7 +290,7 @@ public class GeneralViewHandler : Component, ILanguageTexts
         var chosen = GameData.GetPlayerChosenItem(itemType);
         GameData.AddPlayersOwneds(itemType, index);
         GameData.SetPlayerChosenItem(itemType, index);
-        if (!StoreSaving.SaveOwnership() || !mainScreenHandler.ChangeCoin(-(int)selectedItem.cost))
+        if (!StoreSaving.SaveOwnership() || !mainScreenHandler.ChangeCoin(-StorePrice.Price(selectedItem.cost)))
         {
             GameData.GetPlayerOwneds(itemType).Remove(index);
             GameData.SetPlayerChosenItem(itemType, chosen);

@@ -38,7 +38,7 @@ public static class Compare
           --out DIR         where the report goes (compare.md, and compare.html with --html); configurations are run
                             into DIR/a and DIR/b. Needed for configurations; without it two folders' report is printed
           --html            also write compare.html, with both runs' charts side by side
-          --days, --players, --seed, --threads, --quiet
+          --days, --players, --seed, --threads, --runs, --quiet
                             as for a run, applied to both configurations
         """;
 

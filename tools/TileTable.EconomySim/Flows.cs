@@ -11,6 +11,7 @@ public static class Flows
     {
         ("daily", t => t.CoinsDaily),
         ("ads", t => t.CoinsAds),
+        ("broke_top_up", t => t.CoinsBrokeTopUp),
         ("keep_playing", t => t.CoinsKeepPlaying),
         ("pots", t => t.CoinsPots),
     };

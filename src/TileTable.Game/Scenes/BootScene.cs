@@ -75,7 +75,7 @@ public static class BootScene
             screen.tiles.Add(body.Rect);
         }
 
-        var text = UiKit.Label(canvas, "Text_loading", "Loading...", 0, 296, 800, 60, 40, Palette.Cream, bold: true);
+        var text = UiKit.Keyed(UiKit.Label(canvas, "Text_loading", "Loading...", 0, 296, 800, 60, 40, Palette.Cream, bold: true), "loading");
         text.ShadowColor = new Color(0, 0, 0, 0.45f);
         return canvas;
     }

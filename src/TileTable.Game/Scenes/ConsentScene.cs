@@ -23,9 +23,9 @@ public static class ConsentScene
         var title = UiKit.Header(panel, "Header", "Your privacy matters to us", 0, -310, 820, 110);
         UiKit.Keyed(title, "consenttitle");
 
-        var message = UiKit.Label(panel, "Text_consentmessage",
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_consentmessage",
             "TileTable is free and supported by ads. Do you agree to see ads personalised to your interests? Your choice does not change the game.",
-            0, -115, 1000, 240, 40, Palette.Ink);
+            0, -115, 1000, 240, 40, Palette.Ink), "consentmessage");
         message.Overflow = TextOverflow.Wrap;
 
         var decline = UiKit.Button(panel, "DeclineButton", "Decline", -220, 120, 380, 120, ButtonStyle.Blue, screen.DeclineClicked);
@@ -38,7 +38,7 @@ public static class ConsentScene
         hit.Color = Color.Clear;
         var linkButton = link.AddComponent<Button>();
         linkButton.OnClick.AddListener(screen.PrivacyPolicyClicked);
-        var linkText = UiKit.Label(link, "Text_privacypolicy", "Privacy Policy", 0, 0, 520, 60, 36, Palette.Blue, bold: true);
+        var linkText = UiKit.Keyed(UiKit.Label(link, "Text_privacypolicy", "Privacy Policy", 0, 0, 520, 60, 36, Palette.Blue, bold: true), "privacypolicy");
         linkButton.TargetGraphic = linkText;
         var underline = UiKit.Image(link, "Underline", null, 0, 24, 330, 3);
         underline.Color = Palette.Blue;

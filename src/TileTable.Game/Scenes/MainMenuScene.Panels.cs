@@ -31,7 +31,7 @@ public static partial class MainMenuScene
 
         UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 440, -270, 88, select.CloseCoinSelectCanvas);
 
-        UiKit.Label(panel, "Text_stake", "stake", 0, -170, 400, 44, 34, Palette.WoodDark, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_stake", "stake", 0, -170, 400, 44, 34, Palette.WoodDark, bold: true), "stake");
         var readout = UiKit.Inset(panel, "StakeBox", 0, -96, 440, 104);
         UiKit.Image(readout.GameObject, "Coin", "UI/Icons/Coin", -160, 0, 84, 84).PreserveAspect = true;
         select.coinText = UiKit.Label(readout.GameObject, "StakeText", "0", 40, -2, 320, 90, 70, Palette.Ink, bold: true);
@@ -42,12 +42,12 @@ public static partial class MainMenuScene
         select.coinSlider.WholeNumbers = true;
         select.coinSlider.OnValueChanged.AddListener(_ => select.CoinSliderMoved());
 
-        UiKit.Label(panel, "Text_lowest", "lowest", -330, 104, 240, 34, 26, Palette.WoodDark, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_lowest", "lowest", -330, 104, 240, 34, 26, Palette.WoodDark, bold: true), "lowest");
         select.lowestCoinText = UiKit.Label(panel, "LowestText", "", -330, 140, 240, 40, 32, Palette.Ink, bold: true);
-        UiKit.Label(panel, "Text_highest", "highest", 330, 104, 240, 34, 26, Palette.WoodDark, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_highest", "highest", 330, 104, 240, 34, 26, Palette.WoodDark, bold: true), "highest");
         select.highestCoinText = UiKit.Label(panel, "HighestText", "", 330, 140, 240, 40, 32, Palette.Ink, bold: true);
 
-        select.notEnoughCoins = UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 140, 360, 40, 28, Palette.Red, bold: true).GameObject;
+        select.notEnoughCoins = UiKit.Keyed(UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 140, 360, 40, 28, Palette.Red, bold: true), "notenoughcoins").GameObject;
         select.notEnoughCoins.SetActive(false);
 
         select.okButton = UiKit.Button(panel, "OkButton", "start", 0, 232, 380, 112, ButtonStyle.Green, select.StartGame, 48);
@@ -63,7 +63,7 @@ public static partial class MainMenuScene
         handler.lowCoinCanvas = canvas;
         UiKit.IconButton(panel, "CloseButton", "UI/Icons/Close", 400, -230, 88, handler.CloseLowCoin);
         UiKit.Image(panel, "Pot", "UI/Icons/Pot", 0, -110, 150, 150).PreserveAspect = true;
-        var message = UiKit.Label(panel, "Text_lowcoinmessage", "lowcoinmessage", 0, 40, 740, 140, 36, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_lowcoinmessage", "lowcoinmessage", 0, 40, 740, 140, 36, Palette.Ink), "lowcoinmessage");
         message.Overflow = TextOverflow.Wrap;
         handler.lowCoinButton = UiKit.Button(panel, "LowCoinButton", "watchad", 0, 190, 400, 108, ButtonStyle.Gold, handler.WatchRewardBasedAdForGame, 40);
         UiKit.Keyed(handler.lowCoinButton, "watchad");
@@ -76,7 +76,7 @@ public static partial class MainMenuScene
     {
         var (canvas, panel) = Dialog("CollectCoinCanvas", 40, "collectcoins", 780, 540);
         handler.collectCoinCanvas = canvas;
-        UiKit.Label(panel, "Text_congratulations", "congratulations", 0, -150, 600, 50, 38, Palette.WoodDark, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_congratulations", "congratulations", 0, -150, 600, 50, 38, Palette.WoodDark, bold: true), "congratulations");
         var amount = UiKit.Inset(panel, "AmountBox", 0, -30, 460, 130);
         UiKit.Image(amount.GameObject, "Coin", "UI/Icons/Coin", -160, 0, 110, 110).PreserveAspect = true;
         handler.collectCoinText = UiKit.Label(amount.GameObject, "CollectCoinText", "0", 50, -2, 300, 110, 84, Palette.Ink, bold: true);
@@ -100,12 +100,12 @@ public static partial class MainMenuScene
         glow.Color = new Color(1f, 0.9f, 0.45f, 0.22f);
         var panel = UiKit.Panel(parent, "Panel", 0, 40, 720, 560).GameObject;
         UiKit.Keyed(UiKit.Header(panel, "Header", "levelup", 0, -280, 520, 110), "levelup");
-        UiKit.Label(panel, "Text_congratulations", "congratulations", 0, -180, 600, 50, 40, Palette.WoodDark, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_congratulations", "congratulations", 0, -180, 600, 50, 40, Palette.WoodDark, bold: true), "congratulations");
         var star = UiKit.Image(panel, "Star", "UI/Icons/LevelStar", 0, -10, 250, 250);
         star.PreserveAspect = true;
         handler.levelUplvlText = UiKit.Label(star.GameObject, "LevelUpLevelText", "2", 0, 8, 200, 130, 104, Palette.Cream, bold: true);
         handler.levelUplvlText.OutlineColor = Palette.WoodDark;
-        UiKit.Label(panel, "Text_newlevel", "newlevel", 0, 150, 600, 46, 36, Palette.Ink, bold: true);
+        UiKit.Keyed(UiKit.Label(panel, "Text_newlevel", "newlevel", 0, 150, 600, 46, 36, Palette.Ink, bold: true), "newlevel");
         UiKit.IconButton(panel, "CloseButton", "UI/Icons/Check", 0, 236, 104, handler.CloseLevelUpCanvas);
 
         handler.levelUpCanvas = canvas;
@@ -155,7 +155,7 @@ public static partial class MainMenuScene
         {
             var (key, value) = StatisticsRows[i];
             var row = UiKit.Inset(panel, "Row" + i, -390, -290 + i * 84, 640, 72).GameObject;
-            UiKit.Label(row, "Text_" + key, key, -100, 0, 400, 60, 30, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            UiKit.Keyed(UiKit.Label(row, "Text_" + key, key, -100, 0, 400, 60, 30, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft), key);
             values[i] = UiKit.Label(row, value, "0", 220, 0, 160, 60, 34, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         }
         // Right: wins, losses and ties at each level and in each room, and the rounds played with a hint.
@@ -165,7 +165,7 @@ public static partial class MainMenuScene
         var captions = new[] { "wins", "loses", "statties" };
         for (var k = 0; k < captions.Length; k++)
         {
-            var c = UiKit.Label(panel, "Text_" + captions[k], captions[k], gridX + Cell(k), top, cellW, 44, 22, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
+            var c = UiKit.Keyed(UiKit.Label(panel, "Text_" + captions[k], captions[k], gridX + Cell(k), top, cellW, 44, 22, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight), captions[k]);
             c.Overflow = TextOverflow.Shrink;
         }
         var cells = new Text[RecordRows.Length, 3];
@@ -173,12 +173,12 @@ public static partial class MainMenuScene
         {
             var y = top + 60 + r * rowH + (r >= 3 ? 16 : 0);
             var row = UiKit.Inset(panel, "Record" + r, gridX, y, 700, 60).GameObject;
-            UiKit.Label(row, "Text_" + RecordRows[r], RecordRows[r], -180, 0, 280, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+            UiKit.Keyed(UiKit.Label(row, "Text_" + RecordRows[r], RecordRows[r], -180, 0, 280, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft), RecordRows[r]);
             for (var k = 0; k < 3; k++)
                 cells[r, k] = UiKit.Label(row, "Cell" + k, "0", Cell(k), 0, cellW - 10, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         }
         var hinted = UiKit.Inset(panel, "HintedRow", gridX, top + 60 + RecordRows.Length * rowH + 32, 700, 60).GameObject;
-        UiKit.Label(hinted, "Text_hintedrounds", "hintedrounds", -60, 0, 560, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        UiKit.Keyed(UiKit.Label(hinted, "Text_hintedrounds", "hintedrounds", -60, 0, 560, 50, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft), "hintedrounds");
         var hintedValue = UiKit.Label(hinted, "HintedText", "0", 270, 0, 130, 50, 28, Palette.WoodDark, bold: true, align: TextAnchor.MiddleRight);
         // Inactive until opened, so its texts are filled as it is shown.
         var overview = canvas.AddComponent<OverviewHandler>();
@@ -195,7 +195,7 @@ public static partial class MainMenuScene
     {
         var (canvas, panel) = Dialog("ExitCanvas", 70, "exittitle", 820, 460);
         handler.exitCanvas = canvas;
-        var message = UiKit.Label(panel, "Text_exitmessage", "exitmessage", 0, -40, 700, 130, 38, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_exitmessage", "exitmessage", 0, -40, 700, 130, 38, Palette.Ink), "exitmessage");
         message.Overflow = TextOverflow.Wrap;
         UiKit.Keyed(UiKit.Button(panel, "ReturnButton", "return", -190, 130, 320, 108, ButtonStyle.Blue, handler.ExitCanvasReturnClicked, 40), "return");
         UiKit.Keyed(UiKit.Button(panel, "ExitButton", "exit", 190, 130, 320, 108, ButtonStyle.Red, handler.ExitCanvasExitClicked, 40), "exit");

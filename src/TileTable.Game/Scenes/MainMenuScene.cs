@@ -155,7 +155,7 @@ public static partial class MainMenuScene
         star.PreserveAspect = true;
         handler.levelText = UiKit.Label(star.GameObject, "LevelText", "1", 0, 4, 80, 60, 38, Palette.Cream, bold: true);
         handler.levelText.OutlineColor = Palette.WoodDark;
-        UiKit.Label(main, "Text_level", "Level", -718, -410, 160, 34, 24, Palette.Ivory, bold: true);
+        UiKit.Keyed(UiKit.Label(main, "Text_level", "Level", -718, -410, 160, 34, 24, Palette.Ivory, bold: true), "level");
 
         var coins = UiKit.Inset(main, "CoinBox", -470, -472, 300, 78);
         var coinIcon = UiKit.Image(main, "CoinIcon", "UI/Icons/Coin", -612, -474, 96, 96);
@@ -163,7 +163,7 @@ public static partial class MainMenuScene
         handler.coinText = UiKit.Label(coins.GameObject, "CoinText", "0", 22, -2, 230, 64, 44, Palette.Ink, bold: true);
         handler.coinText.Overflow = TextOverflow.Shrink;
         ExactAmountOnHover.Add(coins, handler.coinText, () => World.WorldManager.human?.coin);
-        var coinsCaption = UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true);
+        var coinsCaption = UiKit.Keyed(UiKit.Label(main, "Text_coins", "Coins", -470, -410, 200, 34, 24, Palette.Ivory, bold: true), "coins");
         // The purse stays in sight when a notice shows (a reminder, a failed save).
         foreach (var part in new Component[] { coins, coinIcon, coinsCaption }) part.AddComponent<KeepClearOfNotices>();
         BuildExperienceBar(main, handler);
@@ -233,7 +233,7 @@ public static partial class MainMenuScene
             tap.HighlightedColor = tap.PressedColor = tap.DisabledColor = Color.White;
             tap.OnClick.AddListener(() => rooms.BlackButton(room));
 
-            var name = UiKit.Label(card, "Text_" + RoomNameKeys[i], RoomNameKeys[i], 0, 176, CardW - 40, 60, 46, Palette.Cream, bold: true);
+            var name = UiKit.Keyed(UiKit.Label(card, "Text_" + RoomNameKeys[i], RoomNameKeys[i], 0, 176, CardW - 40, 60, 46, Palette.Cream, bold: true), RoomNameKeys[i]);
             name.ShadowColor = new Color(0, 0, 0, 0.5f);
             var stake = UiKit.Node(card, "Stake", 0, 230, 320, 44);
             UiKit.Image(stake, "Coin", "UI/Icons/Coin", -118, 0, 40, 40).PreserveAspect = true;
@@ -283,7 +283,7 @@ public static partial class MainMenuScene
         img.BorderScale = h / 120f;
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
-        UiKit.Label(img.GameObject, "Text_" + key, key, 0, -2, w - 40, h - 16, h * 0.42f, ButtomButton.normalColor, bold: true);
+        UiKit.Keyed(UiKit.Label(img.GameObject, "Text_" + key, key, 0, -2, w - 40, h - 16, h * 0.42f, ButtomButton.normalColor, bold: true), key);
         var animator = img.GameObject.AddComponent<StateAnimator>();
         foreach (var state in ButtomButton.States)
         {

@@ -82,7 +82,7 @@ public static class TableHud
         var node = UiKit.Node(plate, name, x, 0, 185, 100);
         UiKit.Image(node, "Icon", icon, -62, 2, 56, 56).PreserveAspect = true;
         const float textLeft = -24, textWidth = 116;
-        UiKit.Label(node, "Text_" + key, caption, textLeft + textWidth / 2, -20, textWidth, 28, 21, Palette.Ivory, align: TextAnchor.MiddleLeft);
+        UiKit.Keyed(UiKit.Label(node, "Text_" + key, caption, textLeft + textWidth / 2, -20, textWidth, 28, 21, Palette.Ivory, align: TextAnchor.MiddleLeft), key);
         value = UiKit.Label(node, "Value", "0", textLeft + textWidth / 2, 16, textWidth, 40, 32, Palette.Gold, bold: true, align: TextAnchor.MiddleLeft);
     }
 
@@ -114,12 +114,12 @@ public static class TableHud
 
         var waiting = UiKit.Panel(root, "Unclickable", 0, 0, 210, 150, dark: true).GameObject;
         waiting.GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Label(waiting, "Text_keepplayingwait", "Next bonus in", 0, -44, 180, 30, 20, Palette.Ivory);
+        UiKit.Keyed(UiKit.Label(waiting, "Text_keepplayingwait", "Next bonus in", 0, -44, 180, 30, 20, Palette.Ivory), "keepplayingwait");
         handler.remainingTimeText = UiKit.Label(waiting, "Time", "05:00", 0, -8, 180, 40, 34, Palette.Cream, bold: true);
 
         var ready = UiKit.Button(root, "Clickable", "", 0, 0, 210, 150, ButtonStyle.Gold, handler.PickKeepPlayingBonues);
         ready.Label!.Value = "";
-        UiKit.Label(ready.GameObject, "Text_collect", "Collect", 0, -30, 180, 36, 28, Palette.Ink, bold: true);
+        UiKit.Keyed(UiKit.Label(ready.GameObject, "Text_collect", "Collect", 0, -30, 180, 36, 28, Palette.Ink, bold: true), "collect");
         ready.GameObject.SetActive(false);
 
         var amount = UiKit.Node(root, "Amount", 0, 40, 200, 44);
@@ -142,7 +142,7 @@ public static class TableHud
         var panel = UiKit.Panel(root, "Panel", 0, 0, 820, 460).GameObject;
         var header = UiKit.Header(panel, "Header", title, 0, -190, 620);
         UiKit.Keyed(header, titleKey);
-        UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink);
+        UiKit.Keyed(UiKit.Label(panel, "Text_" + messageKey, message, 0, -30, 700, 150, 36, Palette.Ink), messageKey);
         var b1 = UiKit.Button(panel, "Yes", yes.text, -190, 140, 320, 100, yes.style, yes.action, fontSize: 38);
         UiKit.Keyed(b1, yes.key);
         var b2 = UiKit.Button(panel, "No", no.text, 190, 140, 320, 100, no.style, no.action, fontSize: 38);

@@ -81,7 +81,7 @@ public static class TableResults
     static void BuildTie(IngameManager gm, IngameHumanInterractions hi, GameObject canvas)
     {
         gm.tieCanvas = Screen(canvas, "TieCanvas", PanelW, 760, "tie", "Draw", out var panel);
-        UiKit.Label(panel, "Text_tiemessage", "The tiles ran out and nobody won.", 0, -250, 1000, 40, 30, Palette.Ink);
+        UiKit.Keyed(UiKit.Label(panel, "Text_tiemessage", "The tiles ran out and nobody won.", 0, -250, 1000, 40, 30, Palette.Ink), "tiemessage");
         gm.tieCanvasPortrait = Portrait(panel, "Portrait", -520, -110, 190);
         gm.tieCanvasHumanHand = HandDisplay(panel, "HumanHand", HandX, -110, out gm.tieCanvasBoardImage);
         gm.tieCanvasExpText = Gain(panel, "Exp", "exp", "XP", null, -400, 85);
@@ -154,7 +154,7 @@ public static class TableResults
     static Text Gain(GameObject parent, string name, string key, string caption, string? icon, float x, float y)
     {
         var node = UiKit.Inset(parent, name, x, y, BoxW, 110).GameObject;
-        UiKit.Label(node, "Text_" + key, caption, 0, -28, BoxW - 40, 34, 24, Palette.Ink);
+        UiKit.Keyed(UiKit.Label(node, "Text_" + key, caption, 0, -28, BoxW - 40, 34, 24, Palette.Ink), key);
         if (icon != null) UiKit.Image(node, "Icon", icon, -100, 16, 44, 44).PreserveAspect = true;
         return UiKit.Label(node, "Value", "+0", icon != null ? 20 : 0, 16, 220, 48, 40, Palette.GoldDark, bold: true);
     }
@@ -162,7 +162,7 @@ public static class TableResults
     static GameObject PotBox(GameObject parent, string name, string key, string caption, float x, float y, out Text value)
     {
         var node = UiKit.Inset(parent, name, x, y, BoxW, 110).GameObject;
-        UiKit.Label(node, "Text_" + key, caption, 20, -28, BoxW - 80, 34, 24, Palette.Ink);
+        UiKit.Keyed(UiKit.Label(node, "Text_" + key, caption, 20, -28, BoxW - 80, 34, 24, Palette.Ink), key);
         UiKit.Image(node, "Icon", "UI/Icons/Pot", -100, 4, 68, 68).PreserveAspect = true;
         value = UiKit.Label(node, "Value", "0", 20, 16, 220, 48, 40, Palette.GoldDark, bold: true);
         return node;

@@ -45,7 +45,7 @@ public static partial class MainMenuScene
             tick.SetActive(false);
         }
 
-        var message = UiKit.Label(panel, "Text_" + DailyRewardHandler.ComeBackKey, DailyRewardHandler.ComeBackKey, 0, 124, 1200, 48, 32, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_" + DailyRewardHandler.ComeBackKey, DailyRewardHandler.ComeBackKey, 0, 124, 1200, 48, 32, Palette.Ink), DailyRewardHandler.ComeBackKey);
         message.Overflow = TextOverflow.Shrink;
         daily.comeBackText = message;
 
@@ -58,7 +58,7 @@ public static partial class MainMenuScene
     static Button RewardButton(GameObject panel, string name, string key, float x, ButtonStyle style, Action click, out Text amount)
     {
         var b = UiKit.Button(panel, name, key, x, 248, 420, 132, style, click, 36);
-        var caption = Named(b, "Text_" + key + "_U");
+        var caption = UiKit.Keyed(Named(b, "Text_" + key + "_U"), key, TileTable.Game.LocalizationManager.UpperCase);
         caption.Rect.Set(0, -26, 380, 50);
         var ink = style == ButtonStyle.Gold ? Palette.Ink : Palette.Cream;
         UiKit.Image(b.GameObject, "Coin", "UI/Icons/Coin", -64, 24, 46, 46).PreserveAspect = true;
@@ -72,11 +72,11 @@ public static partial class MainMenuScene
         canvas.SetActive(true);
         var rate = canvas.AddComponent<RateUs>();
         UiKit.Image(panel, "Star", "UI/Icons/LevelStar", 0, -150, 120, 120).PreserveAspect = true;
-        var message = UiKit.Label(panel, "Text_rateusmessage", "rateusmessage", 0, -40, 780, 100, 34, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_rateusmessage", "rateusmessage", 0, -40, 780, 100, 34, Palette.Ink), "rateusmessage");
         message.Overflow = TextOverflow.Wrap;
-        Named(UiKit.Button(panel, "RateNowButton", "rate", 0, 90, 420, 100, ButtonStyle.Green, rate.RateNowButton, 40), "Text_rate_U");
-        Named(UiKit.Button(panel, "MaybeLaterButton", "later", -200, 206, 360, 88, ButtonStyle.Blue, rate.MaybeLaterButton, 32), "Text_later");
-        Named(UiKit.Button(panel, "NoButton", "dontask", 200, 206, 360, 88, ButtonStyle.Grey, rate.NoButton, 30), "Text_dontask")
+        UiKit.Keyed(Named(UiKit.Button(panel, "RateNowButton", "rate", 0, 90, 420, 100, ButtonStyle.Green, rate.RateNowButton, 40), "Text_rate_U"), "rate", TileTable.Game.LocalizationManager.UpperCase);
+        UiKit.Keyed(Named(UiKit.Button(panel, "MaybeLaterButton", "later", -200, 206, 360, 88, ButtonStyle.Blue, rate.MaybeLaterButton, 32), "Text_later"), "later");
+        UiKit.Keyed(Named(UiKit.Button(panel, "NoButton", "dontask", 200, 206, 360, 88, ButtonStyle.Grey, rate.NoButton, 30), "Text_dontask"), "dontask")
             .Overflow = TextOverflow.Shrink;
         return canvas;
     }

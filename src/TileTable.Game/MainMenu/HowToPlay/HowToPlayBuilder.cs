@@ -80,15 +80,15 @@ public static class HowToPlayBuilder
         card.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
         card.Transform.LocalScale = new Vector3(1.2f, 1.2f, 0);
         var root = card.GameObject;
-        var title = UiKit.Label(root, "Text_" + key, key, 0, -212, CardW - 60, 44, 30, Palette.WoodDark, bold: true);
+        var title = UiKit.Keyed(UiKit.Label(root, "Text_" + key, key, 0, -212, CardW - 60, 44, 30, Palette.WoodDark, bold: true), key);
         title.Overflow = TextOverflow.Shrink;
         draw(HowToPlayPictures.Box(root, art, -58), art);
-        var text = UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
+        var text = UiKit.Keyed(UiKit.Label(root, "Text_" + key + "text", key + "text", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter), key + "text");
         text.Overflow = TextOverflow.Wrap;
         if (HowToPlayPictures.GamepadTexts.Contains(key))
         {
             // The same card told with the gamepad's buttons, shown while the gamepad was used last.
-            var pad = UiKit.Label(root, "Text_" + key + "textpad", key + "textpad", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter);
+            var pad = UiKit.Keyed(UiKit.Label(root, "Text_" + key + "textpad", key + "textpad", 0, 166, CardW - 50, 156, 20, Palette.Ink, align: TextAnchor.UpperCenter), key + "textpad");
             pad.Overflow = TextOverflow.Wrap;
             var hints = root.AddComponent<DeviceHints>();
             hints.keyboardAndPointer = text.GameObject;
@@ -109,7 +109,7 @@ public static class HowToPlayBuilder
         UiKit.Dim(canvas);
         var panel = UiKit.Panel(canvas, "Panel", 0, 20, 900, 520).GameObject;
         UiKit.Header(panel, "Header", "howtooffertitle", 0, -260, 640, 104).GameObject.Name = "Text_howtooffertitle";
-        var message = UiKit.Label(panel, "Text_howtooffermessage", "howtooffermessage", 0, -40, 760, 170, 36, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(panel, "Text_howtooffermessage", "howtooffermessage", 0, -40, 760, 170, 36, Palette.Ink), "howtooffermessage");
         message.Overflow = TextOverflow.Wrap;
         var offer = canvas.AddComponent<HowToPlayOffer>();
         offer.screen = screen;

@@ -142,7 +142,7 @@ public static class HowToPlayPictures
     /// <summary>A caption on the cloth, filled from its key.</summary>
     static Text Caption(GameObject parent, string key, float x, float y, float w = 160)
     {
-        var t = UiKit.Label(parent, "Text_" + key, key, x, y, w, 28, 20, Palette.Cream, bold: true);
+        var t = UiKit.Keyed(UiKit.Label(parent, "Text_" + key, key, x, y, w, 28, 20, Palette.Cream, bold: true), key);
         t.ShadowColor = new Color(0, 0, 0, 0.6f);
         return t;
     }
@@ -267,7 +267,7 @@ public static class HowToPlayPictures
     {
         var back = UiKit.Image(parent, "Tag_" + key, null, x, y, w, 20);
         back.Color = new Color(0.12f, 0.07f, 0.03f, 0.85f);
-        var t = UiKit.Label(back.GameObject, "Text_" + key, key, 0, 0, w - 6, 18, 13, Palette.Cream, bold: true);
+        var t = UiKit.Keyed(UiKit.Label(back.GameObject, "Text_" + key, key, 0, 0, w - 6, 18, 13, Palette.Cream, bold: true), key);
         t.Overflow = TextOverflow.Shrink;
         // Just outside the tag, on the side of what it names.
         var ax = side == 0 ? 0 : side * (w / 2f + 6);

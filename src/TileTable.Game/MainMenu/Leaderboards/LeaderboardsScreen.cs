@@ -96,7 +96,7 @@ public static class LeaderboardsScreen
         BuildList(canvas, screen);
 
         var notice = UiKit.Panel(canvas, "UnavailableNotice", 0, 40, 1000, 320);
-        var message = UiKit.Label(notice.GameObject, "Text_leaderboardsunavailable", "The leaderboard cannot be shown right now.", 0, 0, 860, 200, 40, Palette.Ink);
+        var message = UiKit.Keyed(UiKit.Label(notice.GameObject, "Text_leaderboardsunavailable", "The leaderboard cannot be shown right now.", 0, 0, 860, 200, 40, Palette.Ink), "leaderboardsunavailable");
         message.Overflow = TextOverflow.Wrap;
         notice.GameObject.SetActive(false);
         screen.unavailableNotice = notice.GameObject;
@@ -162,9 +162,9 @@ public static class LeaderboardsScreen
         var barBack = bar.AddComponent<Image>();
         barBack.Color = Palette.Wood;
         barBack.RaycastTarget = false;
-        UiKit.Label(bar, "Text_rank", "Rank", -370, 0, 160, Row - 10, 28, Palette.Cream, bold: true);
-        UiKit.Label(bar, "Text_player", "Player", -20, 0, 560, Row - 10, 28, Palette.Cream, bold: true, align: TextAnchor.MiddleLeft);
-        UiKit.Label(bar, "Text_level", "Level", 330, 0, 160, Row - 10, 28, Palette.Cream, bold: true);
+        UiKit.Keyed(UiKit.Label(bar, "Text_rank", "Rank", -370, 0, 160, Row - 10, 28, Palette.Cream, bold: true), "rank");
+        UiKit.Keyed(UiKit.Label(bar, "Text_player", "Player", -20, 0, 560, Row - 10, 28, Palette.Cream, bold: true, align: TextAnchor.MiddleLeft), "player");
+        UiKit.Keyed(UiKit.Label(bar, "Text_level", "Level", 330, 0, 160, Row - 10, 28, Palette.Cream, bold: true), "level");
         screen.topBar = bar;
     }
 

@@ -41,7 +41,7 @@ public static partial class MainMenuScene
         var keys = BuildKeyPanel();
         var showKeys = UiKit.Button(panel, "KeysButton", "keylist", left, 305, 420, 84, ButtonStyle.Blue,
             () => { AudioController.PlayButtonClickClip(); keys.SetActive(true); }, 32);
-        Named(showKeys, "Text_keylist").Overflow = TextOverflow.Shrink;
+        UiKit.Keyed(Named(showKeys, "Text_keylist"), "keylist").Overflow = TextOverflow.Shrink;
         s.keysCanvas = keys;
 
         // Right: sound, display and the marks on the tiles, one switch a row.
@@ -104,7 +104,7 @@ public static partial class MainMenuScene
             if (rowsOf(place).Length == 0) continue;
             var column = place.TitleKey is "keyplacetable" or "keyplacehowtoplay" ? 1 : 0;
             var x = column == 0 ? -390f : 390f;
-            UiKit.Label(panel, "Text_" + place.TitleKey, place.TitleKey, x, y[column] + captionH / 2f, 720, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);
+            UiKit.Keyed(UiKit.Label(panel, "Text_" + place.TitleKey, place.TitleKey, x, y[column] + captionH / 2f, 720, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft), place.TitleKey);
             y[column] += captionH;
             foreach (var row in rowsOf(place))
             {
@@ -112,7 +112,7 @@ public static partial class MainMenuScene
                 // Named without "_": the keys are written as they are in every language.
                 var key = UiKit.Label(panel, prefix + n++, row.Keys, x - 236, cy, 240, rowH - 4, 26, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
                 key.Overflow = TextOverflow.Shrink;
-                var what = UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 124, cy, 472, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft);
+                var what = UiKit.Keyed(UiKit.Label(panel, "Text_" + row.TextKey, row.TextKey, x + 124, cy, 472, rowH - 4, 26, Palette.Ink, align: TextAnchor.MiddleLeft), row.TextKey);
                 what.Overflow = TextOverflow.Shrink;
                 y[column] += rowH;
             }
@@ -123,7 +123,7 @@ public static partial class MainMenuScene
     public const string KeysCanvasName = "KeysCanvas";
 
     static void SettingsCaption(GameObject panel, string key, float x, float y) =>
-        UiKit.Label(panel, "Text_" + key, key, x, y, 780, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft);
+        UiKit.Keyed(UiKit.Label(panel, "Text_" + key, key, x, y, 780, 40, 30, Palette.WoodDark, bold: true, align: TextAnchor.MiddleLeft), key);
 
     /// <summary>A row of choice buttons; the chosen one is unpressable and carries its mark (a gold ring).</summary>
     static void ChoiceRow(GameObject panel, string name, string[] keys, float x, float y, float w,
@@ -141,7 +141,7 @@ public static partial class MainMenuScene
             mark.BorderScale = 0.8f;
             mark.GameObject.SetActive(false);
             var b = UiKit.Button(panel, name + "Button" + i, keys[i], cx, y, w, h, ButtonStyle.Blue, () => choose(index), 32);
-            Named(b, "Text_" + keys[i]).Overflow = TextOverflow.Shrink;
+            UiKit.Keyed(Named(b, "Text_" + keys[i]), keys[i]).Overflow = TextOverflow.Shrink;
             // The chosen one keeps its colour: its mark says it is chosen, not a greyed look.
             b.DisabledColor = Color.White;
             buttons.Add(b);
@@ -152,7 +152,7 @@ public static partial class MainMenuScene
     /// <summary>A label and a switch whose two faces swap: pressing the on face turns it off and the other way.</summary>
     static (GameObject On, GameObject Off) SwitchRow(GameObject panel, string key, float x, float y, Action turnOff, Action turnOn)
     {
-        var label = UiKit.Label(panel, "Text_" + key, key, x - 220, y, 340, 60, 32, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
+        var label = UiKit.Keyed(UiKit.Label(panel, "Text_" + key, key, x - 220, y, 340, 60, 32, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft), key);
         label.Overflow = TextOverflow.Shrink;
         var on = UiKit.IconButton(panel, Capital(key) + "On", "UI/Toggle/ToggleOn", x + 330, y, 128, turnOff);
         var off = UiKit.IconButton(panel, Capital(key) + "Off", "UI/Toggle/ToggleOff", x + 330, y, 128, turnOn);
@@ -167,7 +167,7 @@ public static partial class MainMenuScene
     static void SoundNote(GameObject panel, float x, float y)
     {
         var holder = UiKit.Node(panel, "SoundDeviceNote", x, y, 600, 40);
-        var line = UiKit.Label(holder, "Text_nosounddevice", "nosounddevice", 0, 0, 600, 40, 26, Palette.Grey, align: TextAnchor.MiddleLeft);
+        var line = UiKit.Keyed(UiKit.Label(holder, "Text_nosounddevice", "nosounddevice", 0, 0, 600, 40, 26, Palette.Grey, align: TextAnchor.MiddleLeft), "nosounddevice");
         line.Overflow = TextOverflow.Shrink;
         holder.AddComponent<SoundDeviceNote>().line = line.GameObject;
     }
@@ -196,7 +196,7 @@ public static partial class MainMenuScene
         field.CharacterLimit = NameRule.MaxLength;
         var text = UiKit.Label(box.GameObject, "NameText", "", 0, -2, 740, 70, 38, Palette.Ink, bold: true, align: TextAnchor.MiddleLeft);
         text.Overflow = TextOverflow.Shrink;
-        var hint = UiKit.Label(box.GameObject, "Text_entername", "entername", 0, -2, 740, 70, 32, Palette.Grey, align: TextAnchor.MiddleLeft);
+        var hint = UiKit.Keyed(UiKit.Label(box.GameObject, "Text_entername", "entername", 0, -2, 740, 70, 32, Palette.Grey, align: TextAnchor.MiddleLeft), "entername");
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;

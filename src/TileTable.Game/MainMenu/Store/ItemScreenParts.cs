@@ -95,7 +95,7 @@ public static class ItemScreenParts
         img.Type = ImageType.Sliced;
         img.Border = new Vector4(44, 40, 44, 40);
         img.BorderScale = Math.Min(1f, h / 112f);
-        UiKit.Label(img.GameObject, "Text_" + key, key, 0, -3, w - 36, h - 16, h * 0.4f, textColor, bold: true);
+        UiKit.Keyed(UiKit.Label(img.GameObject, "Text_" + key, key, 0, -3, w - 36, h - 16, h * 0.4f, textColor, bold: true), key);
         return img.GameObject;
     }
 }

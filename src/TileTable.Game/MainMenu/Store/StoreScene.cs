@@ -75,14 +75,14 @@ public static class StoreScene
         UiKit.Keyed(UiKit.Header(panel, "Header", "storebuytitle", 0, -260, 560, 104), "storebuytitle");
         var info = UiKit.Label(panel, "InfoText", "", 0, -140, 700, 70, 50, Palette.WoodDark, bold: true);
         info.Overflow = TextOverflow.Shrink;
-        var question = UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -62, 700, 70, 32, Palette.Ink);
+        var question = UiKit.Keyed(UiKit.Label(panel, "Text_storebuyquestion", "storebuyquestion", 0, -62, 700, 70, 32, Palette.Ink), "storebuyquestion");
         question.Overflow = TextOverflow.Wrap;
         var buy = UiKit.Button(panel, "BuyButton", "0", 0, 130, 400, 124, ButtonStyle.Green, null, 56);
         var cost = buy.Label!;
         cost.GameObject.Name = "CostText";
         cost.Rect.Set(40, -4, 250, 96);
         UiKit.Image(buy.GameObject, "Coin", "UI/Icons/Coin", -120, -4, 78, 78).PreserveAspect = true;
-        var short_ = UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 22, 700, 50, 32, Palette.Red, bold: true);
+        var short_ = UiKit.Keyed(UiKit.Label(panel, "Text_notenoughcoins", "notenoughcoins", 0, 22, 700, 50, 32, Palette.Red, bold: true), "notenoughcoins");
         var dialog = canvas.AddComponent<BuyDialog>();
         dialog.buyButton = buy;
         dialog.costText = cost;

@@ -24,36 +24,36 @@ public static class Charts
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>A chart's daily values from a run's table.</summary>
-    sealed record Spec(string Label, Func<DayRow, double> Value);
+    sealed record Line(string Label, Func<DayRow, double> Value);
 
-    sealed record Chart(string Name, string Title, string YLabel, ChartKind Kind, bool FirstDayApart, Spec[] Lines);
+    sealed record Chart(string Name, string Title, string YLabel, ChartKind Kind, bool FirstDayApart, Line[] Lines);
 
     static double PerActive(DayRow r, long amount) => r.Tally.Active == 0 ? 0 : (double)amount / r.Tally.Active;
     static double ShareOfRounds(DayRow r, int room) => r.Tally.Rounds == 0 ? 0 : 100.0 * r.Tally.RoundsPerRoom[room] / r.Tally.Rounds;
 
     static readonly Chart[] All =
     {
-        new(Names[0], "Coins of the players still playing (at the end of each day)", "coins", ChartKind.Coins, false, new Spec[]
+        new(Names[0], "Coins of the players still playing (at the end of each day)", "coins", ChartKind.Coins, false, new Line[]
         {
             new("median", r => r.CoinsMedian), new("10th percentile", r => r.CoinsP10), new("90th percentile", r => r.CoinsP90),
         }),
-        new(Names[1], "Players per day", "players", ChartKind.Count, true, new Spec[]
+        new(Names[1], "Players per day", "players", ChartKind.Count, true, new Line[]
         {
             // Every player not churned is active or idle that day.
             new("still playing", r => r.Tally.Active + r.Tally.Idle),
             new("active", r => r.Tally.Active), new("idle", r => r.Tally.Idle), new("new", r => r.Tally.New),
             new("churned that day", r => r.Tally.Churned), new("broke now", r => r.BrokeNow),
         }),
-        new(Names[2], "Level of the players still playing", "level", ChartKind.Level, false, new Spec[]
+        new(Names[2], "Level of the players still playing", "level", ChartKind.Level, false, new Line[]
         {
             new("median", r => r.LevelMedian), new("90th percentile", r => r.LevelP90),
         }),
         new(Names[3], "Share of the day's rounds played in each room", "% of rounds", ChartKind.Share, false,
-            Enumerable.Range(0, 4).Select(i => new Spec($"room {i}", r => ShareOfRounds(r, i))).ToArray()),
+            Enumerable.Range(0, 4).Select(i => new Line($"room {i}", r => ShareOfRounds(r, i))).ToArray()),
         new(Names[4], "Coins in and out per active player per day (net: sinks below zero)", "coins per active player", ChartKind.Flow, false,
-            Flows.Sources.Select(s => new Spec($"source: {Flows.Label(s.Name)}", r => PerActive(r, s.Amount(r.Tally))))
-                .Concat(Flows.Sinks.Select(s => new Spec($"sink: {Flows.Label(s.Name)}", r => -PerActive(r, s.Amount(r.Tally)))))
-                .Append(new Spec("net", r => PerActive(r, Flows.Net(r.Tally))))
+            Flows.Sources.Select(s => new Line($"source: {Flows.Label(s.Name)}", r => PerActive(r, s.Amount(r.Tally))))
+                .Concat(Flows.Sinks.Select(s => new Line($"sink: {Flows.Label(s.Name)}", r => -PerActive(r, s.Amount(r.Tally)))))
+                .Append(new Line("net", r => PerActive(r, Flows.Net(r.Tally))))
                 .ToArray()),
     };
 
@@ -68,7 +68,7 @@ public static class Charts
         var days = replicates[0].Select(r => r.Day).ToArray();
         foreach (var chart in All)
         {
-            var series = chart.Lines.Select(spec => Band(spec.Label, replicates, spec.Value)).ToList();
+            var series = chart.Lines.Select(line => Band(line.Label, replicates, line.Value)).ToList();
             Draw(Path.Combine(folder, chart.Name), chart.Title, chart.YLabel, days, series, chart.Kind, chart.FirstDayApart, replicates.Count);
             EconomySimProgram.Reached?.Invoke(chart.Name);
         }

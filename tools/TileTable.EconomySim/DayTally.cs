@@ -52,10 +52,15 @@ public sealed class DayTally
         }
     }
 
+    /// <summary>Every source of coins, by the name the CSV columns give it: the one list the tables and the charts read.</summary>
+    public static readonly (string Name, Func<DayTally, long> Coins)[] Sources =
+    [
+        ("daily", t => t.CoinsDaily), ("ads", t => t.CoinsAds), ("broke_top_up", t => t.CoinsBrokeTopUp),
+        ("keep_playing", t => t.CoinsKeepPlaying), ("pots", t => t.CoinsPots),
+    ];
+
     /// <summary>The coins that came in, by source, and went out, by sink (names as the CSV columns give them).</summary>
     public IEnumerable<(string Name, long Coins)> Flows() =>
-    [
-        ("daily", CoinsDaily), ("ads", CoinsAds), ("broke_top_up", CoinsBrokeTopUp), ("keep_playing", CoinsKeepPlaying),
-        ("pots", CoinsPots), ("round_returns", CoinsRoundReturns), ("stakes", -CoinsStaked), ("items", -CoinsItems),
-    ];
+        Sources.Select(s => (s.Name, s.Coins(this)))
+            .Concat([("round_returns", CoinsRoundReturns), ("stakes", -CoinsStaked), ("items", -CoinsItems)]);
 }

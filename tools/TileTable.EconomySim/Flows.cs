@@ -7,14 +7,8 @@ namespace TileTable.EconomySim;
 /// </summary>
 public static class Flows
 {
-    public static readonly (string Name, Func<DayTally, long> Amount)[] Sources =
-    {
-        ("daily", t => t.CoinsDaily),
-        ("ads", t => t.CoinsAds),
-        ("broke_top_up", t => t.CoinsBrokeTopUp),
-        ("keep_playing", t => t.CoinsKeepPlaying),
-        ("pots", t => t.CoinsPots),
-    };
+    /// <summary>The day's sources, as the daily table lists them.</summary>
+    public static (string Name, Func<DayTally, long> Amount)[] Sources => DayTally.Sources;
 
     public static readonly (string Name, Func<DayTally, long> Amount)[] Sinks =
     {

@@ -79,8 +79,7 @@ public sealed class PlayerDay
         t.Active++;
 
         var sessions = seg.SessionsPerDay.Draw(rng);
-        // A day's few session times live on the stack: a million players' days make no garbage of them.
-        Span<double> hours = sessions <= 64 ? stackalloc double[sessions] : new double[sessions];
+        var hours = new double[sessions];
         var span = seg.LastSessionHour - seg.FirstSessionHour;
         for (var i = 0; i < sessions; i++) hours[i] = seg.FirstSessionHour + rng.NextDouble() * span;
         hours.Sort();

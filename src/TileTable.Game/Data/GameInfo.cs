@@ -16,7 +16,13 @@ public static class GameInfo
     public static int watchandearnreward;
     public static int keepPlayingTime;
 
-    static GameInfo() => Compute();
+    static GameInfo()
+    {
+        Compute();
+        // The time at the table counts from the start of a run: a second host in the same process (a test, a
+        // simulated player) does not inherit the last one's seconds and find a bonus already due.
+        Runtime.Started += () => keepPlayingTime = 0;
+    }
 
     /// <summary>Works the tables out again from the owner's current level (tests start each run afresh).</summary>
     internal static void Reset() => Compute();

@@ -29,6 +29,10 @@ public static class Runtime
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
 
+    /// <summary>Raised at the end of <see cref="Reset"/>, once the engine stands afresh: the game clears its own
+    /// per-run state here (a host made in the same process is a new run, whatever the last one left).</summary>
+    public static event Action? Started;
+
     /// <summary>Clears the whole engine state: used by hosts at start and by tests between runs.</summary>
     public static void Reset(EngineOptions? options = null)
     {
@@ -62,6 +66,7 @@ public static class Runtime
         SystemNotifications.Notifier = options.SystemNotifier;
         FrameTimes.Source = options.FrameTimes;
         Scenes.CreateBootScene();
+        Started?.Invoke();
     }
 
     // ---- building: defer Awake until a builder has filled the tree ----

@@ -201,4 +201,21 @@ public class TurnCycleTests : IDisposable
         Assert.Equal(300, GameInfo.keepPlayingTime);
         Assert.InRange(Time.Elapsed - start, 2980, 3040);
     }
+
+    [Fact]
+    public void A_new_run_in_the_same_process_starts_the_time_at_the_table_afresh()
+    {
+        // The last run left the first stage due: the next table must neither offer it nor play its sound, which
+        // would also take a draw from the seeded generator and change the deal.
+        t = new TableFixture(seed: 25);
+        var dealt = t.Gm.starter;
+        GameInfo.keepPlayingTime = GameInfo.keepPlayingTimeValues[0];
+        t.Dispose();
+
+        t = new TableFixture(seed: 25);
+        var handler = GameObject.FindObjectOfType<KeepPlayingHandler>(true)!;
+        Assert.False(handler.IsCollectable);
+        Assert.InRange(GameInfo.keepPlayingTime, 0, 2);
+        Assert.Equal(dealt, t.Gm.starter);
+    }
 }

@@ -12,6 +12,7 @@ public class LoadedWorldBenchmarks
     List<WorldComputer> population = null!;
     SaveObject save25k = null!;
     readonly SaveManager saveManager = new();
+    byte[] buffer = Array.Empty<byte>();
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +41,19 @@ public class LoadedWorldBenchmarks
 
     [Benchmark]
     public int DecodeAndCheck100000() => WorldRepair.Mend(SaveFileReader.Read(new MemoryStream(file100k, writable: false)), Array.Empty<(string, bool)>()).Count;
+
+    /// <summary>The parts of a save of 25,000: the bytes, and their checksum.</summary>
+    [Benchmark]
+    public int Encode25000() => SaveFileWriter.Encode(save25k, ref buffer);
+
+    [Benchmark]
+    public string Checksum25000() => Checksum();
+
+    string Checksum()
+    {
+        var length = SaveFileWriter.Encode(save25k, ref buffer);
+        return SaveManager.Checksum(buffer.AsSpan(0, length));
+    }
 
     /// <summary>As after a round in a world of 25,000: a seated player's record differs from the last save.</summary>
     [Benchmark]

@@ -34,7 +34,7 @@ internal sealed class SaveFileWriter
     readonly Dictionary<string, int> layouts = new();
     int nextId = LibraryId + 1;
 
-    SaveFileWriter(int sizeHint) => w = new Output(sizeHint);
+    SaveFileWriter(byte[] buffer) => w = new Output(buffer);
 
     public static byte[] Write(SaveObject save) => Encode(save).ToArray();
 
@@ -42,9 +42,20 @@ internal sealed class SaveFileWriter
     /// knows about how long the save will be (the last one's length) passes it, so the buffer need not grow.</summary>
     internal static ReadOnlySpan<byte> Encode(SaveObject save, int sizeHint = 64 * 1024)
     {
-        var writer = new SaveFileWriter(sizeHint);
+        var buffer = new byte[Math.Max(sizeHint, 256)];
+        var length = Encode(save, ref buffer);
+        return buffer.AsSpan(0, length);
+    }
+
+    /// <summary>The save's bytes written into the start of <paramref name="buffer"/> (their count returned), which is replaced by a larger one when they do
+    /// not fit: a caller that saves again and again keeps one buffer rather than asking for a new one each time (for a
+    /// large world a new buffer of megabytes each save, which only a full collection gives back).</summary>
+    internal static int Encode(SaveObject save, ref byte[] buffer)
+    {
+        var writer = new SaveFileWriter(buffer);
         writer.WriteGraph(save);
-        return writer.w.Written;
+        buffer = writer.w.Buffer;
+        return writer.w.Written.Length;
     }
 
     void WriteGraph(SaveObject save)
@@ -73,7 +84,7 @@ internal sealed class SaveFileWriter
         {
             case SaveObject s: WriteClass(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers, s); break;
             case WorldHuman h: WriteClass(id, SaveLayout.HumanName, SaveLayout.HumanMembers, h); break;
-            case WorldComputer c: WriteClass(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers, c); break;
+            case WorldComputer c: WriteComputer(id, c); break;
             case List<int> list: WriteIntList(id, list); break;
             case List<WorldComputer> list: WriteComputerList(id, list); break;
             case int[] items: WriteIntArray(id, items); break;
@@ -88,6 +99,33 @@ internal sealed class SaveFileWriter
     {
         ClassStart(id, name, members);
         foreach (var m in members) WriteValue(m.Kind, m.Get(o));
+    }
+
+    /// <summary>A computer's record, its members read straight from the fields in <see cref="SaveLayout.ComputerMembers"/>'s
+    /// order rather than through the layout's accessors: a world of 25,000 players is 25,000 of these, and boxing each
+    /// value on its way made a save of such a world take 20 ms to encode instead of 3 (<c>LoadedWorldBenchmarks.Encode25000</c>).
+    /// The frozen byte tests hold it to the layout.</summary>
+    void WriteComputer(int id, WorldComputer c)
+    {
+        ClassStart(id, SaveLayout.ComputerName, SaveLayout.ComputerMembers);
+        w.Write(c.GamesInADay);
+        w.Write(c.Male);
+        String(c.playerName);
+        w.Write(c.frameChoise);
+        w.Write(c.avatarChoise);
+        w.Write(c.charmChoise);
+        w.Write(c.plays);
+        w.Write(c.wins);
+        w.Write(c.loses);
+        w.Write(c.ties);
+        w.Write(c.pots);
+        w.Write(c.rating);
+        w.Write(c.coinChoise);
+        w.Write(c.neededExperience);
+        w.Write(c.potCoinsEarned);
+        w.Write(c.StoredExperience);
+        w.Write(c.StoredLevel);
+        w.Write(c.StoredCoin);
     }
 
     /// <summary>The class's layout with its first object; later objects only name the object that carries it.</summary>
@@ -278,7 +316,9 @@ internal sealed class SaveFileWriter
         byte[] buf;
         int pos;
 
-        public Output(int sizeHint) => buf = new byte[Math.Max(sizeHint, 256)];
+        public Output(byte[] buffer) => buf = buffer.Length > 0 ? buffer : new byte[256];
+
+        public byte[] Buffer => buf;
 
         Span<byte> Next(int bytes)
         {

@@ -42,6 +42,8 @@ public class SaveManager
     // The bytes of the save now on disk, known to be good: read and understood, or written whole by this run.
     byte[] good = Array.Empty<byte>();
     int goodLength = -1;
+    // Where the next save is encoded: kept from save to save (it trades places with the good bytes once written).
+    byte[] spare = Array.Empty<byte>();
     string? goodSum;
     // What the save's checksum file holds as this run last wrote it (null: not known to hold the save's sum).
     string? sumText;
@@ -55,7 +57,10 @@ public class SaveManager
     {
         var path = SavePath;
         // A little room over the last save's length: the next one is seldom much longer.
-        var bytes = SaveFileWriter.Encode(saveFile, goodLength + goodLength / 8 + 1024);
+        var room = goodLength + goodLength / 8 + 1024;
+        if (spare.Length < room) spare = new byte[room];
+        var length = SaveFileWriter.Encode(saveFile, ref spare);
+        ReadOnlySpan<byte> bytes = spare.AsSpan(0, length);
         var changed = goodLength >= 0 && !good.AsSpan(0, goodLength).SequenceEqual(bytes);
         if (changed) KeepBackup();
         var sum = Checksum(bytes);
@@ -84,7 +89,11 @@ public class SaveManager
             return false;
         }
         WriteFailures.Succeeded(path);
-        Remember(bytes, sum);
+        // The bytes just written are the good ones now, in the buffer they were encoded in; the old good buffer
+        // takes the next save.
+        (good, spare) = (spare, good);
+        goodLength = bytes.Length;
+        goodSum = sum;
         // Said once it is true.
         WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));
         return true;

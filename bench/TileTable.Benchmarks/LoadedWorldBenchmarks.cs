@@ -12,7 +12,7 @@ public class LoadedWorldBenchmarks
     List<WorldComputer> population = null!;
     SaveObject save25k = null!;
     readonly SaveManager saveManager = new();
-    byte[] buffer = Array.Empty<byte>();
+    readonly SaveFileWriter writer = new();
 
     [GlobalSetup]
     public void Setup()
@@ -44,16 +44,10 @@ public class LoadedWorldBenchmarks
 
     /// <summary>The parts of a save of 25,000: the bytes, and their checksum.</summary>
     [Benchmark]
-    public int Encode25000() => SaveFileWriter.Encode(save25k, ref buffer);
+    public int Encode25000() => writer.Encoded(save25k).Length;
 
     [Benchmark]
-    public string Checksum25000() => Checksum();
-
-    string Checksum()
-    {
-        var length = SaveFileWriter.Encode(save25k, ref buffer);
-        return SaveManager.Checksum(buffer.AsSpan(0, length));
-    }
+    public string Checksum25000() => SaveManager.Checksum(writer.Encoded(save25k));
 
     /// <summary>As after a round in a world of 25,000: a seated player's record differs from the last save.</summary>
     [Benchmark]

@@ -26,37 +26,59 @@ internal sealed class SaveFileWriter
     const int LibraryId = 2;
     const ulong LocalKindBits = 2UL << 62;
 
-    readonly Output w;
-    // Every object met so far with its id; those not yet written wait in the order they were met.
+    readonly Output w = new();
+    // Every object met so far with its id; those not yet written wait, with their ids, in the order they were met.
     readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
-    readonly Queue<object> pending = new();
+    readonly Queue<(object Item, int Id)> pending = new();
     // The object carrying each class's member layout in this file.
     readonly Dictionary<string, int> layouts = new();
-    int nextId = LibraryId + 1;
+    // The population's item array, kept for the next save (the population is one list, written once a save).
+    WorldComputer?[] computerItems = Array.Empty<WorldComputer?>();
+    bool computerItemsTaken;
+    int nextId;
 
-    SaveFileWriter(byte[] buffer) => w = new Output(buffer);
+    /// <summary>A writer that keeps its buffer and tables from one save to the next: a world of 25,000 players
+    /// needs megabytes of them, and asking for them anew at every save had a full collection follow every few saves
+    /// at the table. Its <see cref="Encoded"/> returns a view of its own buffer, good until the next call.</summary>
+    internal SaveFileWriter() { }
 
-    public static byte[] Write(SaveObject save) => Encode(save).ToArray();
+    public static byte[] Write(SaveObject save) => new SaveFileWriter().Encoded(save).ToArray();
 
     /// <summary>The save's bytes, for callers that take a span: the writer's own buffer, not a copy. A caller that
     /// knows about how long the save will be (the last one's length) passes it, so the buffer need not grow.</summary>
     internal static ReadOnlySpan<byte> Encode(SaveObject save, int sizeHint = 64 * 1024)
     {
-        var buffer = new byte[Math.Max(sizeHint, 256)];
-        var length = Encode(save, ref buffer);
-        return buffer.AsSpan(0, length);
+        var writer = new SaveFileWriter();
+        writer.w.Reserve(sizeHint);
+        return writer.Encoded(save);
     }
 
-    /// <summary>The save's bytes written into the start of <paramref name="buffer"/> (their count returned), which is replaced by a larger one when they do
-    /// not fit: a caller that saves again and again keeps one buffer rather than asking for a new one each time (for a
-    /// large world a new buffer of megabytes each save, which only a full collection gives back).</summary>
-    internal static int Encode(SaveObject save, ref byte[] buffer)
+    /// <summary>The save's bytes in this writer's buffer, good until it encodes again or <see cref="Trade"/>.</summary>
+    internal ReadOnlySpan<byte> Encoded(SaveObject save)
     {
-        var writer = new SaveFileWriter(buffer);
-        writer.WriteGraph(save);
-        buffer = writer.w.Buffer;
-        return writer.w.Written.Length;
+        w.Restart();
+        ids.Clear();
+        pending.Clear();
+        layouts.Clear();
+        computerItemsTaken = false;
+        nextId = LibraryId + 1;
+        try
+        {
+            WriteGraph(save);
+        }
+        finally
+        {
+            // Holds no player past the save.
+            Array.Clear(computerItems);
+            ids.Clear();
+            pending.Clear();
+        }
+        return w.Written;
     }
+
+    /// <summary>Gives the buffer holding the bytes last encoded to the caller, who keeps them, and takes
+    /// <paramref name="buffer"/> (one the caller no longer needs) for the next save in its place.</summary>
+    internal byte[] Trade(byte[] buffer) => w.Trade(buffer);
 
     void WriteGraph(SaveObject save)
     {
@@ -72,14 +94,17 @@ internal sealed class SaveFileWriter
         // Every computer is an object of its own: room for them all up front, rather than growing step by step.
         ids.EnsureCapacity((save.computers?.Count ?? 0) + 16);
         ids[save] = RootId;
-        WriteObject(save);
-        while (pending.Count > 0) WriteObject(pending.Dequeue());
+        WriteObject(save, RootId);
+        while (pending.Count > 0)
+        {
+            var (item, id) = pending.Dequeue();
+            WriteObject(item, id);
+        }
         w.Write((byte)Record.MessageEnd);
     }
 
-    void WriteObject(object o)
+    void WriteObject(object o, int id)
     {
-        var id = ids[o];
         switch (o)
         {
             case SaveObject s: WriteClass(id, SaveLayout.SaveObjectName, SaveLayout.SaveObjectMembers, s); break;
@@ -221,7 +246,7 @@ internal sealed class SaveFileWriter
         {
             id = nextId++;
             ids[value] = id;
-            pending.Enqueue(value);
+            pending.Enqueue((value, id));
         }
         w.Write((byte)Record.MemberReference);
         w.Write(id);
@@ -261,7 +286,10 @@ internal sealed class SaveFileWriter
     void WriteComputerList(int id, List<WorldComputer> list)
     {
         ListStart(id, SaveLayout.ComputerListName, SaveLayout.ComputerName + "[]", primitiveItems: false);
-        var items = new WorldComputer?[list.Capacity];
+        // The item array is new to this save as far as the graph goes (only its contents are written).
+        var items = !computerItemsTaken && computerItems.Length == list.Capacity ? computerItems : new WorldComputer?[list.Capacity];
+        if (!computerItemsTaken) computerItems = items;
+        computerItemsTaken = true;
         list.CopyTo(items!);
         Reference(items);
         w.Write(list.Count);
@@ -313,12 +341,23 @@ internal sealed class SaveFileWriter
     sealed class Output
     {
         static readonly UTF8Encoding Utf8 = new(false);
-        byte[] buf;
+        byte[] buf = new byte[256];
         int pos;
 
-        public Output(byte[] buffer) => buf = buffer.Length > 0 ? buffer : new byte[256];
+        public void Restart() => pos = 0;
 
-        public byte[] Buffer => buf;
+        public void Reserve(int bytes)
+        {
+            if (buf.Length < bytes) buf = new byte[bytes];
+        }
+
+        public byte[] Trade(byte[] buffer)
+        {
+            var taken = buf;
+            buf = buffer.Length > 0 ? buffer : new byte[256];
+            pos = 0;
+            return taken;
+        }
 
         Span<byte> Next(int bytes)
         {

@@ -42,8 +42,8 @@ public class SaveManager
     // The bytes of the save now on disk, known to be good: read and understood, or written whole by this run.
     byte[] good = Array.Empty<byte>();
     int goodLength = -1;
-    // Where the next save is encoded: kept from save to save (it trades places with the good bytes once written).
-    byte[] spare = Array.Empty<byte>();
+    // Kept from save to save with its buffer, which trades places with the good bytes once a save is written.
+    readonly SaveFileWriter writer = new();
     string? goodSum;
     // What the save's checksum file holds as this run last wrote it (null: not known to hold the save's sum).
     string? sumText;
@@ -56,11 +56,7 @@ public class SaveManager
     public bool SaveGame(SaveObject saveFile)
     {
         var path = SavePath;
-        // A little room over the last save's length: the next one is seldom much longer.
-        var room = goodLength + goodLength / 8 + 1024;
-        if (spare.Length < room) spare = new byte[room];
-        var length = SaveFileWriter.Encode(saveFile, ref spare);
-        ReadOnlySpan<byte> bytes = spare.AsSpan(0, length);
+        var bytes = writer.Encoded(saveFile);
         var changed = goodLength >= 0 && !good.AsSpan(0, goodLength).SequenceEqual(bytes);
         if (changed) KeepBackup();
         var sum = Checksum(bytes);
@@ -91,8 +87,8 @@ public class SaveManager
         WriteFailures.Succeeded(path);
         // The bytes just written are the good ones now, in the buffer they were encoded in; the old good buffer
         // takes the next save.
-        (good, spare) = (spare, good);
         goodLength = bytes.Length;
+        good = writer.Trade(good);
         goodSum = sum;
         // Said once it is true.
         WorldServices.LogSaveLoad("Saving Progress at " + Format(saveFile.saveTime));

@@ -31,7 +31,17 @@ public class SaveBytesTests : WorldFixture
         return new SaveObject(new DateTime(2025, 3, 15, 10, 30, 5, DateTimeKind.Local).AddTicks(1234567), h, computers);
     }
 
-    public static TheoryData<string> Shapes => new()
+    public static TheoryData<string> Shapes
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var shape in ShapeNames) data.Add(shape);
+            return data;
+        }
+    }
+
+    static readonly string[] ShapeNames =
     {
         "played", "no owner", "no population", "empty population", "owner without name and lists",
         "shared counter list", "computer listed twice", "gaps in the population", "more than 255 empty places",
@@ -79,6 +89,26 @@ public class SaveBytesTests : WorldFixture
         var other = Shaped("played");
         Assert.Equal(ReferenceSaveWriter.Write(other), SaveFileWriter.Encode(other).ToArray());
         Assert.Equal(expected, SaveFileWriter.Encode(save).ToArray());
+    }
+
+    /// <summary>The save manager keeps one writer for the whole run: whatever it wrote before (a larger population,
+    /// none at all, other classes first) leaves nothing in the next file.</summary>
+    [Fact]
+    public void A_writer_used_again_and_again_writes_each_world_as_a_new_writer_would()
+    {
+        var writer = new SaveFileWriter();
+        foreach (var shape in ShapeNames.Concat(ShapeNames.Reverse()))
+        {
+            var save = Shaped(shape);
+            Assert.Equal(ReferenceSaveWriter.Write(save), writer.Encoded(save).ToArray());
+        }
+        // The bytes handed over stay as they were while the writer goes on.
+        var kept = Shaped("played");
+        var expected = ReferenceSaveWriter.Write(kept);
+        writer.Encoded(kept);
+        var taken = writer.Trade(Array.Empty<byte>());
+        writer.Encoded(Shaped("gaps in the population"));
+        Assert.Equal(expected, taken.AsSpan(0, expected.Length).ToArray());
     }
 
     [Fact]

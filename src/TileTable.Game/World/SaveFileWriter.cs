@@ -128,7 +128,8 @@ internal sealed class SaveFileWriter
 
     /// <summary>A computer's record, its members read straight from the fields in <see cref="SaveLayout.ComputerMembers"/>'s
     /// order rather than through the layout's accessors: a world of 25,000 players is 25,000 of these, and boxing each
-    /// value on its way made a save of such a world take 20.6 ms to encode instead of 6.5 (<c>LoadedWorldBenchmarks.Encode25000</c>).
+    /// value on its way made a save of such a world take 20.6 ms to encode instead of 6.5 (<c>LoadedWorldBenchmarks.Encode25000</c>,
+    /// the population then in the order it was made in).
     /// The frozen byte tests hold it to the layout.</summary>
     void WriteComputer(int id, WorldComputer c)
     {

@@ -37,9 +37,10 @@ public static class Runtime
     public static void Reset(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Scenes = new SceneManagerCore();
+        Scenes = new SceneManagerCore(options.SceneBuildSliceMs);
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        heldStarts = null;
         buildDepth = 0; stepping = false; walkingFrameLists = frameListHoles = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
@@ -97,6 +98,42 @@ public static class Runtime
         }
     }
 
+    // ---- a build spread over frames (SceneManagerCore): the Awake calls over several frames, the Start calls
+    // together in one
+
+    static List<Component>? heldStarts;
+
+    /// <summary>Moves the components waiting for the open build scope's end into <paramref name="into"/>, so
+    /// closing the scope does not wake them.</summary>
+    internal static void TakeQueuedAwake(List<Component> into)
+    {
+        into.AddRange(awakeQueue);
+        awakeQueue.Clear();
+    }
+
+    /// <summary>Components enabled from now on wait for <see cref="ReleaseStarts"/> before their Start.</summary>
+    internal static void HoldStarts() => heldStarts ??= new List<Component>();
+
+    internal static void ReleaseStarts()
+    {
+        if (heldStarts == null) return;
+        startQueue.AddRange(heldStarts);
+        heldStarts = null;
+    }
+
+    /// <summary>Brings held components in line (Awake, OnEnable) in order from <paramref name="next"/>, at least
+    /// one, until the clock passes <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp); true while some are left.</summary>
+    internal static bool AwakeHeld(List<Component> held, ref int next, long deadline)
+    {
+        while (next < held.Count)
+        {
+            RefreshComponent(held[next++]);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) break;
+        }
+        return next < held.Count;
+    }
+
     internal static void ComponentAdded(Component c)
     {
         if (buildDepth > 0) { QueueAwake(c); return; }
@@ -130,7 +167,7 @@ public static class Runtime
         {
             c.isOn = true;
             Call(c, Hook.OnEnable);
-            if (!c.started && c.isOn) startQueue.Add(c);
+            if (!c.started && c.isOn) (heldStarts ?? startQueue).Add(c);
         }
         else if (!shouldBeOn && c.isOn)
         {
@@ -501,6 +538,10 @@ public sealed class EngineOptions
     /// power cut cannot leave an empty file. A throw-away run (the headless simulation) may turn it off: the
     /// files are still written whole and moved into place, only not waited for.</summary>
     public bool DurableWrites { get; set; } = true;
+    /// <summary>Scenes loaded in the background (<see cref="SceneManager.LoadSceneAsync"/>) are built over as many
+    /// frames as this many milliseconds of work a frame needs (a window, whose frames a player waits on); null
+    /// builds a scene in one frame (the headless hosts and tests).</summary>
+    public double? SceneBuildSliceMs { get; set; }
     /// <summary>The host's frame figures for the game to show; null where the host measures none.</summary>
     public IFrameTimes? FrameTimes { get; set; }
 }

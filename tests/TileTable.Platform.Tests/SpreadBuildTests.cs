@@ -42,15 +42,16 @@ public sealed class SpreadBuildTests : IDisposable
             host.Frame();
             frames.Add(string.Join(" ", Recorder.Calls.Where(c => !c.StartsWith("k."))));
             Assert.Contains("k.Update", Recorder.Calls); // what lives on keeps its frames meanwhile
-            Assert.Equal(op.IsDone ? 1 : 0, loaded);
         }
+        Assert.Equal(1, loaded);
         Assert.True(op.IsDone);
         Assert.Equal(new[]
         {
             "", // the old scene goes
             "", "", "", // the three steps
             "a.Awake a.OnEnable", "b.Awake b.OnEnable", "", // one component a frame; c is inactive
-            "a.Start b.Start a.Update b.Update a.LateUpdate b.LateUpdate", // a frame of their own
+            "a.Start", // no Update in the scene until every Start has run
+            "b.Start a.Update b.Update a.LateUpdate b.LateUpdate",
         }, frames);
     }
 
@@ -85,6 +86,64 @@ public sealed class SpreadBuildTests : IDisposable
         // What was made and never woken goes without a call; what the broken step made before it threw is built.
         Assert.Equal(new[] { "t.Awake", "t.OnEnable", "t.Start" }, Recorder.Calls.Take(3));
         Assert.DoesNotContain(Recorder.Calls, c => c.StartsWith("a.") || c.StartsWith("b."));
+    }
+
+    /// <summary>An Awake and a Start in parts (<see cref="Runtime.Continue"/>), and what their parts enable.</summary>
+    public sealed class Parts : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string Label = "";
+        protected internal override void Awake()
+        {
+            Calls.Add(Label + ".Awake1");
+            Runtime.Continue(() =>
+            {
+                Calls.Add(Label + ".Awake2");
+                Runtime.Continue(() => Calls.Add(Label + ".Awake3"));
+            });
+        }
+        protected internal override void OnEnable() => Calls.Add(Label + ".OnEnable");
+        protected internal override void Start()
+        {
+            Calls.Add(Label + ".Start1");
+            Runtime.Continue(() => Calls.Add(Label + ".Start2"));
+        }
+        protected internal override void Update() => Calls.Add(Label + ".Update");
+    }
+
+    static IEnumerable TwoParts(Scene _)
+    {
+        new GameObject("p").AddComponent<Parts>().Label = "p";
+        new GameObject("q").AddComponent<Parts>().Label = "q";
+        yield break;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAwakeOrStartInPartsKeepsItsPlaceSpreadOrAtOnce(bool spread)
+    {
+        using var other = spread ? null : HeadlessHost.CreateTemp();
+        Parts.Calls.Clear();
+        try
+        {
+            SceneManager.RegisterInSteps("P", TwoParts);
+            var op = SceneManager.LoadSceneAsync("P");
+            var frames = 0;
+            while (!op.IsDone && frames++ < 30) (other ?? host).Frame();
+            Assert.True(op.IsDone);
+            Assert.Equal(new[]
+            {
+                "p.Awake1", "p.Awake2", "p.Awake3", "p.OnEnable", "q.Awake1", "q.Awake2", "q.Awake3", "q.OnEnable",
+                "p.Start1", "p.Start2", "q.Start1", "q.Start2", "p.Update", "q.Update",
+            }, Parts.Calls);
+            Assert.True(spread ? frames > 10 : frames == 2, $"{frames} frames");
+            // Outside a spread build the parts run at once, inside the call.
+            Parts.Calls.Clear();
+            using (Runtime.BeginBuild()) new GameObject("r").AddComponent<Parts>().Label = "r";
+            Assert.Equal(new[] { "r.Awake1", "r.Awake2", "r.Awake3", "r.OnEnable" }, Parts.Calls);
+        }
+        finally { Parts.Calls.Clear(); }
     }
 
     static IEnumerable Throws(Scene _)

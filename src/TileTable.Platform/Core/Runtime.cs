@@ -40,7 +40,7 @@ public static class Runtime
         Scenes = new SceneManagerCore(options.SceneBuildSliceMs);
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
-        heldStarts = null;
+        heldStarts = null; stepOwner = running = null; stepOwnerActive = false; continuations.Clear(); quietScene = null;
         buildDepth = 0; stepping = false; walkingFrameLists = frameListHoles = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
@@ -111,7 +111,7 @@ public static class Runtime
         awakeQueue.Clear();
     }
 
-    /// <summary>Components enabled from now on wait for <see cref="ReleaseStarts"/> before their Start.</summary>
+    /// <summary>Components enabled from now on wait for <see cref="TakeHeldStarts"/> (or <see cref="ReleaseStarts"/>) before their Start.</summary>
     internal static void HoldStarts() => heldStarts ??= new List<Component>();
 
     internal static void ReleaseStarts()
@@ -121,17 +121,120 @@ public static class Runtime
         heldStarts = null;
     }
 
+    // The component whose Awake or Start a spread build is running, and the rest of that call (see Continue).
+    static Component? stepOwner, running;
+    static bool stepOwnerActive;
+    static readonly Queue<Action> continuations = new();
+    // The scene whose Start calls are being spread: its components have no Update or LateUpdate until all ran.
+    static Scene? quietScene;
+
+    /// <summary>Part of the Awake or Start being run, as its next step. It runs at once, except in a scene a
+    /// window builds over several frames, where it may run in a later frame: still before the next component's
+    /// Awake (or Start), before this component's OnEnable when in its Awake, and before any Update of the scene.
+    /// For an Awake or Start that does much (fills lists, saves).</summary>
+    public static void Continue(Action step)
+    {
+        if (stepOwner == null || running != stepOwner) { step(); return; }
+        continuations.Enqueue(step);
+    }
+
+    /// <summary>Runs the next queued part of the spread call; true when one ran.</summary>
+    static bool RunContinuation()
+    {
+        if (!continuations.TryDequeue(out var step)) return false;
+        var c = stepOwner!;
+        var prev = running;
+        running = c;
+        try { step(); }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+        finally { running = prev; }
+        return true;
+    }
+
     /// <summary>Brings held components in line (Awake, OnEnable) in order from <paramref name="next"/>, at least
-    /// one, until the clock passes <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// one step, until the clock passes <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/>
     /// timestamp); true while some are left.</summary>
     internal static bool AwakeHeld(List<Component> held, ref int next, long deadline)
     {
-        while (next < held.Count)
+        while (true)
         {
-            RefreshComponent(held[next++]);
-            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) break;
+            if (stepOwner != null)
+            {
+                if (!RunContinuation())
+                {
+                    var c = stepOwner;
+                    stepOwner = null;
+                    if (!c.destroyed) BringOn(c, stepOwnerActive);
+                }
+            }
+            else if (next < held.Count)
+            {
+                var c = held[next++];
+                stepOwner = c;
+                bool awake, active;
+                try { awake = Awaken(c, out active); }
+                finally { stepOwner = null; }
+                if (awake)
+                {
+                    if (continuations.Count > 0) (stepOwner, stepOwnerActive) = (c, active);
+                    else BringOn(c, active);
+                }
+            }
+            else return false;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return stepOwner != null || next < held.Count;
         }
-        return next < held.Count;
+    }
+
+    /// <summary>The Start calls held during a spread build, for <see cref="StartHeld"/>; the scene's components
+    /// have no Update until <see cref="EndQuiet"/>.</summary>
+    internal static List<Component> TakeHeldStarts(Scene scene)
+    {
+        var list = heldStarts ?? new List<Component>();
+        heldStarts = null;
+        quietScene = scene;
+        return list;
+    }
+
+    /// <summary>Runs held Start calls (and their parts) in order from <paramref name="next"/>, at least one step,
+    /// until the deadline; true while some are left.</summary>
+    internal static bool StartHeld(List<Component> starts, ref int next, long deadline)
+    {
+        while (true)
+        {
+            if (stepOwner != null)
+            {
+                if (!RunContinuation()) stepOwner = null;
+            }
+            else if (next < starts.Count)
+            {
+                var c = starts[next++];
+                if (c.isOn && !c.started)
+                {
+                    c.started = true;
+                    if (c.traits.HasStart)
+                    {
+                        stepOwner = c;
+                        try { Call(c, Hook.Start); }
+                        finally { if (continuations.Count == 0) stepOwner = null; }
+                    }
+                    else if (c.traits.Passive) GameObject.Uncount(c);
+                }
+            }
+            else return false;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return stepOwner != null || next < starts.Count;
+        }
+    }
+
+    internal static void EndQuiet() => quietScene = null;
+
+    /// <summary>A spread build given up (another load began): what is left of it goes to the ordinary queues.</summary>
+    internal static void AbandonHeld(List<Component>? starts, int nextStart)
+    {
+        stepOwner = null;
+        continuations.Clear();
+        quietScene = null;
+        if (starts != null) for (var i = nextStart; i < starts.Count; i++) startQueue.Add(starts[i]);
+        ReleaseStarts();
     }
 
     internal static void ComponentAdded(Component c)
@@ -149,19 +252,33 @@ public static class Runtime
     /// <summary>Brings a component's Awake/OnEnable/OnDisable state in line with its flags.</summary>
     internal static void RefreshComponent(Component c)
     {
-        if (c.destroyed) return;
-        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return; }
-        var active = c.GameObject.ActiveInHierarchy;
+        if (Awaken(c, out var active)) BringOn(c, active);
+    }
+
+    /// <summary>The first half of a refresh: Awake, if due; false when there is nothing more to do.
+    /// <paramref name="active"/> is the object's state before the Awake, which the second half goes by.</summary>
+    static bool Awaken(Component c, out bool active)
+    {
+        active = false;
+        if (c.destroyed) return false;
+        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return false; }
+        active = c.GameObject.ActiveInHierarchy;
         if (!c.awoken)
         {
-            if (!active) return;
+            if (!active) return false;
             c.awoken = true;
             live.Add(c);
             if (c.traits.HasUpdate) updaters.Add(c);
             if (c.traits.HasLateUpdate) lateUpdaters.Add(c);
             Call(c, Hook.Awake);
-            if (c.destroyed) return;
+            if (c.destroyed) return false;
         }
+        return true;
+    }
+
+    /// <summary>The second half: OnEnable or OnDisable as the flags say.</summary>
+    static void BringOn(Component c, bool active)
+    {
         var shouldBeOn = active && c.Enabled && !c.GameObject.destroyed;
         if (shouldBeOn && !c.isOn)
         {
@@ -277,6 +394,8 @@ public static class Runtime
             _ => traits.HasQuit,
         };
         if (!overridden) return;
+        var prev = running;
+        running = c;
         try
         {
             switch (hook)
@@ -290,6 +409,7 @@ public static class Runtime
             }
         }
         catch (Exception e) { Log.LogException(e, c.GameObject); }
+        finally { running = prev; }
     }
 
     static void RunUpdate(Component c, bool late)
@@ -445,7 +565,7 @@ public static class Runtime
                 for (var i = 0; i < n && i < updaters.Count; i++)
                 {
                     var c = updaters[i];
-                    if (c != null && c.isOn && c.started) RunUpdate(c, false);
+                    if (c != null && c.isOn && c.started && (quietScene == null || c.GameObject.scene != quietScene)) RunUpdate(c, false);
                 }
 
                 Coroutines.ResumeFrame();
@@ -454,7 +574,7 @@ public static class Runtime
                 for (var i = 0; i < late && i < lateUpdaters.Count; i++)
                 {
                     var c = lateUpdaters[i];
-                    if (c != null && c.isOn && c.started) RunUpdate(c, true);
+                    if (c != null && c.isOn && c.started && (quietScene == null || c.GameObject.scene != quietScene)) RunUpdate(c, true);
                 }
             }
             finally

@@ -33,8 +33,9 @@ public static class SceneManager
 
     /// <summary>Registers (or replaces) a builder that yields between its steps (a panel, a screen). A host that
     /// spreads builds (<see cref="EngineOptions.SceneBuildSliceMs"/>) runs as many steps a frame as fit in its
-    /// slice, then the objects' Awake/OnEnable over as many frames as they need; their Start calls all run in
-    /// the frame after, as the load completes. Elsewhere the steps run at once, as <see cref="Register"/>'s.</summary>
+    /// slice, then the objects' Awake/OnEnable, then their Start calls, over as many frames as they need (the
+    /// scene has no Update until the last Start has run; see also <see cref="Runtime.Continue"/>). Elsewhere the
+    /// steps run at once, as <see cref="Register"/>'s.</summary>
     public static void RegisterInSteps(string name, Func<Scene, IEnumerable> builder) => Runtime.Scenes.builders[name] = builder;
 
     static IEnumerable Once(Action<Scene> builder, Scene s)
@@ -77,7 +78,8 @@ internal sealed class SceneManagerCore
     readonly long? slice;
     IEnumerator? steps;
     readonly List<Component> held = new();
-    int nextAwake;
+    int nextAwake, nextStart;
+    List<Component>? starts;
 
     enum Stage { Unload, Build, Awake, Start }
 
@@ -176,13 +178,18 @@ internal sealed class SceneManagerCore
             nextAwake = 0;
             stage = Stage.Start;
             pending.Progress = 0.9f;
-            return; // the Start calls get a frame of their own
+            sceneLoaded?.Invoke(ActiveScene);
+            return; // the Start calls begin in a frame of their own
         }
-        // Last frame: everything the build enabled starts in this frame's step, and the load completes.
+        // Then the Start calls of everything the build enabled, the scene's Update held back until all have run;
+        // the load completes in the frame of the last, whose Update follows in the same frame, as at once.
+        starts ??= Runtime.TakeHeldStarts(ActiveScene);
+        if (Runtime.StartHeld(starts, ref nextStart, deadline)) return;
+        starts = null;
+        nextStart = 0;
+        Runtime.EndQuiet();
         var done = pending;
         pending = null;
-        Runtime.ReleaseStarts();
-        sceneLoaded?.Invoke(ActiveScene);
         done.Finish();
     }
 
@@ -220,7 +227,9 @@ internal sealed class SceneManagerCore
         foreach (var c in held) c.awakeQueued = false;
         held.Clear();
         nextAwake = 0;
-        Runtime.ReleaseStarts();
+        Runtime.AbandonHeld(starts, nextStart);
+        starts = null;
+        nextStart = 0;
     }
 
     public void LoadNow(string name)

@@ -79,15 +79,27 @@ public class DailyRewardHandler : Component
         streakIndex = index;
         DailyGrant.Stamp(index, now);
         human!.EarnDailyReward(index);
-        // The day is granted once both places hold it; otherwise it stays due and the panel does not open.
-        if (!DailyGrant.Save())
+        // The two saves are most of the menu's first frame of the day (26 ms ahead of time): parts of their own,
+        // which a window building the menu over frames may run a frame each, before the menu shows.
+        Runtime.Continue(() =>
         {
-            Ungrant();
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        WorldManager.SaveNow();
+            // The day is granted once both places hold it; otherwise it stays due and the panel does not open.
+            if (!DailyGrant.Save())
+            {
+                Ungrant();
+                GameObject.Destroy(GameObject);
+                return;
+            }
+            Runtime.Continue(() =>
+            {
+                WorldManager.SaveNow();
+                Show(rewards, index);
+            });
+        });
+    }
 
+    void Show(IReadOnlyList<int> rewards, int index)
+    {
         bonusCoin = rewards[index];
         ShowComeBack(rewards, index);
         collectCoinText.Value = Decimal(bonusCoin);

@@ -99,8 +99,9 @@ public sealed class SpreadBuildTests : IDisposable
             Runtime.Continue(() =>
             {
                 Calls.Add(Label + ".Awake2");
-                Runtime.Continue(() => Calls.Add(Label + ".Awake3"));
+                Runtime.Continue(() => Calls.Add(Label + ".Awake3")); // before Awake4, as at once
             });
+            Runtime.Continue(() => Calls.Add(Label + ".Awake4"));
         }
         protected internal override void OnEnable() => Calls.Add(Label + ".OnEnable");
         protected internal override void Start()
@@ -134,14 +135,14 @@ public sealed class SpreadBuildTests : IDisposable
             Assert.True(op.IsDone);
             Assert.Equal(new[]
             {
-                "p.Awake1", "p.Awake2", "p.Awake3", "p.OnEnable", "q.Awake1", "q.Awake2", "q.Awake3", "q.OnEnable",
+                "p.Awake1", "p.Awake2", "p.Awake3", "p.Awake4", "p.OnEnable", "q.Awake1", "q.Awake2", "q.Awake3", "q.Awake4", "q.OnEnable",
                 "p.Start1", "p.Start2", "q.Start1", "q.Start2", "p.Update", "q.Update",
             }, Parts.Calls);
             Assert.True(spread ? frames > 10 : frames == 2, $"{frames} frames");
             // Outside a spread build the parts run at once, inside the call.
             Parts.Calls.Clear();
             using (Runtime.BeginBuild()) new GameObject("r").AddComponent<Parts>().Label = "r";
-            Assert.Equal(new[] { "r.Awake1", "r.Awake2", "r.Awake3", "r.OnEnable" }, Parts.Calls);
+            Assert.Equal(new[] { "r.Awake1", "r.Awake2", "r.Awake3", "r.Awake4", "r.OnEnable" }, Parts.Calls);
         }
         finally { Parts.Calls.Clear(); }
     }

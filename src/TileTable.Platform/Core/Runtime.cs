@@ -40,7 +40,7 @@ public static class Runtime
         Scenes = new SceneManagerCore(options.SceneBuildSliceMs);
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
-        heldStarts = null; stepOwner = running = null; stepOwnerActive = false; continuations.Clear(); quietScene = null;
+        heldStarts = null; stepOwner = running = null; stepOwnerActive = false; parts.Clear(); freshParts.Clear(); quietScene = null;
         buildDepth = 0; stepping = false; walkingFrameLists = frameListHoles = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
@@ -121,33 +121,45 @@ public static class Runtime
         heldStarts = null;
     }
 
-    // The component whose Awake or Start a spread build is running, and the rest of that call (see Continue).
+    // The component whose Awake or Start a spread build is running, and the rest of that call (see Continue): the
+    // parts still to run, the next at the end; those a running part hands on go before the others, as they would
+    // at once.
     static Component? stepOwner, running;
     static bool stepOwnerActive;
-    static readonly Queue<Action> continuations = new();
+    static readonly List<Action> parts = new(), freshParts = new();
     // The scene whose Start calls are being spread: its components have no Update or LateUpdate until all ran.
     static Scene? quietScene;
 
-    /// <summary>Part of the Awake or Start being run, as its next step. It runs at once, except in a scene a
-    /// window builds over several frames, where it may run in a later frame: still before the next component's
-    /// Awake (or Start), before this component's OnEnable when in its Awake, and before any Update of the scene.
+    /// <summary>The rest of the Awake or Start being run, as a part of its own: run at once, except in a scene a
+    /// window builds over several frames, where it may run in a later frame, after the code that follows this
+    /// call (so call it last), but still before the parts and calls that come after it at once: the next
+    /// component's Awake (or Start), this component's OnEnable when in its Awake, and any Update of the scene.
     /// For an Awake or Start that does much (fills lists, saves).</summary>
     public static void Continue(Action step)
     {
         if (stepOwner == null || running != stepOwner) { step(); return; }
-        continuations.Enqueue(step);
+        freshParts.Add(step);
     }
 
-    /// <summary>Runs the next queued part of the spread call; true when one ran.</summary>
-    static bool RunContinuation()
+    /// <summary>The parts handed on during the call or part that just ran go first, in their order.</summary>
+    static void StackFreshParts()
     {
-        if (!continuations.TryDequeue(out var step)) return false;
+        for (var i = freshParts.Count - 1; i >= 0; i--) parts.Add(freshParts[i]);
+        freshParts.Clear();
+    }
+
+    /// <summary>Runs the next part of the spread call; true when one ran.</summary>
+    static bool RunPart()
+    {
+        if (parts.Count == 0) return false;
+        var step = parts[^1];
+        parts.RemoveAt(parts.Count - 1);
         var c = stepOwner!;
         var prev = running;
         running = c;
         try { step(); }
         catch (Exception e) { Log.LogException(e, c.GameObject); }
-        finally { running = prev; }
+        finally { running = prev; StackFreshParts(); }
         return true;
     }
 
@@ -160,7 +172,7 @@ public static class Runtime
         {
             if (stepOwner != null)
             {
-                if (!RunContinuation())
+                if (!RunPart())
                 {
                     var c = stepOwner;
                     stepOwner = null;
@@ -173,10 +185,10 @@ public static class Runtime
                 stepOwner = c;
                 bool awake, active;
                 try { awake = Awaken(c, out active); }
-                finally { stepOwner = null; }
+                finally { stepOwner = null; StackFreshParts(); }
                 if (awake)
                 {
-                    if (continuations.Count > 0) (stepOwner, stepOwnerActive) = (c, active);
+                    if (parts.Count > 0) (stepOwner, stepOwnerActive) = (c, active);
                     else BringOn(c, active);
                 }
             }
@@ -203,7 +215,7 @@ public static class Runtime
         {
             if (stepOwner != null)
             {
-                if (!RunContinuation()) stepOwner = null;
+                if (!RunPart()) stepOwner = null;
             }
             else if (next < starts.Count)
             {
@@ -215,7 +227,7 @@ public static class Runtime
                     {
                         stepOwner = c;
                         try { Call(c, Hook.Start); }
-                        finally { if (continuations.Count == 0) stepOwner = null; }
+                        finally { StackFreshParts(); if (parts.Count == 0) stepOwner = null; }
                     }
                     else if (c.traits.Passive) GameObject.Uncount(c);
                 }
@@ -231,7 +243,8 @@ public static class Runtime
     internal static void AbandonHeld(List<Component>? starts, int nextStart)
     {
         stepOwner = null;
-        continuations.Clear();
+        parts.Clear();
+        freshParts.Clear();
         quietScene = null;
         if (starts != null) for (var i = nextStart; i < starts.Count; i++) startQueue.Add(starts[i]);
         ReleaseStarts();

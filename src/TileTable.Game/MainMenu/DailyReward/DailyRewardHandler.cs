@@ -79,22 +79,20 @@ public class DailyRewardHandler : Component
         streakIndex = index;
         DailyGrant.Stamp(index, now);
         human!.EarnDailyReward(index);
-        // The two saves are most of the menu's first frame of the day (26 ms ahead of time): parts of their own,
-        // which a window building the menu over frames may run a frame each, before the menu shows.
+        // The day is granted once both places hold it; otherwise it stays due and the panel does not open. (In the
+        // same part as the stamp: a frame's end writes the preferences, and this save would not see its own write.)
+        if (!DailyGrant.Save())
+        {
+            Ungrant();
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        // The saves are most of the menu's first frame of the day (26 ms ahead of time): the world's is a part of
+        // its own, which a window building the menu over frames may run in the next frame, before the menu shows.
         Runtime.Continue(() =>
         {
-            // The day is granted once both places hold it; otherwise it stays due and the panel does not open.
-            if (!DailyGrant.Save())
-            {
-                Ungrant();
-                GameObject.Destroy(GameObject);
-                return;
-            }
-            Runtime.Continue(() =>
-            {
-                WorldManager.SaveNow();
-                Show(rewards, index);
-            });
+            WorldManager.SaveNow();
+            Show(rewards, index);
         });
     }
 

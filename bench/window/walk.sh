@@ -6,7 +6,7 @@
 # reward is collected with Escape), the store, the leaderboards, the how-to-play screen (each closed with
 # Escape), then the first room's Play and the stake panel's start, a few seconds at the table, and a close
 # through the quit signal (the game saves and logs its pacing line). Prints every "Slow frame" line and the pacing
-# line. SHOTDIR, if given, gets menu.png and store.png (the window).
+# line, among the walk's steps by time. SHOTDIR, if given, gets menu.png and store.png (the window).
 disp=$1; data=$2; log=$3; shots=$4
 [ "$4" = "--" ] && shots=""
 while [ "$1" != "--" ]; do shift; done; shift
@@ -20,19 +20,22 @@ for _ in $(seq 1 600); do grep -q "First frame drawn" "$log" && break; sleep 0.1
 wid=""
 for _ in $(seq 1 50); do wid=$(DISPLAY=$disp xdotool search --pid $pid 2>/dev/null | tail -1); [ -n "$wid" ] && break; sleep 0.1; done
 x() { DISPLAY=$disp xdotool "$@"; }
-click() { x mousemove --window "$wid" "$1" "$2" click 1; sleep "$3"; }
-key() { x key --window "$wid" "$1"; sleep "$2"; }
+steps=""
+mark() { steps="$steps$(date +%T.%3N) $1\n"; }
+click() { mark "$4"; x mousemove --window "$wid" "$1" "$2" click 1; sleep "$3"; }
+key() { mark "$3"; x key --window "$wid" "$1"; sleep "$2"; }
 sleep 3
-key Escape 1.5                      # the day's reward, collected as it closes
+key Escape 1.5 reward               # the day's reward, collected as it closes
 [ -n "$shots" ] && DISPLAY=$disp import -window "$wid" "$shots/menu.png"
-click 613 688 2.5                   # the store
+click 613 688 2.5 store             # the store
 [ -n "$shots" ] && DISPLAY=$disp import -window "$wid" "$shots/store.png"
-key Escape 1.5
-click 867 688 2.5                   # the leaderboards
-key Escape 1.5
-click 843 44 2.5                    # how to play
-key Escape 1.5
-click 640 615 1.5                   # the first room's Play
-click 640 527 5                     # the stake panel's start: the table opens
+key Escape 1.5 close
+click 867 688 2.5 leaderboards      # the leaderboards
+key Escape 1.5 close
+click 843 44 2.5 howtoplay          # how to play
+key Escape 1.5 close
+click 640 615 1.5 play              # the first room's Play
+click 640 527 5 start               # the stake panel's start: the table opens
 kill -TERM $pid; wait $pid 2>/dev/null
-grep -E "Slow frame|Frame pacing" "$log"
+# The slow frames among the steps (each step's time as it was taken), by time.
+{ printf "$steps" | sed 's/$/ (walk)/'; grep -E "First frame drawn|Slow frame|Frame pacing" "$log" | sed 's/ \[Log\]//'; } | sort

@@ -50,8 +50,8 @@ public sealed class SpreadBuildTests : IDisposable
             "", // the old scene goes
             "", "", "", // the three steps
             "a.Awake a.OnEnable", "b.Awake b.OnEnable", "", // one component a frame; c is inactive
-            "a.Start", // no Update in the scene until every Start has run
-            "b.Start a.Update b.Update a.LateUpdate b.LateUpdate",
+            "a.Start", "b.Start", // no Update in the scene until every Start has run
+            "a.Update b.Update a.LateUpdate b.LateUpdate", // the load completes in a frame of its own
         }, frames);
     }
 

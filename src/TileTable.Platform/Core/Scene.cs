@@ -81,7 +81,7 @@ internal sealed class SceneManagerCore
     int nextAwake, nextStart;
     List<Component>? starts;
 
-    enum Stage { Unload, Build, Awake, Start }
+    enum Stage { Unload, Build, Awake, Start, Done }
 
     public SceneManagerCore(double? sliceMs = null)
     {
@@ -182,11 +182,17 @@ internal sealed class SceneManagerCore
             return; // the Start calls begin in a frame of their own
         }
         // Then the Start calls of everything the build enabled, the scene's Update held back until all have run;
-        // the load completes in the frame of the last, whose Update follows in the same frame, as at once.
-        starts ??= Runtime.TakeHeldStarts(ActiveScene);
-        if (Runtime.StartHeld(starts, ref nextStart, deadline)) return;
-        starts = null;
-        nextStart = 0;
+        // the load completes in a frame of its own after the last (its first Update, its texts, its first
+        // drawing), with no Start work left in it.
+        if (stage == Stage.Start)
+        {
+            starts ??= Runtime.TakeHeldStarts(ActiveScene);
+            if (Runtime.StartHeld(starts, ref nextStart, deadline)) return;
+            starts = null;
+            nextStart = 0;
+            stage = Stage.Done;
+            return;
+        }
         Runtime.EndQuiet();
         var done = pending;
         pending = null;

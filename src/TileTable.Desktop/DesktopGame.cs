@@ -51,6 +51,9 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public const double SlowFrameMs = 50;
     double stepMs, drawMs;
     TimeSpan jitAtStart;
+    /// <summary>Milliseconds of a scene's build a frame takes on, while the loading screen is up: the menu, built in
+    /// one frame, held the screen still for 58–85 ms.</summary>
+    public const double SceneBuildSliceMs = 8;
     /// <summary>Frames a screen's opening may wait for its pictures before it is drawn with what is there.</summary>
     public const int MaxHeldFrames = 12;
     int heldFrames;
@@ -135,6 +138,7 @@ public sealed class DesktopGame : Microsoft.Xna.Framework.Game
             LinkOpener = new SystemLinkOpener(),
             QuitHandler = RequestQuit,
             FrameTimes = pacer.Recorder,
+            SceneBuildSliceMs = SceneBuildSliceMs,
             // The settings' full-screen switch is the F11 toggle; the game asks for it on the main thread.
             Display = new HostDisplay(() => graphics.IsFullScreen, SwitchFullScreen),
             SystemNotifier = new FreedesktopNotifier(),

@@ -26,10 +26,12 @@ public static partial class InGameScene
     public static void Register()
     {
         if (!Resources.HasTemplate(TileTemplate.Path)) TileTemplate.Register();
-        SceneManager.Register(Name, _ => Build());
+        SceneManager.RegisterInSteps(Name, _ => BuildInSteps());
     }
 
-    static void Build()
+    /// <summary>The table's build, a part a step: a window builds it over a few frames behind the loading screen
+    /// (the whole build took 25–43 ms in one frame).</summary>
+    static IEnumerable<object?> BuildInSteps()
     {
         var cam = new GameObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 0, -10);
@@ -47,9 +49,13 @@ public static partial class InGameScene
         gm.gameBackgroundImage = Sprite(background, "Background", 0, new Vector2(19.2f, 10.8f));
 
         BuildTable(gm);
+        yield return null;
         TableHud.Build(gm, pot, hi);
+        yield return null;
         TableResults.Build(gm, hi);
+        yield return null;
         BuildFeedback(gm, hi);
+        yield return null;
 
         // Every text named "Something_key" is filled in the chosen language.
         var texts = new GameObject("InGameLocalizationHandler").AddComponent<TileTable.Game.SceneLocalizationHandler>();

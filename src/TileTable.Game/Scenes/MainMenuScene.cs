@@ -19,10 +19,17 @@ public static partial class MainMenuScene
     /// <summary>Registers the menu unless a menu was registered before the start, which is then kept.</summary>
     public static void Register()
     {
-        if (!SceneManager.IsRegistered(Name)) SceneManager.Register(Name, Build);
+        if (!SceneManager.IsRegistered(Name)) SceneManager.RegisterInSteps(Name, BuildInSteps);
     }
 
     public static void Build(Scene scene)
+    {
+        foreach (var _ in BuildInSteps(scene)) { }
+    }
+
+    /// <summary>The menu's build, a panel or two a step: a window builds it over a few frames behind the loading
+    /// screen (the whole build took 58–85 ms in one frame).</summary>
+    public static IEnumerable<object?> BuildInSteps(Scene scene)
     {
         var handler = new GameObject(MainScreenHandler.ObjectName).AddComponent<MainScreenHandler>();
 
@@ -32,24 +39,33 @@ public static partial class MainMenuScene
         var main = UiKit.Canvas("MainCanvas", sortingOrder: 10);
         handler.mainCanvas = main;
         var portrait = BuildTopBar(main, handler);
+        yield return null;
         BuildRooms(main, handler);
         var statistics = BuildStatistics();
         BuildBottomBar(main, statistics);
         MainMenu.VersionCorner.Add(main);
+        yield return null;
 
         var coinSelect = BuildCoinSelect(handler);
         var lowCoin = BuildLowCoin(handler);
         var collect = BuildCollectCoins(handler);
+        yield return null;
         var levelUp = BuildLevelUp(handler);
         var exit = BuildExit(handler);
         var viewBuy = UiKit.Canvas("ViewBuyCanvas", sortingOrder: 60);
         viewBuy.SetActive(false);
+        yield return null;
         var settings = BuildSettings(main, handler);
+        yield return null;
         var daily = BuildDailyReward();
+        yield return null;
         var storeAndProfile = BuildStoreAndProfile(main, portrait, handler, viewBuy);
+        yield return null;
 
         var leaderboards = LeaderboardsScreen.Build(handler);
+        yield return null;
         var howToPlay = HowToPlayBuilder.Build(handler);
+        yield return null;
 
         var texts = new GameObject(Name + "LocalizationHandler").AddComponent<SceneLocalizationHandler>();
         foreach (var c in new[] { main, coinSelect, lowCoin, collect, levelUp, exit, statistics, viewBuy, settings.GameObject, settings.keysCanvas! }) texts.AddAllUnder(c);

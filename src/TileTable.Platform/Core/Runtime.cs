@@ -37,9 +37,10 @@ public static class Runtime
     public static void Reset(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        Scenes = new SceneManagerCore();
+        Scenes = new SceneManagerCore(options.SceneBuildSliceMs);
         Coroutines = new CoroutineScheduler();
         live.Clear(); updaters.Clear(); lateUpdaters.Clear(); startQueue.Clear(); awakeQueue.Clear(); destroyQueue.Clear();
+        heldStarts = null; stepOwner = running = null; stepOwnerActive = false; parts.Clear(); freshParts.Clear(); quietScene = null;
         buildDepth = 0; stepping = false; walkingFrameLists = frameListHoles = false;
         Array.Clear(treeBuffer); treeCount = 0; refreshDepth = 0;
         FrameDrawn = null;
@@ -97,6 +98,158 @@ public static class Runtime
         }
     }
 
+    // ---- a build spread over frames (SceneManagerCore): the Awake calls over several frames, the Start calls
+    // together in one
+
+    static List<Component>? heldStarts;
+
+    /// <summary>Moves the components waiting for the open build scope's end into <paramref name="into"/>, so
+    /// closing the scope does not wake them.</summary>
+    internal static void TakeQueuedAwake(List<Component> into)
+    {
+        into.AddRange(awakeQueue);
+        awakeQueue.Clear();
+    }
+
+    /// <summary>Components enabled from now on wait for <see cref="TakeHeldStarts"/> (or <see cref="ReleaseStarts"/>) before their Start.</summary>
+    internal static void HoldStarts() => heldStarts ??= new List<Component>();
+
+    internal static void ReleaseStarts()
+    {
+        if (heldStarts == null) return;
+        startQueue.AddRange(heldStarts);
+        heldStarts = null;
+    }
+
+    // The component whose Awake or Start a spread build is running, and the rest of that call (see Continue): the
+    // parts still to run, the next at the end; those a running part hands on go before the others, as they would
+    // at once.
+    static Component? stepOwner, running;
+    static bool stepOwnerActive;
+    static readonly List<Action> parts = new(), freshParts = new();
+    // The scene whose Start calls are being spread: its components have no Update or LateUpdate until all ran.
+    static Scene? quietScene;
+
+    /// <summary>The rest of the Awake or Start being run, as a part of its own: run at once, except in a scene a
+    /// window builds over several frames, where it may run in a later frame, after the code that follows this
+    /// call (so call it last), but still before the parts and calls that come after it at once: the next
+    /// component's Awake (or Start), this component's OnEnable when in its Awake, and any Update of the scene.
+    /// For an Awake or Start that does much (fills lists, saves).</summary>
+    public static void Continue(Action step)
+    {
+        if (stepOwner == null || running != stepOwner) { step(); return; }
+        freshParts.Add(step);
+    }
+
+    /// <summary>The parts handed on during the call or part that just ran go first, in their order.</summary>
+    static void StackFreshParts()
+    {
+        for (var i = freshParts.Count - 1; i >= 0; i--) parts.Add(freshParts[i]);
+        freshParts.Clear();
+    }
+
+    /// <summary>Runs the next part of the spread call; true when one ran.</summary>
+    static bool RunPart()
+    {
+        if (parts.Count == 0) return false;
+        var step = parts[^1];
+        parts.RemoveAt(parts.Count - 1);
+        var c = stepOwner!;
+        var prev = running;
+        running = c;
+        try { step(); }
+        catch (Exception e) { Log.LogException(e, c.GameObject); }
+        finally { running = prev; StackFreshParts(); }
+        return true;
+    }
+
+    /// <summary>Brings held components in line (Awake, OnEnable) in order from <paramref name="next"/>, at least
+    /// one step, until the clock passes <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp); true while some are left.</summary>
+    internal static bool AwakeHeld(List<Component> held, ref int next, long deadline)
+    {
+        while (true)
+        {
+            if (stepOwner != null)
+            {
+                if (!RunPart())
+                {
+                    var c = stepOwner;
+                    stepOwner = null;
+                    if (!c.destroyed) BringOn(c, stepOwnerActive);
+                }
+            }
+            else if (next < held.Count)
+            {
+                var c = held[next++];
+                stepOwner = c;
+                bool awake, active;
+                try { awake = Awaken(c, out active); }
+                finally { stepOwner = null; StackFreshParts(); }
+                if (awake)
+                {
+                    if (parts.Count > 0) (stepOwner, stepOwnerActive) = (c, active);
+                    else BringOn(c, active);
+                }
+            }
+            else return false;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return stepOwner != null || next < held.Count;
+        }
+    }
+
+    /// <summary>The Start calls held during a spread build, for <see cref="StartHeld"/>; the scene's components
+    /// have no Update until <see cref="EndQuiet"/>.</summary>
+    internal static List<Component> TakeHeldStarts(Scene scene)
+    {
+        var list = heldStarts ?? new List<Component>();
+        heldStarts = null;
+        quietScene = scene;
+        return list;
+    }
+
+    /// <summary>Runs held Start calls (and their parts) in order from <paramref name="next"/>, at least one step,
+    /// until the deadline; true while some are left.</summary>
+    internal static bool StartHeld(List<Component> starts, ref int next, long deadline)
+    {
+        while (true)
+        {
+            if (stepOwner != null)
+            {
+                if (!RunPart()) stepOwner = null;
+            }
+            else if (next < starts.Count)
+            {
+                var c = starts[next++];
+                if (c.isOn && !c.started)
+                {
+                    c.started = true;
+                    if (c.traits.HasStart)
+                    {
+                        stepOwner = c;
+                        try { Call(c, Hook.Start); }
+                        finally { StackFreshParts(); if (parts.Count == 0) stepOwner = null; }
+                    }
+                    else if (c.traits.Passive) GameObject.Uncount(c);
+                }
+            }
+            else return false;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return stepOwner != null || next < starts.Count;
+        }
+    }
+
+    internal static void EndQuiet() => quietScene = null;
+
+    /// <summary>A spread build given up (another load began): what is left of it goes to the ordinary queues.</summary>
+    internal static void AbandonHeld(List<Component>? starts, int nextStart)
+    {
+        stepOwner = null;
+        parts.Clear();
+        freshParts.Clear();
+        quietScene = null;
+        if (starts != null) for (var i = nextStart; i < starts.Count; i++) startQueue.Add(starts[i]);
+        ReleaseStarts();
+    }
+
     internal static void ComponentAdded(Component c)
     {
         if (buildDepth > 0) { QueueAwake(c); return; }
@@ -112,25 +265,39 @@ public static class Runtime
     /// <summary>Brings a component's Awake/OnEnable/OnDisable state in line with its flags.</summary>
     internal static void RefreshComponent(Component c)
     {
-        if (c.destroyed) return;
-        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return; }
-        var active = c.GameObject.ActiveInHierarchy;
+        if (Awaken(c, out var active)) BringOn(c, active);
+    }
+
+    /// <summary>The first half of a refresh: Awake, if due; false when there is nothing more to do.
+    /// <paramref name="active"/> is the object's state before the Awake, which the second half goes by.</summary>
+    static bool Awaken(Component c, out bool active)
+    {
+        active = false;
+        if (c.destroyed) return false;
+        if (buildDepth > 0 && !c.awoken) { if (!c.awakeQueued) QueueAwake(c); return false; }
+        active = c.GameObject.ActiveInHierarchy;
         if (!c.awoken)
         {
-            if (!active) return;
+            if (!active) return false;
             c.awoken = true;
             live.Add(c);
             if (c.traits.HasUpdate) updaters.Add(c);
             if (c.traits.HasLateUpdate) lateUpdaters.Add(c);
             Call(c, Hook.Awake);
-            if (c.destroyed) return;
+            if (c.destroyed) return false;
         }
+        return true;
+    }
+
+    /// <summary>The second half: OnEnable or OnDisable as the flags say.</summary>
+    static void BringOn(Component c, bool active)
+    {
         var shouldBeOn = active && c.Enabled && !c.GameObject.destroyed;
         if (shouldBeOn && !c.isOn)
         {
             c.isOn = true;
             Call(c, Hook.OnEnable);
-            if (!c.started && c.isOn) startQueue.Add(c);
+            if (!c.started && c.isOn) (heldStarts ?? startQueue).Add(c);
         }
         else if (!shouldBeOn && c.isOn)
         {
@@ -240,6 +407,8 @@ public static class Runtime
             _ => traits.HasQuit,
         };
         if (!overridden) return;
+        var prev = running;
+        running = c;
         try
         {
             switch (hook)
@@ -253,6 +422,7 @@ public static class Runtime
             }
         }
         catch (Exception e) { Log.LogException(e, c.GameObject); }
+        finally { running = prev; }
     }
 
     static void RunUpdate(Component c, bool late)
@@ -408,7 +578,7 @@ public static class Runtime
                 for (var i = 0; i < n && i < updaters.Count; i++)
                 {
                     var c = updaters[i];
-                    if (c != null && c.isOn && c.started) RunUpdate(c, false);
+                    if (c != null && c.isOn && c.started && (quietScene == null || c.GameObject.scene != quietScene)) RunUpdate(c, false);
                 }
 
                 Coroutines.ResumeFrame();
@@ -417,7 +587,7 @@ public static class Runtime
                 for (var i = 0; i < late && i < lateUpdaters.Count; i++)
                 {
                     var c = lateUpdaters[i];
-                    if (c != null && c.isOn && c.started) RunUpdate(c, true);
+                    if (c != null && c.isOn && c.started && (quietScene == null || c.GameObject.scene != quietScene)) RunUpdate(c, true);
                 }
             }
             finally
@@ -501,6 +671,10 @@ public sealed class EngineOptions
     /// power cut cannot leave an empty file. A throw-away run (the headless simulation) may turn it off: the
     /// files are still written whole and moved into place, only not waited for.</summary>
     public bool DurableWrites { get; set; } = true;
+    /// <summary>Scenes loaded in the background (<see cref="SceneManager.LoadSceneAsync"/>) are built over as many
+    /// frames as this many milliseconds of work a frame needs (a window, whose frames a player waits on); null
+    /// builds a scene in one frame (the headless hosts and tests).</summary>
+    public double? SceneBuildSliceMs { get; set; }
     /// <summary>The host's frame figures for the game to show; null where the host measures none.</summary>
     public IFrameTimes? FrameTimes { get; set; }
 }

@@ -1,3 +1,6 @@
+using System.Collections;
+using System.Diagnostics;
+
 namespace TileTable.Platform;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
@@ -26,12 +29,26 @@ public static class SceneManager
 {
     /// <summary>Registers (or replaces) the builder of a scene. The builder creates the scene's objects;
     /// their Awake/OnEnable run once it returns.</summary>
-    public static void Register(string name, Action<Scene> builder) => Runtime.Scenes.builders[name] = builder;
+    public static void Register(string name, Action<Scene> builder) => Runtime.Scenes.builders[name] = s => Once(builder, s);
+
+    /// <summary>Registers (or replaces) a builder that yields between its steps (a panel, a screen). A host that
+    /// spreads builds (<see cref="EngineOptions.SceneBuildSliceMs"/>) runs as many steps a frame as fit in its
+    /// slice, then the objects' Awake/OnEnable, then their Start calls, over as many frames as they need (the
+    /// scene has no Update until the last Start has run; see also <see cref="Runtime.Continue"/>). Elsewhere the
+    /// steps run at once, as <see cref="Register"/>'s.</summary>
+    public static void RegisterInSteps(string name, Func<Scene, IEnumerable> builder) => Runtime.Scenes.builders[name] = builder;
+
+    static IEnumerable Once(Action<Scene> builder, Scene s)
+    {
+        builder(s);
+        yield break;
+    }
 
     public static bool IsRegistered(string name) => Runtime.Scenes.builders.ContainsKey(name);
 
     /// <summary>Starts loading a scene. The old scene is removed in the next frame step, the new one is built
-    /// in the step after it, and the operation completes then.</summary>
+    /// in the step after it (or, where the host spreads builds, in the steps after it), and the operation
+    /// completes then.</summary>
     public static AsyncOperation LoadSceneAsync(string name) => Runtime.Scenes.BeginLoad(name);
 
     /// <summary>Replaces the active scene at once (for tests and the boot sequence).</summary>
@@ -49,13 +66,27 @@ public static class SceneManager
 
 internal sealed class SceneManagerCore
 {
-    internal readonly Dictionary<string, Action<Scene>> builders = new();
+    internal readonly Dictionary<string, Func<Scene, IEnumerable>> builders = new();
     internal Action<Scene>? sceneLoaded;
     public Scene ActiveScene { get; private set; } = null!;
     public Scene Persistent { get; } = new("DontDestroyOnLoad") { IsLoaded = true };
     Scene? building;
     AsyncOperation? pending;
-    int pendingStage;
+    Stage stage;
+    // A build spread over frames: each frame runs the builder's steps, then the held components' Awake/OnEnable,
+    // for at most `slice` (at least one step or one component a frame); null builds in one frame.
+    readonly long? slice;
+    IEnumerator? steps;
+    readonly List<Component> held = new();
+    int nextAwake, nextStart;
+    List<Component>? starts;
+
+    enum Stage { Unload, Build, Awake, Start, Done }
+
+    public SceneManagerCore(double? sliceMs = null)
+    {
+        if (sliceMs is { } ms) slice = (long)(ms * Stopwatch.Frequency / 1000);
+    }
 
     public bool HasPendingLoad => pending != null;
 
@@ -100,34 +131,117 @@ internal sealed class SceneManagerCore
     public AsyncOperation BeginLoad(string name)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.");
+        AbandonSpreadBuild();
         pending = new AsyncOperation { SceneName = name };
-        pendingStage = 0;
+        stage = Stage.Unload;
         return pending;
     }
 
     public void StepLoads()
     {
         if (pending == null) return;
-        if (pendingStage == 0)
+        if (stage == Stage.Unload)
         {
             // First frame: the old scene goes.
             Unload(ActiveScene);
             ActiveScene = new Scene(pending.SceneName) { IsLoaded = true };
             UITree.Changed();
             pending.Progress = 0.5f;
-            pendingStage = 1;
+            stage = Stage.Build;
             return;
         }
-        // Second frame: the new scene is built.
-        var op = pending;
+        if (slice is not { } budget)
+        {
+            // Second frame: the new scene is built.
+            var op = pending;
+            pending = null;
+            Build(ActiveScene);
+            op.Finish();
+            return;
+        }
+        var deadline = Stopwatch.GetTimestamp() + budget;
+        if (stage == Stage.Build)
+        {
+            if (BuildSome(deadline)) return;
+            stage = Stage.Awake;
+            pending.Progress = 0.7f;
+            // As when the whole build closes at once: nothing waits to be queued again, and what the components
+            // enable meanwhile starts together with them.
+            foreach (var c in held) c.awakeQueued = false;
+            Runtime.HoldStarts();
+            if (Stopwatch.GetTimestamp() >= deadline) return;
+        }
+        if (stage == Stage.Awake)
+        {
+            if (Runtime.AwakeHeld(held, ref nextAwake, deadline)) return;
+            held.Clear();
+            nextAwake = 0;
+            stage = Stage.Start;
+            pending.Progress = 0.9f;
+            sceneLoaded?.Invoke(ActiveScene);
+            return; // the Start calls begin in a frame of their own
+        }
+        // Then the Start calls of everything the build enabled, the scene's Update held back until all have run;
+        // the load completes in a frame of its own after the last (its first Update, its texts, its first
+        // drawing), with no Start work left in it.
+        if (stage == Stage.Start)
+        {
+            starts ??= Runtime.TakeHeldStarts(ActiveScene);
+            if (Runtime.StartHeld(starts, ref nextStart, deadline)) return;
+            starts = null;
+            nextStart = 0;
+            stage = Stage.Done;
+            return;
+        }
+        Runtime.EndQuiet();
+        var done = pending;
         pending = null;
-        Build(ActiveScene);
-        op.Finish();
+        done.Finish();
+    }
+
+    /// <summary>Runs builder steps until the deadline; false once the builder has returned.</summary>
+    bool BuildSome(long deadline)
+    {
+        var s = ActiveScene;
+        steps ??= builders[s.Name](s).GetEnumerator();
+        var more = true;
+        building = s;
+        try
+        {
+            using (Runtime.BeginBuild())
+            {
+                try
+                {
+                    do more = steps.MoveNext();
+                    while (more && Stopwatch.GetTimestamp() < deadline);
+                }
+                catch (Exception e) { Log.LogException(e); more = false; }
+                // Their Awake waits for the whole build, not for this frame's part of it.
+                Runtime.TakeQueuedAwake(held);
+            }
+        }
+        finally { building = null; }
+        if (!more) steps = null;
+        return more;
+    }
+
+    /// <summary>A load that starts while another is still being built: what was built goes with the old scene,
+    /// and nothing waits for it any longer.</summary>
+    void AbandonSpreadBuild()
+    {
+        steps = null;
+        foreach (var c in held) c.awakeQueued = false;
+        held.Clear();
+        nextAwake = 0;
+        Runtime.AbandonHeld(starts, nextStart);
+        starts = null;
+        nextStart = 0;
     }
 
     public void LoadNow(string name)
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' is not registered.");
+        AbandonSpreadBuild();
         Unload(ActiveScene);
         ActiveScene = new Scene(name) { IsLoaded = true };
         UITree.Changed();
@@ -147,7 +261,7 @@ internal sealed class SceneManagerCore
         {
             using (Runtime.BeginBuild())
             {
-                try { builders[s.Name](s); }
+                try { foreach (var _ in builders[s.Name](s)) { } }
                 catch (Exception e) { Log.LogException(e); }
                 building = null;
             }

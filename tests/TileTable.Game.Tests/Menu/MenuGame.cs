@@ -41,7 +41,8 @@ public sealed class MenuGame : IDisposable
             });
         GameBoot.Start();
         if (!dailyReward) GameData.lastLoginDate = Time.Now;
-        if (consentGiven) WaitForScene("MainMenu");
+        // A window's host may build the menu over many frames (configure), one component a frame at the least.
+        if (consentGiven) WaitForScene("MainMenu", maxSeconds: 120);
     }
 
     static void ResetStatics()
@@ -61,9 +62,9 @@ public sealed class MenuGame : IDisposable
     public WorldHuman Human => WorldManager.human;
 
     /// <summary>Runs until the scene is up, the loading screen down and the scene's components started.</summary>
-    public void WaitForScene(string scene)
+    public void WaitForScene(string scene, double maxSeconds = 5)
     {
-        Assert.True(Host.RunUntil(() => Scene == scene && LocalSceneManager.instance is { IsLoading: false }, 5), $"{scene} not reached; at {Scene}");
+        Assert.True(Host.RunUntil(() => Scene == scene && LocalSceneManager.instance is { IsLoading: false }, maxSeconds), $"{scene} not reached; at {Scene}");
         Host.RunFrames(2);
         // The economy tables follow the owner's level at their first use in a run; each test is a run.
         GameInfo.Reset();

@@ -79,15 +79,25 @@ public class DailyRewardHandler : Component
         streakIndex = index;
         DailyGrant.Stamp(index, now);
         human!.EarnDailyReward(index);
-        // The day is granted once both places hold it; otherwise it stays due and the panel does not open.
+        // The day is granted once both places hold it; otherwise it stays due and the panel does not open. (In the
+        // same part as the stamp: a frame's end writes the preferences, and this save would not see its own write.)
         if (!DailyGrant.Save())
         {
             Ungrant();
             GameObject.Destroy(GameObject);
             return;
         }
-        WorldManager.SaveNow();
+        // The saves are most of the menu's first frame of the day (26 ms ahead of time): the world's is a part of
+        // its own, which a window building the menu over frames may run in the next frame, before the menu shows.
+        Runtime.Continue(() =>
+        {
+            WorldManager.SaveNow();
+            Show(rewards, index);
+        });
+    }
 
+    void Show(IReadOnlyList<int> rewards, int index)
+    {
         bonusCoin = rewards[index];
         ShowComeBack(rewards, index);
         collectCoinText.Value = Decimal(bonusCoin);

@@ -89,7 +89,12 @@ public class GeneralViewHandler : Component, ILanguageTexts
     {
         mainScreenHandler = GameObject.FindInScenes(MainScreenHandler.ObjectName, includeInactive: true)?.GetComponent<MainScreenHandler>();
         if (ownedButtonBorder == null || loadedFor != SceneManager.PersistentScene) LoadShared();
+        // The items are a part of their own (see ItemScreen's Awake).
+        Runtime.Continue(Fill);
+    }
 
+    void Fill()
+    {
         all = new List<int>();
         notOwned = new List<int>();
         SetItemType();

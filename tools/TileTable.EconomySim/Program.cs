@@ -290,13 +290,16 @@ namespace TileTable.EconomySim
                         mc = MonteCarlo.Run(config, catalogue, male, female, runs, threads, d => task.Value = d + 1);
                     });
             var simulated = clock.Elapsed.TotalSeconds;
+            // Where the first replicate's time went, and the collections so far (a profile of the run at a glance).
+            var (making, playing, figures) = mc.First.Phases;
+            var collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
             // Written into the fresh folder, which then takes the output folder's place whole.
             var world = Report.Write(output.Staging, config, mc.First, catalogue, replicates: mc.RowsOfEachRun);
             Report.WriteRuns(output.Staging, mc);
             var lines = Report.Summary(config, mc).ToList();
             lines.Add(Report.SaveLine(world));
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"seed={config.seed} days={config.days} players={config.players} runs={runs} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00} peak_working_set_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576}"));
+                $"seed={config.seed} days={config.days} players={config.players} runs={runs} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} (making_players={making.TotalSeconds:0.00} playing={playing.TotalSeconds:0.00} daily_figures={figures.TotalSeconds:0.00} collections_gen0/1/2={collections}) total_seconds={clock.Elapsed.TotalSeconds:0.00} peak_working_set_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576}"));
             File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);
             Reached?.Invoke(OutputFolder.SummaryName);
             output.Commit();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace TileTable.EconomySim;
 
@@ -37,7 +38,9 @@ public sealed class Simulator
     long[] endCoins = Array.Empty<long>();
     int[] endLevels = Array.Empty<int>();
     byte[] endSegments = Array.Empty<byte>();
-    long[][] scratch = Array.Empty<long[]>();
+    // What a day away from the game reads of each player, by player number (a new player is not away).
+    Absence[] absence = Array.Empty<Absence>();
+    long[][] scratch = Array.Empty<long[]>(), merged = Array.Empty<long[]>();
 
     public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
         Calibration? normal = null, Calibration? hard = null)
@@ -89,12 +92,19 @@ public sealed class Simulator
         return p;
     }
 
+    readonly Stopwatch making = new(), playing = new(), figures = new();
+
+    /// <summary>Where the run's time went: making the new players, playing the days, and the daily figures (for the
+    /// timing line of summary.txt; the figures themselves never depend on it).</summary>
+    public (TimeSpan Making, TimeSpan Playing, TimeSpan Figures) Phases => (making.Elapsed, playing.Elapsed, figures.Elapsed);
+
     public void Run(Action<int>? progress = null)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
         var n = Segments.Count;
         for (var d = 0; d < config.days; d++)
         {
+            making.Start();
             // Each player is made from its own number alone: made side by side, added in order.
             var arriving = new SimPlayer[Arrivals(d)];
             var first = Players.Count;
@@ -108,8 +118,11 @@ public sealed class Simulator
                 endCoins = new long[size];
                 endLevels = new int[size];
                 Array.Resize(ref endSegments, size);
+                Array.Resize(ref absence, size);
             }
             for (var i = 0; i < arriving.Length; i++) endSegments[first + i] = (byte)arriving[i].Segment;
+            making.Stop();
+            playing.Start();
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
@@ -119,16 +132,26 @@ public sealed class Simulator
                 {
                     for (var i = range.Item1; i < range.Item2; i++)
                     {
+                        // Level 0: not playing.
+                        if (absence[i].AwayOn(d))
+                        {
+                            PlayerDay.Away(absence[i], d, tally[endSegments[i]]);
+                            endLevels[i] = 0;
+                            continue;
+                        }
                         var p = Players[i];
                         day.Run(p, d, tally[p.Segment]);
-                        // Level 0: not playing.
+                        absence[i] = new Absence(p);
                         endLevels[i] = p.Churned ? 0 : p.Record.level;
                         endCoins[i] = p.Record.coin;
                     }
                     return tally;
                 },
                 tally => { lock (gate) for (var s = 0; s < n; s++) total[s].Add(tally[s]); });
+            playing.Stop();
+            figures.Start();
             AddRows(d, total);
+            figures.Stop();
             progress?.Invoke(d);
         }
     }
@@ -143,45 +166,127 @@ public sealed class Simulator
             if (n > 1) all.Add(bySegment[s]);
         }
         var date = config.Start.AddDays(d);
-        var count = Players.Count;
         var groups = n == 1 ? 1 : n + 1;
-        if (scratch.Length != groups || scratch[0].Length < count)
-            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
-        // One pass gathers the coins and levels of those still playing, for everyone and for each segment.
-        var playing = new int[groups];
-        var levels = new long[groups][];
-        for (var g = 0; g < groups; g++) levels[g] = new long[16];
-        void Count(int g, long coins, int level)
-        {
-            scratch[g][playing[g]++] = coins;
-            var l = levels[g];
-            if (level >= l.Length) { Array.Resize(ref l, Math.Max(level + 1, l.Length * 2)); levels[g] = l; }
-            l[level]++;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var level = endLevels[i];
-            if (level == 0) continue;
-            Count(groups - 1, endCoins[i], level);
-            if (n > 1) Count(endSegments[i], endCoins[i], level);
-        }
+        var (sorted, levels) = Gather(groups);
         DayRow Row(int g)
         {
             var t = g < n ? bySegment[g] : all;
-            var sorted = scratch[g].AsSpan(0, playing[g]);
-            sorted.Sort();
+            var coins = sorted[g].Span;
             // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
             t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
-            var (gini, top) = Inequality(sorted);
+            var (gini, top) = Inequality(coins);
             long total = 0;
-            foreach (var x in sorted) total += x;
-            return new DayRow(d + 1, date, t.Joined, t, Quantile(sorted, 0.5), Quantile(sorted, 0.1), Quantile(sorted, 0.9), total,
-                LevelAt(levels[g], playing[g], 0.5), LevelAt(levels[g], playing[g], 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing[g], Gini = gini, Top10Share = top };
+            foreach (var x in coins) total += x;
+            var playing = coins.Length;
+            return new DayRow(d + 1, date, t.Joined, t, Quantile(coins, 0.5), Quantile(coins, 0.1), Quantile(coins, 0.9), total,
+                LevelAt(levels[g], playing, 0.5), LevelAt(levels[g], playing, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing, Gini = gini, Top10Share = top };
         }
         var rows = new DayRow[groups];
         Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));
         for (var s = 0; s < n; s++) SegmentRows[s].Add(rows[s]);
         Rows.Add(rows[groups - 1]);
+    }
+
+    /// <summary>The coins of those still playing at the end of the day, sorted, and their levels counted by level,
+    /// for each segment and (last) everyone. Made side by side: each block of players is gathered and sorted on its
+    /// own, then the sorted blocks are merged pairwise. A sorted list is the same however it was made, so the
+    /// figures do not depend on the cores.</summary>
+    (ReadOnlyMemory<long>[] Sorted, long[][] Levels) Gather(int groups)
+    {
+        var count = Players.Count;
+        var n = Segments.Count;
+        if (scratch.Length != groups || scratch[0].Length < count)
+        {
+            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
+            merged = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
+        }
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
+        var size = Math.Max(256, count / (threads * 4) + 1);
+        var blocks = Math.Max(1, (count + size - 1) / size);
+        // Per block and group: players still playing, and their levels counted.
+        var playing = new int[blocks][];
+        var levels = new long[blocks][][];
+        Parallel.For(0, blocks, options, b =>
+        {
+            var c = playing[b] = new int[groups];
+            var l = levels[b] = new long[groups][];
+            for (var g = 0; g < groups; g++) l[g] = new long[16];
+            void Count(int g, int level)
+            {
+                c[g]++;
+                if (level >= l[g].Length) Array.Resize(ref l[g], Math.Max(level + 1, l[g].Length * 2));
+                l[g][level]++;
+            }
+            for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
+            {
+                var level = endLevels[i];
+                if (level == 0) continue;
+                Count(groups - 1, level);
+                if (n > 1) Count(endSegments[i], level);
+            }
+        });
+        // Where each block's coins start in each group's list: the blocks in player order.
+        var at = new int[blocks + 1][];
+        at[0] = new int[groups];
+        for (var b = 0; b < blocks; b++)
+        {
+            at[b + 1] = new int[groups];
+            for (var g = 0; g < groups; g++) at[b + 1][g] = at[b][g] + playing[b][g];
+        }
+        Parallel.For(0, blocks, options, b =>
+        {
+            var next = (int[])at[b].Clone();
+            for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
+            {
+                if (endLevels[i] == 0) continue;
+                scratch[groups - 1][next[groups - 1]++] = endCoins[i];
+                if (n > 1) scratch[endSegments[i]][next[endSegments[i]]++] = endCoins[i];
+            }
+            for (var g = 0; g < groups; g++) scratch[g].AsSpan(at[b][g], playing[b][g]).Sort();
+        });
+        // Sorted runs merged two by two, from one buffer into the other, until each group is one run.
+        var runs = Enumerable.Range(0, groups).Select(g => Enumerable.Range(0, blocks + 1).Select(b => at[b][g]).ToList()).ToArray();
+        var from = (long[][])scratch.Clone();
+        var into = (long[][])merged.Clone();
+        while (runs[0].Count > 2)
+        {
+            var pairs = (runs[0].Count - 1 + 1) / 2;
+            Parallel.For(0, groups * pairs, options, k =>
+            {
+                int g = k / pairs, r = 2 * (k % pairs);
+                var edges = runs[g];
+                var lo = edges[r];
+                var mid = edges[Math.Min(r + 1, edges.Count - 1)];
+                var hi = edges[Math.Min(r + 2, edges.Count - 1)];
+                Merge(from[g].AsSpan(lo, mid - lo), from[g].AsSpan(mid, hi - mid), into[g].AsSpan(lo, hi - lo));
+            });
+            for (var g = 0; g < groups; g++)
+            {
+                var edges = runs[g];
+                var kept = new List<int>();
+                for (var r = 0; r < edges.Count; r += 2) kept.Add(edges[r]);
+                if (kept[^1] != edges[^1]) kept.Add(edges[^1]);
+                runs[g] = kept;
+            }
+            (from, into) = (into, from);
+        }
+        var total = new long[groups][];
+        for (var g = 0; g < groups; g++)
+        {
+            total[g] = new long[levels.Max(l => l[g].Length)];
+            foreach (var l in levels)
+                for (var k = 0; k < l[g].Length; k++) total[g][k] += l[g][k];
+        }
+        return (Enumerable.Range(0, groups).Select(g => (ReadOnlyMemory<long>)from[g].AsMemory(0, at[blocks][g])).ToArray(), total);
+    }
+
+    /// <summary>Two sorted runs into one.</summary>
+    static void Merge(ReadOnlySpan<long> a, ReadOnlySpan<long> b, Span<long> into)
+    {
+        int i = 0, j = 0, k = 0;
+        while (i < a.Length && j < b.Length) into[k++] = a[i] <= b[j] ? a[i++] : b[j++];
+        a[i..].CopyTo(into[k..]);
+        b[j..].CopyTo(into[(k + a.Length - i)..]);
     }
 
     /// <summary>The level at share <paramref name="q"/> (nearest rank) of <paramref name="n"/> players counted by level.</summary>

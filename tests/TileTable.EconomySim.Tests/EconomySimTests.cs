@@ -96,7 +96,7 @@ public class EconomySimTests
     public void TheSameSeedGivesTheSameOutputsWhateverTheNumberOfCores()
     {
         // Enough players that one core and six share them out in different blocks (the daily figures are gathered
-        // and sorted block by block, then merged), with churned players coming back.
+        // and sorted block by block, then cut by value into ranges sorted side by side), with churned players coming back.
         var c = Shipped(c => { c.players = 3000; c.days = 20; c.retention.comeBackPerDay = 0.05; });
         string Folder() => Path.Combine(Path.GetTempPath(), "econ-test-" + Guid.NewGuid().ToString("N"));
         var one = Folder();

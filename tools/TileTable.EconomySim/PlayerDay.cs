@@ -428,9 +428,11 @@ public readonly struct Absence
     public readonly int ReturnDay;
     public readonly int FirstJoinDay;
     public readonly bool Gone, EverBroke;
+    public readonly byte Segment;
 
     public Absence(SimPlayer p)
     {
+        Segment = (byte)p.Segment;
         ReturnDay = p.ReturnDay;
         FirstJoinDay = p.FirstJoinDay;
         Gone = p.Churned;

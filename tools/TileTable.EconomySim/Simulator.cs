@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace TileTable.EconomySim;
@@ -33,14 +32,10 @@ public sealed class Simulator
     /// <summary>The cohorts by age over the whole run, per segment: every day adds its players at their age.</summary>
     public readonly DayTally[] Cohorts;
     readonly double[] segmentEdges;
-    // Each player's coins and level at the end of the day (level 0: not playing), by player number, and a sorting
-    // space per row; kept from day to day, so that a day's quantiles make no garbage of a population's size.
-    long[] endCoins = Array.Empty<long>();
-    int[] endLevels = Array.Empty<int>();
-    byte[] endSegments = Array.Empty<byte>();
     // What a day away from the game reads of each player, by player number (a new player is not away).
     Absence[] absence = Array.Empty<Absence>();
-    long[][] scratch = Array.Empty<long[]>(), merged = Array.Empty<long[]>();
+    // The day's coins and levels of those still playing, for the daily figures.
+    readonly EndOfDayCoins endOfDay;
 
     public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
         Calibration? normal = null, Calibration? hard = null)
@@ -56,6 +51,7 @@ public sealed class Simulator
         SegmentRows = Segments.Select(_ => new List<DayRow>()).ToArray();
         Cohorts = Segments.Select(_ => new DayTally(config.days)).ToArray();
         segmentEdges = new double[Segments.Count];
+        endOfDay = new EndOfDayCoins(Segments.Count == 1 ? 1 : Segments.Count + 1);
         var sum = 0.0;
         for (var i = 0; i < Segments.Count; i++) segmentEdges[i] = sum += Segments[i].Share;
     }
@@ -110,41 +106,37 @@ public sealed class Simulator
             var first = Players.Count;
             Parallel.For(0, arriving.Length, options, i => arriving[i] = NewPlayer(first + i, d));
             Players.AddRange(arriving);
-            if (endCoins.Length < Players.Count)
-            {
-                // Room for every player's end-of-day coins and level, grown by half again so that daily arrivals
-                // seldom make it anew.
-                var size = Math.Max(Players.Count, endCoins.Length * 3 / 2);
-                endCoins = new long[size];
-                endLevels = new int[size];
-                Array.Resize(ref endSegments, size);
-                Array.Resize(ref absence, size);
-            }
-            for (var i = 0; i < arriving.Length; i++) endSegments[first + i] = (byte)arriving[i].Segment;
+            // Room for what a day away reads of every player, grown by half again so that daily arrivals seldom make it anew.
+            if (absence.Length < Players.Count) Array.Resize(ref absence, Math.Max(Players.Count, absence.Length * 3 / 2));
             making.Stop();
             playing.Start();
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
-            Parallel.ForEach(Partitioner.Create(0, count, Math.Max(1024, count / (threads * 8) + 1)), options,
+            var groups = n == 1 ? 1 : n + 1;
+            // Blocks of players in order; each keeps the coins of its players still playing for the day's figures.
+            var size = Math.Max(256, count / (threads * 8) + 1);
+            var blocks = Math.Max(1, (count + size - 1) / size);
+            endOfDay.Begin(blocks, size);
+            Parallel.For(0, blocks, options,
                 () => Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray(),
-                (range, _, tally) =>
+                (b, _, tally) =>
                 {
-                    for (var i = range.Item1; i < range.Item2; i++)
+                    for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
                     {
-                        // Level 0: not playing.
                         if (absence[i].AwayOn(d))
                         {
-                            PlayerDay.Away(absence[i], d, tally[endSegments[i]]);
-                            endLevels[i] = 0;
+                            PlayerDay.Away(absence[i], d, tally[absence[i].Segment]);
                             continue;
                         }
                         var p = Players[i];
                         day.Run(p, d, tally[p.Segment]);
                         absence[i] = new Absence(p);
-                        endLevels[i] = p.Churned ? 0 : p.Record.level;
-                        endCoins[i] = p.Record.coin;
+                        if (p.Churned) continue;
+                        endOfDay.Keep(b, groups - 1, p.Record.coin, p.Record.level);
+                        if (n > 1) endOfDay.Keep(b, p.Segment, p.Record.coin, p.Record.level);
                     }
+                    endOfDay.EndBlock(b);
                     return tally;
                 },
                 tally => { lock (gate) for (var s = 0; s < n; s++) total[s].Add(tally[s]); });
@@ -167,7 +159,7 @@ public sealed class Simulator
         }
         var date = config.Start.AddDays(d);
         var groups = n == 1 ? 1 : n + 1;
-        var (sorted, levels) = Gather(groups);
+        var (sorted, levels) = endOfDay.Finish(new ParallelOptions { MaxDegreeOfParallelism = threads }, threads);
         DayRow Row(int g)
         {
             var t = g < n ? bySegment[g] : all;
@@ -185,108 +177,6 @@ public sealed class Simulator
         Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));
         for (var s = 0; s < n; s++) SegmentRows[s].Add(rows[s]);
         Rows.Add(rows[groups - 1]);
-    }
-
-    /// <summary>The coins of those still playing at the end of the day, sorted, and their levels counted by level,
-    /// for each segment and (last) everyone. Made side by side: each block of players is gathered and sorted on its
-    /// own, then the sorted blocks are merged pairwise. A sorted list is the same however it was made, so the
-    /// figures do not depend on the cores.</summary>
-    (ReadOnlyMemory<long>[] Sorted, long[][] Levels) Gather(int groups)
-    {
-        var count = Players.Count;
-        var n = Segments.Count;
-        if (scratch.Length != groups || scratch[0].Length < count)
-        {
-            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
-            merged = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
-        }
-        var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
-        var size = Math.Max(256, count / (threads * 4) + 1);
-        var blocks = Math.Max(1, (count + size - 1) / size);
-        // Per block and group: players still playing, and their levels counted.
-        var playing = new int[blocks][];
-        var levels = new long[blocks][][];
-        Parallel.For(0, blocks, options, b =>
-        {
-            var c = playing[b] = new int[groups];
-            var l = levels[b] = new long[groups][];
-            for (var g = 0; g < groups; g++) l[g] = new long[16];
-            void Count(int g, int level)
-            {
-                c[g]++;
-                if (level >= l[g].Length) Array.Resize(ref l[g], Math.Max(level + 1, l[g].Length * 2));
-                l[g][level]++;
-            }
-            for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
-            {
-                var level = endLevels[i];
-                if (level == 0) continue;
-                Count(groups - 1, level);
-                if (n > 1) Count(endSegments[i], level);
-            }
-        });
-        // Where each block's coins start in each group's list: the blocks in player order.
-        var at = new int[blocks + 1][];
-        at[0] = new int[groups];
-        for (var b = 0; b < blocks; b++)
-        {
-            at[b + 1] = new int[groups];
-            for (var g = 0; g < groups; g++) at[b + 1][g] = at[b][g] + playing[b][g];
-        }
-        Parallel.For(0, blocks, options, b =>
-        {
-            var next = (int[])at[b].Clone();
-            for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
-            {
-                if (endLevels[i] == 0) continue;
-                scratch[groups - 1][next[groups - 1]++] = endCoins[i];
-                if (n > 1) scratch[endSegments[i]][next[endSegments[i]]++] = endCoins[i];
-            }
-            for (var g = 0; g < groups; g++) scratch[g].AsSpan(at[b][g], playing[b][g]).Sort();
-        });
-        // Sorted runs merged two by two, from one buffer into the other, until each group is one run.
-        var runs = Enumerable.Range(0, groups).Select(g => Enumerable.Range(0, blocks + 1).Select(b => at[b][g]).ToList()).ToArray();
-        var from = (long[][])scratch.Clone();
-        var into = (long[][])merged.Clone();
-        while (runs[0].Count > 2)
-        {
-            var pairs = (runs[0].Count - 1 + 1) / 2;
-            Parallel.For(0, groups * pairs, options, k =>
-            {
-                int g = k / pairs, r = 2 * (k % pairs);
-                var edges = runs[g];
-                var lo = edges[r];
-                var mid = edges[Math.Min(r + 1, edges.Count - 1)];
-                var hi = edges[Math.Min(r + 2, edges.Count - 1)];
-                Merge(from[g].AsSpan(lo, mid - lo), from[g].AsSpan(mid, hi - mid), into[g].AsSpan(lo, hi - lo));
-            });
-            for (var g = 0; g < groups; g++)
-            {
-                var edges = runs[g];
-                var kept = new List<int>();
-                for (var r = 0; r < edges.Count; r += 2) kept.Add(edges[r]);
-                if (kept[^1] != edges[^1]) kept.Add(edges[^1]);
-                runs[g] = kept;
-            }
-            (from, into) = (into, from);
-        }
-        var total = new long[groups][];
-        for (var g = 0; g < groups; g++)
-        {
-            total[g] = new long[levels.Max(l => l[g].Length)];
-            foreach (var l in levels)
-                for (var k = 0; k < l[g].Length; k++) total[g][k] += l[g][k];
-        }
-        return (Enumerable.Range(0, groups).Select(g => (ReadOnlyMemory<long>)from[g].AsMemory(0, at[blocks][g])).ToArray(), total);
-    }
-
-    /// <summary>Two sorted runs into one.</summary>
-    static void Merge(ReadOnlySpan<long> a, ReadOnlySpan<long> b, Span<long> into)
-    {
-        int i = 0, j = 0, k = 0;
-        while (i < a.Length && j < b.Length) into[k++] = a[i] <= b[j] ? a[i++] : b[j++];
-        a[i..].CopyTo(into[k..]);
-        b[j..].CopyTo(into[(k + a.Length - i)..]);
     }
 
     /// <summary>The level at share <paramref name="q"/> (nearest rank) of <paramref name="n"/> players counted by level.</summary>

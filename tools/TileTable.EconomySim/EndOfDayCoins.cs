@@ -64,7 +64,8 @@ sealed class EndOfDayCoins
         for (var g = 0; g < groups; g++)
         {
             for (var b = 0; b < blocks; b++) players[g] += counts[b][g];
-            cuts[g] = Cuts(g, players[g] < 1024 ? 1 : threads * 2);
+            // A range of at least a few thousand players: each range searches every block for its ends.
+            cuts[g] = Cuts(g, Math.Clamp(players[g] / 2048, 1, threads * 2));
             for (var r = 0; r <= cuts[g].Length; r++) work.Add((g, r));
         }
         Parallel.For(0, work.Count, options, w =>

@@ -254,7 +254,7 @@ namespace TileTable.EconomySim
             var simulated = clock.Elapsed.TotalSeconds;
             // Where the first replicate's time went, and the collections so far (a profile of the run at a glance).
             var (making, playing, figures) = mc.First.Phases;
-            var collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}";
+            var collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc_pause={GC.GetTotalPauseDuration().TotalSeconds:0.00}";
             // Written into the fresh folder, which then takes the output folder's place whole.
             var world = Report.Write(output.Staging, config, mc.First, catalogue, replicates: mc.RowsOfEachRun);
             Report.WriteRuns(output.Staging, mc);

@@ -93,19 +93,25 @@ public class EconomySimTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameTableAndSaveWhateverTheNumberOfCores()
+    public void TheSameSeedGivesTheSameOutputsWhateverTheNumberOfCores()
     {
-        var c = Shipped(c => { c.players = 3000; c.days = 20; });
+        // Enough players that one core and six share them out in different blocks (the daily figures are gathered
+        // and sorted block by block, then cut by value into ranges sorted side by side), with churned players coming back.
+        var c = Shipped(c => { c.players = 3000; c.days = 20; c.retention.comeBackPerDay = 0.05; });
         string Folder() => Path.Combine(Path.GetTempPath(), "econ-test-" + Guid.NewGuid().ToString("N"));
         var one = Folder();
         var many = Folder();
         try
         {
             var written = new DateTime(2027, 2, 1, 9, 0, 0, DateTimeKind.Local);
-            Report.Write(one, c, Run(c, threads: 1), written: written);
-            Report.Write(many, c, Run(c, threads: 6), written: written);
-            Assert.Equal(File.ReadAllText(Path.Combine(one, Report.CsvName)), File.ReadAllText(Path.Combine(many, Report.CsvName)));
-            Assert.Equal(File.ReadAllBytes(Path.Combine(one, Report.SaveName)), File.ReadAllBytes(Path.Combine(many, Report.SaveName)));
+            var (catalogue, _, _) = Game();
+            Report.Write(one, c, Run(c, threads: 1), catalogue, written: written);
+            Report.Write(many, c, Run(c, threads: 6), catalogue, written: written);
+            var files = Directory.GetFiles(one).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList();
+            Assert.Contains(Report.CsvName, files);
+            Assert.Contains(Report.SaveName, files);
+            Assert.Equal(files, Directory.GetFiles(many).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.All(files, f => Assert.True(File.ReadAllBytes(Path.Combine(one, f!)).SequenceEqual(File.ReadAllBytes(Path.Combine(many, f!))), f));
             Assert.All(Charts.Names, n => Assert.True(new FileInfo(Path.Combine(one, n)).Length > 1000, n));
 
             // A different seed is a different run.
@@ -116,6 +122,35 @@ public class EconomySimTests
         {
             foreach (var d in new[] { one, many }) if (Directory.Exists(d)) Directory.Delete(d, true);
         }
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(0.05)]
+    public void ChurnedPlayersComeBackFromTheNextDayOnAtTheirDailyChance(double chance)
+    {
+        // Lifetimes of a few days, so that many players leave and may come back within the run.
+        var c = Shipped(c =>
+        {
+            c.players = 4000; c.days = 40; c.newPlayersPerDay = 0; c.segments.Clear();
+            c.retention = new Retention { points = { ["1"] = 0.5, ["3"] = 0.1 }, comeBackPerDay = chance, playDayProbability = 1 };
+        });
+        var rows = Run(c, threads: 3).Rows;
+        Assert.Equal(0, rows[0].Tally.Returned);
+        if (chance == 1)
+        {
+            // Everyone who left on a day is back the next.
+            for (var d = 1; d < rows.Count; d++) Assert.Equal(rows[d - 1].Tally.Churned, rows[d].Tally.Returned);
+            return;
+        }
+        // Each day, every player away at the end of the day before comes back at the chance.
+        double expected = 0, returned = 0;
+        for (var d = 1; d < rows.Count; d++)
+        {
+            expected += chance * (rows[d - 1].Players - rows[d - 1].Playing);
+            returned += rows[d].Tally.Returned;
+        }
+        Assert.True(Math.Abs(returned - expected) < 4 * Math.Sqrt(expected), $"{returned} came back, {expected:0} expected");
     }
 
     [Fact]

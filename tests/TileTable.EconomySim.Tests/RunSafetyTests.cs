@@ -97,6 +97,27 @@ public sealed class RunSafetyTests : IDisposable
         Assert.False(Directory.Exists(outDir));
     }
 
+    // A shared option's bad value, and the line that refuses it, for a run and a comparison alike.
+    [Theory]
+    [InlineData("--days ten", "--days: 'ten' is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("--players 1e6", "--players: '1e6' is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("--seed 99999999999", "--seed: '99999999999' is not a whole number from -2147483648 to 2147483647")]
+    [InlineData("--threads -1", "--threads: must be 1 to 1024 (or 0 for all cores), not -1")]
+    [InlineData("--runs 0", "--runs: must be 1 to 10000, not 0")]
+    [InlineData("--runs", "--runs needs a value")]
+    [InlineData("--days 0", "days: must be 1 to 3650, not 0")]
+    public void RunAndCompareRefuseABadSharedOptionWithTheSameLine(string options, string line)
+    {
+        var config = Write("economy.json", SmallConfig());
+        var given = options.Split(' ');
+        var run = Run(["--config", config, "--out", Path.Combine(dir, "run"), .. given]);
+        var compare = Run(["compare", config, config, "--out", Path.Combine(dir, "cmp"), .. given]);
+        AssertRefused(run, line);
+        AssertRefused(compare, line);
+        Assert.Equal($"economy simulator: {line}; nothing was run", run.Errors.Single());
+        Assert.Matches($"^economy simulator: (.*: )?{System.Text.RegularExpressions.Regex.Escape(line)}; nothing was compared$", compare.Errors.Single());
+    }
+
     [Fact]
     public void APopulationTooLargeToHoldIsRefusedBeforeTheRun()
     {

@@ -19,29 +19,42 @@ public static class Collect
                             with their bands go
         """;
 
-    /// <summary>Every figure's median and 90% band over single runs (figures are matched by name; one missing in
-    /// a run is refused).</summary>
+    /// <summary>Every figure's median and 90% band over single runs, whatever the order they are given in. Figures
+    /// are matched by name; a figure only some runs have (one that may not exist in a run, such as the median days to
+    /// the aspirational item when nobody reached it) is over those that have it, as over replicates; any other
+    /// figure missing in a run is refused (a run of another version of the simulator).</summary>
     public static List<Figure> Summaries(IReadOnlyList<(string Source, List<Figure> Figures)> runs)
     {
         if (runs.Count == 0) throw new ConfigException("collect: no runs given");
         foreach (var (source, figures) in runs)
             if (figures.FirstOrDefault(f => f.Runs != 1) is { } f)
                 throw new ConfigException($"collect: {source}: {f.Name} is already over {f.Runs} runs; collect takes single runs");
-        var names = runs[0].Figures.Select(f => f.Name).ToList();
+        // Every figure of any run, each after the one it follows in a run that has it: the simulator's own order.
+        var names = new List<string>();
+        foreach (var (_, figures) in runs)
+        {
+            var at = -1;
+            foreach (var f in figures)
+            {
+                var k = names.IndexOf(f.Name);
+                if (k < 0) names.Insert(k = at + 1, f.Name);
+                at = k;
+            }
+        }
         foreach (var (source, figures) in runs)
         {
             var these = figures.Select(f => f.Name).ToHashSet();
-            if (names.FirstOrDefault(n => !these.Contains(n)) is { } missing)
+            if (names.FirstOrDefault(n => !these.Contains(n) && !Metrics.MayNotExist(n)) is { } missing)
                 throw new ConfigException($"collect: {source} has no figure {missing}; collect runs of one version of the simulator");
         }
         var list = new List<Figure>();
         foreach (var name in names)
         {
-            var values = runs.Select(r => r.Figures.First(f => f.Name == name).Median).ToArray();
-            // A figure that does not exist in some runs (nobody reached an item) does not exist over them.
-            if (values.Any(double.IsNaN)) { list.Add(new Figure(name, double.NaN, double.NaN, double.NaN, runs.Count)); continue; }
+            // A figure that does not exist in a run (left out, or an empty cell) is over the runs that have it.
+            var values = runs.SelectMany(r => r.Figures.Where(f => f.Name == name && !double.IsNaN(f.Median)).Select(f => f.Median)).ToArray();
+            if (values.Length == 0) { list.Add(new Figure(name, double.NaN, double.NaN, double.NaN, runs.Count)); continue; }
             Array.Sort(values);
-            list.Add(new Figure(name, Charts.Quantile(values, 0.5), Charts.Quantile(values, 0.05), Charts.Quantile(values, 0.95), runs.Count));
+            list.Add(new Figure(name, Charts.Quantile(values, 0.5), Charts.Quantile(values, 0.05), Charts.Quantile(values, 0.95), values.Length));
         }
         return list;
     }

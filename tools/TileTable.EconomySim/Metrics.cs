@@ -27,6 +27,10 @@ public static class Metrics
 
     static double Div(double a, double b) => b == 0 ? 0 : a / b;
 
+    /// <summary>Whether a headline figure of a run of some length may be left out of it: the median days to the
+    /// aspirational item, when nobody reached it.</summary>
+    public static bool MayNotExist(string figure) => figure == "aspirational_median_days";
+
     /// <summary>The headline figures of one group, in a fixed order.</summary>
     public static List<(string Figure, double Value)> Headline(SimConfig config, Simulator sim, List<DayRow> rows, Func<SimPlayer, bool> member)
     {

@@ -46,42 +46,28 @@ namespace TileTable.EconomySim
             if (args.Length > 0 && args[0] == "compare") return RunCompare(args[1..]);
             if (args.Length > 0 && args[0] == "collect") return RunCollect(args[1..]);
             string? configPath = null, outDir = null;
-            int? days = null, players = null, seed = null, calibrate = null;
+            int? calibrate = null;
+            var shared = new RunOptions();
             var sets = new List<string>();
-            var threads = 0;
-            var runs = 1;
             var seeds = 4;
             var skill = "both";
             var jobs = 1;
             string? partOut = null;
-            var quiet = false;
             try
             {
                 for (var i = 0; i < args.Length; i++)
                 {
-                    string Next() => i + 1 < args.Length ? args[++i] : throw new ConfigException($"{args[i]} needs a value");
-                    int Int(string name)
-                    {
-                        var v = Next();
-                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
-                            : throw new ConfigException($"{name}: '{v}' is not a whole number from {int.MinValue} to {int.MaxValue}");
-                    }
+                    if (shared.Read(args, ref i)) continue;
                     switch (args[i])
                     {
-                        case "--config": configPath = Next(); break;
-                        case "--set": sets.Add(Next()); break;
-                        case "--out": outDir = Next(); break;
-                        case "--days": days = Int("--days"); break;
-                        case "--players": players = Int("--players"); break;
-                        case "--seed": seed = Int("--seed"); break;
-                        case "--threads": threads = Int("--threads"); break;
-                        case "--calibrate": calibrate = Int("--calibrate"); break;
-                        case "--runs": runs = Int("--runs"); break;
-                        case "--seeds": seeds = Int("--seeds"); break;
-                        case "--skill": skill = Next(); break;
-                        case "--jobs": jobs = Int("--jobs"); break;
-                        case "--calibration-part": partOut = Next(); break;
-                        case "--quiet": quiet = true; break;
+                        case "--config": configPath = RunOptions.Value(args, ref i); break;
+                        case "--set": sets.Add(RunOptions.Value(args, ref i)); break;
+                        case "--out": outDir = RunOptions.Value(args, ref i); break;
+                        case "--calibrate": calibrate = RunOptions.Int(args, ref i); break;
+                        case "--seeds": seeds = RunOptions.Int(args, ref i); break;
+                        case "--skill": skill = RunOptions.Value(args, ref i); break;
+                        case "--jobs": jobs = RunOptions.Int(args, ref i); break;
+                        case "--calibration-part": partOut = RunOptions.Value(args, ref i); break;
                         case "--help": case "-h": Console.WriteLine(Usage); Console.Write(ConfigFields.HelpText()); return 0;
                         default: throw new ConfigException($"unknown option '{args[i]}' (--help lists the options)");
                     }
@@ -90,27 +76,23 @@ namespace TileTable.EconomySim
                 {
                     // The measurement goes only into a file the user names: the build output's copy is overwritten by
                     // the next build.
-                    if (partOut != null) return CalibratePart(partOut, n, seed ?? 1, skill == "hard");
+                    if (partOut != null) return CalibratePart(partOut, n, shared.Seed ?? 1, skill == "hard");
                     if (sets.Count > 0) throw new ConfigException("--set is for a run; --calibrate writes into the configuration file itself");
                     if (configPath == null) throw new ConfigException("--calibrate needs --config FILE, the configuration to write the measurement into");
                     if (jobs < 1 || jobs > 64) throw new ConfigException($"--jobs: must be 1 to 64, not {jobs}");
                     if (seeds < 1 || seeds > 1000) throw new ConfigException($"--seeds: must be 1 to 1000, not {seeds}");
                     if (skill is not ("normal" or "hard" or "both")) throw new ConfigException($"--skill: '{skill}' is not one of normal, hard, both");
-                    return Calibrate(configPath, n, seed ?? 1, quiet, seeds, skill, jobs);
+                    return Calibrate(configPath, n, shared.Seed ?? 1, shared.Quiet, seeds, skill, jobs);
                 }
                 configPath ??= Path.Combine(AppContext.BaseDirectory, "economy.json");
-                if (runs < 1 || runs > MaxRuns) throw new ConfigException($"--runs: must be 1 to {MaxRuns}, not {runs}");
                 if (outDir == null) throw new ConfigException("--out DIR is needed (--help lists the options)");
                 var config = ConfigOverrides.Apply(SimConfig.ReadFile(configPath, out _), sets, configPath);
-                if (days != null) config.days = days.Value;
-                if (players != null) config.players = players.Value;
-                if (seed != null) config.seed = seed.Value;
+                shared.ApplyTo(config);
                 var errors = config.Check();
                 if (errors.Count > 0) throw new ConfigException(string.Join("; ", errors));
-                if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
                 // Before the run: an output folder that cannot take the outputs is found now, not after an hour.
                 var output = OutputFolder.Prepare(outDir);
-                try { return Run(config, output, threads, quiet, runs); }
+                try { return Run(config, output, shared); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     output.Discard();
@@ -130,9 +112,6 @@ namespace TileTable.EconomySim
             }
         }
 
-        const int MaxThreads = 1024;
-        const int MaxRuns = 10_000;
-
         /// <summary>"collect --out DIR RUN…": single runs gathered as replicates, with bands.</summary>
         static int RunCollect(string[] args)
         {
@@ -144,7 +123,7 @@ namespace TileTable.EconomySim
                 {
                     switch (args[i])
                     {
-                        case "--out": outDir = i + 1 < args.Length ? args[++i] : throw new ConfigException("--out needs a value"); break;
+                        case "--out": outDir = RunOptions.Value(args, ref i); break;
                         case "--help": case "-h": Console.WriteLine(Collect.Usage); return 0;
                         default:
                             if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"collect: unknown option '{args[i]}' (collect --help lists the options)");
@@ -174,31 +153,17 @@ namespace TileTable.EconomySim
         {
             var given = new List<string>();
             string? outDir = null;
-            int? days = null, players = null, seed = null;
-            var threads = 0;
-            var runs = 1;
-            bool html = false, quiet = false;
+            var shared = new RunOptions();
+            var html = false;
             try
             {
                 for (var i = 0; i < args.Length; i++)
                 {
-                    string Next() => i + 1 < args.Length ? args[++i] : throw new ConfigException($"{args[i]} needs a value");
-                    int Int(string name)
-                    {
-                        var v = Next();
-                        return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n
-                            : throw new ConfigException($"{name}: '{v}' is not a whole number");
-                    }
+                    if (shared.Read(args, ref i)) continue;
                     switch (args[i])
                     {
-                        case "--out": outDir = Next(); break;
+                        case "--out": outDir = RunOptions.Value(args, ref i); break;
                         case "--html": html = true; break;
-                        case "--days": days = Int("--days"); break;
-                        case "--players": players = Int("--players"); break;
-                        case "--seed": seed = Int("--seed"); break;
-                        case "--threads": threads = Int("--threads"); break;
-                        case "--runs": runs = Int("--runs"); break;
-                        case "--quiet": quiet = true; break;
                         case "--help": case "-h": Console.WriteLine(Compare.Usage); return 0;
                         default:
                             if (args[i].StartsWith("--", StringComparison.Ordinal)) throw new ConfigException($"compare: unknown option '{args[i]}' (compare --help lists the options)");
@@ -207,8 +172,6 @@ namespace TileTable.EconomySim
                     }
                 }
                 if (given.Count != 2) throw new ConfigException($"compare needs two runs, A and B (output folders or configuration files), not {given.Count}");
-                if (threads < 0 || threads > MaxThreads) throw new ConfigException($"--threads: must be 1 to {MaxThreads} (or 0 for all cores), not {threads}");
-                if (runs < 1 || runs > MaxRuns) throw new ConfigException($"--runs: must be 1 to {MaxRuns}, not {runs}");
                 var folders = new string[2];
                 var configs = new SimConfig?[2];
                 for (var k = 0; k < 2; k++)
@@ -218,9 +181,7 @@ namespace TileTable.EconomySim
                     if (!File.Exists(path)) throw new ConfigException($"compare: {path} is neither an output folder nor a configuration file");
                     if (outDir == null) throw new ConfigException("compare: --out DIR is needed to run a configuration (its run goes into DIR/a or DIR/b)");
                     var config = SimConfig.Load(path);
-                    if (days != null) config.days = days.Value;
-                    if (players != null) config.players = players.Value;
-                    if (seed != null) config.seed = seed.Value;
+                    shared.ApplyTo(config);
                     var errors = config.Check();
                     if (errors.Count > 0) throw new ConfigException($"{path}: " + string.Join("; ", errors));
                     configs[k] = config;
@@ -232,7 +193,7 @@ namespace TileTable.EconomySim
                     if (configs[k] is not { } config) continue;
                     var output = OutputFolder.Prepare(folders[k]);
                     Console.WriteLine($"{(k == 0 ? "A" : "B")}: {given[k]} into {folders[k]}");
-                    try { Run(config, output, threads, quiet, runs); }
+                    try { Run(config, output, shared); }
                     catch
                     {
                         output.Discard();
@@ -271,8 +232,9 @@ namespace TileTable.EconomySim
             return (catalogue, Names(World.WorldManager.MaleNames), Names(World.WorldManager.FemaleNames));
         }
 
-        static int Run(SimConfig config, OutputFolder output, int threads, bool quiet, int runs)
+        static int Run(SimConfig config, OutputFolder output, RunOptions options)
         {
+            var (threads, quiet, runs) = (options.Threads, options.Quiet, options.Runs);
             var clock = Stopwatch.StartNew();
             var (catalogue, male, female) = LoadGameData();
             var priceErrors = new List<string>();
@@ -290,13 +252,16 @@ namespace TileTable.EconomySim
                         mc = MonteCarlo.Run(config, catalogue, male, female, runs, threads, d => task.Value = d + 1);
                     });
             var simulated = clock.Elapsed.TotalSeconds;
+            // Where the first replicate's time went, and the collections so far (a profile of the run at a glance).
+            var (making, playing, figures) = mc.First.Phases;
+            var collections = $"{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} gc_pause={GC.GetTotalPauseDuration().TotalSeconds:0.00}";
             // Written into the fresh folder, which then takes the output folder's place whole.
             var world = Report.Write(output.Staging, config, mc.First, catalogue, replicates: mc.RowsOfEachRun);
             Report.WriteRuns(output.Staging, mc);
             var lines = Report.Summary(config, mc).ToList();
             lines.Add(Report.SaveLine(world));
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"seed={config.seed} days={config.days} players={config.players} runs={runs} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} total_seconds={clock.Elapsed.TotalSeconds:0.00} peak_working_set_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576}"));
+                $"seed={config.seed} days={config.days} players={config.players} runs={runs} threads={(threads > 0 ? threads : Environment.ProcessorCount)} simulate_seconds={simulated:0.00} (making_players={making.TotalSeconds:0.00} playing={playing.TotalSeconds:0.00} daily_figures={figures.TotalSeconds:0.00} collections_gen0/1/2={collections}) total_seconds={clock.Elapsed.TotalSeconds:0.00} peak_working_set_mb={Process.GetCurrentProcess().PeakWorkingSet64 / 1048576}"));
             File.WriteAllLines(Path.Combine(output.Staging, OutputFolder.SummaryName), lines);
             Reached?.Invoke(OutputFolder.SummaryName);
             output.Commit();

@@ -16,6 +16,8 @@ public sealed class SimPlayer
     /// <summary>Age in days (since joining or coming back) at which the player churns.</summary>
     public int ChurnAge;
     public bool Churned;
+    /// <summary>While churned: the day the player comes back, drawn when they left (int.MaxValue: not within the run).</summary>
+    public int ReturnDay = int.MaxValue;
     public int DailyCombo;
     public DateTime LastGrant = DateTime.MinValue;
     /// <summary>Items owned (catalogue order): the catalogue's starting ownership, shared, until the first purchase.</summary>

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace TileTable.EconomySim;
 
@@ -32,12 +32,10 @@ public sealed class Simulator
     /// <summary>The cohorts by age over the whole run, per segment: every day adds its players at their age.</summary>
     public readonly DayTally[] Cohorts;
     readonly double[] segmentEdges;
-    // Each player's coins and level at the end of the day (level 0: not playing), by player number, and a sorting
-    // space per row; kept from day to day, so that a day's quantiles make no garbage of a population's size.
-    long[] endCoins = Array.Empty<long>();
-    int[] endLevels = Array.Empty<int>();
-    byte[] endSegments = Array.Empty<byte>();
-    long[][] scratch = Array.Empty<long[]>();
+    // What a day away from the game reads of each player, by player number (a new player is not away).
+    Absence[] absence = Array.Empty<Absence>();
+    // The day's coins and levels of those still playing, for the daily figures.
+    readonly EndOfDayCoins endOfDay;
 
     public Simulator(SimConfig config, Catalogue catalogue, IReadOnlyList<string> maleNames, IReadOnlyList<string> femaleNames, int threads = 0,
         Calibration? normal = null, Calibration? hard = null)
@@ -53,6 +51,7 @@ public sealed class Simulator
         SegmentRows = Segments.Select(_ => new List<DayRow>()).ToArray();
         Cohorts = Segments.Select(_ => new DayTally(config.days)).ToArray();
         segmentEdges = new double[Segments.Count];
+        endOfDay = new EndOfDayCoins(Segments.Count == 1 ? 1 : Segments.Count + 1);
         var sum = 0.0;
         for (var i = 0; i < Segments.Count; i++) segmentEdges[i] = sum += Segments[i].Share;
     }
@@ -89,46 +88,62 @@ public sealed class Simulator
         return p;
     }
 
+    readonly Stopwatch making = new(), playing = new(), figures = new();
+
+    /// <summary>Where the run's time went: making the new players, playing the days, and the daily figures (for the
+    /// timing line of summary.txt; the figures themselves never depend on it).</summary>
+    public (TimeSpan Making, TimeSpan Playing, TimeSpan Figures) Phases => (making.Elapsed, playing.Elapsed, figures.Elapsed);
+
     public void Run(Action<int>? progress = null)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = threads };
         var n = Segments.Count;
         for (var d = 0; d < config.days; d++)
         {
+            making.Start();
             // Each player is made from its own number alone: made side by side, added in order.
             var arriving = new SimPlayer[Arrivals(d)];
             var first = Players.Count;
             Parallel.For(0, arriving.Length, options, i => arriving[i] = NewPlayer(first + i, d));
             Players.AddRange(arriving);
-            if (endCoins.Length < Players.Count)
-            {
-                // Room for every player's end-of-day coins and level, grown by half again so that daily arrivals
-                // seldom make it anew.
-                var size = Math.Max(Players.Count, endCoins.Length * 3 / 2);
-                endCoins = new long[size];
-                endLevels = new int[size];
-                Array.Resize(ref endSegments, size);
-            }
-            for (var i = 0; i < arriving.Length; i++) endSegments[first + i] = (byte)arriving[i].Segment;
+            // Room for what a day away reads of every player, grown by half again so that daily arrivals seldom make it anew.
+            if (absence.Length < Players.Count) Array.Resize(ref absence, Math.Max(Players.Count, absence.Length * 3 / 2));
+            making.Stop();
+            playing.Start();
             var total = Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray();
             var gate = new object();
             var count = Players.Count;
-            Parallel.ForEach(Partitioner.Create(0, count, Math.Max(1024, count / (threads * 8) + 1)), options,
+            var groups = n == 1 ? 1 : n + 1;
+            // Blocks of players in order; each keeps the coins of its players still playing for the day's figures.
+            var size = Math.Max(256, count / (threads * 8) + 1);
+            var blocks = Math.Max(1, (count + size - 1) / size);
+            endOfDay.Begin(blocks, size);
+            Parallel.For(0, blocks, options,
                 () => Enumerable.Range(0, n).Select(_ => new DayTally(config.days)).ToArray(),
-                (range, _, tally) =>
+                (b, _, tally) =>
                 {
-                    for (var i = range.Item1; i < range.Item2; i++)
+                    for (int i = b * size, end = Math.Min(count, i + size); i < end; i++)
                     {
+                        if (absence[i].AwayOn(d))
+                        {
+                            PlayerDay.Away(absence[i], d, tally[absence[i].Segment]);
+                            continue;
+                        }
                         var p = Players[i];
                         day.Run(p, d, tally[p.Segment]);
-                        // Level 0: not playing.
-                        endLevels[i] = p.Churned ? 0 : p.Record.level;
-                        endCoins[i] = p.Record.coin;
+                        absence[i] = new Absence(p);
+                        if (p.Churned) continue;
+                        endOfDay.Keep(b, groups - 1, p.Record.coin, p.Record.level);
+                        if (n > 1) endOfDay.Keep(b, p.Segment, p.Record.coin, p.Record.level);
                     }
+                    endOfDay.EndBlock(b);
                     return tally;
                 },
                 tally => { lock (gate) for (var s = 0; s < n; s++) total[s].Add(tally[s]); });
+            playing.Stop();
+            figures.Start();
             AddRows(d, total);
+            figures.Stop();
             progress?.Invoke(d);
         }
     }
@@ -143,40 +158,20 @@ public sealed class Simulator
             if (n > 1) all.Add(bySegment[s]);
         }
         var date = config.Start.AddDays(d);
-        var count = Players.Count;
         var groups = n == 1 ? 1 : n + 1;
-        if (scratch.Length != groups || scratch[0].Length < count)
-            scratch = Enumerable.Range(0, groups).Select(_ => new long[endCoins.Length]).ToArray();
-        // One pass gathers the coins and levels of those still playing, for everyone and for each segment.
-        var playing = new int[groups];
-        var levels = new long[groups][];
-        for (var g = 0; g < groups; g++) levels[g] = new long[16];
-        void Count(int g, long coins, int level)
-        {
-            scratch[g][playing[g]++] = coins;
-            var l = levels[g];
-            if (level >= l.Length) { Array.Resize(ref l, Math.Max(level + 1, l.Length * 2)); levels[g] = l; }
-            l[level]++;
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var level = endLevels[i];
-            if (level == 0) continue;
-            Count(groups - 1, endCoins[i], level);
-            if (n > 1) Count(endSegments[i], endCoins[i], level);
-        }
+        var (sorted, levels) = endOfDay.Finish(new ParallelOptions { MaxDegreeOfParallelism = threads }, threads);
         DayRow Row(int g)
         {
             var t = g < n ? bySegment[g] : all;
-            var sorted = scratch[g].AsSpan(0, playing[g]);
-            sorted.Sort();
+            var coins = sorted[g].Span;
             // The day's cohort figures live on in Cohorts; the rows keep the day's flows.
             t.CohortPlayers = t.CohortPlaying = t.CohortCoins = t.CohortLevels = Array.Empty<long>();
-            var (gini, top) = Inequality(sorted);
+            var (gini, top) = Inequality(coins);
             long total = 0;
-            foreach (var x in sorted) total += x;
-            return new DayRow(d + 1, date, t.Joined, t, Quantile(sorted, 0.5), Quantile(sorted, 0.1), Quantile(sorted, 0.9), total,
-                LevelAt(levels[g], playing[g], 0.5), LevelAt(levels[g], playing[g], 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing[g], Gini = gini, Top10Share = top };
+            foreach (var x in coins) total += x;
+            var playing = coins.Length;
+            return new DayRow(d + 1, date, t.Joined, t, Quantile(coins, 0.5), Quantile(coins, 0.1), Quantile(coins, 0.9), total,
+                LevelAt(levels[g], playing, 0.5), LevelAt(levels[g], playing, 0.9), t.BrokeNow, t.EverBroke, t.CanAffordRoom3) { Playing = playing, Gini = gini, Top10Share = top };
         }
         var rows = new DayRow[groups];
         Parallel.For(0, groups, new ParallelOptions { MaxDegreeOfParallelism = threads }, g => rows[g] = Row(g));

@@ -25,10 +25,6 @@ public class LoadedWorldBenchmarks
         file100k = SaveFileWriter.Write(new SaveObject(new WorldHuman(), list));
         population = SaveFileReader.Read(new MemoryStream(file100k, writable: false)).computers;
         save25k = new SaveObject(new WorldHuman(), population.GetRange(0, 25_000));
-        // In the order the game keeps them after choosing opponents (by rating), not the order they were made in: a
-        // save then meets the records all over memory, as at the table.
-        for (var i = 0; i < save25k.computers.Count; i++) save25k.computers[i].rating = (int)((i * 7919L) % 25_000);
-        save25k.computers.Sort((a, b) => b.rating.CompareTo(a.rating));
     }
 
     [GlobalCleanup]
@@ -49,22 +45,6 @@ public class LoadedWorldBenchmarks
     /// <summary>The parts of a save of 25,000: the bytes, and their checksum.</summary>
     [Benchmark]
     public int Encode25000() => writer.Encoded(save25k).Length;
-
-    /// <summary>As <see cref="Encode25000"/>, with the caches filled with other things first, as a round at the table
-    /// leaves them: each record is then a trip to memory.</summary>
-    [Benchmark, InvocationCount(1)]
-    public int Encode25000Cold() => writer.Encoded(save25k).Length;
-
-    [IterationSetup(Target = nameof(Encode25000Cold))]
-    public void FillCaches()
-    {
-        long sum = 0;
-        for (var i = 0; i < elsewhere.Length; i += 64) sum += elsewhere[i]++;
-        sink = sum;
-    }
-
-    readonly byte[] elsewhere = new byte[64 << 20];
-    long sink;
 
     [Benchmark]
     public string Checksum25000() => SaveManager.Checksum(writer.Encoded(save25k));

@@ -120,50 +120,6 @@ public class StorageTests : IDisposable
         Assert.Equal("not ours", File.ReadAllText(outside));
     }
 
-    /// <summary>A write that keeps the file it replaces under another name: the old bytes end up there as a file of
-    /// their own (changing the new file later leaves them alone), or, when they cannot be kept so, the new bytes are in
-    /// place all the same and the call says so; a refused write changes neither file.</summary>
-    [Theory]
-    [InlineData("an older copy", true)]
-    [InlineData("nothing", true)]
-    [InlineData("no old file", false)]
-    [InlineData("a folder", false)]
-    [InlineData("refused", false)]
-    public void AWriteThatKeepsTheOldFileKeepsItWholeOrSaysItCouldNot(string inKeptPlace, bool kept)
-    {
-        Start();
-        var path = Path.Combine(dir, "Data", "save.bin");
-        var keep = path + ".old";
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        if (inKeptPlace != "no old file") File.WriteAllText(path, "the old save");
-        if (inKeptPlace == "an older copy") File.WriteAllText(keep, "an older save, longer than the old one");
-        if (inKeptPlace == "a folder") Directory.CreateDirectory(keep);
-        if (inKeptPlace == "refused") WriteFaults.Fail = p => p == Path.GetFullPath(path);
-        try
-        {
-            if (inKeptPlace == "refused")
-            {
-                Assert.Throws<IOException>(() => AtomicFile.WriteAllBytesKeepingOld(path, "the new save"u8, keep));
-                Assert.Equal("the old save", File.ReadAllText(path));
-                Assert.False(File.Exists(keep));
-                Assert.Throws<IOException>(() => AtomicFile.RefuseIfFull(path));
-                return;
-            }
-            Assert.Equal(kept, AtomicFile.WriteAllBytesKeepingOld(path, "the new save"u8, keep));
-            Assert.Equal("the new save", File.ReadAllText(path));
-            if (kept)
-            {
-                Assert.Equal("the old save", File.ReadAllText(keep));
-                // Two files now, not two names of one.
-                File.WriteAllText(path, "changed in place");
-                Assert.Equal("the old save", File.ReadAllText(keep));
-            }
-            if (inKeptPlace == "a folder") Assert.True(Directory.Exists(keep));
-            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
-        }
-        finally { WriteFaults.Fail = null; }
-    }
-
     [Fact]
     public void AFailedWriteLeavesTheOldFileIntact()
     {

@@ -58,7 +58,7 @@ public class SaveManager
         var path = SavePath;
         var bytes = writer.Encoded(saveFile);
         var changed = goodLength >= 0 && !good.AsSpan(0, goodLength).SequenceEqual(bytes);
-        var keepByLink = changed && KeepBackup();
+        if (changed) KeepBackup();
         var sum = Checksum(bytes);
         // The new save's sum, then the one on disk until the move below replaces it.
         var text = changed ? SumText(sum, goodSum) : SumText(sum);
@@ -75,16 +75,9 @@ public class SaveManager
                 }
                 sumText = text;
             }
-            if (keepByLink)
-            {
-                // The save on disk becomes the backup as the new one takes its place; where it cannot, the backup is
-                // written from the good bytes after all.
-                if (AtomicFile.WriteAllBytesKeepingOld(path, bytes, BackupPath)) backupSums = new[] { goodSum! };
-                else WriteBackup();
-            }
             // The file holds the good save as far as this run knows; reading it back only pays when the new
             // bytes may be the same.
-            else AtomicFile.WriteAllBytes(path, bytes, leaveIfSame: !changed);
+            AtomicFile.WriteAllBytes(path, bytes, leaveIfSame: !changed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -103,56 +96,26 @@ public class SaveManager
     }
 
     /// <summary>The good save about to be replaced becomes the backup, its checksum file first (as for the save).
-    /// When the save on disk holds the good bytes (as it does unless something else changed it), the backup is taken
-    /// from it by the move that puts the new save in place (true: see <see cref="AtomicFile.WriteAllBytesKeepingOld"/>),
-    /// which writes nothing: for a world of 25,000 players 2.6 MB less to write and wait for at every save. Otherwise
-    /// the good bytes are written as the backup here. A backup that cannot be written costs nothing yet (the save
-    /// itself is still whole), so it is only logged.</summary>
-    bool KeepBackup()
+    /// A backup that cannot be written costs nothing yet (the save itself is still whole), so it is only logged.</summary>
+    void KeepBackup()
     {
         var path = BackupPath;
         // Once a run, the sums the backup already on disk may have.
         backupSums ??= ReadSums(SumPath(path), out _, out _) ?? Array.Empty<string>();
         try
         {
-            var sums = new[] { goodSum! }.Concat(backupSums.Where(s => s != goodSum).Take(2)).ToArray();
-            AtomicFile.WriteAllText(SumPath(path), SumText(goodSum!, sums[1..]));
-            // What the backup on disk may hold from now on, whether or not what follows lands.
-            backupSums = sums;
-            if (AtomicFile.Holds(SavePath, good.AsSpan(0, goodLength)))
-            {
-                // Refused now, as its own write would be, should the disk be full.
-                AtomicFile.RefuseIfFull(path);
-                backupFailing = false;
-                return true;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            BackupFailed(e);
-            return false;
-        }
-        WriteBackup();
-        return false;
-    }
-
-    /// <summary>The good bytes written as the backup. The backup holds an older save than the one it now takes (or
-    /// nothing), so it is written without reading it first.</summary>
-    void WriteBackup()
-    {
-        try
-        {
-            AtomicFile.WriteAllBytes(BackupPath, good.AsSpan(0, goodLength), leaveIfSame: false);
+            AtomicFile.WriteAllText(SumPath(path), SumText(goodSum!, backupSums.Where(s => s != goodSum).Take(2).ToArray()));
+            // The backup holds an older save than the one it now takes (or nothing), so it is written without
+            // reading it first.
+            AtomicFile.WriteAllBytes(path, good.AsSpan(0, goodLength), leaveIfSame: false);
             backupSums = new[] { goodSum! };
             backupFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { BackupFailed(e); }
-    }
-
-    void BackupFailed(Exception e)
-    {
-        if (!backupFailing) WorldServices.LogWarning($"Could not keep the last good world save as {BackupPath}: {e.Message}");
-        backupFailing = true;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupFailing) WorldServices.LogWarning($"Could not keep the last good world save as {path}: {e.Message}");
+            backupFailing = true;
+        }
     }
 
     void Remember(ReadOnlySpan<byte> bytes, string sum)

@@ -37,47 +37,6 @@ public static class AtomicFile
         }
     }
 
-    /// <summary>Writes the bytes whole as <see cref="WriteAllBytes"/> does (the file holds other bytes), and in the same
-    /// move the file they replace takes the name <paramref name="keepAs"/>, replacing whatever was there: given that name
-    /// as a second link rather than copied, so keeping it costs no write. Returns false when it could not be kept so (no
-    /// file to keep, no links on this file system, something else in <paramref name="keepAs"/>'s place): the new bytes
-    /// are in place all the same, and the caller keeps the old ones its own way. Throws only when the new bytes could
-    /// not be put in place; the file is then as it was.</summary>
-    public static bool WriteAllBytesKeepingOld(string path, ReadOnlySpan<byte> bytes, string keepAs)
-    {
-        var full = Path.GetFullPath(path);
-        var keep = Path.GetFullPath(keepAs);
-        var temp = TempBeside(full);
-        try
-        {
-            using (var fs = CreateTemp(temp, full, bufferSize: 0))
-            {
-                fs.Write(bytes);
-                if (Durable) fs.Flush(flushToDisk: true);
-            }
-            var kept = true;
-            // Where links are made, the old file is linked as keepAs and the new one then moved over it.
-            try { File.Replace(temp, full, keep, ignoreMetadataErrors: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
-            {
-                kept = false;
-                File.Move(temp, full, overwrite: true);
-            }
-            if (Durable) FlushFolder(full);
-            return kept;
-        }
-        catch
-        {
-            Discard(temp);
-            throw;
-        }
-    }
-
-    /// <summary>For a write that another one carries out (a file kept by <see cref="WriteAllBytesKeepingOld"/>): throws
-    /// here as the write itself would on a full disk (see <see cref="WriteFaults"/>), so the write can be given up
-    /// before the one that carries it starts.</summary>
-    public static void RefuseIfFull(string path) => WriteFaults.Check(Path.GetFullPath(path));
-
     /// <summary>Writes through <paramref name="write"/> (a serializer streaming its output); when it throws, the old
     /// file stays as it was, the temporary file is removed and the exception goes on to the caller.</summary>
     public static void Write(string path, Action<Stream> write)

@@ -256,37 +256,6 @@ public class SaveFileTests : WorldFixture
         Assert.False(File.Exists(SaveManager.BackupPath));
     }
 
-    /// <summary>The backup is the good save the new one replaces, a file of its own: taken from the save on disk when
-    /// that still holds it, and written from the game's own copy when the file was changed meanwhile.</summary>
-    [Theory]
-    [InlineData("left alone")]
-    [InlineData("changed meanwhile")]
-    [InlineData("removed meanwhile")]
-    public void The_backup_is_the_good_save_the_new_one_replaces_whatever_happened_to_the_file(string meanwhile)
-    {
-        StartWorld();
-        WorldManager.human.coin = 1111;
-        Assert.True(WorldManager.SaveNow());
-        WorldManager.human.coin = 2222;
-        Assert.True(WorldManager.SaveNow());
-        var second = File.ReadAllBytes(SavePath);
-        if (meanwhile == "changed meanwhile") File.WriteAllBytes(SavePath, Damaged("random"));
-        if (meanwhile == "removed meanwhile") File.Delete(SavePath);
-        WorldManager.human.coin = 3333;
-        Assert.True(WorldManager.SaveNow());
-
-        Assert.Equal(second, File.ReadAllBytes(SaveManager.BackupPath));
-        // The save changed in place afterwards leaves the backup as it was.
-        var third = File.ReadAllBytes(SavePath);
-        using (var f = new FileStream(SavePath, FileMode.Open, FileAccess.Write)) f.Write(new byte[64]);
-        Assert.Equal(second, File.ReadAllBytes(SaveManager.BackupPath));
-        StopWorld();
-        StartWorld();
-        Assert.Equal(2222, WorldManager.human.coin);
-        Assert.True(NoticeShown("noticeSaveRestored"));
-        Assert.NotEqual(third, second);
-    }
-
     [Fact]
     public void A_missing_save_with_a_backup_left_loads_the_backup_and_says_so()
     {

@@ -5,7 +5,7 @@ namespace TileTable.EconomySim;
 
 /// <summary>
 /// The economy's numbers a designer tunes, each defaulting to the game's own: a run applies them to the tables the
-/// game works out for a level (<see cref="GameInfo.TablesFor"/>) and hands the result to the game's own rules (the
+/// game works out for a level (<see cref="EconomyTables.For"/>) and hands the result to the game's own rules (the
 /// owner's record, the pot, the stake slider, the keep-playing schedule, the store's price rule). The game keeps its
 /// values; only a run sees these.
 /// </summary>
@@ -64,8 +64,8 @@ public sealed class Levers
         if (watchAndEarnReward is < 0 or > 1_000_000_000) e.Add($"levers.watchAndEarnReward: must be 0 to 1000000000, not {watchAndEarnReward}");
         if (brokeTopUp is < 0 or > 1_000_000_000) e.Add($"levers.brokeTopUp: must be 0 to 1000000000, not {brokeTopUp}");
         if (!(potShare >= 0 && potShare <= 10)) e.Add($"levers.potShare: must be 0 to 10, not {Distribution.Num(potShare)}");
-        var min = minimumStakes ?? GameInfo.TablesFor(1).MinimumEntryFees.ToList();
-        var max = maximumStakes ?? GameInfo.TablesFor(1).MaximumEntryFees.ToList();
+        var min = minimumStakes ?? EconomyTables.For(1).MinimumEntryFees.ToList();
+        var max = maximumStakes ?? EconomyTables.For(1).MaximumEntryFees.ToList();
         if (min.Count == 4 && max.Count == 4)
             for (var i = 0; i < 4; i++)
             {
@@ -134,7 +134,7 @@ public sealed class Economy
 
     EconomyTables Make(int level)
     {
-        var g = GameInfo.TablesFor(level);
+        var g = EconomyTables.For(level);
         var l = levers;
         var watch = l.watchAndEarnReward ?? Scale(g.WatchAndEarnReward, l.watchAndEarnMultiplier);
         return g with

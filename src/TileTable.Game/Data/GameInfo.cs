@@ -47,8 +47,31 @@ public static class GameInfo
     }
 
     /// <summary>The tables as they come out for an owner at <paramref name="level"/>, without touching the run's
-    /// own (the economy simulator works them out for every simulated player).</summary>
-    public static EconomyTables TablesFor(int level)
+    /// own (see <see cref="EconomyTables.For"/>).</summary>
+    public static EconomyTables TablesFor(int level) => EconomyTables.For(level);
+}
+
+/// <summary>Where <see cref="GameInfo"/> reads the owner's level: the world hands in its reader before it has an
+/// owner, and until then there is none (null). Kept apart from <see cref="GameInfo"/> so that handing the reader in
+/// does not work the tables out before their first use.</summary>
+public static class OwnerLevel
+{
+    public static Func<int?> Read = () => null;
+}
+
+/// <summary>One owner level's economy tables (see <see cref="GameInfo"/>).</summary>
+public sealed record EconomyTables(
+    IReadOnlyList<int> MinimumEntryFees,
+    IReadOnlyList<int> MaximumEntryFees,
+    IReadOnlyList<int> KeepPlayingTimeValues,
+    IReadOnlyList<int> KeepPlayingCoinValues,
+    IReadOnlyList<int> DailyRewards,
+    int WatchAndEarnReward)
+{
+    /// <summary>The tables as they come out for an owner at <paramref name="level"/>. Apart from
+    /// <see cref="GameInfo"/>, so that working them out for any level (the economy simulator does it for every
+    /// simulated player) neither starts the run's own tables nor logs that there is no owner yet.</summary>
+    public static EconomyTables For(int level)
     {
         float l = level;
         float root = MathF.Sqrt(l);
@@ -73,20 +96,3 @@ public static class GameInfo
             3 * h);
     }
 }
-
-/// <summary>Where <see cref="GameInfo"/> reads the owner's level: the world hands in its reader before it has an
-/// owner, and until then there is none (null). Kept apart from <see cref="GameInfo"/> so that handing the reader in
-/// does not work the tables out before their first use.</summary>
-public static class OwnerLevel
-{
-    public static Func<int?> Read = () => null;
-}
-
-/// <summary>One owner level's economy tables (see <see cref="GameInfo"/>).</summary>
-public sealed record EconomyTables(
-    IReadOnlyList<int> MinimumEntryFees,
-    IReadOnlyList<int> MaximumEntryFees,
-    IReadOnlyList<int> KeepPlayingTimeValues,
-    IReadOnlyList<int> KeepPlayingCoinValues,
-    IReadOnlyList<int> DailyRewards,
-    int WatchAndEarnReward);

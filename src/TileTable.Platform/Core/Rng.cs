@@ -10,15 +10,10 @@ public static class Rng
     /// <summary>The seed the engine was started with; null when it took one from the clock.</summary>
     public static int? RunSeed { get; private set; }
 
-    /// <summary>Raised each time the engine starts its generator afresh (a host made, with or without a seed), for
-    /// generators of the game's own that must start afresh with it from <see cref="Separate"/>.</summary>
-    public static event Action? Started;
-
     internal static void Start(int? seed)
     {
         RunSeed = seed;
         InitState(seed ?? Environment.TickCount);
-        Started?.Invoke();
     }
 
     /// <summary>A generator of its own, for draws that must not take turns with the global one (another

@@ -29,8 +29,9 @@ public static class Runtime
     /// <summary>Raised by hosts between LateUpdate and the end-of-frame routines, where drawing happens.</summary>
     public static event Action? FrameDrawn;
 
-    /// <summary>Raised at the end of <see cref="Reset"/>, once the engine stands afresh: the game clears its own
-    /// per-run state here (a host made in the same process is a new run, whatever the last one left).</summary>
+    /// <summary>Raised as <see cref="Reset"/> starts a run (a host made, with or without a seed), right after the
+    /// engine's generator is seeded: the game clears its own per-run state here and starts its own generators afresh
+    /// from <see cref="Rng.Separate"/> (a host made in the same process is a new run, whatever the last one left).</summary>
     public static event Action? Started;
 
     /// <summary>Clears the whole engine state: used by hosts at start and by tests between runs.</summary>
@@ -46,6 +47,7 @@ public static class Runtime
         FrameDrawn = null;
         Time.Reset(options.Clock);
         Rng.Start(options.Seed);
+        Started?.Invoke();
         Input.Reset();
         TweenEngine.Reset();
         EventSystem.Reset();
@@ -67,7 +69,6 @@ public static class Runtime
         SystemNotifications.Notifier = options.SystemNotifier;
         FrameTimes.Source = options.FrameTimes;
         Scenes.CreateBootScene();
-        Started?.Invoke();
     }
 
     // ---- building: defer Awake until a builder has filled the tree ----

@@ -8,7 +8,7 @@ public static class Random
     public static readonly object randomLock = new();
     public static System.Random random = FromRun();
 
-    static Random() => TileTable.Platform.Rng.Started += () => { lock (randomLock) random = FromRun(); };
+    static Random() => TileTable.Platform.Runtime.Started += () => { lock (randomLock) random = FromRun(); };
 
     // The purpose's name and the one draw from it are those the headless simulation has always seeded this with.
     static System.Random FromRun() => new(TileTable.Platform.Rng.Separate("Random").Next());
